@@ -1,0 +1,51 @@
+using Tavizo.Game;
+using Tavizo.Platform;
+using Tavizo.Scenes;
+
+namespace Tavizo.App;
+
+/// <summary>Makes the engine for a run of the game from its launch options.</summary>
+public static class GameSession
+{
+    public static Engine Create(LaunchOptions options, IAudioDevice? audio = null)
+    {
+        var random = options.Seed is int seed ? new SeededRandom(seed) : SeededRandom.FromClock();
+        var engine = new Engine(random, new SceneCatalog(), audio) { DataFolder = options.DataDir };
+        Directory.CreateDirectory(options.DataDir);
+        ResetProcessState();
+
+        if (options.Level is int level)
+        {
+            ServicesBuilder.Build(engine);
+            if (level == 27) DataHolder.ApplySurvival();
+            else
+            {
+                DataHolder.ApplyLevel(LevelTable.Levels[level - 1]);
+                DataHolder.currentLevel = (byte)level;
+            }
+            DataHolder.replayLevel = false;
+            engine.LoadSceneNow(SceneIndex.Play);
+        }
+        else
+        {
+            engine.LoadSceneNow(SceneIndex.Play);
+        }
+        return engine;
+    }
+
+    /// <summary>The statics as a fresh process has them, so that several runs can share one process (tests).</summary>
+    public static void ResetProcessState()
+    {
+        DataHolder.Reset();
+        DataHolder.playerLevel = 1;
+        LevelControl.ResetCounters();
+        HeroControl.heroPosition = 0;
+        HeroControl.pauseHero = HeroControl.gameThunder = false;
+        InGameMenu.speedPwrOn = false;
+        InGameMenu.saveScript = null;
+        Map.Thunder.thunderID = 4;
+        MonkeyActors.MonkeyMover.blackMonkey = MonkeyActors.MonkeyMover.organizorOff = false;
+        MonkeyActors.Monkeys.monkeysNum = 0;
+        Services.VornADs.adFinished = false;
+    }
+}

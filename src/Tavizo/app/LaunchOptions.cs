@@ -1,0 +1,83 @@
+using System.Globalization;
+
+namespace Tavizo.App;
+
+/// <summary>The command line of the game.</summary>
+public sealed class LaunchOptions
+{
+    public string DataDir { get; set; } = DefaultDataDir();
+    public int? Seed { get; set; }
+    public bool Headless { get; set; }
+    public long? Frames { get; set; }
+    public string? ScriptFile { get; set; }
+    public string? DumpStateFile { get; set; }
+    public string? ScreenshotFile { get; set; }
+    public int? Level { get; set; }
+    public string? BackendUrl { get; set; }
+
+    public const string Usage = """
+        Usage: Tavizo.Desktop [options]
+          --data-dir DIR      persistent data folder (default: the per-user application-data folder, subfolder Tavizo)
+          --seed N            seed of the random source
+          --headless          no window and no audio; fixed frame time 1/60 s
+          --frames N          end after N frames
+          --script FILE       scripted input: lines '<frame> press NAME', '<frame> key KEY', '<frame> click X Y'
+          --dump-state FILE   at exit, write the game state as JSON
+          --screenshot FILE   window mode: save a PNG of the last frame before exit
+          --level N           start the play scene at once for map level N (1..26), or 27 for survival
+          --backend URL       use that cloud backend server instead of the embedded one
+          --help              this text
+        """;
+
+    public static string DefaultDataDir() =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), "Tavizo");
+
+    /// <summary>Parses the arguments; a bad argument throws <see cref="ArgumentException"/> with a message for the player.</summary>
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new LaunchOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new ArgumentException($"{a} needs a value");
+                return args[++i];
+            }
+            long Number(long min, long max)
+            {
+                string v = Value();
+                if (!long.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long n) || n < min || n > max)
+                    throw new ArgumentException($"{a} takes a whole number from {min} to {max}, not '{v}'");
+                return n;
+            }
+            switch (a)
+            {
+                case "--data-dir": o.DataDir = Path.GetFullPath(Value()); break;
+                case "--seed": o.Seed = (int)Number(int.MinValue, int.MaxValue); break;
+                case "--headless": o.Headless = true; break;
+                case "--frames": o.Frames = Number(1, long.MaxValue); break;
+                case "--script": o.ScriptFile = Value(); break;
+                case "--dump-state": o.DumpStateFile = Value(); break;
+                case "--screenshot": o.ScreenshotFile = Value(); break;
+                case "--level": o.Level = (int)Number(1, 27); break;
+                case "--backend":
+                    string url = Value();
+                    if (!Uri.TryCreate(url, UriKind.Absolute, out var u) || (u.Scheme != "http" && u.Scheme != "https"))
+                        throw new ArgumentException($"--backend takes an http or https address, not '{url}'");
+                    o.BackendUrl = url;
+                    break;
+                case "--help" or "-h": throw new HelpRequested();
+                default: throw new ArgumentException($"unknown option '{a}'");
+            }
+        }
+        if (o.Headless && o.ScreenshotFile != null)
+            throw new ArgumentException("--screenshot needs the window; leave out --headless");
+        if (o.Headless && o.Frames == null && o.ScriptFile == null)
+            throw new ArgumentException("--headless needs --frames N (or a --script) to know when to stop");
+        return o;
+    }
+
+    public sealed class HelpRequested : Exception;
+}

@@ -1,0 +1,3 @@
+namespace Tavizo.Content;
+
+public enum ButtonColor { Green, Orange, Blue, Red }

@@ -1,0 +1,510 @@
+using System.Globalization;
+using System.Numerics;
+using Tavizo.Frontend;
+using Tavizo.Platform;
+using Tavizo.Services;
+
+namespace Tavizo.Game;
+
+/// <summary>
+/// The play scene's referee: the game clock, the HUD, the end panels with the counted result, the
+/// buttons after a game run, and the four powers.
+/// </summary>
+public sealed class InGameMenu : Behaviour
+{
+    /// <summary>The speed power is running.</summary>
+    public static bool speedPwrOn;
+    /// <summary>The local save service on the services object.</summary>
+    public static VornLocal? saveScript;
+
+    public SceneObject watchButton = null!;
+    public LayoutRect exitButton = null!;
+    public ScreenText scoreText = null!;
+    /// <summary>0–3 power buttons, 4 black-monkey badge, 5–8 other HUD items, 9 lost panel, 10 result panel, 11 survival panel.</summary>
+    public SceneObject[] menuItems = Array.Empty<SceneObject>();
+    /// <summary>0 clock, 1–4 power stocks, 5 zabos left to lose.</summary>
+    public ScreenText[] menuTexts = Array.Empty<ScreenText>();
+    public Sprite[] resultStars = Array.Empty<Sprite>();
+    /// <summary>0 refusal, 1 button, 2 oil, 3 speed, 4 time, 5 result row.</summary>
+    public SoundClip[] menuSounds = Array.Empty<SoundClip>();
+    public SceneObject[] resultPart = Array.Empty<SceneObject>();
+    /// <summary>0 zabos left, 1 monkeys knocked out, 2 total score.</summary>
+    public ScreenText[] resultText = Array.Empty<ScreenText>();
+    public AudioSource menuPlayer = null!;
+    public Rgba redColor;
+    public float TargetSec;
+    public float levelSecs;
+    public int zaboLost;
+    public bool pwrInUse;
+    public bool timePwrOn;
+    public byte stars;
+    public float score;
+    public VornADs? adsScript;
+    public VornContainer? dataScript;
+
+    // Powers.
+    public SceneObject heroBody = null!;
+    public SceneObject heroPwrEffect = null!;
+    /// <summary>0 oiled middle tree, 1 oiled left and right trees.</summary>
+    public Sprite[] oilOnTree = Array.Empty<Sprite>();
+    public SpriteRenderer[] TreeBodies = Array.Empty<SpriteRenderer>();
+    public Sprite? originalTree;
+    public int referenceOil;
+
+    private static bool Survival => DataHolder.currentLevel > 26;
+
+    protected internal override void Start()
+    {
+        score = 0;
+        referenceOil = 0;
+        TargetSec = 0;
+        levelSecs = 0;
+        timePwrOn = pwrInUse = speedPwrOn = false;
+        stars = 0;
+        redColor = new Rgba(0.941f, 0.102f, 0.102f, 1);
+        zaboLost = DataHolder.zabosToLose;
+        menuTexts[5].Value = zaboLost.ToString(CultureInfo.InvariantCulture);
+        ShowClock(DataHolder.minutesToWin, levelSecs);
+        menuPlayer = Object.Require<AudioSource>();
+    }
+
+    public void StartGameMenu()
+    {
+        adsScript = saveScript?.Object.Get<VornADs>();
+        dataScript = saveScript?.Object.Get<VornContainer>();
+        StartRoutine(MenuManager());
+    }
+
+    // ---- the clock ----
+
+    private ScreenText Clock => menuTexts[0];
+
+    /// <summary>"m:ss", seconds rounded to a whole number. A frame's overshoot below zero shows as 00.</summary>
+    public static string ClockText(int minutes, float seconds) =>
+        minutes.ToString(CultureInfo.InvariantCulture) + ":" + MathF.Max(0, seconds).ToString("00", CultureInfo.InvariantCulture);
+
+    /// <summary>Survival's elapsed time: "mm:ss", or "hh:mm:ss" from one hour on.</summary>
+    public static string ElapsedText(float survived)
+    {
+        float m = survived / 60f;
+        float h = MathF.Floor(m / 60f);
+        m -= 60f * h;
+        float minutes = MathF.Floor(m);
+        float seconds = MathF.Floor((m - minutes) * 60f);
+        string two(float v) => v.ToString("00", CultureInfo.InvariantCulture);
+        return h >= 1 ? $"{two(h)}:{two(minutes)}:{two(seconds)}" : $"{two(minutes)}:{two(seconds)}";
+    }
+
+    private void ShowClock(int minutes, float seconds) => Clock.Value = ClockText(minutes, seconds);
+
+    private void ShowClock() => ShowClock(DataHolder.minutesToWin, levelSecs);
+
+    /// <summary>Ends the game run: the clock stops and every tree turns deadly.</summary>
+    private static void EndGameRun()
+    {
+        LevelControl.gameOver = true;
+        for (int i = 0; i < 3; i++) LevelControl.deathOnTree[i] = true;
+    }
+
+    private enum ClockStep { Running, NewMinute, Ended }
+
+    /// <summary>One frame of the map level clock.</summary>
+    private ClockStep AdvanceMapClock()
+    {
+        if (levelSecs > 0)
+        {
+            levelSecs -= DeltaTime;
+            return ClockStep.Running;
+        }
+        if (DataHolder.minutesToWin != 0)
+        {
+            DataHolder.minutesToWin--;
+            levelSecs = 59.4f;
+            return ClockStep.NewMinute;
+        }
+        levelSecs = 0;
+        EndGameRun();
+        Clock.Color = Rgba.White;
+        return ClockStep.Ended;
+    }
+
+    private void ShowMapHud()
+    {
+        if (LevelControl.blackKilled) menuItems[4].SetActive(true);
+        ShowClock();
+    }
+
+    private void RefreshPowerButtons()
+    {
+        ShowStock(0, DataHolder.nTimePower, !Survival);
+        ShowStock(1, DataHolder.nSpeedPower, true);
+        ShowStock(2, DataHolder.nHeroPower, true);
+        ShowStock(3, DataHolder.nOilPower, true);
+    }
+
+    private void ShowStock(int item, byte stock, bool allowed)
+    {
+        bool show = stock != 0 && allowed;
+        menuItems[item].SetActive(show);
+        if (show) menuTexts[item + 1].Value = stock.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private IEnumerator<Wait> MenuManager()
+    {
+        levelSecs = 59.4f;
+        DataHolder.minutesToWin--;
+        yield return Wait.NextFrame;
+
+        while (true)
+        {
+            if (LevelControl.gameOver)
+            {
+                yield return Wait.ForSeconds(1f);
+                break;
+            }
+
+            RefreshPowerButtons();
+
+            zaboLost = Math.Max(0, DataHolder.zabosToLose - LevelControl.lostZabos);
+            menuTexts[5].Value = zaboLost.ToString(CultureInfo.InvariantCulture);
+            if (zaboLost == 0) EndGameRun();
+
+            if (timePwrOn)
+            {
+                foreach (var w in RunTimePower()) yield return w;
+                continue;
+            }
+
+            if (Survival)
+            {
+                DataHolder.survivalTime += DeltaTime;
+                Clock.Value = ElapsedText(DataHolder.survivalTime);
+                yield return Wait.NextFrame;
+                continue;
+            }
+
+            AdvanceMapClock();
+            ShowMapHud();
+            yield return Wait.NextFrame;
+        }
+
+        foreach (var w in EndSequence()) yield return w;
+    }
+
+    /// <summary>The time power runs the clock 30 seconds forward at 35 seconds a second.</summary>
+    private IEnumerable<Wait> RunTimePower()
+    {
+        Clock.Color = redColor;
+        if (levelSecs >= 30)
+        {
+            TargetSec = levelSecs - 30;
+            while (levelSecs > TargetSec)
+            {
+                ShowClock();
+                levelSecs -= 35 * DeltaTime;
+                yield return Wait.NextFrame;
+            }
+            levelSecs = TargetSec;
+            ShowClock();
+            yield return Wait.NextFrame;
+            pwrInUse = timePwrOn = false;
+            Clock.Color = Rgba.White;
+            AdvanceMapClock();
+            ShowMapHud();
+            yield return Wait.NextFrame;
+            yield break;
+        }
+
+        TargetSec = 60 - (30 - levelSecs);
+        while (levelSecs > 0)
+        {
+            ShowClock();
+            levelSecs -= 35 * DeltaTime;
+            yield return Wait.NextFrame;
+        }
+        levelSecs = 0;
+        ShowClock();
+        yield return Wait.NextFrame;
+        if (AdvanceMapClock() == ClockStep.NewMinute)
+        {
+            while (levelSecs > TargetSec)
+            {
+                ShowClock();
+                levelSecs -= 35 * DeltaTime;
+                yield return Wait.NextFrame;
+            }
+            pwrInUse = timePwrOn = false;
+            Clock.Color = Rgba.White;
+        }
+        ShowMapHud();
+        yield return Wait.NextFrame;
+    }
+
+    // ---- the end of the game run ----
+
+    private IEnumerable<Wait> EndSequence()
+    {
+        foreach (var item in menuItems) item.SetActive(false);
+        yield return Wait.NextFrame;
+
+        if (zaboLost > 0)
+        {
+            stars = 1;
+            score = 0;
+            menuItems[10].SetActive(true);
+            yield return Wait.NextFrame;
+            foreach (var w in CountResult()) yield return w;
+        }
+        else if (!Survival)
+        {
+            menuItems[9].SetActive(true);
+        }
+        else
+        {
+            DataHolder.survivalScore = (int)MathF.Floor(DataHolder.survivalTime / 10f);
+            scoreText.Value = DataHolder.survivalScore.ToString(CultureInfo.InvariantCulture);
+            if (adsScript != null && adsScript.RewardingAdAvailable()) watchButton.SetActive(true);
+            else exitButton.AnchoredPosition = new Vector2(0, 42);
+            menuItems[11].SetActive(true);
+        }
+    }
+
+    /// <summary>A number rising from 0 to its target at a rate per second, shown every frame.</summary>
+    private IEnumerable<Wait> CountUp(ScreenText text, float target, float rate)
+    {
+        float value = 0;
+        while (value < target)
+        {
+            text.Value = value.ToString("f0", CultureInfo.InvariantCulture);
+            value += rate * DeltaTime;
+            yield return Wait.NextFrame;
+        }
+        text.Value = target.ToString("f0", CultureInfo.InvariantCulture);
+    }
+
+    private IEnumerable<Wait> CountResult()
+    {
+        int zabosToLose = DataHolder.zabosToLose;
+        int left = Math.Max(0, zabosToLose - LevelControl.lostZabos);
+        resultPart[0].SetActive(true);
+        foreach (var w in CountUp(resultText[0], left, 20)) yield return w;
+        // Compared in whole numbers: 7 of 10 is 70 %, with no rounding in between.
+        if (left * 10 >= 7 * zabosToLose) stars++;
+        score += 5 * left;
+        Play(5);
+        yield return Wait.ForSeconds(0.5f);
+
+        int killed = LevelControl.totalKilled;
+        resultPart[1].SetActive(true);
+        foreach (var w in CountUp(resultText[1], killed, 45)) yield return w;
+        score += 2 * killed;
+        Play(5);
+        yield return Wait.ForSeconds(0.5f);
+
+        if (LevelControl.blackKilled)
+        {
+            Play(5);
+            resultPart[2].SetActive(true);
+            stars++;
+            score += 50;
+            yield return Wait.ForSeconds(0.5f);
+        }
+
+        resultPart[3].SetActive(true);
+        if (stars == 2) score *= 2;
+        else if (stars == 3) score *= 3;
+        foreach (var w in CountUp(resultText[2], score, 200)) yield return w;
+        Play(5);
+        yield return Wait.ForSeconds(0.5f);
+
+        resultPart[6].Require<ScreenImage>().Sprite = resultStars[stars - 1];
+        yield return Wait.NextFrame;
+
+        Play(5);
+        resultPart[4].SetActive(true);
+        resultPart[5].SetActive(true);
+        resultPart[6].SetActive(true);
+    }
+
+    private void Play(int sound) => menuPlayer.PlayOneShot(menuSounds[sound]);
+
+    // ---- buttons after the game run ----
+
+    public void ReplayGame(int replayID)
+    {
+        Play(1);
+        if (replayID == 1) DataHolder.replayLevel = true;
+        StartRoutine(LevelLoader(2));
+    }
+
+    /// <summary>"Next Level": stores the stars, opens the next level, saves, and shows the map.</summary>
+    public void ContinueGame()
+    {
+        Play(1);
+        if (DataHolder.playerLevel == DataHolder.currentLevel)
+        {
+            DataHolder.playerLevel++;
+            if (DataHolder.playerLevel > 27) DataHolder.playerLevel = 27;
+        }
+        DataHolder.playerStar[DataHolder.currentLevel - 1] = stars;
+        saveScript?.GameLocalSave();
+        StartRoutine(LevelLoader(2));
+    }
+
+    /// <summary>"Exit Mode": stores the survival score and goes back to the menu.</summary>
+    public void ExitSurvivalGame()
+    {
+        Play(1);
+        dataScript?.SetPlayerScore(DataHolder.survivalScore);
+        saveScript?.GameLocalSave();
+        StartRoutine(LevelLoader(1));
+    }
+
+    /// <summary>"Watch Ad to Continue".</summary>
+    public void WatchSurvivalAd()
+    {
+        Play(1);
+        VornADs.adFinished = false;
+        menuItems[11].SetActive(false);
+        foreach (var source in Engine.FindAll<AudioSource>()) StopIfInScene(source);
+        StartRoutine(RewardAdPlayer());
+    }
+
+    /// <summary>Stops a sound player of the play scene; the music of the services object is not the scene's.</summary>
+    private static void StopIfInScene(AudioSource source)
+    {
+        var root = source.Object;
+        while (root.Parent != null) root = root.Parent;
+        if (!root.KeptAcrossLoads) source.Stop();
+    }
+
+    private IEnumerator<Wait> RewardAdPlayer()
+    {
+        yield return Wait.NextFrame;
+        adsScript?.ShowFullScreenAd(true);
+        if (adsScript == null) VornADs.adFinished = true;
+        while (!VornADs.adFinished) yield return Wait.NextFrame;
+        DataHolder.replayLevel = true;
+        DataHolder.zabosToLose = 10;
+        yield return Wait.NextFrame;
+        Engine.LoadScene(2);
+    }
+
+    private IEnumerator<Wait> LevelLoader(int levelToLoad)
+    {
+        menuItems[9].SetActive(false);
+        menuItems[10].SetActive(false);
+        menuItems[11].SetActive(false);
+        yield return Wait.ForSeconds(0.5f);
+        Engine.LoadScene(levelToLoad);
+    }
+
+    // ---- powers ----
+
+    /// <summary>A power may start: the hero is free, the run goes on and no other power runs.</summary>
+    private bool PowerGate()
+    {
+        if (!HeroControl.pauseHero && !LevelControl.gameOver && !pwrInUse) return true;
+        Play(0);
+        return false;
+    }
+
+    public void UseTimePower()
+    {
+        if (!PowerGate()) return;
+        pwrInUse = timePwrOn = true;
+        DataHolder.nTimePower--;
+        Play(4);
+    }
+
+    public void UseSpeedPower()
+    {
+        if (!PowerGate()) return;
+        pwrInUse = speedPwrOn = true;
+        DataHolder.nSpeedPower--;
+        Play(3);
+        StartRoutine(SpeedPowerTimer());
+    }
+
+    public void UseHeroPower()
+    {
+        if (!PowerGate()) return;
+        pwrInUse = true;
+        DataHolder.nHeroPower--;
+        StartRoutine(HeroPowerMover());
+    }
+
+    public void UseOilPower()
+    {
+        if (!PowerGate()) return;
+        pwrInUse = true;
+        DataHolder.nOilPower--;
+        referenceOil = HeroControl.heroPosition - 1;
+        LevelControl.deathOnTree[referenceOil] = true;
+        originalTree = TreeBodies[referenceOil].Sprite;
+        TreeBodies[referenceOil].Sprite = oilOnTree[referenceOil == 1 ? 0 : 1];
+        Play(2);
+        StartRoutine(OilPowerTimer());
+    }
+
+    private IEnumerator<Wait> SpeedPowerTimer()
+    {
+        yield return Wait.ForSeconds(20f);
+        Play(3);
+        pwrInUse = speedPwrOn = false;
+    }
+
+    private static readonly (Vector3 Target, float EndHeight)[] SweepLegs =
+    {
+        (new Vector3(0, 0, 0), 0f),
+        (new Vector3(3, -0.4f, 0), -0.4f),
+        (new Vector3(-3, -0.8f, 0), -0.8f),
+        (new Vector3(3, -1.2f, 0), -1.2f),
+        (new Vector3(-3, -1.7f, 0), -1.7f),
+    };
+
+    private IEnumerator<Wait> HeroPowerMover()
+    {
+        Play(1);
+        yield return Wait.NextFrame;
+        heroPwrEffect.Position = heroBody.Position;
+        var direction = SweepLegs[0].Target - heroPwrEffect.Position;
+        heroPwrEffect.SetActive(true);
+        for (int leg = 0; leg < SweepLegs.Length; leg++)
+        {
+            var (target, endHeight) = SweepLegs[leg];
+            while (heroPwrEffect.Position.Y > endHeight)
+            {
+                heroPwrEffect.Position += direction * 2 * DeltaTime;
+                yield return Wait.NextFrame;
+            }
+            heroPwrEffect.Position = target;
+            if (leg == 0)
+            {
+                for (int i = 0; i < 3; i++) LevelControl.deathOnTree[i] = true;
+                StartRoutine(HeroPowerTimer());
+            }
+            if (leg + 1 < SweepLegs.Length) direction = SweepLegs[leg + 1].Target - target;
+        }
+        yield return Wait.NextFrame;
+        heroPwrEffect.SetActive(false);
+        pwrInUse = false;
+    }
+
+    private IEnumerator<Wait> HeroPowerTimer()
+    {
+        yield return Wait.ForSeconds(4f);
+        // After the end of the run every tree must stay deadly, or monkeys still under way would
+        // steal from a finished game and change its result.
+        if (LevelControl.gameOver) yield break;
+        for (int i = 0; i < 3; i++) LevelControl.deathOnTree[i] = false;
+    }
+
+    private IEnumerator<Wait> OilPowerTimer()
+    {
+        yield return Wait.ForSeconds(10f);
+        pwrInUse = false;
+        if (!LevelControl.gameOver) LevelControl.deathOnTree[referenceOil] = false;
+        TreeBodies[referenceOil].Sprite = originalTree;
+    }
+}

@@ -1,0 +1,29 @@
+namespace Tavizo.Platform;
+
+/// <summary>Game code attached to a scene object. The engine calls <see cref="Start"/> once, in the
+/// first frame in which the object is active, before the first <see cref="Update"/>; then
+/// <see cref="Update"/> every frame while the object is active.</summary>
+public abstract class Behaviour : Component
+{
+    internal bool started;
+    internal int order;
+
+    public bool Started => started;
+
+    protected internal virtual void Start() { }
+
+    protected internal virtual void Update() { }
+
+    /// <summary>Starts a timed routine on this object. It runs at once up to its first wait.</summary>
+    public TimedRoutine StartRoutine(IEnumerator<Wait> body) => Engine.StartRoutine(this, body);
+
+    /// <summary>Stops every routine that this behaviour started.</summary>
+    public void StopAllRoutines() => Engine.StopRoutines(this);
+
+    /// <summary>Another component on the same object.</summary>
+    public T? Get<T>() where T : Component => Object.Get<T>();
+
+    protected float DeltaTime => Engine.DeltaTime;
+
+    protected IRandomSource Random => Engine.Random;
+}

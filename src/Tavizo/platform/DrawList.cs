@@ -1,0 +1,101 @@
+using System.Numerics;
+
+namespace Tavizo.Platform;
+
+/// <summary>A sprite to draw in the world: centre, size in world units (negative to mirror), turn.</summary>
+public readonly record struct WorldDraw(Sprite Sprite, Vector2 Position, Vector2 Size, float Rotation, Rgba Color);
+
+/// <summary>A screen element to draw on the canvas: an image (sprite or plain colour) or a text.</summary>
+public readonly record struct ScreenDraw(CanvasRect Rect, float Rotation, ScreenImage? Image, ScreenText? Text, float Scale, bool Pressed);
+
+/// <summary>
+/// What a host draws this frame, in order: the world's sprites (by order, then creation), then the
+/// screen elements in hierarchy order, parents under children. Hosts know no game rule; they draw this.
+/// </summary>
+public sealed class DrawList
+{
+    private readonly List<(int Order, long Seq, WorldDraw Draw)> world = new();
+    public List<ScreenDraw> Screen { get; } = new();
+    public List<WorldDraw> World { get; } = new();
+
+    public void Collect(Engine engine)
+    {
+        world.Clear();
+        World.Clear();
+        Screen.Clear();
+        foreach (var root in engine.Roots)
+            Walk(root, engine);
+        world.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seq.CompareTo(b.Seq));
+        foreach (var w in world) World.Add(w.Draw);
+    }
+
+    private void Walk(SceneObject o, Engine engine)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        var rect = o.Get<LayoutRect>();
+        if (rect != null)
+        {
+            var r = rect.CanvasRect;
+            var button = o.Get<Button>();
+            bool pressed = button != null && engine.Frame - button.PressedFrame < 8;
+            var image = o.Get<ScreenImage>();
+            if (image is { Enabled: true }) Screen.Add(new ScreenDraw(r, rect.Rotation, image, null, rect.WorldScale, pressed));
+            var text = o.Get<ScreenText>();
+            if (text is { Enabled: true } && text.Value.Length > 0) Screen.Add(new ScreenDraw(r, 0, null, text, rect.WorldScale, pressed));
+        }
+        foreach (var c in o.Components)
+        {
+            if (c is SpriteRenderer { Enabled: true, Sprite: not null } sr)
+            {
+                var p = o.Position;
+                var s = o.WorldScale;
+                var size = new Vector2(sr.Sprite.Size.X * s.X, sr.Sprite.Size.Y * s.Y);
+                // Shift so the sprite's pivot sits on the object's position.
+                var off = new Vector2((0.5f - sr.Sprite.Pivot.X) * size.X, (0.5f - sr.Sprite.Pivot.Y) * size.Y);
+                float rot = o.WorldRotation;
+                if (rot != 0)
+                {
+                    var (sn, cs) = MathF.SinCos(rot * MathF.PI / 180f);
+                    off = new Vector2(off.X * cs - off.Y * sn, off.X * sn + off.Y * cs);
+                }
+                world.Add((sr.Order, o.Sequence, new WorldDraw(sr.Sprite, new Vector2(p.X, p.Y) + off, size, rot, sr.Color)));
+            }
+        }
+        foreach (var child in o.Children)
+            Walk(child, engine);
+    }
+
+    /// <summary>The topmost pressable button under a canvas point, or null.</summary>
+    public static Button? ButtonAt(Engine engine, float x, float y)
+    {
+        Button? hit = null;
+        foreach (var root in engine.Roots)
+            foreach (var o in root.SelfAndDescendants())
+            {
+                var b = o.Get<Button>();
+                if (b == null || !b.CanPress) continue;
+                var rect = o.Get<LayoutRect>();
+                if (rect != null && rect.CanvasRect.Contains(x, y)) hit = b; // later in hierarchy = on top
+            }
+        return hit;
+    }
+
+    /// <summary>The visible, active button with the object name, or null.</summary>
+    public static Button? ButtonNamed(Engine engine, string name)
+    {
+        foreach (var root in engine.Roots)
+            foreach (var o in root.SelfAndDescendants())
+                if (o.Name == name && o.Get<Button>() is { CanPress: true } b) return b;
+        return null;
+    }
+
+    /// <summary>Names of all visible, active buttons.</summary>
+    public static List<string> ButtonNames(Engine engine)
+    {
+        var names = new List<string>();
+        foreach (var root in engine.Roots)
+            foreach (var o in root.SelfAndDescendants())
+                if (o.Get<Button>() is { CanPress: true }) names.Add(o.Name);
+        return names;
+    }
+}

@@ -1,0 +1,233 @@
+using System.Numerics;
+
+namespace Tavizo.Platform;
+
+/// <summary>
+/// The scene world and its frame loop. Every host steps it the same way:
+/// start calls, updates, due routines, destroys, then a requested scene load.
+/// </summary>
+public sealed class Engine
+{
+    private readonly List<SceneObject> roots = new();
+    private readonly List<Behaviour> behaviours = new();
+    private readonly List<TimedRoutine> routines = new();
+    private readonly List<SceneObject> destroyQueue = new();
+    private readonly Queue<Action> inputQueue = new();
+    private readonly ISceneCatalog? catalog;
+    private long sequence;
+    private int behaviourOrder;
+    private int? pendingScene;
+
+    public Engine(IRandomSource? random = null, ISceneCatalog? catalog = null, IAudioDevice? audio = null)
+    {
+        Random = random ?? SeededRandom.FromClock();
+        this.catalog = catalog;
+        Audio = audio ?? new SilentAudio();
+    }
+
+    /// <summary>Logical canvas of the screen elements, in pixels.</summary>
+    public static readonly Vector2 CanvasSize = new(1080, 1920);
+
+    public IRandomSource Random { get; }
+    public IAudioDevice Audio { get; set; }
+
+    /// <summary>Frames stepped so far; the first frame is 1.</summary>
+    public long Frame { get; private set; }
+
+    /// <summary>Game time in seconds (time scale applied).</summary>
+    public double Time { get; private set; }
+
+    /// <summary>This frame's game time step.</summary>
+    public float DeltaTime { get; private set; }
+
+    /// <summary>This frame's real time step.</summary>
+    public float UnscaledDeltaTime { get; private set; }
+
+    public float TimeScale { get; set; } = 1f;
+
+    /// <summary>Index of the scene now built; −1 before the first load.</summary>
+    public int SceneIndex { get; private set; } = -1;
+
+    /// <summary>The device's back key was pressed at the start of this frame.</summary>
+    public bool BackPressed { get; private set; }
+    private bool backQueued;
+
+    /// <summary>Set by game code to ask the host to end the process (the back key in the menus).</summary>
+    public bool QuitRequested { get; private set; }
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>The persistent data folder of the installation.</summary>
+    public string DataFolder { get; set; } = Path.GetTempPath();
+
+    /// <summary>Opens a web address; the host sets the system's opener.</summary>
+    public Action<string> OpenUrl { get; set; } = _ => { };
+
+    public IReadOnlyList<SceneObject> Roots => roots;
+
+    // ---- objects ----
+
+    public SceneObject Create(string name, SceneObject? parent = null, bool active = true)
+    {
+        var o = new SceneObject(this, name, parent, active, sequence++);
+        if (parent == null) roots.Add(o);
+        return o;
+    }
+
+    /// <summary>Asks for the object (and its children) to be destroyed at the end of this frame.</summary>
+    public void Destroy(SceneObject obj)
+    {
+        if (obj.DestroyRequested || obj.IsDestroyed) return;
+        obj.DestroyRequested = true;
+        destroyQueue.Add(obj);
+    }
+
+    /// <summary>Marks a root object to survive scene loads.</summary>
+    public void KeepAcrossLoads(SceneObject obj)
+    {
+        var root = obj;
+        while (root.Parent != null) root = root.Parent;
+        root.KeptAcrossLoads = true;
+    }
+
+    /// <summary>The first behaviour of type <typeparamref name="T"/> whose object is live (active, not destroyed).</summary>
+    public T? FindLive<T>() where T : Behaviour
+    {
+        foreach (var b in behaviours)
+            if (b is T t && b.Object.ActiveInHierarchy) return t;
+        return null;
+    }
+
+    public IEnumerable<T> FindAll<T>() where T : Component
+    {
+        foreach (var root in roots)
+            foreach (var o in root.SelfAndDescendants())
+                foreach (var c in o.Components)
+                    if (c is T t) yield return t;
+    }
+
+    /// <summary>The first object with the name, anywhere in the world.</summary>
+    public SceneObject? Find(string name)
+    {
+        foreach (var root in roots)
+        {
+            var found = root.Find(name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    // ---- scenes ----
+
+    /// <summary>Asks for the scene to be loaded at the end of this frame.</summary>
+    public void LoadScene(int index) => pendingScene = index;
+
+    /// <summary>Loads a scene now; for hosts and tests before the first frame.</summary>
+    public void LoadSceneNow(int index)
+    {
+        pendingScene = null;
+        foreach (var root in roots.ToArray())
+            if (!root.KeptAcrossLoads) DestroyNow(root);
+        SceneIndex = index;
+        catalog?.Build(this, index);
+    }
+
+    // ---- routines ----
+
+    internal TimedRoutine StartRoutine(Behaviour owner, IEnumerator<Wait> body)
+    {
+        var r = new TimedRoutine(owner, body);
+        routines.Add(r);
+        r.Advance(this);
+        return r;
+    }
+
+    internal void StopRoutines(Behaviour owner)
+    {
+        foreach (var r in routines)
+            if (r.Owner == owner) r.Stop();
+    }
+
+    internal void Register(Behaviour b)
+    {
+        b.order = behaviourOrder++;
+        behaviours.Add(b);
+    }
+
+    // ---- input ----
+
+    /// <summary>Queues an action for the start of the next frame (a press, a click).</summary>
+    public void QueueInput(Action action) => inputQueue.Enqueue(action);
+
+    public void QueueBackKey() => backQueued = true;
+
+    // ---- the frame ----
+
+    public void Step(float dt)
+    {
+        Frame++;
+        UnscaledDeltaTime = dt;
+        DeltaTime = dt * TimeScale;
+        Time += DeltaTime;
+        BackPressed = backQueued;
+        backQueued = false;
+
+        while (inputQueue.Count > 0) inputQueue.Dequeue()();
+
+        // 1. Start calls, in the order the behaviours were added.
+        for (int i = 0; i < behaviours.Count; i++)
+        {
+            var b = behaviours[i];
+            if (!b.started && b.Object.ActiveInHierarchy)
+            {
+                b.started = true;
+                b.Start();
+            }
+        }
+
+        // 2. Updates.
+        int count = behaviours.Count;
+        for (int i = 0; i < count && i < behaviours.Count; i++)
+        {
+            var b = behaviours[i];
+            if (b.started && b.Object.ActiveInHierarchy) b.Update();
+        }
+
+        // 3. Due routines, in the order they were started.
+        for (int i = 0; i < routines.Count; i++)
+        {
+            var r = routines[i];
+            if (r.Done) continue;
+            if (!r.Owner.Object.ActiveInHierarchy) { r.Stop(); continue; }
+            if (r.IsDue(this)) r.Advance(this);
+        }
+        routines.RemoveAll(static r => r.Done);
+
+        // 4. Destroys.
+        if (destroyQueue.Count > 0)
+        {
+            var batch = destroyQueue.ToArray();
+            destroyQueue.Clear();
+            foreach (var o in batch) DestroyNow(o);
+        }
+
+        // 5. Scene load.
+        if (pendingScene is int next) LoadSceneNow(next);
+    }
+
+    private void DestroyNow(SceneObject obj)
+    {
+        foreach (var o in obj.SelfAndDescendants().ToArray())
+        {
+            o.IsDestroyed = true;
+            foreach (var c in o.Components)
+            {
+                if (c is Behaviour b) StopRoutines(b);
+                if (c is AudioSource a) a.Stop();
+            }
+        }
+        if (obj.Parent == null) roots.Remove(obj);
+        obj.Detach();
+        behaviours.RemoveAll(static b => b.Object.IsDestroyed);
+        routines.RemoveAll(static r => r.Done);
+    }
+}

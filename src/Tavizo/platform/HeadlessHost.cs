@@ -1,0 +1,70 @@
+namespace Tavizo.Platform;
+
+/// <summary>No window, no sound device, a fixed frame time of 1/60 s, as fast as the machine allows.</summary>
+public sealed class HeadlessHost
+{
+    public const float FrameTime = 1f / 60f;
+
+    private readonly IReadOnlyDictionary<string, string> keyBindings;
+
+    public HeadlessHost(Engine engine, IReadOnlyDictionary<string, string>? keyBindings = null)
+    {
+        Engine = engine;
+        this.keyBindings = keyBindings ?? new Dictionary<string, string>();
+    }
+
+    public Engine Engine { get; }
+    public InputScript? Script { get; set; }
+
+    public void Step()
+    {
+        Script?.ApplyBefore(Engine, Key, Type);
+        Engine.Step(FrameTime);
+    }
+
+    public void Run(int frames)
+    {
+        for (int i = 0; i < frames && !Engine.QuitRequested; i++) Step();
+    }
+
+    public void RunSeconds(float seconds) => Run((int)MathF.Ceiling(seconds / FrameTime - 1e-4f));
+
+    /// <summary>Steps until the condition holds; false when it has not within the limit.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds = 600)
+    {
+        int limit = (int)(maxSeconds / FrameTime);
+        for (int i = 0; i < limit; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    /// <summary>Presses the visible, active button with that object name at the start of the next frame.</summary>
+    public void Press(string name)
+    {
+        Engine.QueueInput(() =>
+        {
+            var b = DrawList.ButtonNamed(Engine, name)
+                ?? throw new ScriptException($"frame {Engine.Frame}: no visible, active button '{name}'");
+            b.Press();
+        });
+    }
+
+    /// <summary>A key as the desktop maps it: Escape is the back key; other keys press their bound button.</summary>
+    public void Key(string key)
+    {
+        if (key.Equals("Escape", StringComparison.OrdinalIgnoreCase) || key.Equals("Back", StringComparison.OrdinalIgnoreCase))
+        {
+            Engine.QueueBackKey();
+            return;
+        }
+        if (keyBindings.TryGetValue(key, out var button))
+            Engine.QueueInput(() => DrawList.ButtonNamed(Engine, button)?.Press());
+    }
+
+    /// <summary>Text into a named text input; the text inputs come with the menus.</summary>
+    private void Type(string name, string text) =>
+        throw new ScriptException($"frame {Engine.Frame}: no text input '{name}'");
+}

@@ -1,0 +1,11 @@
+namespace Tavizo.Platform;
+
+/// <summary>Where sound players send their sounds. The desktop plays them; headless runs stay silent.</summary>
+public interface IAudioDevice
+{
+    /// <summary>Starts a clip for a source. <paramref name="oneShot"/> sounds overlap; a plain play replaces the source's sound.</summary>
+    void Play(AudioSource source, SoundClip clip, bool oneShot);
+    void Stop(AudioSource source);
+    /// <summary>The source's volume or loop flag changed while it plays.</summary>
+    void Refresh(AudioSource source);
+}

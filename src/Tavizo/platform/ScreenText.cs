@@ -1,0 +1,17 @@
+namespace Tavizo.Platform;
+
+public enum TextAlign { Left, Center, Right }
+
+/// <summary>A text drawn in its layout rectangle, centred vertically.</summary>
+public sealed class ScreenText : Component
+{
+    public string Value { get; set; } = "";
+    /// <summary>Font size in canvas pixels.</summary>
+    public float FontSize { get; set; } = 48;
+    public Rgba Color { get; set; } = Rgba.White;
+    public TextAlign Align { get; set; } = TextAlign.Center;
+    /// <summary>An outline drawn around the letters; width 0 for none.</summary>
+    public Rgba OutlineColor { get; set; } = Rgba.Black;
+    public float OutlineWidth { get; set; }
+    public bool Enabled { get; set; } = true;
+}

@@ -1,0 +1,17 @@
+namespace Tavizo.Platform;
+
+/// <summary>No sound device. Keeps a log of what was played, for tests, when asked to.</summary>
+public sealed class SilentAudio : IAudioDevice
+{
+    public bool Record { get; set; }
+    public List<(long Frame, string Source, string Clip)> Log { get; } = new();
+
+    public void Play(AudioSource source, SoundClip clip, bool oneShot)
+    {
+        if (Record) Log.Add((source.Engine.Frame, source.Object.Name, clip.Name));
+    }
+
+    public void Stop(AudioSource source) { }
+
+    public void Refresh(AudioSource source) { }
+}

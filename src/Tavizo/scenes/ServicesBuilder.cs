@@ -1,0 +1,26 @@
+using Tavizo.Frontend;
+using Tavizo.Game;
+using Tavizo.Platform;
+using Tavizo.Services;
+
+namespace Tavizo.Scenes;
+
+/// <summary>The services object: the one object that survives every scene load, with the player data,
+/// the service components and the music player.</summary>
+public static class ServicesBuilder
+{
+    public const string ObjectName = "Services";
+
+    public static SceneObject Build(Engine engine)
+    {
+        var services = engine.Create(ObjectName);
+        engine.KeepAcrossLoads(services);
+        services.Add<VornContainer>();
+        services.Add<VornLocal>();
+        services.Add<VornADs>();
+        var music = services.Add<AudioSource>();
+        music.Loop = true;
+        DataHolder.musicPlayer = music;
+        return services;
+    }
+}
