@@ -29,7 +29,7 @@ public sealed class HeroControl : Behaviour
     public bool moveRight, moveLeft;
     public SpriteRenderer heroFrame = null!;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         heroPosition = 2;
         pauseHero = false;
@@ -55,7 +55,7 @@ public sealed class HeroControl : Behaviour
     /// <summary>A monkey at position <paramref name="monkID"/> has been knocked out by the hero.</summary>
     public void HeroHitMonkey(byte monkID) => StartRoutine(Hitting(monkID));
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (LevelControl.gameOver)
         {

@@ -53,7 +53,7 @@ public sealed class InGameMenu : Behaviour
 
     private static bool Survival => DataHolder.currentLevel > 26;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         score = 0;
         referenceOil = 0;

@@ -38,7 +38,7 @@ public sealed class LevelControl : Behaviour
         blackKilled = false;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         ResetCounters();
         timeFactor = 0;

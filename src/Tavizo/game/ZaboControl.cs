@@ -13,7 +13,7 @@ public sealed class ZaboControl : Behaviour
     public SceneObject[] zaboBody = new SceneObject[3];
     public Vector3[] zaboScale = new Vector3[3];
 
-    protected internal override void Start()
+    protected override void Start()
     {
         for (int i = 0; i < 3; i++)
         {

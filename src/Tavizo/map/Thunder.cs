@@ -16,7 +16,7 @@ public sealed class Thunder : Behaviour
     public AudioSource stormPlayer = null!;
     public Vector3[] thunPos = new Vector3[3];
 
-    protected internal override void Start()
+    protected override void Start()
     {
         thunderID = 4;
         warningIcon = Object.Require<SpriteRenderer>();

@@ -10,9 +10,13 @@ public abstract class Behaviour : Component
 
     public bool Started => started;
 
-    protected internal virtual void Start() { }
+    protected virtual void Start() { }
 
-    protected internal virtual void Update() { }
+    protected virtual void Update() { }
+
+    internal void RunStart() => Start();
+
+    internal void RunUpdate() => Update();
 
     /// <summary>Starts a timed routine on this object. It runs at once up to its first wait.</summary>
     public TimedRoutine StartRoutine(IEnumerator<Wait> body) => Engine.StartRoutine(this, body);

@@ -180,7 +180,7 @@ public sealed class Engine
             if (!b.started && b.Object.ActiveInHierarchy)
             {
                 b.started = true;
-                b.Start();
+                b.RunStart();
             }
         }
 
@@ -189,7 +189,7 @@ public sealed class Engine
         for (int i = 0; i < count && i < behaviours.Count; i++)
         {
             var b = behaviours[i];
-            if (b.started && b.Object.ActiveInHierarchy) b.Update();
+            if (b.started && b.Object.ActiveInHierarchy) b.RunUpdate();
         }
 
         // 3. Due routines, in the order they were started.
