@@ -15,6 +15,7 @@ public static class GameSession
         ResetProcessState();
 
         ServicesBuilder.Build(engine);
+        if (options.Autoplay) engine.Create("AutoPlayer").Add<AutoPlayer>();
         // What the menu would set from the audio switch.
         DataHolder.musicVolume = DataHolder.muteStatus ? 0 : 1;
         if (options.Level is int level)
