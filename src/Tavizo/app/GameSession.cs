@@ -16,7 +16,8 @@ public static class GameSession
 
         if (options.Level is int level)
         {
-            ServicesBuilder.Build(engine);
+            var services = ServicesBuilder.Build(engine);
+            LoadSavedFiles(services.Require<Frontend.VornLocal>());
             if (level == 27) DataHolder.ApplySurvival();
             else
             {
@@ -31,6 +32,15 @@ public static class GameSession
             engine.LoadSceneNow(SceneIndex.Play);
         }
         return engine;
+    }
+
+    /// <summary>Both save files as the boot loads them: the settings first, then the progress of a
+    /// returning player or the defaults for a new one, so that a play-test starts from the real progress.</summary>
+    private static void LoadSavedFiles(Frontend.VornLocal local)
+    {
+        local.RunVornLocal(Frontend.VornLocal.SettingsFileName, Frontend.VornLocal.ProgressFileName);
+        if (local.VornLocalLoad()) local.GameLocalLoad();
+        else local.LoadGameDefaultValues(false);
     }
 
     /// <summary>The statics as a fresh process has them, so that several runs can share one process (tests).</summary>
