@@ -14,7 +14,9 @@ public static class GameSession
         Directory.CreateDirectory(options.DataDir);
         ResetProcessState();
 
-        ServicesBuilder.Build(engine);
+        var services = ServicesBuilder.Build(engine);
+        // Until the boot scene does it, both starts load the save files here.
+        LoadSavedFiles(services.Require<Frontend.VornLocal>());
         if (options.Autoplay) engine.Create("AutoPlayer").Add<AutoPlayer>();
         // What the menu would set from the audio switch.
         DataHolder.musicVolume = DataHolder.muteStatus ? 0 : 1;
@@ -34,6 +36,15 @@ public static class GameSession
             engine.LoadSceneNow(SceneIndex.Map);
         }
         return engine;
+    }
+
+    /// <summary>Both save files as the boot loads them: the settings first, then the progress of a
+    /// returning player or the defaults for a new one, so that a play-test starts from the real progress.</summary>
+    private static void LoadSavedFiles(Frontend.VornLocal local)
+    {
+        local.RunVornLocal(Frontend.VornLocal.SettingsFileName, Frontend.VornLocal.ProgressFileName);
+        if (local.VornLocalLoad()) local.GameLocalLoad();
+        else local.LoadGameDefaultValues(false);
     }
 
     /// <summary>The statics as a fresh process has them, so that several runs can share one process (tests).</summary>

@@ -17,6 +17,7 @@ public static class ServicesBuilder
         engine.KeepAcrossLoads(services);
         services.Add<VornContainer>();
         services.Add<VornLocal>();
+        services.Add<VornDatabase>();
         services.Add<VornADs>();
         var music = services.Add<AudioSource>();
         music.Loop = true;

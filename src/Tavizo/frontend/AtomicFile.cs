@@ -1,0 +1,56 @@
+namespace Tavizo.Frontend;
+
+/// <summary>Whole-file writes that a crash cannot leave half done, and setting aside a file that
+/// could not be read so that nothing in it is lost.</summary>
+public static class AtomicFile
+{
+    /// <summary>Writes to a temporary file beside <paramref name="path"/>, flushes it to the disk and
+    /// moves it over the old file. Throws the IO error when that fails; the old file is then untouched.</summary>
+    public static void Write(string path, byte[] content)
+    {
+        string temp = path + ".tmp";
+        try
+        {
+            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                file.Write(content);
+                file.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
+    }
+
+    /// <summary>The whole file, or an <see cref="InvalidDataException"/> when it is larger than
+    /// <paramref name="maxBytes"/> and so cannot be ours.</summary>
+    public static byte[] ReadAll(string path, int maxBytes)
+    {
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (file.Length > maxBytes) throw new InvalidDataException($"is {file.Length} bytes long");
+        var content = new byte[file.Length];
+        file.ReadExactly(content);
+        return content;
+    }
+
+    /// <summary>Renames the file to <c>NAME.damaged-TIME</c> beside it and gives the new name, or null
+    /// when it could not be moved.</summary>
+    public static string? MoveAside(string path, DateTime utcNow)
+    {
+        string stem = $"{path}.damaged-{utcNow:yyyyMMdd-HHmmss}";
+        string target = stem;
+        for (int n = 1; File.Exists(target); n++) target = $"{stem}-{n}";
+        try
+        {
+            File.Move(path, target);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+}
