@@ -14,9 +14,12 @@ public static class GameSession
         Directory.CreateDirectory(options.DataDir);
         ResetProcessState();
 
+        ServicesBuilder.Build(engine);
+        if (options.Autoplay) engine.Create("AutoPlayer").Add<AutoPlayer>();
+        // What the menu would set from the audio switch.
+        DataHolder.musicVolume = DataHolder.muteStatus ? 0 : 1;
         if (options.Level is int level)
         {
-            ServicesBuilder.Build(engine);
             if (level == 27) DataHolder.ApplySurvival();
             else
             {
@@ -28,7 +31,7 @@ public static class GameSession
         }
         else
         {
-            engine.LoadSceneNow(SceneIndex.Play);
+            engine.LoadSceneNow(SceneIndex.Map);
         }
         return engine;
     }

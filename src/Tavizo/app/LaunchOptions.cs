@@ -14,6 +14,7 @@ public sealed class LaunchOptions
     public string? ScreenshotFile { get; set; }
     public int? Level { get; set; }
     public string? BackendUrl { get; set; }
+    public bool Autoplay { get; set; }
 
     public const string Usage = """
         Usage: Tavizo.Desktop [options]
@@ -26,6 +27,7 @@ public sealed class LaunchOptions
           --screenshot FILE   window mode: save a PNG of the last frame before exit
           --level N           start the play scene at once for map level N (1..26), or 27 for survival
           --backend URL       use that cloud backend server instead of the embedded one
+          --autoplay          a bot plays: it guards the piles, uses powers, and goes on after each run
           --help              this text
         """;
 
@@ -68,6 +70,7 @@ public sealed class LaunchOptions
                         throw new ArgumentException($"--backend takes an http or https address, not '{url}'");
                     o.BackendUrl = url;
                     break;
+                case "--autoplay": o.Autoplay = true; break;
                 case "--help" or "-h": throw new HelpRequested();
                 default: throw new ArgumentException($"unknown option '{a}'");
             }

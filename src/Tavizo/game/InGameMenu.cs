@@ -86,12 +86,10 @@ public sealed class InGameMenu : Behaviour
     /// <summary>Survival's elapsed time: "mm:ss", or "hh:mm:ss" from one hour on.</summary>
     public static string ElapsedText(float survived)
     {
-        float m = survived / 60f;
-        float h = MathF.Floor(m / 60f);
-        m -= 60f * h;
-        float minutes = MathF.Floor(m);
-        float seconds = MathF.Floor((m - minutes) * 60f);
-        string two(float v) => v.ToString("00", CultureInfo.InvariantCulture);
+        // Whole seconds first: splitting a fraction of minutes in floating point shows 61 s as 01:00.
+        long total = (long)MathF.Floor(MathF.Max(0, survived));
+        long h = total / 3600, minutes = total / 60 % 60, seconds = total % 60;
+        string two(long v) => v.ToString("00", CultureInfo.InvariantCulture);
         return h >= 1 ? $"{two(h)}:{two(minutes)}:{two(seconds)}" : $"{two(minutes)}:{two(seconds)}";
     }
 

@@ -1,3 +1,9 @@
+using System.Globalization;
+using System.Numerics;
+using Tavizo.Content;
+using Tavizo.Game;
+using Tavizo.Map;
+using Tavizo.MonkeyActors;
 using Tavizo.Platform;
 
 namespace Tavizo.Scenes;
@@ -5,7 +11,431 @@ namespace Tavizo.Scenes;
 /// <summary>The play scene: field, trees, piles, hero, monkeys, actors, HUD and end panels.</summary>
 public static class PlayScene
 {
+    // Draw orders of the world, back to front.
+    private const int SkyOrder = -100, GroundOrder = -90, GrassOrder = -85, FogOrder = -70, BirdOrder = -65,
+        TreeOrder = -50, FigureOrder = -45, PileOrder = -10, MonkeyOrder = 0, HeroOrder = 10, EffectOrder = 20,
+        PowerOrder = 30, ThunderOrder = 40, WeatherOrder = 60;
+
+    private static readonly Vector3 MonkeyScale = new(1, 0.9f, 1);
+
     public static void Build(Engine engine)
     {
+        var field = BuildField(engine);
+        var hero = BuildHero(engine);
+        var troop = BuildMonkeys(engine, hero);
+        var thunder = BuildThunder(engine);
+        var powers = BuildPowerUps(engine);
+        var weather = BuildWeather(engine);
+        var hud = BuildHud(engine, field, hero);
+
+        var loaderObject = engine.Create("LevelLoader");
+        var loader = loaderObject.Add<LevelLoader>();
+        loader.levelSky = field.Sky;
+        loader.levelGround = field.Ground;
+        loader.gameGrass = field.Grass;
+        loader.gameFog = weather.Fog;
+        loader.gameRain = weather.Rain;
+        loader.gameSnow = weather.Snow;
+        loader.gameBird = weather.Birds;
+        loader.gameAfrican = weather.Figure;
+        loader.gameThunder = thunder;
+        loader.gamePowers = powers;
+        loader.separator = hud.Separator;
+        loader.controlScript = troop.Control;
+        loader.menuScript = hud.Menu;
+        loader.skyFrames = new[] { Art.SkyRain, Art.SkySnow };
+        loader.snowFrame = Art.GroundSnow;
+        loader.txtLocalize = hud.Texts;
+        loader.gameOverBox = hud.GameOverBox;
+        loader.imgLocalize = new[] { Art.Banner(620, 150) };
+
+        var music = loaderObject.Add<AudioSource>();
+        music.Clip = Sounds.Music;
+        music.Loop = true;
+        loader.musicAudio = music;
+
+        var ambient = engine.Create("Ambient").Add<AudioSource>();
+        ambient.Clip = Sounds.Ambient;
+        ambient.Loop = true;
+        loader.soundAudio = new[]
+        {
+            troop.Win, troop.Lose, troop.Control.Object.Require<AudioSource>(), ambient,
+            hud.Menu.Object.Require<AudioSource>(), powers.Require<AudioSource>(), thunder.Require<AudioSource>(),
+            weather.Figure.Require<AudioSource>(),
+        };
+    }
+
+    // ---- the field ----
+
+    private sealed record Field(SpriteRenderer Sky, SpriteRenderer Ground, SceneObject Grass, SpriteRenderer[] Trees);
+
+    private static SpriteRenderer Picture(Engine engine, string name, Sprite sprite, Vector3 position, int order, SceneObject? parent = null, bool active = true)
+    {
+        var o = engine.Create(name, parent, active);
+        o.Position = position;
+        var r = o.Add<SpriteRenderer>();
+        r.Sprite = sprite;
+        r.Order = order;
+        return r;
+    }
+
+    private static Field BuildField(Engine engine)
+    {
+        var sky = Picture(engine, "Sky", Art.Sky, Vector3.Zero, SkyOrder);
+        var ground = Picture(engine, "Ground", Art.Ground, new Vector3(0, -2.2f, 0), GroundOrder);
+        var grass = Picture(engine, "Grass", Art.Grass, new Vector3(0, -2.2f, 0), GrassOrder).Object;
+        var trees = new SpriteRenderer[3];
+        for (int t = 0; t < 3; t++)
+            trees[t] = Picture(engine, $"Tree {t + 1}", Art.Tree, new Vector3(MonkeyPaths.TreeX[t], -2.6f, 0), TreeOrder);
+        return new Field(sky, ground, grass, trees);
+    }
+
+    // ---- the hero ----
+
+    private static HeroControl BuildHero(Engine engine)
+    {
+        var heroRenderer = Picture(engine, "Hero", Art.Hero(false, false), new Vector3(0.037f, 0.99f, 0), HeroOrder);
+        var hero = heroRenderer.Object.Add<HeroControl>();
+        hero.readyHero = new[] { Art.Hero(true, false), Art.Hero(false, false) };
+        hero.hitHero = new[] { Art.Hero(true, true), Art.Hero(false, true) };
+
+        var effect = Picture(engine, "HitEffect", Art.HitEffect, new Vector3(-0.105f, 0.964f, 0), EffectOrder, active: false).Object;
+        effect.LocalScale = new Vector3(1, 0.9f, 1);
+        hero.hitEffect = effect;
+
+        hero.monkEffect = new SceneObject[3];
+        for (int t = 0; t < 3; t++)
+        {
+            float x = MonkeyPaths.TreeX[t] + (t == 0 ? 0.6f : t == 2 ? -0.6f : 0);
+            hero.monkEffect[t] = Picture(engine, $"MonkEffect {t + 1}", Art.KnockoutBurst, new Vector3(x, 0.25f, 0), EffectOrder, active: false).Object;
+        }
+
+        // A child of the hero, so it shows wherever he was struck.
+        var shocked = Picture(engine, "HeroShocked", Art.HeroShocked, Vector3.Zero, EffectOrder, heroRenderer.Object, active: false).Object;
+        shocked.LocalPosition = Vector3.Zero;
+        hero.heroShocked = shocked;
+        return hero;
+    }
+
+    // ---- the monkeys ----
+
+    private sealed record Troop(LevelControl Control, AudioSource Win, AudioSource Lose);
+
+    private static SpriteRenderer[] FrameSet(Engine engine, string name, MonkeyPaths.Frame[] frames, SceneObject parent)
+    {
+        var set = new SpriteRenderer[frames.Length];
+        for (int k = 0; k < frames.Length; k++)
+        {
+            var f = frames[k];
+            var r = Picture(engine, $"{name} {k}", Art.Monkey(f.Pose, false), new Vector3(f.Position, 0), MonkeyOrder, parent);
+            r.Object.LocalScale = MonkeyScale with { X = f.FacingRight ? -1 : 1 };
+            r.Enabled = false;
+            set[k] = r;
+        }
+        return set;
+    }
+
+    /// <summary>The middle straight set: frames 1–6 are children of frame 0, so placing and mirroring
+    /// frame 0 on either side of the trunk moves the whole path.</summary>
+    private static SpriteRenderer[] MiddleStraightSet(Engine engine, SceneObject parent)
+    {
+        var frames = MonkeyPaths.Straight(2, +1);
+        var origin = new Vector3(0.836f, -2.46f, 0);
+        var first = Picture(engine, "straightMoveB 0", Art.Monkey(frames[0].Pose, false), origin, MonkeyOrder, parent);
+        first.Object.LocalScale = MonkeyScale;
+        first.Enabled = false;
+        var set = new SpriteRenderer[7];
+        set[0] = first;
+        for (int k = 1; k < 7; k++)
+        {
+            var o = engine.Create($"straightMoveB {k}", first.Object);
+            var d = new Vector3(frames[k].Position, 0) - origin;
+            o.LocalPosition = new Vector3(d.X / MonkeyScale.X, d.Y / MonkeyScale.Y, 0);
+            var r = o.Add<SpriteRenderer>();
+            r.Sprite = Art.Monkey(frames[k].Pose, false);
+            r.Order = MonkeyOrder;
+            r.Enabled = false;
+            set[k] = r;
+        }
+        return set;
+    }
+
+    private static Troop BuildMonkeys(Engine engine, HeroControl hero)
+    {
+        var o = engine.Create("Monkeys");
+        var step = o.Add<AudioSource>();
+        step.Clip = Sounds.Step;
+        var control = o.Add<LevelControl>();
+        var cross = o.Add<Monkeys>();
+        var mover = o.Add<MonkeyMover>();
+        var piles = o.Add<ZaboControl>();
+
+        var win = engine.Create("MonkWin", o).Add<AudioSource>();
+        win.Clip = Sounds.Steal;
+        var lose = engine.Create("MonkLose", o).Add<AudioSource>();
+        lose.Clip = Sounds.MonkeyFall;
+
+        piles.zaboFrames = new[] { Art.Pile(1), Art.Pile(2), Art.Pile(3) };
+        piles.zaboImage = new SpriteRenderer[3];
+        for (int t = 0; t < 3; t++)
+            piles.zaboImage[t] = Picture(engine, $"Pile {t + 1}", Art.Pile(3), new Vector3(MonkeyPaths.TreeX[t], -0.15f, 0), PileOrder);
+
+        cross.straightMoveA = FrameSet(engine, "straightMoveA", MonkeyPaths.Straight(1, +1), o);
+        cross.straightMoveB = MiddleStraightSet(engine, o);
+        cross.straightMoveC = FrameSet(engine, "straightMoveC", MonkeyPaths.Straight(3, -1), o);
+        cross.crossMoveA = FrameSet(engine, "crossMoveA", MonkeyPaths.PatternA, o);
+        cross.crossMoveB = FrameSet(engine, "crossMoveB", MonkeyPaths.PatternB, o);
+        cross.crossMoveC = FrameSet(engine, "crossMoveC", MonkeyPaths.PatternC, o);
+        cross.crossMoveD = FrameSet(engine, "crossMoveD", MonkeyPaths.PatternD, o);
+        cross.crossMoveE = FrameSet(engine, "crossMoveE", MonkeyPaths.PatternE, o);
+        cross.heroScript = hero;
+        cross.monkWin = win;
+        cross.monkLose = lose;
+
+        mover.originalMonk = MonkeyPaths.StraightPoses.Select(p => Art.Monkey(p, false)).ToArray();
+        mover.blackMonk = MonkeyPaths.StraightPoses.Select(p => Art.Monkey(p, true)).ToArray();
+        mover.heroScript = hero;
+        mover.monkWin = win;
+        mover.monkLose = lose;
+        return new Troop(control, win, lose);
+    }
+
+    // ---- actors ----
+
+    private static SceneObject BuildThunder(Engine engine)
+    {
+        var warning = Picture(engine, "Thunder", Art.ThunderWarning, new Vector3(0, 1.7f, 0), ThunderOrder, active: false);
+        warning.Enabled = false;
+        var o = warning.Object;
+        o.Add<AudioSource>();
+        var thunder = o.Add<Thunder>();
+        thunder.stormSounds = new[] { Sounds.ThunderRumble, Sounds.ThunderCrack };
+        var bolt = Picture(engine, "Lightning", Art.Lightning, Vector3.Zero, ThunderOrder, o, active: false).Object;
+        bolt.LocalPosition = new Vector3(0, 3.2f, 0);
+        thunder.thunder = bolt;
+        return o;
+    }
+
+    private static SceneObject BuildPowerUps(Engine engine)
+    {
+        var o = engine.Create("PowerUps", active: false);
+        o.Position = new Vector3(-0.3f, 1.3f, 0);
+        o.Add<AudioSource>().Clip = Sounds.PowerCollect;
+        var actor = o.Add<PowerUps>();
+        actor.pwrImage = Enumerable.Range(0, 4).Select(Art.PowerUp).ToArray();
+        var picture = Picture(engine, "PowerUp", Art.PowerUp(0), Vector3.Zero, PowerOrder, o, active: false);
+        picture.Object.LocalPosition = Vector3.Zero;
+        actor.pwrFrame = picture;
+        return o;
+    }
+
+    private sealed record Weather(SceneObject Rain, SceneObject Snow, SceneObject Fog, SceneObject Birds, SceneObject Figure);
+
+    private static SceneObject FallingLayer(Engine engine, string name, Sprite sprite, float speed, float drift)
+    {
+        var o = engine.Create(name, active: false);
+        var layer = o.Add<WeatherLayer>();
+        layer.fallSpeed = speed;
+        layer.drift = drift;
+        for (int i = 0; i < 2; i++)
+        {
+            var r = Picture(engine, $"{name} {i}", sprite, Vector3.Zero, WeatherOrder, o);
+            r.Object.LocalPosition = new Vector3(0, i * layer.height, 0);
+            layer.layers[i] = r.Object;
+        }
+        return o;
+    }
+
+    private static Weather BuildWeather(Engine engine)
+    {
+        var rain = FallingLayer(engine, "Rain", Art.RainLayer, 9f, -0.6f);
+        var snow = FallingLayer(engine, "Snow", Art.SnowLayer, 1.1f, 0.15f);
+
+        var fog = engine.Create("Fog", active: false);
+        var fogMover = fog.Add<ItemMover>();
+        fogMover.gameFog = true;
+        fogMover.itemSpeed = -0.35f;
+        for (int i = 0; i < 3; i++)
+        {
+            var panel = Picture(engine, $"Fog {i}", Art.FogBand, Vector3.Zero, FogOrder, fog);
+            panel.Object.LocalPosition = new Vector3(i * 9, -0.6f + 0.5f * (i % 2), 0);
+            fogMover.itemBody[i] = panel.Object;
+        }
+
+        var birds = engine.Create("Birds", active: false);
+        birds.Position = new Vector3(3.4f, 2.6f, 0);
+        var birdMover = birds.Add<ItemMover>();
+        birdMover.gameBird = true;
+        birdMover.itemSpeed = -0.9f;
+        birdMover.leftLimit = -3.6f;
+        birdMover.rightLimit = 3.6f;
+        var offsets = new[] { new Vector3(0, 0, 0), new Vector3(0.45f, 0.22f, 0), new Vector3(0.55f, -0.2f, 0) };
+        for (int i = 0; i < 3; i++)
+        {
+            var bird = Picture(engine, $"Bird {i}", Art.Bird, Vector3.Zero, BirdOrder, birds);
+            bird.Object.LocalPosition = offsets[i];
+            birdMover.itemBody[i] = bird.Object;
+        }
+
+        var figure = engine.Create("African", active: false);
+        figure.Add<AudioSource>().Clip = Sounds.FigureCall;
+        var african = figure.Add<African>();
+        var picture = Picture(engine, "African picture", Art.Figure, Vector3.Zero, FigureOrder, figure, active: false);
+        // Stands below the actor's point, so the turns of the six placements bring him in from the edges.
+        picture.Object.LocalPosition = new Vector3(0, -1.2f, 0);
+        african.theAfrican = picture.Object;
+        return new Weather(rain, snow, fog, birds, figure);
+    }
+
+    // ---- the HUD and the end panels ----
+
+    private sealed record Hud(InGameMenu Menu, ScreenText[] Texts, ScreenImage GameOverBox, SceneObject Separator);
+
+    private static Hud BuildHud(Engine engine, Field field, HeroControl hero)
+    {
+        var canvas = Ui.Rect(engine, "HUD", null, new Vector2(0.5f, 0.5f), Vector2.Zero, Engine.CanvasSize);
+        var menuObject = engine.Create("InGameMenu");
+        var player = menuObject.Add<AudioSource>();
+        var menu = menuObject.Add<InGameMenu>();
+        menu.menuSounds = new[] { Sounds.Refusal, Sounds.Button, Sounds.PowerOil, Sounds.PowerSpeed, Sounds.PowerTime, Sounds.ResultRow };
+        menu.resultStars = new[] { Art.Stars(1), Art.Stars(2), Art.Stars(3) };
+        menu.heroBody = hero.Object;
+        menu.heroPwrEffect = Picture(engine, "HeroSweep", Art.HeroSweep, Vector3.Zero, EffectOrder, active: false).Object;
+        menu.oilOnTree = new[] { Art.TreeOiledMiddle, Art.TreeOiledSide };
+        menu.TreeBodies = field.Trees;
+
+        var items = new SceneObject[12];
+        var texts = new ScreenText[6];
+        bool survival = DataHolder.currentLevel > 26;
+
+        // Top bar: level, clock, zabos left to lose.
+        var top = Ui.Rect(engine, "TopBar", canvas, new Vector2(0.5f, 1), new Vector2(0, -100), new Vector2(1040, 160));
+        top.Add<ScreenImage>().Sprite = Art.HudBar(1040, 160);
+        items[5] = top;
+        Ui.Text(engine, "LevelName", top, survival ? "Survival" : "Level " + DataHolder.currentLevel.ToString(CultureInfo.InvariantCulture),
+            -360, 0, 280, 100, 46, Rgba.White, outline: 3);
+        Ui.Image(engine, "ClockIcon", top, Art.ClockIcon(84), -110, 0, 84, 84);
+        texts[0] = Ui.Text(engine, "Clock", top, "", 60, 0, 240, 120, 84, Rgba.White, outline: 4);
+        Ui.Image(engine, "ZaboIcon", top, Art.ZaboIcon(92), 300, 0, 92, 92);
+        texts[5] = Ui.Text(engine, "ZabosLeft", top, "", 410, 0, 120, 110, 72, Rgba.White, outline: 4);
+
+        var badge = Ui.Rect(engine, "BlackMonkeyBadge", canvas, new Vector2(0.5f, 1), new Vector2(0, -240), new Vector2(110, 110), active: false);
+        badge.Add<ScreenImage>().Sprite = Art.MonkeyIcon(true, 110);
+        items[4] = badge;
+
+        // Move buttons in the bottom corners, powers in a row above them.
+        items[6] = Ui.IconButton(engine, "MoveHeroLeft", canvas, new Vector2(0, 0), new Vector2(170, 180), 240, ButtonColor.Blue,
+            Art.ArrowIcon(false, 144), hero.MoveHeroLeft);
+        items[7] = Ui.IconButton(engine, "MoveHeroRight", canvas, new Vector2(1, 0), new Vector2(-170, 180), 240, ButtonColor.Blue,
+            Art.ArrowIcon(true, 144), hero.MoveHeroRight);
+        var powerHandlers = new Action[] { menu.UseTimePower, menu.UseSpeedPower, menu.UseHeroPower, menu.UseOilPower };
+        var powerNames = new[] { "UseTimePower", "UseSpeedPower", "UseHeroPower", "UseOilPower" };
+        var powerColours = new[] { ButtonColor.Orange, ButtonColor.Green, ButtonColor.Red, ButtonColor.Blue };
+        for (int p = 0; p < 4; p++)
+        {
+            var button = Ui.IconButton(engine, powerNames[p], canvas, new Vector2(0.5f, 0), new Vector2(-240 + 160 * p, 400), 136,
+                powerColours[p], Art.PowerIcon(p, 136), powerHandlers[p], active: false);
+            var chip = Ui.Image(engine, powerNames[p] + " stock", button, Art.RoundButton(ButtonColor.Red, 60), 48, -48, 60, 60);
+            texts[p + 1] = Ui.Text(engine, powerNames[p] + " count", chip.Object, "0", 0, 2, 60, 60, 36, Rgba.White, outline: 2);
+            Ui.Text(engine, powerNames[p] + " key", button, (p + 1).ToString(CultureInfo.InvariantCulture), -50, 50, 40, 40, 30, Rgba.White, outline: 2);
+            items[p] = button;
+        }
+        var spare = Ui.Rect(engine, "HudSpare", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1, 1));
+        items[8] = spare;
+
+        var panelTexts = new ScreenText[7];
+        items[9] = LostPanel(engine, canvas, menu, panelTexts, out var gameOverBox);
+        items[10] = ResultPanel(engine, canvas, menu, panelTexts);
+        items[11] = SurvivalPanel(engine, canvas, menu, panelTexts);
+
+        menu.menuItems = items;
+        menu.menuTexts = texts;
+
+        // A cover over the field while the level is switched into shape; the loader removes it.
+        var separator = Ui.Rect(engine, "Separator", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, Engine.CanvasSize);
+        separator.Add<ScreenImage>().Color = Rgba.Hex("#1b2a1c");
+        return new Hud(menu, panelTexts, gameOverBox, separator);
+    }
+
+    private static SceneObject Panel(Engine engine, SceneObject canvas, string name, float w, float h)
+    {
+        var panel = Ui.Rect(engine, name, canvas, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(w, h), active: false);
+        panel.Add<ScreenImage>().Sprite = Art.Panel((int)w, (int)h);
+        return panel;
+    }
+
+    private static ScreenText Title(Engine engine, SceneObject panel, string name, float y)
+    {
+        Ui.Image(engine, name + " banner", panel, Art.Banner(700, 150), 0, y, 700, 150);
+        return Ui.Text(engine, name, panel, "", 0, y + 12, 600, 110, 68, Rgba.White, outline: 4);
+    }
+
+    private static SceneObject LostPanel(Engine engine, SceneObject canvas, InGameMenu menu, ScreenText[] texts, out ScreenImage gameOverBox)
+    {
+        var panel = Panel(engine, canvas, "LostPanel", 860, 820);
+        texts[3] = Title(engine, panel, "LostTitle", 370);
+        gameOverBox = Ui.Image(engine, "GameOverBox", panel, null, 0, 140, 620, 150);
+        Ui.Text(engine, "GameOverText", gameOverBox.Object, "Game Over", 0, 10, 560, 120, 80, Rgba.White, outline: 5);
+        Ui.Text(engine, "LostHint", panel, "The monkeys took too many zabos.", 0, -20, 760, 80, 40);
+        Ui.Button(engine, "ReplayGame(1)", panel, ButtonColor.Green, -190, -230, 340, 140, "Replay", () => menu.ReplayGame(1));
+        Ui.Button(engine, "ReplayGame(2)", panel, ButtonColor.Orange, 190, -230, 340, 140, "Map", () => menu.ReplayGame(2));
+        return panel;
+    }
+
+    private static SceneObject ResultRow(Engine engine, SceneObject panel, string name, Sprite icon, string label, float y, out ScreenText value)
+    {
+        var row = Ui.Centered(engine, name, panel, 0, y, 760, 110, active: false);
+        row.Add<ScreenImage>().Color = Rgba.Hex("#f3dfb8");
+        Ui.Image(engine, name + " icon", row, icon, -320, 0, 84, 84);
+        Ui.Text(engine, name + " label", row, label, -40, 0, 440, 100, 46, align: TextAlign.Left);
+        value = Ui.Text(engine, name + " value", row, "0", 290, 0, 160, 100, 60, align: TextAlign.Right);
+        return row;
+    }
+
+    private static SceneObject ResultPanel(Engine engine, SceneObject canvas, InGameMenu menu, ScreenText[] texts)
+    {
+        var panel = Panel(engine, canvas, "ResultPanel", 900, 1240);
+        texts[0] = Title(engine, panel, "ResultTitle", 580);
+        var parts = new SceneObject[7];
+        var values = new ScreenText[3];
+        parts[0] = ResultRow(engine, panel, "ZabosLeftRow", Art.ZaboIcon(84), "Zabos left", 390, out values[0]);
+        parts[1] = ResultRow(engine, panel, "KnockedOutRow", Art.MonkeyIcon(false, 84), "Monkeys knocked out", 260, out values[1]);
+        parts[2] = ResultRow(engine, panel, "BlackMonkeyRow", Art.MonkeyIcon(true, 84), "Black monkey", 130, out var bonus);
+        bonus.Value = "+50";
+        parts[3] = ResultRow(engine, panel, "ScoreRow", Art.Stars(3), "", -10, out values[2]);
+        texts[1] = parts[3].Find("ScoreRow label")!.Require<ScreenText>();
+        parts[3].Find("ScoreRow icon")!.SetActive(false);
+        texts[1].Object.Require<LayoutRect>().AnchoredPosition = new Vector2(-120, 0);
+
+        var stars = Ui.Image(engine, "ResultStars", panel, Art.Stars(1), 0, -200, 600, 220);
+        stars.Object.SetActive(false);
+        parts[6] = stars.Object;
+
+        var again = Ui.Centered(engine, "ResultButtons", panel, 0, -380, 860, 150, active: false);
+        Ui.Button(engine, "ReplayGame(1)", again, ButtonColor.Green, -200, 0, 300, 130, "Replay", () => menu.ReplayGame(1), 52);
+        Ui.Button(engine, "ReplayGame(2)", again, ButtonColor.Orange, 200, 0, 300, 130, "Map", () => menu.ReplayGame(2), 52);
+        parts[4] = again;
+        var next = Ui.Button(engine, "ContinueGame", panel, ButtonColor.Blue, 0, -530, 560, 140, "", menu.ContinueGame, active: false);
+        texts[2] = Ui.Text(engine, "ContinueGame label", next, "", 0, 4, 520, 140, 60, Rgba.White, outline: 3);
+        parts[5] = next;
+
+        menu.resultPart = parts;
+        menu.resultText = values;
+        return panel;
+    }
+
+    private static SceneObject SurvivalPanel(Engine engine, SceneObject canvas, InGameMenu menu, ScreenText[] texts)
+    {
+        var panel = Panel(engine, canvas, "SurvivalPanel", 860, 960);
+        Title(engine, panel, "SurvivalTitle", 400).Value = "Survival";
+        texts[4] = Ui.Text(engine, "YourScore", panel, "", 0, 230, 700, 90, 56);
+        menu.scoreText = Ui.Text(engine, "SurvivalScore", panel, "0", 0, 110, 600, 150, 130, Rgba.Hex("#e8891c"), outline: 5);
+        var watch = Ui.Button(engine, "WatchSurvivalAd", panel, ButtonColor.Green, 0, 42, 640, 140, "", menu.WatchSurvivalAd, active: false);
+        texts[5] = Ui.Text(engine, "WatchSurvivalAd label", watch, "", 0, 4, 600, 140, 50, Rgba.White, outline: 3);
+        menu.watchButton = watch;
+        var exit = Ui.Button(engine, "ExitSurvivalGame", panel, ButtonColor.Orange, 0, -170, 520, 140, "", menu.ExitSurvivalGame);
+        texts[6] = Ui.Text(engine, "ExitSurvivalGame label", exit, "", 0, 4, 480, 140, 56, Rgba.White, outline: 3);
+        menu.exitButton = exit.Require<LayoutRect>();
+        return panel;
     }
 }

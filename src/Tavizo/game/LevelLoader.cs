@@ -1,0 +1,145 @@
+using System.Globalization;
+using System.Numerics;
+using Tavizo.Frontend;
+using Tavizo.Platform;
+
+namespace Tavizo.Game;
+
+/// <summary>Prepares the play scene for the level in <see cref="DataHolder.currentLevel"/>, starts the
+/// clock and the spawner, and in survival drives the weather by the seconds survived.</summary>
+public sealed class LevelLoader : Behaviour
+{
+    public AudioSource[] soundAudio = Array.Empty<AudioSource>();
+    public SpriteRenderer levelSky = null!;
+    public SpriteRenderer levelGround = null!;
+    public SceneObject gameFog = null!;
+    public SceneObject gameRain = null!;
+    public SceneObject gameSnow = null!;
+    public SceneObject gameGrass = null!;
+    public SceneObject gameBird = null!;
+    public SceneObject gameAfrican = null!;
+    public SceneObject gameThunder = null!;
+    public SceneObject gamePowers = null!;
+    public SceneObject separator = null!;
+    public LevelControl controlScript = null!;
+    public InGameMenu menuScript = null!;
+    /// <summary>0 the rain sky, 1 the snow sky.</summary>
+    public Sprite[] skyFrames = Array.Empty<Sprite>();
+    public Sprite snowFrame = null!;
+    public AudioSource musicAudio = null!;
+    /// <summary>The seven fixed texts of the panels.</summary>
+    public ScreenText[] txtLocalize = Array.Empty<ScreenText>();
+    public ScreenImage gameOverBox = null!;
+    public Sprite[] imgLocalize = Array.Empty<Sprite>();
+
+    protected override void Start() => StartRoutine(LevelOrganizer());
+
+    private IEnumerator<Wait> LevelOrganizer()
+    {
+        yield return Wait.NextFrame;
+        VornLocal? local;
+        while ((local = Engine.FindLive<VornLocal>()) == null) yield return Wait.NextFrame;
+        yield return Wait.NextFrame;
+
+        InGameMenu.saveScript = local;
+        string level = "Level " + DataHolder.currentLevel.ToString(CultureInfo.InvariantCulture);
+        txtLocalize[0].Value = level;
+        txtLocalize[1].Value = "Score";
+        txtLocalize[2].Value = "Next Level";
+        txtLocalize[3].Value = level;
+        txtLocalize[4].Value = "Your Score";
+        txtLocalize[5].Value = "Watch Ad to Continue";
+        txtLocalize[6].Value = "Exit Mode";
+        gameOverBox.Sprite = imgLocalize[0];
+        musicAudio.Volume = DataHolder.musicVolume;
+        musicAudio.Play();
+        for (int i = 0; i < soundAudio.Length; i++)
+        {
+            soundAudio[i].Volume = DataHolder.soundVolume;
+            if (i == 3) soundAudio[i].Play();
+        }
+        yield return Wait.NextFrame;
+
+        if (DataHolder.nTimePower >= 100) DataHolder.nTimePower = 99;
+        if (DataHolder.nSpeedPower >= 100) DataHolder.nSpeedPower = 99;
+        if (DataHolder.nHeroPower >= 100) DataHolder.nHeroPower = 99;
+        if (DataHolder.nOilPower >= 100) DataHolder.nOilPower = 99;
+        yield return Wait.NextFrame;
+
+        if (DataHolder.currentLevel > 26)
+        {
+            gamePowers.SetActive(true);
+            menuScript.StartGameMenu();
+            Engine.Destroy(separator);
+            controlScript.StartMonkeyDynamo();
+            foreach (var w in SurvivalSchedule()) yield return w;
+            yield return Wait.NextFrame;
+            Engine.Destroy(Object);
+            yield break;
+        }
+
+        if (DataHolder.showRain) { levelSky.Sprite = skyFrames[0]; gameRain.SetActive(true); }
+        else Engine.Destroy(gameRain);
+        if (DataHolder.showSnow) ApplySnowLook();
+        else Engine.Destroy(gameSnow);
+        if (DataHolder.showFog) gameFog.SetActive(true);
+        else Engine.Destroy(gameFog);
+        yield return Wait.NextFrame;
+
+        Keep(gameBird, DataHolder.showBirds);
+        Keep(gameAfrican, DataHolder.africanShows != 0);
+        Keep(gameThunder, DataHolder.thunderShows != 0);
+        Keep(gamePowers, DataHolder.powerUpSettings.Count != 0);
+        yield return Wait.NextFrame;
+
+        Engine.Destroy(separator);
+        yield return Wait.ForSeconds(1f);
+
+        menuScript.StartGameMenu();
+        controlScript.StartMonkeyDynamo();
+        yield return Wait.NextFrame;
+        Engine.Destroy(Object);
+    }
+
+    /// <summary>Switches an actor on, or removes it from the scene for good.</summary>
+    private void Keep(SceneObject actor, bool wanted)
+    {
+        if (wanted) actor.SetActive(true);
+        else Engine.Destroy(actor);
+    }
+
+    private void ApplySnowLook()
+    {
+        levelSky.Sprite = skyFrames[1];
+        Engine.Destroy(gameGrass);
+        gameSnow.SetActive(true);
+        levelGround.Sprite = snowFrame;
+        levelGround.Object.Position = new Vector3(0, -2.46f, 0);
+    }
+
+    /// <summary>The survival environment: each step waits for its second of survival, then acts.</summary>
+    private IEnumerable<Wait> SurvivalSchedule()
+    {
+        var steps = new (float Seconds, Action Act)[]
+        {
+            (10, () => { DataHolder.africanShows = 60; gameAfrican.SetActive(true); }),
+            (30, () => gameBird.SetActive(true)),
+            (110, () => gameBird.SetActive(false)),
+            (120, () => { levelSky.Sprite = skyFrames[0]; gameRain.SetActive(true); }),
+            (135, () => gameBird.SetActive(true)),
+            (140, () => { DataHolder.thunderShows = 30; gameThunder.SetActive(true); }),
+            (240, () => gameFog.SetActive(true)),
+            (330, () => gameFog.SetActive(false)),
+            (346, () => gameBird.SetActive(false)),
+            (360, () => { ApplySnowLook(); Engine.Destroy(gameRain); }),
+            (390, () => gameBird.SetActive(true)),
+            (420, () => gameFog.SetActive(true)),
+            (440, () => Engine.Destroy(gameFog)),
+        };
+        foreach (var (seconds, act) in steps)
+        {
+            while (DataHolder.survivalTime < seconds) yield return Wait.NextFrame;
+            act();
+        }
+    }
+}

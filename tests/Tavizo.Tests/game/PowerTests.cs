@@ -1,0 +1,114 @@
+using Tavizo.Game;
+using Tavizo.Platform;
+
+namespace Tavizo.Tests.Game;
+
+public class PowerTests
+{
+    private static PlayFixture Stocked(int level = 1)
+    {
+        var f = new PlayFixture(level, () =>
+        {
+            PlayFixture.Quiet();
+            DataHolder.minutesToWin = 3;
+            DataHolder.nTimePower = DataHolder.nSpeedPower = DataHolder.nHeroPower = DataHolder.nOilPower = 2;
+        });
+        f.UntilClockStarts();
+        return f;
+    }
+
+    private static void Press(PlayFixture f, string button)
+    {
+        f.Host.Press(button);
+        f.Host.Step();
+    }
+
+    [Theory]
+    [InlineData("UseTimePower")]
+    [InlineData("UseSpeedPower")]
+    [InlineData("UseHeroPower")]
+    [InlineData("UseOilPower")]
+    public void APowerIsRefusedWhileTheHeroIsBusyAndCostsNothing(string power)
+    {
+        using var f = Stocked();
+        f.Hero.HeroHitMonkey(2);
+        Press(f, power);
+        Assert.Equal(1, f.Plays("refusal"));
+        Assert.False(f.Menu.pwrInUse);
+        Assert.Equal(2, DataHolder.nTimePower + DataHolder.nSpeedPower + DataHolder.nHeroPower + DataHolder.nOilPower - 6);
+    }
+
+    [Fact]
+    public void OnePowerAtATimeAndTheSweepWindowOutlivesTheSweep()
+    {
+        using var f = Stocked();
+        Press(f, "UseHeroPower");
+        Assert.Equal(1, DataHolder.nHeroPower);
+        Press(f, "UseOilPower");
+        Assert.Equal(1, f.Plays("refusal"));
+        Assert.Equal(2, DataHolder.nOilPower);
+
+        Assert.True(f.Host.RunUntil(() => LevelControl.deathOnTree.All(d => d), 1));
+        double windowFrom = f.Engine.Time;
+        Assert.True(f.Host.RunUntil(() => !f.Menu.pwrInUse, 4));
+        Assert.InRange(f.Engine.Time - windowFrom, 1.8, 2.4);      // four legs of about half a second
+        Assert.False(f.Shown("HeroSweep"));
+        Assert.All(LevelControl.deathOnTree, Assert.True);        // the window still runs
+        Press(f, "UseSpeedPower");                                // and a new power may start
+        Assert.True(InGameMenu.speedPwrOn);
+        Assert.True(f.Host.RunUntil(() => !LevelControl.deathOnTree.Any(d => d), 3));
+        Assert.InRange(f.Engine.Time - windowFrom, 3.95, 4.05);
+    }
+
+    [Fact]
+    public void OilStaysOnTheTreeWhereItWasPoured()
+    {
+        using var f = Stocked();
+        Press(f, "MoveHeroLeft");
+        Press(f, "UseOilPower");
+        Press(f, "MoveHeroRight");
+        Assert.Equal(new[] { true, false, false }, LevelControl.deathOnTree);
+        Assert.Equal("tree-oiled-side", f.Engine.Find("Tree 1")!.Require<SpriteRenderer>().Sprite!.Name);
+        f.Host.RunSeconds(10.05f);
+        Assert.Equal(new[] { false, false, false }, LevelControl.deathOnTree);
+        Assert.Equal("tree", f.Engine.Find("Tree 1")!.Require<SpriteRenderer>().Sprite!.Name);
+        Assert.False(f.Menu.pwrInUse);
+    }
+
+    [Fact]
+    public void TheSpeedPowerLastsTwentySeconds()
+    {
+        using var f = Stocked();
+        Press(f, "UseSpeedPower");
+        Assert.True(InGameMenu.speedPwrOn);
+        f.Host.RunSeconds(19.9f);
+        Assert.True(InGameMenu.speedPwrOn);
+        f.Host.RunSeconds(0.2f);
+        Assert.False(InGameMenu.speedPwrOn);
+        Assert.Equal(2, f.Plays("power-speed"));
+    }
+
+    [Fact]
+    public void ButtonsShowByStockAndTheTimePowerNeverInSurvival()
+    {
+        using var f = Stocked(27);
+        Assert.False(f.Shown("UseTimePower"));
+        Assert.True(f.Shown("UseOilPower"));
+        Assert.Equal("2", f.Engine.Find("UseOilPower count")!.Require<ScreenText>().Value);
+        Press(f, "UseOilPower");
+        f.Host.RunSeconds(10.1f);
+        Press(f, "UseOilPower");
+        f.Host.Step();
+        Assert.False(f.Shown("UseOilPower"));
+    }
+
+    [Fact]
+    public void TheEndOfTheRunKeepsEveryTreeDeadlyWhenAPowerRunsOut()
+    {
+        using var f = Stocked();
+        Press(f, "UseOilPower");
+        LevelControl.lostZabos = DataHolder.zabosToLose;
+        f.Host.RunSeconds(10.5f);
+        Assert.All(LevelControl.deathOnTree, Assert.True);
+    }
+}
