@@ -54,6 +54,8 @@ public sealed unsafe class TextureCache : IDisposable
             };
             var texture = Raylib.LoadTextureFromImage(image);
             Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            // Repeating (the default) lets bilinear filtering pull the far edge's pixels in as a thin seam.
+            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
             return texture;
         }
     }
