@@ -27,8 +27,14 @@ public static class Art
     private static Sprite World(string name, float w, float h, Rgba colour, Vector2? pivot = null) =>
         Cached(name, () => new Sprite(name, new Vector2(w, h), () => Placeholder((int)(w * PixelsPerUnit), (int)(h * PixelsPerUnit), colour), pivot));
 
+    private static Sprite World(string name, float w, float h, Func<Bitmap> paint, Vector2? pivot = null) =>
+        Cached(name, () => new Sprite(name, new Vector2(w, h), paint, pivot));
+
     private static Sprite Screen(string name, int w, int h, Rgba colour) =>
         Cached(name, () => new Sprite(name, new Vector2(w, h), () => Placeholder(w, h, colour)));
+
+    private static Sprite Screen(string name, int w, int h, Func<Bitmap> paint) =>
+        Cached(name, () => new Sprite(name, new Vector2(w, h), paint));
 
     private static Bitmap Placeholder(int w, int h, Rgba c)
     {
@@ -47,25 +53,25 @@ public static class Art
     // ---- the play field (world units) ----
 
     /// <summary>Sky behind everything: 5.8 × 10.2, centred on the camera.</summary>
-    public static Sprite Sky => World("sky", 5.8f, 10.2f, Rgba.Hex("#7cc8f0"));
-    public static Sprite SkyRain => World("sky-rain", 5.8f, 10.2f, Rgba.Hex("#6a7f93"));
-    public static Sprite SkySnow => World("sky-snow", 5.8f, 10.2f, Rgba.Hex("#c9dbe8"));
+    public static Sprite Sky => World("sky", 5.8f, 10.2f, FieldPainter.Sky);
+    public static Sprite SkyRain => World("sky-rain", 5.8f, 10.2f, FieldPainter.SkyRain);
+    public static Sprite SkySnow => World("sky-snow", 5.8f, 10.2f, FieldPainter.SkySnow);
 
     /// <summary>Ground: 5.8 × 3.0, pivot at the top centre (its top edge is the ground line).</summary>
-    public static Sprite Ground => World("ground", 5.8f, 3.0f, Rgba.Hex("#7a5a33"), new Vector2(0.5f, 1f));
-    public static Sprite GroundSnow => World("ground-snow", 5.8f, 3.0f, Rgba.Hex("#eef4f8"), new Vector2(0.5f, 1f));
+    public static Sprite Ground => World("ground", 5.8f, 3.0f, FieldPainter.Ground, new Vector2(0.5f, 1f));
+    public static Sprite GroundSnow => World("ground-snow", 5.8f, 3.0f, FieldPainter.GroundSnow, new Vector2(0.5f, 1f));
 
     /// <summary>Grass along the ground line: 5.8 × 0.6, pivot (0.5, 0.35).</summary>
-    public static Sprite Grass => World("grass", 5.8f, 0.6f, Rgba.Hex("#4caf50"), new Vector2(0.5f, 0.35f));
+    public static Sprite Grass => World("grass", 5.8f, 0.6f, FieldPainter.Grass, new Vector2(0.5f, 0.35f));
 
     /// <summary>A tree: 2.2 × 6.4, pivot at the bottom centre of the trunk. The deck on which the hero
     /// stands and the pile rests is 2.45 units above the base.</summary>
-    public static Sprite Tree => World("tree", 2.2f, 6.4f, Rgba.Hex("#3d8b40"), new Vector2(0.5f, 0f));
-    public static Sprite TreeOiledMiddle => World("tree-oiled-middle", 2.2f, 6.4f, Rgba.Hex("#2c2c2c"), new Vector2(0.5f, 0f));
-    public static Sprite TreeOiledSide => World("tree-oiled-side", 2.2f, 6.4f, Rgba.Hex("#2c2c2c"), new Vector2(0.5f, 0f));
+    public static Sprite Tree => World("tree", 2.2f, 6.4f, TreePainter.Tree, new Vector2(0.5f, 0f));
+    public static Sprite TreeOiledMiddle => World("tree-oiled-middle", 2.2f, 6.4f, () => TreePainter.Oiled(side: false), new Vector2(0.5f, 0f));
+    public static Sprite TreeOiledSide => World("tree-oiled-side", 2.2f, 6.4f, () => TreePainter.Oiled(side: true), new Vector2(0.5f, 0f));
 
     /// <summary>The pile of <paramref name="zabos"/> (1..3) zabos: 0.95 × 0.6, pivot at the bottom centre.</summary>
-    public static Sprite Pile(int zabos) => World($"pile-{zabos}", 0.95f, 0.6f, Rgba.Hex("#ffc93c"), new Vector2(0.5f, 0f));
+    public static Sprite Pile(int zabos) => World($"pile-{zabos}", 0.95f, 0.6f, () => ZaboPainter.Pile(zabos), new Vector2(0.5f, 0f));
 
     /// <summary>The hero: 0.9 × 1.25, centred.</summary>
     public static Sprite Hero(bool facingRight, bool hitting) =>
@@ -121,4 +127,43 @@ public static class Art
     public static Sprite Stars(int filled) => Screen($"stars-{filled}", 600, 220, Rgba.Hex("#ffd54f"));
     /// <summary>A ribbon banner for panel titles.</summary>
     public static Sprite Banner(int w, int h) => Screen($"banner-{w}x{h}", w, h, Rgba.Hex("#e53935"));
+
+    // ---- catalogues, for tests, benchmarks and the contact sheet ----
+
+    /// <summary>Every world sprite the game has.</summary>
+    public static IEnumerable<Sprite> WorldCatalogue()
+    {
+        yield return Sky; yield return SkyRain; yield return SkySnow;
+        yield return Ground; yield return GroundSnow; yield return Grass;
+        yield return Tree; yield return TreeOiledMiddle; yield return TreeOiledSide;
+        for (int n = 1; n <= 3; n++) yield return Pile(n);
+        foreach (bool right in new[] { false, true })
+            foreach (bool hitting in new[] { false, true })
+                yield return Hero(right, hitting);
+        yield return HitEffect; yield return KnockoutBurst; yield return HeroShocked;
+        foreach (bool black in new[] { false, true })
+            foreach (var pose in Enum.GetValues<MonkeyPose>())
+                yield return Monkey(pose, black);
+        for (int t = 0; t < 4; t++) yield return PowerUp(t);
+        yield return HeroSweep; yield return Lightning; yield return ThunderWarning;
+        yield return RainLayer; yield return SnowLayer; yield return FogBand; yield return Bird; yield return Figure;
+    }
+
+    /// <summary>Every kind of screen sprite, at sizes the screens use.</summary>
+    public static IEnumerable<Sprite> ScreenCatalogue()
+    {
+        yield return Panel(900, 1100);
+        yield return HudBar(1040, 150);
+        foreach (var colour in Enum.GetValues<ButtonColor>())
+        {
+            yield return ButtonFace(colour, 420, 140);
+            yield return RoundButton(colour, 200);
+        }
+        yield return ArrowIcon(false, 120); yield return ArrowIcon(true, 120);
+        for (int t = 0; t < 4; t++) yield return PowerIcon(t, 120);
+        yield return ZaboIcon(96); yield return ClockIcon(96);
+        yield return MonkeyIcon(false, 96); yield return MonkeyIcon(true, 96);
+        for (int s = 1; s <= 3; s++) yield return Stars(s);
+        yield return Banner(700, 160);
+    }
 }
