@@ -31,6 +31,9 @@ public sealed class Canvas
         return new Canvas((int)(w * s), (int)(h * s), t, s);
     }
 
+    /// <summary>A square screen icon painted in a unit square centred on the origin, y up, so icons share the world painters' shapes.</summary>
+    public static Canvas ForIcon(int px) => new(px, px, new Matrix3x2(px, 0, 0, -px, px / 2f, px / 2f), px);
+
     /// <summary>A canvas for a screen sprite, painted in pixels with y down.</summary>
     public static Canvas ForScreen(int w, int h) => new(w, h, Matrix3x2.Identity, 1f);
 

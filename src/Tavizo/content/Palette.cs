@@ -71,6 +71,11 @@ public static class Palette
     public static readonly Rgba ClubDark = Rgba.Hex("#7e4a20");
     public static readonly Rgba Eye = Rgba.Hex("#2b1a10");
 
+    // the peeking villager
+    public static readonly Rgba Tunic = Rgba.Hex("#2fa59a");
+    public static readonly Rgba Straw = Rgba.Hex("#e9c46a");
+    public static readonly Rgba StrawLight = Rgba.Hex("#f4d47c");
+
     // monkeys
     public static readonly Rgba Fur = Rgba.Hex("#9a5f2e");
     public static readonly Rgba FurDark = Rgba.Hex("#6c3e19");
