@@ -13,7 +13,6 @@ public static class HeroPainter
         Vector2 P(float x, float y) => new(x * d, y);
         float bottom = -0.625f + c.Outline;
 
-        if (!hitting) Club(c, P(0.17f, -0.08f), P(0.05f, 0.44f));
         // Legs and boots.
         foreach (float lx in new[] { -0.085f, 0.085f })
         {
@@ -82,7 +81,8 @@ public static class HeroPainter
         }
         else
         {
-            Arm(c, P(0.12f, -0.01f), P(0.17f, -0.08f));
+            Arm(c, P(0.12f, -0.01f), P(0.19f, -0.1f));
+            Club(c, P(0.19f, -0.1f), P(0.37f, 0.2f));
         }
         return c.ToBitmap();
     }

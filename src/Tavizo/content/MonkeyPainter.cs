@@ -33,7 +33,7 @@ public static class MonkeyPainter
             MonkeyPose.Reach => new Rig(new(0.06f, -0.18f), new(0.02f, 0.0f), new(0.0f, 0.15f), -0.1f,
                 new(-0.22f, 0.36f), new(-0.28f, -0.1f), new(-0.05f, -0.34f), new(0.17f, -0.34f), new(0.33f, 0.08f), new(0.34f, -0.22f)),
             MonkeyPose.Steal => new Rig(new(0.06f, -0.16f), new(0.04f, 0.02f), new(0.02f, 0.14f), 0f,
-                new(-0.1f, 0.3f), new(0.18f, 0.3f), new(-0.08f, -0.34f), new(0.18f, -0.34f), new(0.34f, 0.02f), new(0.3f, -0.25f)),
+                new(-0.1f, 0.22f), new(0.16f, 0.22f), new(-0.08f, -0.34f), new(0.18f, -0.34f), new(0.34f, 0.02f), new(0.3f, -0.25f)),
             _ => new Rig(new(0.08f, -0.02f), new(-0.04f, -0.1f), new(-0.06f, -0.12f), 2.4f,
                 new(-0.3f, -0.25f), new(0.12f, -0.3f), new(0.28f, 0.2f), new(0.02f, 0.24f), new(0.3f, 0.3f), new(0.34f, 0.05f)),
         };
@@ -54,20 +54,20 @@ public static class MonkeyPainter
     {
         // Tail, then far limbs in a darker shade, body, near limbs, head.
         Limb(c, r.Hip, r.TailBend, r.TailTip, 0.04f, fur.Body, curl: true);
-        Limb(c, r.Chest + new Vector2(-0.02f, 0.02f), Elbow(r.Chest, r.FarHand, -1), r.FarHand, 0.06f, fur.Dark);
-        Limb(c, r.Hip, Elbow(r.Hip, r.FarFoot, 1), r.FarFoot, 0.065f, fur.Dark);
+        Limb(c, r.Chest + new Vector2(-0.02f, 0.02f), Elbow(r.Chest, r.FarHand, -1), r.FarHand, 0.052f, fur.Dark);
+        Limb(c, r.Hip, Elbow(r.Hip, r.FarFoot, 1), r.FarFoot, 0.056f, fur.Dark);
         Paw(c, r.FarHand, fur.FaceShade);
         Paw(c, r.FarFoot, fur.FaceShade);
         Body(c, fur, r);
-        Limb(c, r.Hip, Elbow(r.Hip, r.NearFoot, 1), r.NearFoot, 0.07f, fur.Body);
+        Limb(c, r.Hip, Elbow(r.Hip, r.NearFoot, 1), r.NearFoot, 0.06f, fur.Body);
         Paw(c, r.NearFoot, fur.Face);
         var mood = pose == MonkeyPose.Steal ? Mood.Grin : pose == MonkeyPose.Reach ? Mood.Eager : Mood.Cheeky;
         Head(c, fur, r.Head, r.HeadTilt, mood);
-        Limb(c, r.Chest, Elbow(r.Chest, r.NearHand, -1), r.NearHand, 0.065f, fur.Body);
+        Limb(c, r.Chest, Elbow(r.Chest, r.NearHand, -1), r.NearHand, 0.056f, fur.Body);
         if (pose == MonkeyPose.Steal)
         {
             // The stolen zabo, held high between both hands.
-            ZaboPainter.Zabo(c, (r.FarHand + r.NearHand) / 2 + new Vector2(0, 0.07f), 0.11f);
+            ZaboPainter.Zabo(c, (r.FarHand + r.NearHand) / 2 + new Vector2(0, 0.06f), 0.1f);
             Paw(c, r.FarHand, fur.Face);
         }
         Paw(c, r.NearHand, fur.Face);
@@ -84,17 +84,17 @@ public static class MonkeyPainter
     {
         // Upside down, spinning off the tree.
         Limb(c, r.Hip, r.TailBend, r.TailTip, 0.04f, fur.Body, curl: true);
-        Limb(c, r.Chest, Elbow(r.Chest, r.FarHand, 1), r.FarHand, 0.06f, fur.Dark);
-        Limb(c, r.Hip, Elbow(r.Hip, r.FarFoot, -1), r.FarFoot, 0.065f, fur.Dark);
+        Limb(c, r.Chest, Elbow(r.Chest, r.FarHand, 1), r.FarHand, 0.052f, fur.Dark);
+        Limb(c, r.Hip, Elbow(r.Hip, r.FarFoot, -1), r.FarFoot, 0.056f, fur.Dark);
         Paw(c, r.FarHand, fur.FaceShade);
         Paw(c, r.FarFoot, fur.FaceShade);
         Body(c, fur, r);
-        Limb(c, r.Hip, Elbow(r.Hip, r.NearFoot, -1), r.NearFoot, 0.07f, fur.Body);
-        Limb(c, r.Chest, Elbow(r.Chest, r.NearHand, 1), r.NearHand, 0.065f, fur.Body);
+        Limb(c, r.Hip, Elbow(r.Hip, r.NearFoot, -1), r.NearFoot, 0.06f, fur.Body);
+        Limb(c, r.Chest, Elbow(r.Chest, r.NearHand, 1), r.NearHand, 0.056f, fur.Body);
         Paw(c, r.NearFoot, fur.Face);
         Paw(c, r.NearHand, fur.Face);
         Head(c, fur, r.Head + new Vector2(-0.05f, 0.04f), r.HeadTilt, Mood.Dizzy);
-        EffectPainter.DizzyStars(c, new Vector2(-0.1f, 0.26f), 0.2f, 0.07f);
+        EffectPainter.DizzyStars(c, new Vector2(-0.08f, 0.24f), 0.2f, 0.06f);
     }
 
     private static Vector2 Elbow(Vector2 from, Vector2 to, float side)

@@ -21,7 +21,7 @@ public static class WeatherPainter
         }
         c.Stroke(light, 0.012f, Palette.Rain, 0.45f);
         c.Stroke(heavy, 0.018f, Palette.Rain, 0.7f);
-        c.Fill(c.Path().RoundRect(-3f, -5.2f, 6f, 10.4f, 0), Palette.RainTop, 0.12f);
+        c.Fill(c.Path().RoundRect(-3f, -5.2f, 6f, 10.4f, 0), Palette.RainTop, 0.06f);
         return c.ToBitmap();
     }
 

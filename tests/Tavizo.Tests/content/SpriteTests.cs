@@ -27,6 +27,8 @@ public class SpriteTests
         {
             PngFile.Write(sheetPath, ContactSheet.Render(sprites));
             PngFile.Write(System.IO.Path.ChangeExtension(sheetPath, ".large.png"), ContactSheet.Render(sprites, tile: 420, columns: 6));
+            var characters = sprites.Where(s => s.Name.StartsWith("hero") || s.Name.StartsWith("monkey-brown") || s.Name.StartsWith("banner")).ToList();
+            PngFile.Write(System.IO.Path.ChangeExtension(sheetPath, ".characters.png"), ContactSheet.Render(characters, tile: 300, columns: 4));
         }
         Assert.Empty(problems);
     }
