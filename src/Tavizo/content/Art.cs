@@ -24,6 +24,12 @@ public static class Art
         }
     }
 
+    /// <summary>Drops every made sprite, so the next use paints afresh (benchmarks measure painting this way).</summary>
+    internal static void ForgetPainted()
+    {
+        lock (cache) cache.Clear();
+    }
+
     private static Sprite World(string name, float w, float h, Func<Bitmap> paint, Vector2? pivot = null) =>
         Cached(name, () => new Sprite(name, new Vector2(w, h), paint, pivot));
 

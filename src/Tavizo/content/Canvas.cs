@@ -134,38 +134,73 @@ public sealed class Canvas
         }
     }
 
-    /// <summary>Softens the whole canvas: three box passes, close to a Gaussian of the given radius in pixels.</summary>
+    /// <summary>Softens the painted part of the canvas: two box passes each way, close to a Gaussian of the given radius in pixels.</summary>
     public void Blur(int radius)
     {
         if (radius <= 0) return;
-        var tmp = new float[px.Length];
-        for (int pass = 0; pass < 3; pass++)
+        // Only the painted area and a margin of the radius can change.
+        int x0 = Width, x1 = -1, y0 = Height, y1 = -1;
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+                if (px[(y * Width + x) * 4 + 3] > 0)
+                {
+                    if (x < x0) x0 = x; if (x > x1) x1 = x;
+                    if (y < y0) y0 = y; if (y > y1) y1 = y;
+                }
+        if (x1 < 0) return;
+        int m = radius * 2;
+        x0 = Math.Max(0, x0 - m); x1 = Math.Min(Width - 1, x1 + m);
+        y0 = Math.Max(0, y0 - m); y1 = Math.Min(Height - 1, y1 + m);
+        for (int pass = 0; pass < 2; pass++)
         {
-            BoxPass(px, tmp, Width, Height, radius, horizontal: true);
-            BoxPass(tmp, px, Width, Height, radius, horizontal: false);
+            BlurRows(radius, x0, x1, y0, y1);
+            BlurColumns(radius, x0, x1, y0, y1);
         }
     }
 
-    private static void BoxPass(float[] src, float[] dst, int w, int h, int r, bool horizontal)
+    private void BlurRows(int r, int x0, int x1, int y0, int y1)
     {
-        int lines = horizontal ? h : w, len = horizontal ? w : h;
-        int step = horizontal ? 4 : w * 4;
+        int len = x1 - x0 + 1;
+        var line = new float[len * 4];
         float inv = 1f / (2 * r + 1);
-        for (int line = 0; line < lines; line++)
+        for (int y = y0; y <= y1; y++)
         {
-            int baseIndex = horizontal ? line * w * 4 : line * 4;
+            int row = (y * Width + x0) * 4;
+            Array.Copy(px, row, line, 0, line.Length);
             for (int ch = 0; ch < 4; ch++)
             {
                 float sum = 0;
-                for (int i = -r; i <= r; i++)
-                    if (i >= 0 && i < len) sum += src[baseIndex + i * step + ch];
+                for (int i = 0; i <= r && i < len; i++) sum += line[i * 4 + ch];
                 for (int i = 0; i < len; i++)
                 {
-                    dst[baseIndex + i * step + ch] = sum * inv;
+                    px[row + i * 4 + ch] = sum * inv;
                     int add = i + r + 1, drop = i - r;
-                    if (add < len) sum += src[baseIndex + add * step + ch];
-                    if (drop >= 0) sum -= src[baseIndex + drop * step + ch];
+                    if (add < len) sum += line[add * 4 + ch];
+                    if (drop >= 0) sum -= line[drop * 4 + ch];
                 }
+            }
+        }
+    }
+
+    private void BlurColumns(int r, int x0, int x1, int y0, int y1)
+    {
+        // Row by row with a running sum per column, so memory is read in order.
+        int w = (x1 - x0 + 1) * 4, rows = y1 - y0 + 1;
+        var src = new float[w * rows];
+        for (int y = 0; y < rows; y++) Array.Copy(px, ((y0 + y) * Width + x0) * 4, src, y * w, w);
+        var sum = new float[w];
+        float inv = 1f / (2 * r + 1);
+        for (int y = 0; y <= r && y < rows; y++)
+            for (int k = 0; k < w; k++) sum[k] += src[y * w + k];
+        for (int y = 0; y < rows; y++)
+        {
+            int dst = ((y0 + y) * Width + x0) * 4;
+            int add = y + r + 1, drop = y - r;
+            for (int k = 0; k < w; k++)
+            {
+                px[dst + k] = sum[k] * inv;
+                if (add < rows) sum[k] += src[add * w + k];
+                if (drop >= 0) sum[k] -= src[drop * w + k];
             }
         }
     }
@@ -270,8 +305,10 @@ public sealed class Canvas
 
         int bw = bx1 - bx0;
         var coverage = new float[bw + 1];
-        var active = new List<int>();
-        var xs = new List<(float X, int Dir)>();
+        var active = new int[edges.Count];
+        int activeCount = 0;
+        var xs = new float[edges.Count];
+        var dirs = new int[edges.Count];
         int next = 0;
         const float weight = 1f / SubRows;
         for (int y = by0; y < by1; y++)
@@ -281,29 +318,33 @@ public sealed class Canvas
             for (int s = 0; s < SubRows; s++)
             {
                 float sy = y + (s + 0.5f) / SubRows;
-                while (next < edges.Count && edges[next].Y0 <= sy) active.Add(next++);
-                active.RemoveAll(e => edges[e].Y1 <= sy);
-                xs.Clear();
-                foreach (int e in active)
+                while (next < edges.Count && edges[next].Y0 <= sy) active[activeCount++] = next++;
+                int n = 0, kept = 0;
+                for (int k = 0; k < activeCount; k++)
                 {
-                    var ed = edges[e];
-                    if (ed.Y0 > sy) continue;
-                    xs.Add((ed.X0 + (sy - ed.Y0) * ed.Slope, ed.Dir));
+                    var ed = edges[active[k]];
+                    if (ed.Y1 <= sy) continue;
+                    active[kept++] = active[k];
+                    // Insertion into the sorted crossings; rows cross few edges.
+                    float x = ed.X0 + (sy - ed.Y0) * ed.Slope;
+                    int j = n++;
+                    while (j > 0 && xs[j - 1] > x) { xs[j] = xs[j - 1]; dirs[j] = dirs[j - 1]; j--; }
+                    xs[j] = x; dirs[j] = ed.Dir;
                 }
-                if (xs.Count < 2) continue;
-                xs.Sort((p, q) => p.X.CompareTo(q.X));
+                activeCount = kept;
+                if (n < 2) continue;
                 int winding = 0;
-                for (int i = 0; i < xs.Count - 1; i++)
+                for (int i = 0; i < n - 1; i++)
                 {
-                    winding += xs[i].Dir;
+                    winding += dirs[i];
                     bool inside = rule == FillRule.NonZero ? winding != 0 : (winding & 1) != 0;
                     if (!inside) continue;
-                    AddSpan(coverage, xs[i].X - bx0, xs[i + 1].X - bx0, bw, weight);
+                    AddSpan(coverage, xs[i] - bx0, xs[i + 1] - bx0, bw, weight);
                     any = true;
                 }
             }
             if (any) sink.Row(y, bx0, coverage, bw);
-            if (next >= edges.Count && active.Count == 0) break;
+            if (next >= edges.Count && activeCount == 0) break;
         }
     }
 

@@ -61,7 +61,6 @@ public static class FieldPainter
             }
             layer.Fill(puff, c.Linear(new(0, cy + size * 1.2f), new(0, cy - size * 0.5f), (0f, body), (0.6f, body), (1f, shade)));
         }
-        layer.Blur(3);
         c.Draw(layer, opacity);
     }
 
