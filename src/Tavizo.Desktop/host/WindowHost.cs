@@ -40,10 +40,25 @@ public static unsafe class WindowHost
         }
     }
 
+    /// <summary>Paints the pictures and synthesises the sounds on every core before the first frame:
+    /// one after the other they would hold the first frame up for seconds.</summary>
+    private static void PaintAhead(Engine engine)
+    {
+        var sprites = Tavizo.Content.Art.WorldCatalogue()
+            .Concat(engine.FindAll<SpriteRenderer>().Select(r => r.Sprite))
+            .Concat(engine.FindAll<ScreenImage>().Select(i => i.Sprite))
+            .OfType<Sprite>().Distinct().ToArray();
+        var clips = Tavizo.Content.Sounds.Catalogue().Distinct().ToArray();
+        Parallel.Invoke(
+            () => Parallel.ForEach(sprites, s => _ = s.Pixels),
+            () => Parallel.ForEach(clips, c => _ = c.Samples));
+    }
+
     private static int Loop(LaunchOptions options, InputScript? script, RaylibAudio audio)
     {
         var engine = GameSession.Create(options, audio);
         engine.OpenUrl = UrlOpener.Open;
+        PaintAhead(engine);
         var input = new HeadlessHost(engine, KeyBindings.Buttons) { Script = script };
         var keys = KeyMap.Of(KeyBindings.Buttons.Keys);
         using var renderer = new Renderer();

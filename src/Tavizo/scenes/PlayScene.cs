@@ -248,8 +248,8 @@ public static class PlayScene
 
     private static Weather BuildWeather(Engine engine)
     {
-        var rain = FallingLayer(engine, "Rain", Art.RainLayer, 9f, -0.6f);
-        var snow = FallingLayer(engine, "Snow", Art.SnowLayer, 1.1f, 0.15f);
+        var rain = FallingLayer(engine, "Rain", Art.RainLayer, 9f, 0);
+        var snow = FallingLayer(engine, "Snow", Art.SnowLayer, 1.1f, 0);
 
         var fog = engine.Create("Fog", active: false);
         var fogMover = fog.Add<ItemMover>();
