@@ -29,14 +29,14 @@ public sealed class MonkeyField
     /// <summary>Per frame set: each change of the shown frames, with the engine frame it was seen at.</summary>
     public readonly Dictionary<string, List<(long Frame, string Shown)>> Road = new();
 
-    public MonkeyField(int seed = 7, float monkeySpeed = 0.5f, float respawnTime = 2f)
+    public MonkeyField(float monkeySpeed = 0.5f, float respawnTime = 2f, IRandomSource? random = null)
     {
         Tavizo.App.GameSession.ResetProcessState();
         DataHolder.monkeySpeed = monkeySpeed;
         DataHolder.respawnTime = respawnTime;
         DataHolder.currentLevel = 1;
 
-        Engine = new Engine(new SeededRandom(seed), audio: Audio);
+        Engine = new Engine(random ?? new SeededRandom(7), audio: Audio);
         Host = new HeadlessHost(Engine);
 
         var spawner = Engine.Create("spawner");
