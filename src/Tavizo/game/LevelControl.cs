@@ -52,6 +52,11 @@ public sealed class LevelControl : Behaviour
 
     private static bool Survival => DataHolder.currentLevel == 27;
 
+    // Tenths taken off in float arithmetic drift below their decimal value (1 − 7 × 0.1 comes out
+    // a hair under 0.3), which would stop the speed-up one step early; the margin lets a pace of
+    // 0.3 still take its last step to 0.2.
+    private const float SpeedUpFloor = 0.3f - 1e-4f;
+
     private IEnumerator<Wait> MonkeyDynamo()
     {
         yield return Wait.NextFrame;
@@ -83,7 +88,7 @@ public sealed class LevelControl : Behaviour
             }
             while (pauseDynamo) yield return Wait.NextFrame;
 
-            if (DataHolder.changeSpeed && !InGameMenu.speedPwrOn && DataHolder.monkeySpeed >= 0.3f)
+            if (DataHolder.changeSpeed && !InGameMenu.speedPwrOn && DataHolder.monkeySpeed >= SpeedUpFloor)
             {
                 if (Survival)
                 {
