@@ -19,6 +19,9 @@ public static class ServicesBuilder
         services.Add<VornLocal>();
         services.Add<VornDatabase>();
         services.Add<VornADs>();
+        // The desktop's ad clients: the in-house card in place of an ad network.
+        services.Add<InHouseDisplayAds>();
+        services.Add<InHouseVideoAds>();
         var music = services.Add<AudioSource>();
         music.Loop = true;
         DataHolder.musicPlayer = music;

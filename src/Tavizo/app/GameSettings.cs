@@ -1,0 +1,111 @@
+using System.Text.Json;
+
+namespace Tavizo.App;
+
+/// <summary>
+/// The installation's settings: the web pages the game opens, the ad identifiers and the backend.
+/// Built-in defaults, each of which a file <see cref="FileName"/> in the data folder may override.
+/// </summary>
+public sealed class GameSettings
+{
+    public const string FileName = "Tavizo.settings.json";
+
+    /// <summary>The page where a newer version of the game can be had; the update box opens it.</summary>
+    public string StorePageUrl { get; init; } = "https://tavizo.example.com/download";
+    public string StudioFacebookUrl { get; init; } = "https://www.facebook.com/tavizo.example";
+    public string StudioTwitterUrl { get; init; } = "https://twitter.com/tavizo_example";
+    public string StudioInstagramUrl { get; init; } = "https://www.instagram.com/tavizo.example";
+    public string PrivacyPolicyUrl { get; init; } = "https://tavizo.example.com/privacy";
+
+    /// <summary>The cloud storage bucket that holds the promotional pictures.</summary>
+    public string StorageBucketUrl { get; init; } = "https://tavizo.example.com/storage";
+    /// <summary>The OAuth client id of the account sign-in.</summary>
+    public string SignInClientId { get; init; } = "tavizo-desktop";
+
+    public string InterstitialAdUnitId { get; init; } = "tavizo-interstitial";
+    public string BannerAdUnitId { get; init; } = "tavizo-banner";
+    /// <summary>The video-ad client's game id, decimal digits.</summary>
+    public string VideoAdsGameId { get; init; } = "1000001";
+
+    /// <summary>A backend server to use instead of the embedded one; null for the embedded one.</summary>
+    public string? BackendUrl { get; init; }
+
+    public static GameSettings Defaults { get; } = new();
+
+    /// <summary>
+    /// The settings of the data folder: the defaults, with what the file sets over them. A missing or
+    /// unreadable file gives the defaults. A web address that is not an absolute http or https address
+    /// keeps its default, since these addresses are handed to the system's opener as they stand.
+    /// </summary>
+    public static GameSettings Load(string dataFolder) => Load(dataFolder, out _);
+
+    public static GameSettings Load(string dataFolder, out string? problem)
+    {
+        problem = null;
+        string path = Path.Join(dataFolder, FileName);
+        if (!File.Exists(path)) return Defaults;
+        JsonElement root;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(path), new JsonDocumentOptions
+            {
+                AllowTrailingCommas = true,
+                CommentHandling = JsonCommentHandling.Skip,
+            });
+            root = doc.RootElement.Clone();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            problem = $"{FileName} could not be read ({e.Message}); the built-in settings are used.";
+            return Defaults;
+        }
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            problem = $"{FileName} does not hold an object; the built-in settings are used.";
+            return Defaults;
+        }
+
+        var d = Defaults;
+        var rejected = new List<string>();
+        string Url(string name, string fallback)
+        {
+            string? v = Text(root, name);
+            if (v == null) return fallback;
+            if (IsWebAddress(v)) return v;
+            rejected.Add(name);
+            return fallback;
+        }
+        string Plain(string name, string fallback) => Text(root, name) ?? fallback;
+
+        var s = new GameSettings
+        {
+            StorePageUrl = Url(nameof(StorePageUrl), d.StorePageUrl),
+            StudioFacebookUrl = Url(nameof(StudioFacebookUrl), d.StudioFacebookUrl),
+            StudioTwitterUrl = Url(nameof(StudioTwitterUrl), d.StudioTwitterUrl),
+            StudioInstagramUrl = Url(nameof(StudioInstagramUrl), d.StudioInstagramUrl),
+            PrivacyPolicyUrl = Url(nameof(PrivacyPolicyUrl), d.PrivacyPolicyUrl),
+            StorageBucketUrl = Url(nameof(StorageBucketUrl), d.StorageBucketUrl),
+            SignInClientId = Plain(nameof(SignInClientId), d.SignInClientId),
+            InterstitialAdUnitId = Plain(nameof(InterstitialAdUnitId), d.InterstitialAdUnitId),
+            BannerAdUnitId = Plain(nameof(BannerAdUnitId), d.BannerAdUnitId),
+            VideoAdsGameId = Plain(nameof(VideoAdsGameId), d.VideoAdsGameId),
+            BackendUrl = Text(root, nameof(BackendUrl)) is string b ? (IsWebAddress(b) ? b : Reject(rejected, nameof(BackendUrl))) : null,
+        };
+        if (rejected.Count > 0)
+            problem = $"{FileName}: {string.Join(", ", rejected)} must be http or https addresses; the built-in values are used.";
+        return s;
+    }
+
+    /// <summary>An absolute http or https address, the only kind the game hands to the system's opener.</summary>
+    public static bool IsWebAddress(string? text) =>
+        Uri.TryCreate(text, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttps || u.Scheme == Uri.UriSchemeHttp);
+
+    private static string? Reject(List<string> rejected, string name)
+    {
+        rejected.Add(name);
+        return null;
+    }
+
+    private static string? Text(JsonElement root, string name) =>
+        root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+}

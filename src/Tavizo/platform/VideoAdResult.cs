@@ -1,0 +1,9 @@
+namespace Tavizo.Platform;
+
+/// <summary>How a video ad show ended.</summary>
+public enum VideoAdResult
+{
+    Finished,
+    Skipped,
+    Failed,
+}
