@@ -11,6 +11,7 @@ public static class GameSession
     {
         var random = options.Seed is int seed ? new SeededRandom(seed) : SeededRandom.FromClock();
         var engine = new Engine(random, new SceneCatalog(), audio) { DataFolder = options.DataDir };
+        if (options.Verbose) engine.Trace = note => Console.Error.WriteLine($"[frame {engine.Frame}] {note}");
         Directory.CreateDirectory(options.DataDir);
         ResetProcessState();
 

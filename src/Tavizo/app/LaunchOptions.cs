@@ -15,6 +15,7 @@ public sealed class LaunchOptions
     public int? Level { get; set; }
     public string? BackendUrl { get; set; }
     public bool Autoplay { get; set; }
+    public bool Verbose { get; set; }
 
     public const string Usage = """
         Usage: Tavizo.Desktop [options]
@@ -28,6 +29,7 @@ public sealed class LaunchOptions
           --level N           start the play scene at once for map level N (1..26), or 27 for survival
           --backend URL       use that cloud backend server instead of the embedded one
           --autoplay          a bot plays: it guards the piles, uses powers, and goes on after each run
+          --verbose           play-test notes on standard error (the survival weather steps, say)
           --help              this text
         """;
 
@@ -71,6 +73,7 @@ public sealed class LaunchOptions
                     o.BackendUrl = url;
                     break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--verbose": o.Verbose = true; break;
                 case "--help" or "-h": throw new HelpRequested();
                 default: throw new ArgumentException($"unknown option '{a}'");
             }

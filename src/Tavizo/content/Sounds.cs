@@ -8,13 +8,8 @@ public static class Sounds
     public const int Rate = 22050;
     private static readonly Dictionary<string, SoundClip> cache = new();
 
-    private static SoundClip Tone(string name, float seconds, float hz) =>
-        Cached(name, () => new SoundClip(name, seconds, () =>
-        {
-            var s = new float[(int)(seconds * Rate)];
-            for (int i = 0; i < s.Length; i++) s[i] = 0.3f * MathF.Sin(2 * MathF.PI * hz * i / Rate) * (1 - (float)i / s.Length);
-            return s;
-        }, Rate));
+    private static SoundClip Clip(string name, float seconds, Func<float, float[]> synthesise) =>
+        Cached(name, () => new SoundClip(name, seconds, () => synthesise(seconds), Rate));
 
     private static SoundClip Cached(string name, Func<SoundClip> make)
     {
@@ -25,22 +20,29 @@ public static class Sounds
         }
     }
 
-    public static SoundClip Step => Tone("step", 0.06f, 300);
-    public static SoundClip Hit => Tone("hit", 0.2f, 180);
-    public static SoundClip MonkeyFall => Tone("monkey-fall", 0.4f, 240);
-    public static SoundClip Steal => Tone("steal", 0.5f, 700);
-    public static SoundClip Button => Tone("button", 0.08f, 900);
-    public static SoundClip ResultRow => Tone("result-row", 0.25f, 1200);
-    public static SoundClip Refusal => Tone("refusal", 0.25f, 110);
-    public static SoundClip PowerTime => Tone("power-time", 0.6f, 660);
-    public static SoundClip PowerSpeed => Tone("power-speed", 0.5f, 520);
-    public static SoundClip PowerOil => Tone("power-oil", 0.5f, 200);
-    public static SoundClip PowerCollect => Tone("power-collect", 0.4f, 990);
-    public static SoundClip ThunderRumble => Tone("thunder-rumble", 1.5f, 60);
-    public static SoundClip ThunderCrack => Tone("thunder-crack", 0.8f, 90);
-    public static SoundClip FigureCall => Tone("figure-call", 0.8f, 400);
+    public static SoundClip Step => Clip("step", 0.09f, EffectSynth.Step);
+    public static SoundClip Hit => Clip("hit", 0.22f, EffectSynth.Hit);
+    public static SoundClip MonkeyFall => Clip("monkey-fall", 0.6f, EffectSynth.MonkeyFall);
+    public static SoundClip Steal => Clip("steal", 0.5f, EffectSynth.Steal);
+    public static SoundClip Button => Clip("button", 0.06f, EffectSynth.Button);
+    public static SoundClip ResultRow => Clip("result-row", 0.4f, EffectSynth.ResultRow);
+    public static SoundClip Refusal => Clip("refusal", 0.28f, EffectSynth.Refusal);
+    public static SoundClip PowerTime => Clip("power-time", 0.7f, EffectSynth.PowerTime);
+    public static SoundClip PowerSpeed => Clip("power-speed", 0.6f, EffectSynth.PowerSpeed);
+    public static SoundClip PowerOil => Clip("power-oil", 0.55f, EffectSynth.PowerOil);
+    public static SoundClip PowerCollect => Clip("power-collect", 0.45f, EffectSynth.PowerCollect);
+    public static SoundClip ThunderRumble => Clip("thunder-rumble", 2.2f, EffectSynth.ThunderRumble);
+    public static SoundClip ThunderCrack => Clip("thunder-crack", 0.9f, EffectSynth.ThunderCrack);
+    public static SoundClip FigureCall => Clip("figure-call", 0.8f, EffectSynth.FigureCall);
     /// <summary>The play scene's music, a loop.</summary>
-    public static SoundClip Music => Tone("music", 8f, 262);
+    public static SoundClip Music => Clip("music", MusicSynth.MusicSeconds, _ => MusicSynth.Music());
     /// <summary>Ambient forest sound, a loop.</summary>
-    public static SoundClip Ambient => Tone("ambient", 6f, 80);
+    public static SoundClip Ambient => Clip("ambient", MusicSynth.AmbientSeconds, _ => MusicSynth.Ambient());
+
+    /// <summary>Every clip, for tests and benchmarks.</summary>
+    public static IEnumerable<SoundClip> Catalogue() =>
+    [
+        Step, Hit, MonkeyFall, Steal, Button, ResultRow, Refusal, PowerTime, PowerSpeed, PowerOil,
+        PowerCollect, ThunderRumble, ThunderCrack, FigureCall, Music, Ambient,
+    ];
 }

@@ -120,26 +120,27 @@ public sealed class LevelLoader : Behaviour
     /// <summary>The survival environment: each step waits for its second of survival, then acts.</summary>
     private IEnumerable<Wait> SurvivalSchedule()
     {
-        var steps = new (float Seconds, Action Act)[]
+        var steps = new (float Seconds, string What, Action Act)[]
         {
-            (10, () => { DataHolder.africanShows = 60; gameAfrican.SetActive(true); }),
-            (30, () => gameBird.SetActive(true)),
-            (110, () => gameBird.SetActive(false)),
-            (120, () => { levelSky.Sprite = skyFrames[0]; gameRain.SetActive(true); }),
-            (135, () => gameBird.SetActive(true)),
-            (140, () => { DataHolder.thunderShows = 30; gameThunder.SetActive(true); }),
-            (240, () => gameFog.SetActive(true)),
-            (330, () => gameFog.SetActive(false)),
-            (346, () => gameBird.SetActive(false)),
-            (360, () => { ApplySnowLook(); Engine.Destroy(gameRain); }),
-            (390, () => gameBird.SetActive(true)),
-            (420, () => gameFog.SetActive(true)),
-            (440, () => Engine.Destroy(gameFog)),
+            (10, "figure every 60 s", () => { DataHolder.africanShows = 60; gameAfrican.SetActive(true); }),
+            (30, "birds on", () => gameBird.SetActive(true)),
+            (110, "birds off", () => gameBird.SetActive(false)),
+            (120, "rain", () => { levelSky.Sprite = skyFrames[0]; gameRain.SetActive(true); }),
+            (135, "birds on", () => gameBird.SetActive(true)),
+            (140, "thunder every 30 s", () => { DataHolder.thunderShows = 30; gameThunder.SetActive(true); }),
+            (240, "fog on", () => gameFog.SetActive(true)),
+            (330, "fog off", () => gameFog.SetActive(false)),
+            (346, "birds off", () => gameBird.SetActive(false)),
+            (360, "snow, rain gone", () => { ApplySnowLook(); Engine.Destroy(gameRain); }),
+            (390, "birds on", () => gameBird.SetActive(true)),
+            (420, "fog on", () => gameFog.SetActive(true)),
+            (440, "fog gone", () => Engine.Destroy(gameFog)),
         };
-        foreach (var (seconds, act) in steps)
+        foreach (var (seconds, what, act) in steps)
         {
             while (DataHolder.survivalTime < seconds) yield return Wait.NextFrame;
             act();
+            Engine.Trace(string.Create(CultureInfo.InvariantCulture, $"survival {DataHolder.survivalTime:0.0} s: {what}"));
         }
     }
 }

@@ -9,8 +9,6 @@ public sealed class WeatherLayer : Behaviour
     public SceneObject[] layers = new SceneObject[2];
     /// <summary>Fall speed in units per second.</summary>
     public float fallSpeed = 6f;
-    /// <summary>Side drift in units per second.</summary>
-    public float drift;
     /// <summary>Height of one picture; a layer that has fallen past it jumps back on top.</summary>
     public float height = 10.2f;
 
@@ -18,9 +16,8 @@ public sealed class WeatherLayer : Behaviour
     {
         foreach (var layer in layers)
         {
-            var p = layer.LocalPosition + new Vector3(drift * DeltaTime, -fallSpeed * DeltaTime, 0);
+            var p = layer.LocalPosition + new Vector3(0, -fallSpeed * DeltaTime, 0);
             if (p.Y <= -height) p.Y += 2 * height;
-            if (MathF.Abs(p.X) > 1.5f) p.X = 0;
             layer.LocalPosition = p;
         }
     }

@@ -59,6 +59,9 @@ public sealed class Engine
     /// <summary>The persistent data folder of the installation.</summary>
     public string DataFolder { get; set; } = Path.GetTempPath();
 
+    /// <summary>Play-test notes (the --verbose flag sends them to standard error); silent otherwise.</summary>
+    public Action<string> Trace { get; set; } = _ => { };
+
     /// <summary>Opens a web address; the host sets the system's opener.</summary>
     public Action<string> OpenUrl { get; set; } = _ => { };
 

@@ -18,9 +18,12 @@ public sealed class HeadlessHost
 
     public void Step()
     {
-        Script?.ApplyBefore(Engine, Key, Type);
+        ApplyScript();
         Engine.Step(FrameTime);
     }
+
+    /// <summary>Applies the script's lines for the coming frame; the desktop window calls it before its own step.</summary>
+    public void ApplyScript() => Script?.ApplyBefore(Engine, Key, Type);
 
     public void Run(int frames)
     {
@@ -66,5 +69,5 @@ public sealed class HeadlessHost
 
     /// <summary>Text into a named text input; the text inputs come with the menus.</summary>
     private void Type(string name, string text) =>
-        throw new ScriptException($"frame {Engine.Frame}: no text input '{name}'");
+        throw new ScriptException($"no text input '{name}'");
 }

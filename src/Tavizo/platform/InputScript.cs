@@ -76,7 +76,11 @@ public sealed class InputScript
                     break;
                 case "type":
                     if (type == null) throw new ScriptException($"frame {line.Frame}, script line {line.Number}: no text input '{line.Args[0]}' ({line.Text})");
-                    engine.QueueInput(() => type(line.Args[0], line.Args[1]));
+                    engine.QueueInput(() =>
+                    {
+                        try { type(line.Args[0], line.Args[1]); }
+                        catch (ScriptException e) { throw new ScriptException($"frame {line.Frame}, script line {line.Number}: {e.Message} ({line.Text})"); }
+                    });
                     break;
             }
         }

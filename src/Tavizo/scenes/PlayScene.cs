@@ -231,12 +231,11 @@ public static class PlayScene
 
     private sealed record Weather(SceneObject Rain, SceneObject Snow, SceneObject Fog, SceneObject Birds, SceneObject Figure);
 
-    private static SceneObject FallingLayer(Engine engine, string name, Sprite sprite, float speed, float drift)
+    private static SceneObject FallingLayer(Engine engine, string name, Sprite sprite, float speed)
     {
         var o = engine.Create(name, active: false);
         var layer = o.Add<WeatherLayer>();
         layer.fallSpeed = speed;
-        layer.drift = drift;
         for (int i = 0; i < 2; i++)
         {
             var r = Picture(engine, $"{name} {i}", sprite, Vector3.Zero, WeatherOrder, o);
@@ -248,8 +247,8 @@ public static class PlayScene
 
     private static Weather BuildWeather(Engine engine)
     {
-        var rain = FallingLayer(engine, "Rain", Art.RainLayer, 9f, -0.6f);
-        var snow = FallingLayer(engine, "Snow", Art.SnowLayer, 1.1f, 0.15f);
+        var rain = FallingLayer(engine, "Rain", Art.RainLayer, 9f);
+        var snow = FallingLayer(engine, "Snow", Art.SnowLayer, 1.1f);
 
         var fog = engine.Create("Fog", active: false);
         var fogMover = fog.Add<ItemMover>();

@@ -1,0 +1,24 @@
+using Tavizo.App;
+using Tavizo.Platform;
+
+namespace Tavizo.Desktop.Host;
+
+/// <summary>What every run does on its way out, whichever host ran it.</summary>
+public static class RunEnd
+{
+    /// <summary>Writes the state dump when one was asked for; false (with a message) when it could not be written.</summary>
+    public static bool WriteDump(Engine engine, LaunchOptions options)
+    {
+        if (options.DumpStateFile is not { } path) return true;
+        try
+        {
+            StateDump.Write(engine, path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"tavizo: could not write the state dump {path}: {e.Message}");
+            return false;
+        }
+    }
+}

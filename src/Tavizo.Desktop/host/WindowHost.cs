@@ -1,0 +1,180 @@
+using System.Numerics;
+using Raylib_cs;
+using Tavizo.App;
+using Tavizo.Desktop.Audio;
+using Tavizo.Desktop.Rendering;
+using Tavizo.Platform;
+using Tavizo.Scenes;
+
+namespace Tavizo.Desktop.Host;
+
+/// <summary>The game in a resizable window, with sound, mouse and keyboard.</summary>
+public static unsafe class WindowHost
+{
+    public const int StartWidth = 540, StartHeight = 960;
+    /// <summary>A stall (a window drag, a slow disk) must not jump the game forward.</summary>
+    public const float MaxFrameTime = 1f / 20f;
+
+    public static int Run(LaunchOptions options, InputScript? script)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(StartWidth, StartHeight, "Tavizo");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("tavizo: could not open a window (is a display available? --headless runs without one)");
+            return ExitCodes.Failed;
+        }
+        try
+        {
+            FitToScreen();
+            Raylib.SetWindowMinSize(StartWidth / 3, StartHeight / 3);
+            Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+            Raylib.SetTargetFPS(60);
+            using var audio = new RaylibAudio();
+            return Loop(options, script, audio);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>Paints the pictures and synthesises the sounds on every core before the first frame:
+    /// one after the other they would hold the first frame up for seconds.</summary>
+    private static void PaintAhead(Engine engine)
+    {
+        var sprites = Tavizo.Content.Art.WorldCatalogue()
+            .Concat(engine.FindAll<SpriteRenderer>().Select(r => r.Sprite))
+            .Concat(engine.FindAll<ScreenImage>().Select(i => i.Sprite))
+            .OfType<Sprite>().Distinct().ToArray();
+        var clips = Tavizo.Content.Sounds.Catalogue().Distinct().ToArray();
+        Parallel.Invoke(
+            () => Parallel.ForEach(sprites, s => _ = s.Pixels),
+            () => Parallel.ForEach(clips, c => _ = c.Samples));
+    }
+
+    private static int Loop(LaunchOptions options, InputScript? script, RaylibAudio audio)
+    {
+        var engine = GameSession.Create(options, audio);
+        engine.OpenUrl = UrlOpener.Open;
+        PaintAhead(engine);
+        var input = new HeadlessHost(engine, KeyBindings.Buttons) { Script = script };
+        var keys = KeyMap.Of(KeyBindings.Buttons.Keys);
+        using var renderer = new Renderer();
+        var list = new DrawList();
+        long limit = options.Frames ?? long.MaxValue;
+        int code = ExitCodes.Ok;
+
+        try
+        {
+            while (!Raylib.WindowShouldClose() && engine.Frame < limit)
+            {
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                if (Raylib.IsKeyPressed(KeyboardKey.Escape)) input.Key("Escape");
+                foreach (var (key, name) in keys)
+                    if (Raylib.IsKeyPressed(key)) input.Key(name);
+                if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+                {
+                    var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                    if (box.WindowToCanvas(Raylib.GetMousePosition()) is { } at && DrawList.ButtonAt(engine, at.X, at.Y) is { } button)
+                        engine.QueueInput(button.Press);
+                }
+                input.ApplyScript();
+
+                float dt = Raylib.GetFrameTime();
+                engine.Step(dt > 0 ? MathF.Min(dt, MaxFrameTime) : HeadlessHost.FrameTime);
+                audio.Update();
+                if (engine.QuitRequested) break;
+
+                list.Collect(engine);
+                renderer.Prepare(list);
+                Raylib.BeginDrawing();
+                renderer.Draw(list, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                Raylib.EndDrawing();
+                renderer.EndFrame();
+            }
+        }
+        catch (ScriptException e)
+        {
+            Console.Error.WriteLine($"tavizo: {e.Message}");
+            code = ExitCodes.ScriptFailed;
+        }
+
+        if (options.ScreenshotFile is { } path)
+        {
+            list.Collect(engine);
+            renderer.Prepare(list);
+            if (!Screenshot(renderer, list, path) && code == ExitCodes.Ok) code = ExitCodes.Failed;
+        }
+        if (!RunEnd.WriteDump(engine, options) && code == ExitCodes.Ok) code = ExitCodes.Failed;
+        return code;
+    }
+
+    /// <summary>Starts at 540 × 960, or smaller with the same shape where the screen is not that tall.</summary>
+    private static void FitToScreen()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int screenW = Raylib.GetMonitorWidth(monitor), screenH = Raylib.GetMonitorHeight(monitor);
+        if (screenW <= 0 || screenH <= 0) return;
+        const int margin = 64; // title bar and task bar
+        float fit = MathF.Min(1f, MathF.Min((screenW - margin) / (float)StartWidth, (screenH - margin) / (float)StartHeight));
+        if (fit >= 1f) return;
+        int w = Math.Max(StartWidth / 3, (int)(StartWidth * fit)), h = Math.Max(StartHeight / 3, (int)(StartHeight * fit));
+        Raylib.SetWindowSize(w, h);
+        Raylib.SetWindowPosition((screenW - w) / 2, (screenH - h) / 2);
+    }
+
+    /// <summary>
+    /// Draws the frame once more into a texture of the window's size and saves it as PNG. Reading the
+    /// window itself can give a blank picture under software GL, before the batch is flushed.
+    /// </summary>
+    private static bool Screenshot(Renderer renderer, DrawList list, string path)
+    {
+        int w = Math.Max(1, Raylib.GetRenderWidth()), h = Math.Max(1, Raylib.GetRenderHeight());
+        var target = Raylib.LoadRenderTexture(w, h);
+        try
+        {
+            Raylib.BeginTextureMode(target);
+            renderer.Draw(list, w, h);
+            Raylib.EndTextureMode();
+            var image = Raylib.LoadImageFromTexture(target.Texture);
+            try
+            {
+                Raylib.ImageFlipVertical(&image); // GL textures are stored bottom row first
+                int size = 0;
+                byte* png;
+                fixed (byte* type = ".png\0"u8) png = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+                if (png == null || size <= 0)
+                {
+                    Console.Error.WriteLine("tavizo: could not encode the screenshot");
+                    return false;
+                }
+                try
+                {
+                    var full = Path.GetFullPath(path);
+                    Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+                    File.WriteAllBytes(full, new ReadOnlySpan<byte>(png, size).ToArray());
+                    return true;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Console.Error.WriteLine($"tavizo: could not write the screenshot {path}: {e.Message}");
+                    return false;
+                }
+                finally
+                {
+                    Raylib.MemFree(png);
+                }
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(target);
+        }
+    }
+}

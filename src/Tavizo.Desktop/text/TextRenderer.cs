@@ -1,0 +1,111 @@
+using System.Numerics;
+using Raylib_cs;
+using Tavizo.Desktop.Host;
+using Tavizo.Desktop.Rendering;
+using Tavizo.Platform;
+
+namespace Tavizo.Desktop.Text;
+
+/// <summary>
+/// Draws screen texts with DejaVu Sans for Latin and Arabic presentation forms and Droid Sans Fallback
+/// for Chinese and Japanese, switching font within a line where the characters ask for it.
+/// </summary>
+public sealed class TextRenderer : IDisposable
+{
+    private const float LineSpacing = 1.15f;
+    private const int CacheLimit = 4096;
+
+    private readonly FontFace regular, bold, fallback;
+    private readonly Func<int, bool>[] regularFaces, boldFaces;
+    private readonly Dictionary<(string, bool), List<TextRun>[]> layouts = new();
+
+    public TextRenderer()
+    {
+        regular = new FontFace(Assets.Font("DejaVuSans.ttf"));
+        bold = new FontFace(Assets.Font("DejaVuSans-Bold.ttf"));
+        fallback = new FontFace(Assets.Font("DroidSansFallbackFull.ttf"));
+        regularFaces = [regular.Coverage.Has, fallback.Coverage.Has];
+        boldFaces = [bold.Coverage.Has, fallback.Coverage.Has];
+    }
+
+    /// <summary>Makes sure every character of this frame's texts is in a font atlas. Call before drawing begins.</summary>
+    public void Prepare(DrawList list)
+    {
+        foreach (var d in list.Screen)
+        {
+            if (d.Text is not { } text) continue;
+            bool numeric = TextRuns.IsNumeric(text.Value);
+            foreach (var line in Layout(text.Value, numeric))
+                foreach (var run in line)
+                    Face(run.Face, numeric).Want(run.Text);
+        }
+        regular.Refresh();
+        bold.Refresh();
+        fallback.Refresh();
+    }
+
+    public void Draw(ScreenDraw d, ScreenText text, float pressScale, float shade)
+    {
+        bool numeric = TextRuns.IsNumeric(text.Value);
+        var lines = Layout(text.Value, numeric);
+        float size = text.FontSize * d.Scale * pressScale;
+        if (size <= 0) return;
+        var r = d.Rect;
+        float lineHeight = size * LineSpacing;
+        float blockHeight = (lines.Length - 1) * lineHeight + size;
+        float top = r.Y + (r.Height - blockHeight) / 2;
+        var color = Renderer.ToColor(text.Color, shade);
+        var outline = Renderer.ToColor(text.OutlineColor, shade);
+        float outlineWidth = text.OutlineWidth * d.Scale * pressScale;
+
+        for (int l = 0; l < lines.Length; l++)
+        {
+            var runs = lines[l];
+            float width = 0;
+            foreach (var run in runs) width += Raylib.MeasureTextEx(Face(run.Face, numeric).Font, run.Text, size, 0).X;
+            float x = text.Align switch
+            {
+                TextAlign.Left => r.X,
+                TextAlign.Right => r.X + r.Width - width,
+                _ => r.X + (r.Width - width) / 2,
+            };
+            float y = top + l * lineHeight;
+            foreach (var run in runs)
+            {
+                var font = Face(run.Face, numeric).Font;
+                var at = new Vector2(x, y);
+                if (outlineWidth > 0 && text.OutlineColor.A > 0)
+                {
+                    // Copies around a ring give an outline of even width without a shader.
+                    int steps = outlineWidth > 3 ? 16 : 8;
+                    for (int s = 0; s < steps; s++)
+                    {
+                        var (sn, cs) = MathF.SinCos(s * MathF.Tau / steps);
+                        Raylib.DrawTextEx(font, run.Text, at + new Vector2(cs, sn) * outlineWidth, size, 0, outline);
+                    }
+                }
+                Raylib.DrawTextEx(font, run.Text, at, size, 0, color);
+                x += Raylib.MeasureTextEx(font, run.Text, size, 0).X;
+            }
+        }
+    }
+
+    private FontFace Face(int index, bool numeric) => index == 0 ? (numeric ? bold : regular) : fallback;
+
+    private List<TextRun>[] Layout(string value, bool numeric)
+    {
+        if (layouts.TryGetValue((value, numeric), out var cached)) return cached;
+        if (layouts.Count > CacheLimit) layouts.Clear();
+        var faces = numeric ? boldFaces : regularFaces;
+        var lines = TextRuns.Lines(value).Select(line => TextRuns.Split(line, faces)).ToArray();
+        layouts[(value, numeric)] = lines;
+        return lines;
+    }
+
+    public void Dispose()
+    {
+        regular.Dispose();
+        bold.Dispose();
+        fallback.Dispose();
+    }
+}

@@ -1,0 +1,366 @@
+using System.Numerics;
+using Tavizo.Platform;
+
+namespace Tavizo.Content;
+
+/// <summary>
+/// A managed anti-aliased rasteriser. Paths are given in the painter's coordinates and mapped to pixels
+/// by <see cref="Transform"/>; coverage is exact along each row and sampled on four sub-rows per pixel.
+/// Colours are kept premultiplied while painting and handed out as straight alpha.
+/// </summary>
+public sealed class Canvas
+{
+    private const int SubRows = 4;
+    private readonly float[] px;
+    private readonly Stack<float[]> clips = new();
+
+    public Canvas(int width, int height, Matrix3x2 transform, float scale)
+    {
+        Width = Math.Max(1, width);
+        Height = Math.Max(1, height);
+        Transform = transform;
+        Scale = scale;
+        px = new float[Width * Height * 4];
+    }
+
+    /// <summary>A canvas for a world sprite of w × h units, painted in units with y up and the origin at the pivot.</summary>
+    public static Canvas ForWorld(float w, float h, Vector2 pivot)
+    {
+        float s = Art.PixelsPerUnit;
+        var t = new Matrix3x2(s, 0, 0, -s, pivot.X * w * s, (1 - pivot.Y) * h * s);
+        return new Canvas((int)(w * s), (int)(h * s), t, s);
+    }
+
+    /// <summary>A square screen icon painted in a unit square centred on the origin, y up, so icons share the world painters' shapes.</summary>
+    public static Canvas ForIcon(int px) => new(px, px, new Matrix3x2(px, 0, 0, -px, px / 2f, px / 2f), px);
+
+    /// <summary>A canvas for a screen sprite, painted in pixels with y down.</summary>
+    public static Canvas ForScreen(int w, int h) => new(w, h, Matrix3x2.Identity, 1f);
+
+    public int Width { get; }
+    public int Height { get; }
+    public Matrix3x2 Transform { get; }
+    /// <summary>Pixels per painter unit.</summary>
+    public float Scale { get; }
+
+    /// <summary>The outline width around characters and props, in painter units.</summary>
+    public float Outline => Palette.OutlinePixels / Scale;
+
+    public VectorPath Path() => new(Scale);
+
+    /// <summary>A blank canvas of the same size and mapping, to paint on and then lay over this one.</summary>
+    public Canvas Layer() => new(Width, Height, Transform, Scale);
+
+    public Vector2 ToPixels(Vector2 p) => Vector2.Transform(p, Transform);
+
+    public Vector2 FromPixels(Vector2 p)
+    {
+        Matrix3x2.Invert(Transform, out var inv);
+        return Vector2.Transform(p, inv);
+    }
+
+    // ---- paints in painter coordinates ----
+
+    public Paint Linear(Vector2 from, Vector2 to, params (float, Rgba)[] stops) =>
+        new LinearGradient(ToPixels(from), ToPixels(to), new GradientStops(stops));
+
+    public Paint Radial(Vector2 centre, float radius, params (float, Rgba)[] stops) =>
+        Radial(centre, radius, radius, stops);
+
+    public Paint Radial(Vector2 centre, float rx, float ry, params (float, Rgba)[] stops) =>
+        new RadialGradient(ToPixels(centre), new Vector2(rx, ry) * Scale, new GradientStops(stops));
+
+    // ---- drawing ----
+
+    public void Fill(VectorPath path, Paint paint, float opacity = 1f, FillRule rule = FillRule.NonZero)
+    {
+        var sink = new CompositeSink(this, paint, opacity);
+        Rasterise(path, rule, ref sink);
+    }
+
+    public void Stroke(VectorPath path, float width, Paint paint, float opacity = 1f) =>
+        Fill(path.Stroked(width), paint, opacity);
+
+    /// <summary>The cartoon way: a dark outline around the shape, then the shape itself.</summary>
+    public void FillOutlined(VectorPath path, Paint paint, float outlineScale = 1f)
+    {
+        Fill(path.Stroked(2 * Outline * outlineScale), Palette.Outline);
+        Fill(path, paint);
+    }
+
+    /// <summary>Colours every pixel by a function of the painter coordinates, laid over what is there.</summary>
+    public void Shade(Func<float, float, Rgba> colourAt)
+    {
+        Matrix3x2.Invert(Transform, out var inv);
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+            {
+                var p = Vector2.Transform(new Vector2(x + 0.5f, y + 0.5f), inv);
+                Blend((y * Width + x) * 4, colourAt(p.X, p.Y), ClipAt(y * Width + x));
+            }
+    }
+
+    /// <summary>Limits the following drawing to the inside of <paramref name="path"/> (within any outer clip) until <see cref="PopClip"/>.</summary>
+    public void PushClip(VectorPath path)
+    {
+        var mask = new float[Width * Height];
+        var sink = new MaskSink(mask, Width);
+        Rasterise(path, FillRule.NonZero, ref sink);
+        if (clips.Count > 0)
+        {
+            var outer = clips.Peek();
+            for (int i = 0; i < mask.Length; i++) mask[i] *= outer[i];
+        }
+        clips.Push(mask);
+    }
+
+    public void PopClip() => clips.Pop();
+
+    /// <summary>Lays <paramref name="layer"/> over this canvas.</summary>
+    public void Draw(Canvas layer, float opacity = 1f)
+    {
+        if (layer.Width != Width || layer.Height != Height) throw new ArgumentException("Layers must match the canvas size.", nameof(layer));
+        for (int i = 0, n = Width * Height; i < n; i++)
+        {
+            int k = i * 4;
+            float a = layer.px[k + 3] * opacity * ClipAt(i);
+            if (a <= 0) continue;
+            float f = opacity * ClipAt(i);
+            float keep = 1 - a;
+            px[k] = layer.px[k] * f + px[k] * keep;
+            px[k + 1] = layer.px[k + 1] * f + px[k + 1] * keep;
+            px[k + 2] = layer.px[k + 2] * f + px[k + 2] * keep;
+            px[k + 3] = a + px[k + 3] * keep;
+        }
+    }
+
+    /// <summary>Softens the painted part of the canvas: two box passes each way, close to a Gaussian of the given radius in pixels.</summary>
+    public void Blur(int radius)
+    {
+        if (radius <= 0) return;
+        // Only the painted area and a margin of the radius can change.
+        int x0 = Width, x1 = -1, y0 = Height, y1 = -1;
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+                if (px[(y * Width + x) * 4 + 3] > 0)
+                {
+                    if (x < x0) x0 = x; if (x > x1) x1 = x;
+                    if (y < y0) y0 = y; if (y > y1) y1 = y;
+                }
+        if (x1 < 0) return;
+        int m = radius * 2;
+        x0 = Math.Max(0, x0 - m); x1 = Math.Min(Width - 1, x1 + m);
+        y0 = Math.Max(0, y0 - m); y1 = Math.Min(Height - 1, y1 + m);
+        for (int pass = 0; pass < 2; pass++)
+        {
+            BlurRows(radius, x0, x1, y0, y1);
+            BlurColumns(radius, x0, x1, y0, y1);
+        }
+    }
+
+    private void BlurRows(int r, int x0, int x1, int y0, int y1)
+    {
+        int len = x1 - x0 + 1;
+        var line = new float[len * 4];
+        float inv = 1f / (2 * r + 1);
+        for (int y = y0; y <= y1; y++)
+        {
+            int row = (y * Width + x0) * 4;
+            Array.Copy(px, row, line, 0, line.Length);
+            for (int ch = 0; ch < 4; ch++)
+            {
+                float sum = 0;
+                for (int i = 0; i <= r && i < len; i++) sum += line[i * 4 + ch];
+                for (int i = 0; i < len; i++)
+                {
+                    px[row + i * 4 + ch] = sum * inv;
+                    int add = i + r + 1, drop = i - r;
+                    if (add < len) sum += line[add * 4 + ch];
+                    if (drop >= 0) sum -= line[drop * 4 + ch];
+                }
+            }
+        }
+    }
+
+    private void BlurColumns(int r, int x0, int x1, int y0, int y1)
+    {
+        // Row by row with a running sum per column, so memory is read in order.
+        int w = (x1 - x0 + 1) * 4, rows = y1 - y0 + 1;
+        var src = new float[w * rows];
+        for (int y = 0; y < rows; y++) Array.Copy(px, ((y0 + y) * Width + x0) * 4, src, y * w, w);
+        var sum = new float[w];
+        float inv = 1f / (2 * r + 1);
+        for (int y = 0; y <= r && y < rows; y++)
+            for (int k = 0; k < w; k++) sum[k] += src[y * w + k];
+        for (int y = 0; y < rows; y++)
+        {
+            int dst = ((y0 + y) * Width + x0) * 4;
+            int add = y + r + 1, drop = y - r;
+            for (int k = 0; k < w; k++)
+            {
+                px[dst + k] = sum[k] * inv;
+                if (add < rows) sum[k] += src[add * w + k];
+                if (drop >= 0) sum[k] -= src[drop * w + k];
+            }
+        }
+    }
+
+    /// <summary>The alpha coverage at a pixel, 0..1, for tests and compositing checks.</summary>
+    public float AlphaAt(int x, int y) => px[(y * Width + x) * 4 + 3];
+
+    public Bitmap ToBitmap()
+    {
+        var b = new Bitmap(Width, Height);
+        var o = b.Pixels;
+        for (int i = 0; i < Width * Height; i++)
+        {
+            int k = i * 4;
+            float a = Math.Clamp(px[k + 3], 0, 1);
+            if (a <= 0) continue;
+            o[k] = ToByte(px[k] / a);
+            o[k + 1] = ToByte(px[k + 1] / a);
+            o[k + 2] = ToByte(px[k + 2] / a);
+            o[k + 3] = ToByte(a);
+        }
+        return b;
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+
+    private float ClipAt(int pixel) => clips.Count == 0 ? 1f : clips.Peek()[pixel];
+
+    private void Blend(int k, Rgba c, float coverage)
+    {
+        float a = c.A * coverage;
+        if (a <= 0) return;
+        float keep = 1 - a;
+        px[k] = c.R * a + px[k] * keep;
+        px[k + 1] = c.G * a + px[k + 1] * keep;
+        px[k + 2] = c.B * a + px[k + 2] * keep;
+        px[k + 3] = a + px[k + 3] * keep;
+    }
+
+    // ---- scan conversion ----
+
+    private interface ICoverageSink
+    {
+        void Row(int y, int x0, float[] coverage, int count);
+    }
+
+    private readonly struct CompositeSink(Canvas canvas, Paint paint, float opacity) : ICoverageSink
+    {
+        public void Row(int y, int x0, float[] coverage, int count)
+        {
+            var solid = paint as SolidPaint;
+            for (int i = 0; i < count; i++)
+            {
+                float c = coverage[i];
+                if (c <= 0.0005f) continue;
+                int x = x0 + i, pixel = y * canvas.Width + x;
+                var colour = solid != null ? solid.Colour : paint.At(x + 0.5f, y + 0.5f);
+                canvas.Blend(pixel * 4, colour, MathF.Min(c, 1f) * opacity * canvas.ClipAt(pixel));
+            }
+        }
+    }
+
+    private readonly struct MaskSink(float[] mask, int width) : ICoverageSink
+    {
+        public void Row(int y, int x0, float[] coverage, int count)
+        {
+            for (int i = 0; i < count; i++) mask[y * width + x0 + i] = MathF.Min(coverage[i], 1f);
+        }
+    }
+
+    private struct Edge
+    {
+        public float X0, Y0, Y1, Slope;
+        public int Dir;
+    }
+
+    private void Rasterise<TSink>(VectorPath path, FillRule rule, ref TSink sink) where TSink : ICoverageSink
+    {
+        var edges = new List<Edge>();
+        float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
+        foreach (var contour in path.Contours)
+        {
+            if (contour.Count < 2) continue;
+            for (int i = 0; i < contour.Count; i++)
+            {
+                // Every contour is filled as closed, whether or not it was closed explicitly.
+                var a = ToPixels(contour[i]);
+                var b = ToPixels(contour[(i + 1) % contour.Count]);
+                minX = MathF.Min(minX, a.X); maxX = MathF.Max(maxX, a.X);
+                minY = MathF.Min(minY, a.Y); maxY = MathF.Max(maxY, a.Y);
+                if (a.Y == b.Y || float.IsNaN(a.Y) || float.IsNaN(b.Y)) continue;
+                int dir = 1;
+                if (a.Y > b.Y) { (a, b) = (b, a); dir = -1; }
+                edges.Add(new Edge { X0 = a.X, Y0 = a.Y, Y1 = b.Y, Slope = (b.X - a.X) / (b.Y - a.Y), Dir = dir });
+            }
+        }
+        if (edges.Count == 0) return;
+        int bx0 = Math.Max(0, (int)MathF.Floor(minX)), bx1 = Math.Min(Width, (int)MathF.Ceiling(maxX) + 1);
+        int by0 = Math.Max(0, (int)MathF.Floor(minY)), by1 = Math.Min(Height, (int)MathF.Ceiling(maxY) + 1);
+        if (bx0 >= bx1 || by0 >= by1) return;
+        edges.Sort((p, q) => p.Y0.CompareTo(q.Y0));
+
+        int bw = bx1 - bx0;
+        var coverage = new float[bw + 1];
+        var active = new int[edges.Count];
+        int activeCount = 0;
+        var xs = new float[edges.Count];
+        var dirs = new int[edges.Count];
+        int next = 0;
+        const float weight = 1f / SubRows;
+        for (int y = by0; y < by1; y++)
+        {
+            Array.Clear(coverage);
+            bool any = false;
+            for (int s = 0; s < SubRows; s++)
+            {
+                float sy = y + (s + 0.5f) / SubRows;
+                while (next < edges.Count && edges[next].Y0 <= sy) active[activeCount++] = next++;
+                int n = 0, kept = 0;
+                for (int k = 0; k < activeCount; k++)
+                {
+                    var ed = edges[active[k]];
+                    if (ed.Y1 <= sy) continue;
+                    active[kept++] = active[k];
+                    // Insertion into the sorted crossings; rows cross few edges.
+                    float x = ed.X0 + (sy - ed.Y0) * ed.Slope;
+                    int j = n++;
+                    while (j > 0 && xs[j - 1] > x) { xs[j] = xs[j - 1]; dirs[j] = dirs[j - 1]; j--; }
+                    xs[j] = x; dirs[j] = ed.Dir;
+                }
+                activeCount = kept;
+                if (n < 2) continue;
+                int winding = 0;
+                for (int i = 0; i < n - 1; i++)
+                {
+                    winding += dirs[i];
+                    bool inside = rule == FillRule.NonZero ? winding != 0 : (winding & 1) != 0;
+                    if (!inside) continue;
+                    AddSpan(coverage, xs[i] - bx0, xs[i + 1] - bx0, bw, weight);
+                    any = true;
+                }
+            }
+            if (any) sink.Row(y, bx0, coverage, bw);
+            if (next >= edges.Count && activeCount == 0) break;
+        }
+    }
+
+    private static void AddSpan(float[] cov, float a, float b, int width, float weight)
+    {
+        a = Math.Clamp(a, 0, width);
+        b = Math.Clamp(b, 0, width);
+        if (b <= a) return;
+        int ia = (int)a, ib = (int)b;
+        if (ia == ib)
+        {
+            if (ia < width) cov[ia] += (b - a) * weight;
+            return;
+        }
+        cov[ia] += (ia + 1 - a) * weight;
+        for (int i = ia + 1; i < ib; i++) cov[i] += weight;
+        if (ib < width) cov[ib] += (b - ib) * weight;
+    }
+}

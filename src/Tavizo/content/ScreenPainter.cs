@@ -1,0 +1,148 @@
+using System.Numerics;
+using Tavizo.Platform;
+
+namespace Tavizo.Content;
+
+/// <summary>Cards, bars, buttons, icons, result stars and title ribbons for the screens, in canvas pixels.</summary>
+public static class ScreenPainter
+{
+    public static Bitmap Panel(int w, int h)
+    {
+        var c = Canvas.ForScreen(w, h);
+        float m = MathF.Max(4, MathF.Min(w, h) * 0.035f), r = MathF.Min(w, h) * 0.08f;
+        var shadow = c.Layer();
+        shadow.Fill(shadow.Path().RoundRect(m, m * 1.6f, w - 2 * m, h - 2.2f * m, r), Palette.Shadow);
+        shadow.Blur((int)(m / 2.5f));
+        c.Draw(shadow, 0.45f);
+        var card = c.Path().RoundRect(m, m * 0.6f, w - 2 * m, h - 2.4f * m, r);
+        float border = MathF.Max(3, MathF.Min(w, h) * 0.012f);
+        c.Fill(card, Palette.CardBorder);
+        var inner = c.Path().RoundRect(m + border, m * 0.6f + border, w - 2 * m - 2 * border, h - 2.4f * m - 2 * border, r - border);
+        c.Fill(inner, c.Linear(new(0, m), new(0, h - m), (0f, Palette.Lighter(Palette.Card, 0.4f)), (1f, Palette.CardEdge)));
+        float b2 = border * 2.2f;
+        c.Stroke(c.Path().RoundRect(m + b2, m * 0.6f + b2, w - 2 * m - 2 * b2, h - 2.4f * m - 2 * b2, MathF.Max(1, r - b2)), MathF.Max(1.5f, border * 0.45f), Palette.CardEdge);
+        return c.ToBitmap();
+    }
+
+    public static Bitmap HudBar(int w, int h)
+    {
+        var c = Canvas.ForScreen(w, h);
+        var bar = c.Path().RoundRect(1, 1, w - 2, h - 2, h * 0.35f);
+        c.Fill(bar, c.Linear(new(0, 0), new(0, h), (0f, Palette.Outline.WithAlpha(0.45f)), (1f, Palette.Outline.WithAlpha(0.65f))));
+        c.Stroke(c.Path().RoundRect(3, 3, w - 6, h - 6, h * 0.33f), MathF.Max(2, h * 0.03f), Palette.White, 0.35f);
+        return c.ToBitmap();
+    }
+
+    public static Bitmap ButtonFace(ButtonColor colour, int w, int h)
+    {
+        var c = Canvas.ForScreen(w, h);
+        Glossy(c, c.Path().RoundRect(2, 2, w - 4, h - 4, (h - 4) / 2f), Palette.ButtonColour(colour), w, h);
+        return c.ToBitmap();
+    }
+
+    public static Bitmap RoundButton(ButtonColor colour, int d)
+    {
+        var c = Canvas.ForScreen(d, d);
+        Glossy(c, c.Path().Circle(new(d / 2f, d / 2f), d / 2f - 2), Palette.ButtonColour(colour), d, d);
+        return c.ToBitmap();
+    }
+
+    // A raised face: dark rim, a lower lip, a body gradient and a soft gloss over the top half.
+    private static void Glossy(Canvas c, VectorPath shape, Rgba colour, int w, int h)
+    {
+        float lip = MathF.Max(3, h * 0.07f);
+        c.Fill(shape, Palette.Darker(colour, 0.45f));
+        var face = Inset(c, shape, w, h, lip);
+        c.Fill(face, c.Linear(new(0, 0), new(0, h), (0f, Palette.Lighter(colour, 0.25f)), (0.7f, colour), (1f, Palette.Darker(colour, 0.15f))));
+        c.PushClip(face);
+        c.Fill(c.Path().Ellipse(new(w / 2f, h * 0.12f), w * 0.46f, h * 0.32f), Palette.White, 0.35f);
+        c.PopClip();
+    }
+
+    private static VectorPath Inset(Canvas c, VectorPath shape, int w, int h, float lip)
+    {
+        // The same outline shrunk towards the top, leaving the darker lip showing below.
+        var m = Matrix3x2.CreateScale((w - lip) / w, (h - lip * 1.6f) / h, new Vector2(w / 2f, lip * 0.2f));
+        var p = c.Path();
+        foreach (var contour in shape.Contours)
+        {
+            p.MoveTo(Vector2.Transform(contour[0], m));
+            foreach (var q in contour.Skip(1)) p.LineTo(Vector2.Transform(q, m));
+            p.Close();
+        }
+        return p;
+    }
+
+    public static Bitmap ArrowIcon(bool right, int px)
+    {
+        var c = Canvas.ForIcon(px);
+        float d = right ? 1 : -1;
+        var arrow = c.Path().Polygon(new(0.36f * d, 0), new(0.02f * d, 0.32f), new(0.02f * d, 0.14f), new(-0.33f * d, 0.14f),
+            new(-0.33f * d, -0.14f), new(0.02f * d, -0.14f), new(0.02f * d, -0.32f));
+        var round = arrow.Stroked(0.06f).Add(arrow);
+        c.Fill(round.Stroked(0.05f), Palette.Outline, 0.35f);
+        c.Fill(round, Palette.White);
+        return c.ToBitmap();
+    }
+
+    public static Bitmap ZaboIcon(int px)
+    {
+        var c = Canvas.ForIcon(px);
+        ZaboPainter.Zabo(c, new(0, -0.06f), 0.36f);
+        return c.ToBitmap();
+    }
+
+    public static Bitmap ClockIcon(int px)
+    {
+        var c = Canvas.ForIcon(px);
+        PowerUpPainter.Clock(c, 1.02f);
+        return c.ToBitmap();
+    }
+
+    public static Bitmap Stars(int filled)
+    {
+        var c = Canvas.ForScreen(600, 220);
+        var spots = new[] { (new Vector2(110, 130), 78f), (new Vector2(300, 100), 96f), (new Vector2(490, 130), 78f) };
+        for (int i = 0; i < 3; i++)
+        {
+            var (at, r) = spots[i];
+            var star = c.Path().Star(at, r, r * 0.5f, 5, -MathF.PI / 2);
+            var rounded = star.Stroked(r * 0.12f).Add(star);
+            if (i < filled)
+            {
+                c.Fill(rounded.Stroked(8), Palette.Outline);
+                c.Fill(rounded, c.Radial(at + new Vector2(-r * 0.3f, -r * 0.3f), r * 1.3f, (0f, Palette.GoldLight), (0.55f, Palette.Gold), (1f, Palette.GoldDark)));
+                c.Fill(c.Path().Ellipse(at + new Vector2(-r * 0.22f, -r * 0.3f), r * 0.2f, r * 0.1f, -0.6f), Palette.White, 0.8f);
+            }
+            else
+            {
+                c.Fill(rounded, Palette.StarEmpty, 0.3f);
+                c.Stroke(rounded.Contours.Count > 0 ? star : star, 7, Palette.StarEmpty, 0.9f);
+            }
+        }
+        return c.ToBitmap();
+    }
+
+    public static Bitmap Banner(int w, int h)
+    {
+        var c = Canvas.ForScreen(w, h);
+        float tail = MathF.Min(w * 0.14f, h * 0.9f), fold = h * 0.18f;
+        float top = h * 0.08f, bottom = h - fold - 2, inset = tail * 0.75f;
+        // The ribbon's ends, folded behind the middle.
+        foreach (int side in new[] { -1, 1 })
+        {
+            float edge = side < 0 ? 2 : w - 2, inner = side < 0 ? inset + 2 : w - inset - 2;
+            var end = c.Path().Polygon(new(edge, top + fold), new(inner, top + fold), new(inner, bottom + fold), new(edge, bottom + fold),
+                new(edge + side * -tail * 0.35f, (top + bottom) / 2 + fold));
+            c.Fill(end.Stroked(4), Palette.Outline);
+            c.Fill(end, Palette.RibbonDark);
+            c.Fill(c.Path().Polygon(new(inner, bottom), new(inner + side * -0.001f, bottom + fold), new(inner - side * tail * 0.3f, bottom)), Palette.Darker(Palette.RibbonDark, 0.3f));
+        }
+        var middle = c.Path().MoveTo(inset * 0.6f, top).QuadTo(new(w / 2f, top - h * 0.06f), new(w - inset * 0.6f, top))
+            .LineTo(w - inset * 0.6f, bottom).QuadTo(new(w / 2f, bottom - h * 0.06f), new(inset * 0.6f, bottom)).Close();
+        c.Fill(middle.Stroked(5), Palette.Outline);
+        c.Fill(middle, c.Linear(new(0, top), new(0, bottom), (0f, Palette.Lighter(Palette.Ribbon, 0.2f)), (1f, Palette.Darker(Palette.Ribbon, 0.1f))));
+        c.Stroke(c.Path().MoveTo(inset * 0.6f + 8, top + 8).QuadTo(new(w / 2f, top + 8 - h * 0.06f), new(w - inset * 0.6f - 8, top + 8)), MathF.Max(2, h * 0.03f), Palette.White, 0.35f);
+        return c.ToBitmap();
+    }
+}

@@ -1,0 +1,186 @@
+using System.Numerics;
+using Tavizo.Platform;
+
+namespace Tavizo.Content;
+
+/// <summary>
+/// The three trees: a tapered trunk with bark, a branch fork carrying the plank deck 2.45 units above
+/// the base, and a leafy crown. Kept symmetric because the side trees are cut by the screen edge.
+/// </summary>
+public static class TreePainter
+{
+    public const float DeckTop = 2.45f;
+    private const float DeckHalf = 0.7f;
+    private const float DeckThick = 0.13f;
+
+    public static Bitmap Tree() => Paint(oiled: false, seed: 0);
+
+    public static Bitmap Oiled(bool side) => Paint(oiled: true, seed: side ? 2 : 1);
+
+    private static Bitmap Paint(bool oiled, int seed)
+    {
+        var c = Canvas.ForWorld(2.2f, 6.4f, new Vector2(0.5f, 0f));
+        Crown(c, back: true);
+        var trunk = Trunk(c);
+        var fork = Fork(c);
+        c.FillOutlined(fork, BarkPaint(c));
+        c.FillOutlined(trunk, BarkPaint(c));
+        Bark(c, trunk);
+        Deck(c);
+        Crown(c, back: false);
+        if (oiled) Oil(c, seed);
+        return c.ToBitmap();
+    }
+
+    private static Paint BarkPaint(Canvas c) => c.Linear(new(-0.3f, 0), new(0.3f, 0),
+        (0f, Palette.BarkLight), (0.45f, Palette.Bark), (1f, Palette.BarkDark));
+
+    private static VectorPath Trunk(Canvas c)
+    {
+        // Wider at the roots, narrowing up into the crown.
+        return c.Path().MoveTo(-0.42f, 0.02f)
+            .QuadTo(new(-0.26f, 0.12f), new(-0.24f, 0.5f))
+            .LineTo(-0.19f, 4.3f).LineTo(0.19f, 4.3f).LineTo(0.24f, 0.5f)
+            .QuadTo(new(0.26f, 0.12f), new(0.42f, 0.02f))
+            .Close();
+    }
+
+    private static VectorPath Fork(Canvas c)
+    {
+        var p = c.Path();
+        foreach (int side in new[] { -1, 1 })
+        {
+            p.MoveTo(side * 0.08f, 1.85f)
+                .QuadTo(new(side * 0.3f, 2.05f), new(side * 0.62f, DeckTop - DeckThick + 0.01f))
+                .LineTo(side * 0.5f, DeckTop - DeckThick + 0.01f)
+                .QuadTo(new(side * 0.22f, 2.2f), new(side * 0.04f, 2.1f))
+                .Close();
+            // A short bough above the deck, into the crown.
+            p.MoveTo(side * 0.1f, 3.3f).QuadTo(new(side * 0.35f, 3.55f), new(side * 0.55f, 3.95f))
+                .LineTo(side * 0.45f, 4.0f).QuadTo(new(side * 0.25f, 3.7f), new(side * 0.05f, 3.5f)).Close();
+        }
+        return p;
+    }
+
+    private static void Bark(Canvas c, VectorPath trunk)
+    {
+        c.PushClip(trunk);
+        var rnd = Noise.Scatter(41);
+        for (int i = 0; i < 11; i++)
+        {
+            float x = -0.2f + i * 0.04f + ((float)rnd.NextDouble() - 0.5f) * 0.02f;
+            float y0 = (float)rnd.NextDouble() * 1.2f, y1 = y0 + 0.6f + (float)rnd.NextDouble() * 1.6f;
+            var line = c.Path().MoveTo(x, y0);
+            for (float y = y0; y < y1; y += 0.1f) line.LineTo(x * (1 - y * 0.05f) + 0.012f * MathF.Sin(y * 9 + i), y);
+            c.Stroke(line, 0.014f, Palette.BarkDark, 0.7f);
+        }
+        // A knot, for character.
+        c.FillOutlined(c.Path().Ellipse(new(0.06f, 1.25f), 0.05f, 0.075f), Palette.BarkDark, 0.6f);
+        c.Fill(c.Path().RoundRect(-0.3f, 0, 0.12f, 4.4f, 0), Palette.Highlight, 0.12f);
+        c.PopClip();
+    }
+
+    private static void Deck(Canvas c)
+    {
+        float bottom = DeckTop - DeckThick;
+        // The beam under the planks.
+        c.FillOutlined(c.Path().RoundRect(-DeckHalf + 0.08f, bottom - 0.09f, 2 * DeckHalf - 0.16f, 0.1f, 0.03f), Palette.PlankDark);
+        int planks = 6;
+        float w = 2 * DeckHalf / planks;
+        for (int i = 0; i < planks; i++)
+        {
+            float x = -DeckHalf + i * w;
+            var plank = c.Path().RoundRect(x + 0.006f, bottom, w - 0.012f, DeckThick, 0.025f);
+            c.FillOutlined(plank, c.Linear(new(0, DeckTop), new(0, bottom),
+                (0f, Palette.PlankLight), (0.4f, Palette.Plank), (1f, Palette.PlankDark)));
+            c.Fill(c.Path().Circle(new(x + w / 2, bottom + DeckThick * 0.45f), 0.014f), Palette.Outline);
+        }
+        c.Stroke(c.Path().MoveTo(-DeckHalf + 0.04f, DeckTop - 0.025f).LineTo(DeckHalf - 0.04f, DeckTop - 0.025f), 0.018f, Palette.Highlight, 0.45f);
+    }
+
+    private static readonly (float X, float Y, float R)[] backLobes =
+    {
+        (0f, 5.9f, 0.55f), (-0.6f, 5.55f, 0.48f), (0.6f, 5.55f, 0.48f),
+        (-0.75f, 4.75f, 0.38f), (0.75f, 4.75f, 0.38f), (0f, 4.95f, 0.6f),
+    };
+
+    private static readonly (float X, float Y, float R)[] frontLobes =
+    {
+        (-0.45f, 4.25f, 0.36f), (0.45f, 4.25f, 0.36f), (0f, 4.05f, 0.33f),
+        (-0.78f, 4.0f, 0.26f), (0.78f, 4.0f, 0.26f),
+    };
+
+    private static void Crown(Canvas c, bool back)
+    {
+        var lobes = back ? backLobes : frontLobes;
+        var crown = c.Path();
+        foreach (var (x, y, r) in lobes) crown.Circle(new(x, y), r);
+        c.Fill(crown.Stroked(2 * c.Outline), Palette.Outline);
+        c.Fill(crown, c.Linear(new(0, 6.4f), new(0, 3.7f), (0f, Palette.LeafLight), (0.45f, Palette.Leaf), (1f, Palette.LeafDark)));
+        c.PushClip(crown);
+        // Each lobe darkens at its lower rim and catches light near its top.
+        foreach (var (x, y, r) in lobes)
+        {
+            c.Fill(c.Path().Circle(new(x, y - r * 0.55f), r * 0.8f), Palette.LeafDark, 0.25f);
+            c.Fill(c.Path().Ellipse(new(x, y + r * 0.45f), r * 0.55f, r * 0.3f), Palette.LeafLight, 0.55f);
+        }
+        var rnd = Noise.Scatter(back ? 51 : 52);
+        for (int i = 0; i < 40; i++)
+        {
+            float x = ((float)rnd.NextDouble() - 0.5f) * 2f, y = 3.8f + (float)rnd.NextDouble() * 2.5f;
+            foreach (float sx in new[] { x, -x })
+                c.Fill(c.Path().Ellipse(new(sx, y), 0.06f, 0.03f, sx * 0.8f), i % 3 == 0 ? Palette.LeafLight : Palette.LeafDark, 0.5f);
+        }
+        c.PopClip();
+    }
+
+    private static void Oil(Canvas c, int seed)
+    {
+        var rnd = Noise.Scatter(60 + seed);
+        var oil = c.Path();
+        // A slick poured over the deck, running down the deck edge and the trunk.
+        oil.MoveTo(-DeckHalf - 0.02f, DeckTop - 0.03f)
+            .QuadTo(new(-0.3f, DeckTop + 0.06f), new(0, DeckTop + 0.05f))
+            .QuadTo(new(0.3f, DeckTop + 0.06f), new(DeckHalf + 0.02f, DeckTop - 0.03f))
+            .LineTo(DeckHalf + 0.02f, DeckTop - DeckThick + 0.02f)
+            .LineTo(-DeckHalf - 0.02f, DeckTop - DeckThick + 0.02f).Close();
+        var drips = new List<(float X, float Top, float Len, float W)>();
+        for (int i = 0; i < 7; i++)
+        {
+            float x = -DeckHalf + 0.08f + i * (2 * DeckHalf - 0.16f) / 6;
+            drips.Add((x, DeckTop - DeckThick + 0.03f, 0.12f + (float)rnd.NextDouble() * 0.28f, 0.035f + (float)rnd.NextDouble() * 0.02f));
+        }
+        // Trunk runs, from the deck to the roots, wider near the top.
+        foreach (float x in new[] { -0.14f, 0f, 0.14f })
+            drips.Add((x, DeckTop - 0.05f, 1.1f + (float)rnd.NextDouble() * 1.2f - MathF.Abs(x) * 3f, 0.065f));
+        drips.Add((0, 4.3f, 1.7f, 0.11f));
+        foreach (var (x, top, len, w) in drips)
+        {
+            foreach (float sx in x == 0 ? new[] { 0f } : new[] { x, -x })
+            {
+                float bottom = top - len;
+                oil.MoveTo(sx - w, top).LineTo(sx - w * 0.8f, bottom + w)
+                    .CubicTo(new(sx - w * 0.8f, bottom - w * 0.6f), new(sx + w * 0.8f, bottom - w * 0.6f), new(sx + w * 0.8f, bottom + w))
+                    .LineTo(sx + w, top).Close();
+            }
+        }
+        c.FillOutlined(oil, c.Linear(new(-0.5f, 0), new(0.5f, 0), (0f, Palette.Oil), (0.5f, Palette.Lighter(Palette.Oil, 0.08f)), (1f, Palette.Oil)));
+        // The gloss that reads as slippery: bright streaks along each run.
+        c.PushClip(oil);
+        foreach (var (x, top, len, w) in drips)
+            foreach (float sx in x == 0 ? new[] { 0f } : new[] { x, -x })
+                c.Stroke(c.Path().MoveTo(sx - w * 0.35f, top - 0.02f).LineTo(sx - w * 0.35f, top - len * 0.8f), w * 0.35f, Palette.OilSheen, 0.8f);
+        c.Stroke(c.Path().MoveTo(-0.55f, DeckTop + 0.0f).QuadTo(new(0, DeckTop + 0.06f), new(0.55f, DeckTop + 0.0f)), 0.03f, Palette.White, 0.7f);
+        c.PopClip();
+        // Drops hanging at the ends of the deck runs.
+        for (int i = 0; i < 3; i++)
+        {
+            float x = (i - 1) * 0.45f;
+            float y = DeckTop - 0.62f - (float)rnd.NextDouble() * 0.2f;
+            var drop = c.Path().MoveTo(x, y + 0.08f).CubicTo(new(x + 0.07f, y - 0.02f), new(x + 0.05f, y - 0.06f), new(x, y - 0.06f))
+                .CubicTo(new(x - 0.05f, y - 0.06f), new(x - 0.07f, y - 0.02f), new(x, y + 0.08f)).Close();
+            c.FillOutlined(drop, Palette.Oil);
+            c.Fill(c.Path().Circle(new(x - 0.015f, y - 0.015f), 0.012f), Palette.OilSheen);
+        }
+    }
+}

@@ -1,0 +1,50 @@
+using Tavizo.Desktop.Host;
+using Tavizo.Desktop.Rendering;
+
+namespace Tavizo.Tests.Desktop;
+
+public class HostTests
+{
+    [Theory]
+    [InlineData("https://example.org/page?a=1&b=2", "https://example.org/page?a=1&b=2")]
+    [InlineData("http://example.org", "http://example.org/")]
+    [InlineData(" https://example.org/x ", "https://example.org/x")]
+    [InlineData("javascript:alert(1)", null)]
+    [InlineData("file:///etc/passwd", null)]
+    [InlineData("--help", null)]                // would be read as an option by the opener
+    [InlineData("example.org", null)]
+    [InlineData("", null)]
+    [InlineData("ftp://example.org/", null)]
+    public void OnlyWebAddressesAreOpened(string url, string? accepted) => Assert.Equal(accepted, UrlOpener.Accept(url));
+
+    [Fact]
+    public void TheAddressGoesToTheOpenerAsOneArgument()
+    {
+        if (OperatingSystem.IsWindows()) return; // the shell's own handler there, no argument list
+        var info = UrlOpener.StartInfo("https://example.org/a b;rm -rf ~&x=$(id)");
+        Assert.False(info.UseShellExecute);
+        Assert.Equal(["https://example.org/a b;rm -rf ~&x=$(id)"], info.ArgumentList);
+    }
+
+    [Fact]
+    public void InvisiblePixelsTakeTheirNeighboursColour()
+    {
+        // 3 × 1: opaque red, transparent black, half-transparent blue.
+        byte[] pixels = [255, 0, 0, 255, 0, 0, 0, 0, 0, 0, 200, 128];
+        var bled = EdgeBleed.Apply(pixels, 3, 1);
+        Assert.Equal(new byte[] { 255, 0, 0, 255, 127, 0, 100, 0, 0, 0, 200, 128 }, bled);
+        Assert.Equal(0, pixels[4]); // the sprite's own pixels are left alone
+    }
+
+    [Theory]
+    [InlineData("Left", 263)]
+    [InlineData("right", 262)]
+    [InlineData("A", 65)]
+    [InlineData("d", 68)]
+    [InlineData("1", 49)]
+    [InlineData("4", 52)]
+    [InlineData("Escape", 256)]
+    [InlineData("NoSuchKey", null)]
+    public void KeyNamesBecomeRaylibKeys(string name, int? key) =>
+        Assert.Equal(key, (int?)KeyMap.ToRaylib(name));
+}

@@ -1,0 +1,68 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Tavizo.Tests.Desktop;
+
+/// <summary>The real program in a real window, under a virtual X server.</summary>
+public sealed class WindowTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("tavizo-window-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    private static string? OnPath(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+            .Select(d => Path.Combine(d, program)).FirstOrDefault(File.Exists);
+
+    [SkippableFact]
+    public void ALevelRunsInAWindowAndLeavesAPicture()
+    {
+        var xvfb = OnPath("xvfb-run");
+        bool ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
+        if (xvfb == null)
+        {
+            Assert.False(ci, "xvfb-run is missing; .ci/run installs it");
+            Skip.If(true, "xvfb-run is not installed (apt-get install xvfb xauth), so no window can be opened here");
+        }
+
+        var program = Path.Combine(AppContext.BaseDirectory, "Tavizo.Desktop.dll");
+        Assert.True(File.Exists(program), $"{program} is missing; the tests reference the desktop project to get it");
+        var shot = Path.Combine(dir, "shot.png");
+        var info = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", program,
+                     "--level", "1", "--frames", "600", "--seed", "5", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data") })
+            info.ArgumentList.Add(a);
+
+        using var process = Process.Start(info)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the window run did not end within three minutes");
+        }
+        string log = stdout.Result + stderr.Result;
+        Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}: {log}");
+        Assert.True(File.Exists(shot), "no screenshot was written: " + log);
+
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            Assert.Equal(540, image.Width);
+            Assert.Equal(960, image.Height);
+            var distinct = new HashSet<int>();
+            for (int y = 0; y < image.Height; y++)
+                for (int x = 0; x < image.Width; x++)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    distinct.Add(c.R << 16 | c.G << 8 | c.B);
+                }
+            // A blank or single-colour frame has one or two; the play field with its texts has hundreds.
+            Assert.True(distinct.Count > 50, $"only {distinct.Count} colours in the screenshot");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}
