@@ -7,15 +7,28 @@ using Tavizo.Services;
 namespace Tavizo.Map;
 
 /// <summary>
-/// The doorway to every game run. With <see cref="DataHolder.replayLevel"/> set it starts
-/// <see cref="DataHolder.currentLevel"/> at once. The level map with its 26 buttons comes with the
-/// menus; until then an ordinary visit goes straight on to the newest open level.
+/// The level map, and the doorway to every game run: with <see cref="DataHolder.replayLevel"/> set
+/// it starts <see cref="DataHolder.currentLevel"/> at once and the map is never shown.
 /// </summary>
 public sealed class MapController : Behaviour
 {
+    /// <summary>Levels whose symbol is their own picture; an open one hides it and flashes the button.</summary>
+    private static readonly int[] MarkedElements = { 0, 5, 11, 18, 25 };
+
+    public SceneObject levelsMap = null!;
+    public Sprite[] mapStars = Array.Empty<Sprite>();
+    public Sprite[] mapIcons = Array.Empty<Sprite>();
+    public ScreenImage[] levelscores = Array.Empty<ScreenImage>();
+    public ScreenImage[] levelSymbols = Array.Empty<ScreenImage>();
+    public SoundClip[] buttonSound = Array.Empty<SoundClip>();
     public IReadOnlyList<LevelData> levelsData = LevelTable.Levels;
+    public bool stopFlasher;
+    public AudioSource? buttonPlayer;
     public VornContainer? dataScript;
     public VornADs? adsScript;
+    private bool leaving;
+
+    public static bool IsMarked(int element) => Array.IndexOf(MarkedElements, element) >= 0;
 
     protected override void Start() => StartRoutine(MapInitializer());
 
@@ -26,22 +39,96 @@ public sealed class MapController : Behaviour
         adsScript = dataScript.Object.Get<VornADs>();
         VornADs.adFinished = false;
         yield return Wait.NextFrame;
-        byte level = DataHolder.replayLevel ? DataHolder.currentLevel : (byte)Math.Clamp((int)DataHolder.playerLevel, 1, 26);
-        LevelLoader(level);
+        if (!DataHolder.replayLevel && DataHolder.musicPlayer is { IsPlaying: false } music) music.Play();
+        stopFlasher = false;
+        buttonPlayer = Object.Get<AudioSource>();
+        if (buttonPlayer != null) buttonPlayer.Volume = DataHolder.soundVolume;
+        InitializeMap();
+    }
+
+    public void InitializeMap()
+    {
+        for (int i = 0; i < levelscores.Length && i < DataHolder.playerStar.Length; i++)
+        {
+            int stars = DataHolder.playerStar[i];
+            if (stars == 0) continue;
+            // A damaged count must not pick a picture that is not there; more than three shows three.
+            levelscores[i].Sprite = mapStars[Math.Min(stars, mapStars.Length) - 1];
+            levelscores[i].Object.SetActive(true);
+        }
+
+        for (int i = 0; i < levelSymbols.Length; i++)
+        {
+            var symbol = levelSymbols[i];
+            bool open = i < DataHolder.playerLevel;
+            bool newest = i == DataHolder.playerLevel - 1;
+            if (IsMarked(i))
+            {
+                if (!open) continue;
+                symbol.Object.SetActive(false);
+                if (newest && symbol.Object.Parent?.Get<ScreenImage>() is { } button) StartRoutine(ButtonFlasher(button));
+            }
+            else
+            {
+                symbol.Sprite = mapIcons[open ? 1 : 0];
+                if (newest) StartRoutine(ButtonFlasher(symbol));
+            }
+        }
+
+        if (DataHolder.replayLevel) LevelLoader(DataHolder.currentLevel);
+        else levelsMap.SetActive(true);
+    }
+
+    private IEnumerator<Wait> ButtonFlasher(ScreenImage toFlash)
+    {
+        stopFlasher = false;
+        var sprite = toFlash.Sprite;
+        toFlash.Sprite = null;
+        yield return Wait.NextFrame;
+        toFlash.Sprite = sprite;
+        while (true)
+        {
+            toFlash.Color = new Rgba(1, 1, 1, 1);
+            if (stopFlasher) yield break;
+            yield return Wait.ForSeconds(0.4f);
+            toFlash.Color = new Rgba(1, 1, 1, 0);
+            yield return Wait.ForSeconds(0.4f);
+        }
     }
 
     public void LevelLoader(byte levelID)
     {
-        if (levelID != 27 && DataHolder.playerLevel < levelID) return;
+        // No level 0 or beyond survival exists to start; treat such a number as locked.
+        if (levelID == 0 || levelID > 27 || (levelID != 27 && DataHolder.playerLevel < levelID))
+        {
+            if (buttonSound.Length > 1) buttonPlayer?.PlayOneShot(buttonSound[1]);
+            return;
+        }
+        // Nothing starts twice: a second press during the half second before the load is ignored.
+        if (leaving) return;
+        if (!DataHolder.replayLevel && buttonSound.Length > 0) buttonPlayer?.PlayOneShot(buttonSound[0]);
         DataHolder.replayLevel = false;
         DataHolder.currentLevel = levelID;
-        if (levelID <= 26) DataHolder.ApplyLevel(levelsData[levelID - 1]);
+        if (levelID >= 1 && levelID <= 26) FillLevelData(levelsData[levelID - 1]);
         DataHolder.musicPlayer?.Stop();
         StartRoutine(LevelRunner(SceneIndex.Play));
     }
 
+    public void ExitMap()
+    {
+        if (leaving) return;
+        StartRoutine(LevelRunner(SceneIndex.Menu));
+    }
+
+    /// <summary>Copies the record into the game state. The lists get copies of the record's elements,
+    /// so that nothing a game run changes in them can alter the level for the next start.</summary>
+    public static void FillLevelData(LevelData data) => DataHolder.ApplyLevel(data);
+
     private IEnumerator<Wait> LevelRunner(int levelToLoad)
     {
+        leaving = true;
+        levelsMap.SetActive(false);
+        stopFlasher = true;
         yield return Wait.ForSeconds(0.5f);
         Engine.LoadScene(levelToLoad);
     }

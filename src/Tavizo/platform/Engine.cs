@@ -65,6 +65,9 @@ public sealed class Engine
     /// <summary>Opens a web address; the host sets the system's opener.</summary>
     public Action<string> OpenUrl { get; set; } = _ => { };
 
+    /// <summary>The system clipboard; the host sets the real one.</summary>
+    public IClipboard Clipboard { get; set; } = new NoClipboard();
+
     public IReadOnlyList<SceneObject> Roots => roots;
 
     // ---- objects ----

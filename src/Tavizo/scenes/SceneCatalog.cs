@@ -10,9 +10,8 @@ public sealed class SceneCatalog : ISceneCatalog
         switch (sceneIndex)
         {
             case SceneIndex.Play: PlayScene.Build(engine); break;
-            // The menu comes with its own scene; until then leaving survival goes on through the map.
-            case SceneIndex.Menu:
-            case SceneIndex.Map: engine.Create("MapController").Add<Map.MapController>(); break;
+            case SceneIndex.Menu: MenuScene.Build(engine); break;
+            case SceneIndex.Map: MapScene.Build(engine); break;
             default: throw new ArgumentOutOfRangeException(nameof(sceneIndex), sceneIndex, "no such scene");
         }
     }
