@@ -26,6 +26,12 @@ public static class Program
             return ExitCodes.BadArguments;
         }
 
+        if (options.LevelCurve)
+        {
+            LevelCurve.Print(Console.Out, options.Seed ?? 1);
+            return ExitCodes.Ok;
+        }
+
         InputScript? script = null;
         if (options.ScriptFile is { } file)
         {

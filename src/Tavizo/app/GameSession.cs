@@ -18,7 +18,8 @@ public static class GameSession
         var services = ServicesBuilder.Build(engine);
         // Until the boot scene does it, both starts load the save files here.
         LoadSavedFiles(services.Require<Frontend.VornLocal>());
-        if (options.Autoplay) engine.Create("AutoPlayer").Add<AutoPlayer>();
+        // Kept from the start: the first scene is loaded before the bot's own start would keep it.
+        if (options.Autoplay) engine.KeepAcrossLoads(engine.Create("AutoPlayer").Add<AutoPlayer>().Object);
         // What the menu would set from the audio switch.
         DataHolder.musicVolume = DataHolder.muteStatus ? 0 : 1;
         if (options.Level is int level)

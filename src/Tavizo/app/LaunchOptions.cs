@@ -16,6 +16,7 @@ public sealed class LaunchOptions
     public string? BackendUrl { get; set; }
     public bool Autoplay { get; set; }
     public bool Verbose { get; set; }
+    public bool LevelCurve { get; set; }
 
     public const string Usage = """
         Usage: Tavizo.Desktop [options]
@@ -30,6 +31,7 @@ public sealed class LaunchOptions
           --backend URL       use that cloud backend server instead of the embedded one
           --autoplay          a bot plays: it guards the piles, uses powers, and goes on after each run
           --verbose           play-test notes on standard error (the survival weather steps, say)
+          --level-curve       play every map level with the bot and idle, headless, and print the table
           --help              this text
         """;
 
@@ -74,13 +76,14 @@ public sealed class LaunchOptions
                     break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--verbose": o.Verbose = true; break;
+                case "--level-curve": o.LevelCurve = true; break;
                 case "--help" or "-h": throw new HelpRequested();
                 default: throw new ArgumentException($"unknown option '{a}'");
             }
         }
         if (o.Headless && o.ScreenshotFile != null)
             throw new ArgumentException("--screenshot needs the window; leave out --headless");
-        if (o.Headless && o.Frames == null && o.ScriptFile == null)
+        if (o.Headless && o.Frames == null && o.ScriptFile == null && !o.LevelCurve)
             throw new ArgumentException("--headless needs --frames N (or a --script) to know when to stop");
         return o;
     }

@@ -31,7 +31,7 @@ public static class LevelCurve
     public static void Print(TextWriter output, int seed = 1)
     {
         string dir = Path.Combine(Path.GetTempPath(), "tavizo-curve-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
-        output.WriteLine("level  bot stars  bot score  bot lost/killed  idle");
+        output.WriteLine("level  bot stars  bot score  bot lost/killed  idle (lost zabos)");
         try
         {
             for (int level = 1; level <= 26; level++)
@@ -39,7 +39,7 @@ public static class LevelCurve
                 var bot = Play(level, bot: true, seed, dir);
                 var idle = Play(level, bot: false, seed, dir);
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{level,5}  {(bot.Won ? bot.Stars.ToString(CultureInfo.InvariantCulture) : "lost"),9}  {bot.Score,9}  {bot.Lost,7}/{bot.Killed,-7}  {(idle.Won ? "won" : "lost")}"));
+                    $"{level,5}  {(bot.Won ? bot.Stars.ToString(CultureInfo.InvariantCulture) : "lost"),9}  {bot.Score,9}  {bot.Lost,7}/{bot.Killed,-7}  {(idle.Won ? "won" : "lost")} ({idle.Lost})"));
             }
         }
         finally

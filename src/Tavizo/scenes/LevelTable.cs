@@ -15,7 +15,7 @@ public static class LevelTable
     {
         //  weather  thunder figure  lose min speedup respawn pace   monkeys                        powers
         "   -        0       0       6    1   no      3.4     1.10   1x7                            -",
-        "   -        0       0       6    1   no      3.2     1.05   1x8                            3@18",
+        "   -        0       0       5    1   no      3.2     1.05   1x9                            3@18",
         "   -        0       0       6    2   no      3.0     1.00   1x6 2x3                        3@20 1@30",
         "   -        0       0       6    2   no      3.0     0.95   1x6 2x4 1x4                    1@25 2@30",
         "   birds    0       0       6    2   yes     2.8     0.95   1x5 2x4 1x5                    0@30 3@30",
