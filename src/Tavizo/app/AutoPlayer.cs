@@ -7,7 +7,8 @@ namespace Tavizo.App;
 /// <summary>
 /// A bot for the headless host and play-tests. It watches the monkeys' frame sets the way a player
 /// watches the screen, sends the hero to the pile where a monkey waits longest or arrives soonest,
-/// uses powers in busy moments, and after a game run goes on to the next level or replays.
+/// uses powers in busy moments, and after a game run goes on to the next level or replays; on the
+/// map it opens the newest open level.
 /// It presses the same buttons a player presses.
 /// </summary>
 public sealed class AutoPlayer : Behaviour
@@ -27,6 +28,7 @@ public sealed class AutoPlayer : Behaviour
 
     protected override void Update()
     {
+        if (Engine.SceneIndex == Scenes.SceneIndex.Map) { paths = null; OnTheMap(); return; }
         if (Engine.SceneIndex != Scenes.SceneIndex.Play) { paths = null; return; }
         var current = Engine.FindLive<Monkeys>();
         if (current == null) return;
@@ -107,6 +109,14 @@ public sealed class AutoPlayer : Behaviour
         if (DrawList.ButtonNamed(Engine, "ContinueGame") != null) Press("ContinueGame");
         else if (DrawList.ButtonNamed(Engine, "ReplayGame(1)") != null) Press("ReplayGame(1)");
         else if (DrawList.ButtonNamed(Engine, "ExitSurvivalGame") != null) Press("ExitSurvivalGame");
+    }
+
+    /// <summary>On the map the bot opens the newest open level, as a player working through them would.</summary>
+    private void OnTheMap()
+    {
+        if (!playOn) return;
+        int level = Math.Clamp((int)DataHolder.playerLevel, 1, 26);
+        if (DrawList.ButtonNamed(Engine, $"Level {level}") != null) Press($"Level {level}");
     }
 
     private void Press(string button)

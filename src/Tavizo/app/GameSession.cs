@@ -46,7 +46,13 @@ public static class GameSession
     {
         local.RunVornLocal(Frontend.VornLocal.SettingsFileName, Frontend.VornLocal.ProgressFileName);
         if (local.VornLocalLoad()) local.GameLocalLoad();
-        else local.LoadGameDefaultValues(false);
+        else
+        {
+            // A new player: the boot writes the settings file at the first start, so the next start
+            // finds a returning player and reads the progress.
+            local.VornLocalSave(false);
+            local.LoadGameDefaultValues(false);
+        }
     }
 
     /// <summary>The statics as a fresh process has them, so that several runs can share one process (tests).</summary>

@@ -57,4 +57,26 @@ public class LevelCurveTests
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         }
     }
+
+    [Fact]
+    public void TheAutoplayOptionGoesOnFromLevelToLevelThroughTheMap()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "tavizo-onwards-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var engine = GameSession.Create(new LaunchOptions { Level = 1, Seed = 1, DataDir = dir, Autoplay = true });
+            new HeadlessHost(engine).RunSeconds(300);
+            Assert.True(DataHolder.playerLevel >= 3, $"the bot reached only level {DataHolder.playerLevel}");
+            Assert.All(DataHolder.playerStar.Take(DataHolder.playerLevel - 1), s => Assert.InRange(s, (byte)1, (byte)3));
+
+            // What it won is in the progress file: a new session in the same folder starts from there.
+            byte reached = DataHolder.playerLevel;
+            GameSession.Create(new LaunchOptions { Level = 1, Seed = 1, DataDir = dir });
+            Assert.Equal(reached, DataHolder.playerLevel);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
 }
