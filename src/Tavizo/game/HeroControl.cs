@@ -113,7 +113,8 @@ public sealed class HeroControl : Behaviour
         hitEffect.SetActive(false);
         monkEffect[effectID - 1].SetActive(false);
         moveRight = moveLeft = false;
-        pauseHero = false;
+        // A strike during the swing has taken the hero away; his shock ends the pause, not the swing.
+        if (heroPosition != 0) pauseHero = false;
     }
 
     private IEnumerator<Wait> ShockHero(byte lastPosition)

@@ -50,6 +50,7 @@ public sealed class InGameMenu : Behaviour
     public SpriteRenderer[] TreeBodies = Array.Empty<SpriteRenderer>();
     public Sprite? originalTree;
     public int referenceOil;
+    private bool oilRunning;
 
     private static bool Survival => DataHolder.currentLevel > 26;
 
@@ -402,7 +403,8 @@ public sealed class InGameMenu : Behaviour
     /// <summary>A power may start: the hero is free, the run goes on and no other power runs.</summary>
     private bool PowerGate()
     {
-        if (!HeroControl.pauseHero && !LevelControl.gameOver && !pwrInUse) return true;
+        // A hero away from the trees (shocked) has no tree to pour oil on and no hands for a power.
+        if (!HeroControl.pauseHero && HeroControl.heroPosition != 0 && !LevelControl.gameOver && !pwrInUse) return true;
         Play(0);
         return false;
     }
@@ -495,12 +497,16 @@ public sealed class InGameMenu : Behaviour
         // After the end of the run every tree must stay deadly, or monkeys still under way would
         // steal from a finished game and change its result.
         if (LevelControl.gameOver) yield break;
-        for (int i = 0; i < 3; i++) LevelControl.deathOnTree[i] = false;
+        // Oil poured once the sweep was over keeps its tree deadly for its own ten seconds.
+        for (int i = 0; i < 3; i++)
+            if (!(oilRunning && i == referenceOil)) LevelControl.deathOnTree[i] = false;
     }
 
     private IEnumerator<Wait> OilPowerTimer()
     {
+        oilRunning = true;
         yield return Wait.ForSeconds(10f);
+        oilRunning = false;
         pwrInUse = false;
         if (!LevelControl.gameOver) LevelControl.deathOnTree[referenceOil] = false;
         TreeBodies[referenceOil].Sprite = originalTree;

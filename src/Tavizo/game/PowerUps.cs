@@ -48,7 +48,9 @@ public sealed class PowerUps : Behaviour
 
             var picture = pwrFrame.Object;
             picture.SetActive(true);
-            while (pwrLocation != HeroControl.heroPosition && !LevelControl.gameOver) yield return Wait.NextFrame;
+            // Tested first in the next frame: a hero already standing there collects it then, once it has been seen.
+            do yield return Wait.NextFrame;
+            while (pwrLocation != HeroControl.heroPosition && !LevelControl.gameOver);
             powerSound.Play();
             for (int toggle = 0; toggle < 8; toggle++)
             {

@@ -49,7 +49,8 @@ public static class PlayScene
         loader.gameOverBox = hud.GameOverBox;
         loader.imgLocalize = new[] { Art.Banner(620, 150) };
 
-        var music = loaderObject.Add<AudioSource>();
+        // On an object of its own: the loader's object is gone a second into the level, and its sources with it.
+        var music = engine.Create("Music").Add<AudioSource>();
         music.Clip = Sounds.Music;
         music.Loop = true;
         loader.musicAudio = music;

@@ -68,6 +68,10 @@ public class LoaderTests
         f.Host.Step();
         Assert.True(f.Engine.FindLive<LevelControl>()!.pauseDynamo);
         Assert.True(f.Plays("music") == 1 && f.Plays("ambient") == 1);
+        // The loader is gone by now; the music it started plays on.
+        Assert.Null(f.Engine.FindLive<LevelLoader>());
+        f.Host.RunSeconds(5);
+        Assert.True(f.Engine.Find("Music")!.Require<AudioSource>().IsPlaying);
     }
 
     [Fact]

@@ -111,4 +111,38 @@ public class PowerTests
         f.Host.RunSeconds(10.5f);
         Assert.All(LevelControl.deathOnTree, Assert.True);
     }
+
+    [Fact]
+    public void OilPouredAfterTheSweepOutlivesTheSweepWindow()
+    {
+        using var f = Stocked();
+        Press(f, "UseHeroPower");
+        Assert.True(f.Host.RunUntil(() => !f.Menu.pwrInUse, 4));
+        Press(f, "UseOilPower");                                   // at the middle tree, inside the 4-second window
+        Assert.True(f.Host.RunUntil(() => !LevelControl.deathOnTree[0], 3));
+        Assert.Equal(new[] { false, true, false }, LevelControl.deathOnTree);   // the window closed, the oil did not
+        Assert.True(f.Host.RunUntil(() => !f.Menu.pwrInUse, 10));
+        Assert.Equal(new[] { false, false, false }, LevelControl.deathOnTree);
+    }
+
+    [Fact]
+    public void AStrikeDuringASwingKeepsTheHeroPausedUntilTheShockIsOver()
+    {
+        using var f = Stocked();
+        HeroControl.gameThunder = true;
+        f.Hero.HeroHitMonkey(2);
+        f.Host.Step();
+        Tavizo.Map.Thunder.thunderID = 2;   // struck where he swings
+        f.Host.Step();
+        Tavizo.Map.Thunder.thunderID = 4;
+        f.Host.RunSeconds(0.3f);     // the swing is over, the shock is not
+        Assert.True(HeroControl.pauseHero);
+        foreach (var power in new[] { "UseOilPower", "UseTimePower", "UseSpeedPower", "UseHeroPower" })
+            Press(f, power);
+        Assert.Equal(4, f.Plays("refusal"));
+        Assert.False(f.Menu.pwrInUse);
+        f.Host.RunSeconds(1.3f);
+        Assert.False(HeroControl.pauseHero);
+        Assert.Equal(2, HeroControl.heroPosition);
+    }
 }

@@ -76,4 +76,21 @@ public class PowerUpDropTests
         Assert.All(DataHolder.powerUpSettings.Skip(2), p => Assert.InRange(p.powerType, 1, 3));
         Assert.All(DataHolder.powerUpSettings.Skip(2), p => Assert.InRange(p.powerTime, 60, 79));
     }
+
+    [Fact]
+    public void AHeroAlreadyUnderItCollectsInTheNextFrame()
+    {
+        using var f = Dropping(1, (3, 2));
+        var actor = Actor(f);
+        f.Host.RunSeconds(0.5f);                    // the place is drawn, the picture not shown yet
+        Assert.False(f.Shown("PowerUp"));
+        HeroControl.heroPosition = actor.pwrLocation;
+        Assert.True(f.Host.RunUntil(() => f.Shown("PowerUp"), 2));
+        string clip = actor.powerSound.Clip!.Name;
+        Console.WriteLine($"DBG frame {f.Engine.Frame} loc {actor.pwrLocation} hero {HeroControl.heroPosition} log {string.Join(";", f.Audio.Log.TakeLast(3))}");
+        Assert.Equal(0, f.Plays(clip));             // seen for a frame first
+        f.Host.Step();
+        Console.WriteLine($"DBG2 frame {f.Engine.Frame} clip {clip} log {string.Join(";", f.Audio.Log.TakeLast(3))}");
+        Assert.Equal(1, f.Plays(clip));
+    }
 }
