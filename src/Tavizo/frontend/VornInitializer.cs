@@ -162,10 +162,11 @@ public sealed class VornInitializer : Behaviour, IBootController
         yield return Wait.ForSeconds(0.5f);
 
         var services = ServicesObject();
-        adsScript = services?.Get<VornADs>();
-        storageScript = FindOn<IAdImageSource>(services);
-        databaseScript = FindOn<IProfileSource>(services);
-        authScript = FindOn<ISilentSignIn>(services);
+        // Services set beforehand (a test's doubles) are kept; the rest are those of the services object.
+        adsScript ??= services?.Get<VornADs>();
+        storageScript ??= FindOn<IAdImageSource>(services);
+        databaseScript ??= FindOn<IProfileSource>(services);
+        authScript ??= FindOn<ISilentSignIn>(services);
         remoteConfig = services?.Get<CloudBackend>()?.RemoteConfig;
         if (services?.Get<AudioSource>() is { } music) DataHolder.musicPlayer = music;
         yield return Wait.NextFrame;

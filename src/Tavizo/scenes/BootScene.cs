@@ -32,7 +32,6 @@ public static class BootScene
     private static void Splash(Engine engine, SceneObject canvas)
     {
         var splash = Ui.Centered(engine, "Splash", canvas, 0, 0, 1080, 1920);
-        Ui.Image(engine, "Splash glow", splash, null, 0, 470, 900, 330, Rgba.Hex("#fff8e733"));
         Ui.Image(engine, "Title banner", splash, Art.Banner(860, 240), 0, 500, 860, 240);
         Ui.Text(engine, "Title", splash, "Tavizo", 0, 515, 760, 200, 150, Rgba.White, outline: 7);
         Ui.Text(engine, "Subtitle", splash, "Guard the zabos!", 0, 330, 800, 90, 58, Rgba.White, outline: 4);

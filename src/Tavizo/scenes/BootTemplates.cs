@@ -79,7 +79,7 @@ public static class BootTemplates
         var er3Exit = BoxButton(engine, updateGameBoxPanel, "er3_Exit", ButtonColor.Red, 200, t.Exit);
 
         // After the boxes, so that it turns over the soft box while a retried step runs.
-        var loadingBox = Ui.Centered(engine, "loadingBox", root, 0, -640, 600, 300, active: false);
+        var loadingBox = Ui.Centered(engine, "loadingBox", root, 0, -790, 600, 300, active: false);
         var ring = Ui.Image(engine, "loadingRing", loadingBox, BootArt.LoadingRing(160), 0, 50, 160, 160);
         ring.Object.Add<LoadingSpinner>();
         Ui.Text(engine, "loadingText", loadingBox, t.Loading, 0, -90, 600, 90, 56, Rgba.White, outline: 4);
