@@ -71,7 +71,7 @@ public sealed class BootFixture : IDisposable
 
     public VornInitializer Controller => Engine.FindLive<VornInitializer>()!;
     public VornContainer Player => Engine.Find(ServicesBuilder.ObjectName)!.Require<VornContainer>();
-    public Services.VornADs Ads => Engine.Find(ServicesBuilder.ObjectName)!.Require<Services.VornADs>();
+    public Tavizo.Services.VornADs Ads => Engine.Find(ServicesBuilder.ObjectName)!.Require<Tavizo.Services.VornADs>();
     public bool Shown(string name) => Engine.Find(name)?.ActiveInHierarchy == true;
     public int ErrorSounds => Audio.Log.Count(e => e.Clip == "boot-error");
     public string SettingsPath => Path.Join(DataDir, VornLocal.SettingsFileName);

@@ -58,7 +58,7 @@ public class BootTests
 
         Assert.Equal(Outcome.Menu, f.RunToOutcome());
         Assert.Equal(0, f.ErrorSounds);
-        Assert.True(File.Exists(Path.Join(f.DataDir, Backend.EmbeddedBackend.RemoteConfigFileName)));
+        Assert.True(File.Exists(Path.Join(f.DataDir, Tavizo.Backend.EmbeddedBackend.RemoteConfigFileName)));
         Assert.True(File.Exists(f.SettingsPath));
         Assert.Equal(new[] { "RunVornAuth" }, f.Accounts.Calls);
         Assert.False(f.Player.GetSignInStatus());
