@@ -36,22 +36,22 @@ public static class BootArt
             float a = i * MathF.Tau / beads;
             float x = c + orbit * MathF.Cos(a), y = c + orbit * MathF.Sin(a);
             float r = d * (0.035f + 0.05f * t);
-            p.Fill(Circle(x, y, r + d * 0.012f), Palette.Outline.WithAlpha(0.35f + 0.65f * t));
-            p.Fill(Circle(x, y, r), Rgba.Lerp(Palette.GoldDark, Palette.GoldLight, t).WithAlpha(0.35f + 0.65f * t));
+            p.Fill(Circle(x, y, r + d * 0.012f), Palette.Outline.WithAlpha(0.5f + 0.5f * t));
+            p.Fill(Circle(x, y, r), Rgba.Lerp(Palette.GoldDark, Palette.GoldLight, t).WithAlpha(0.5f + 0.5f * t));
         }
     });
 
-    /// <summary>The symbol over the hard error box: a cloud with a broken link under it.</summary>
+    /// <summary>The symbol over the hard error box: a cloud with a red cross badge.</summary>
     public static Sprite NoConnectionIcon(int px) => Cached($"boot-no-connection-{px}", px, px, p =>
     {
         float s = px / 100f;
-        var cloud = Union(Circle(38 * s, 46 * s, 18 * s), Circle(58 * s, 40 * s, 22 * s), Circle(74 * s, 52 * s, 14 * s),
-            RoundBox(54 * s, 58 * s, 30 * s, 10 * s, 8 * s));
+        var cloud = Union(Circle(34 * s, 54 * s, 16 * s), Circle(52 * s, 44 * s, 22 * s), Circle(70 * s, 56 * s, 14 * s),
+            RoundBox(52 * s, 62 * s, 30 * s, 8 * s, 8 * s));
         p.Fill((x, y) => cloud(x, y) - 4 * s, Palette.Outline);
         p.Fill(cloud, Palette.Cloud);
-        p.Fill(Segment(30 * s, 80 * s, 44 * s, 80 * s, 5 * s), Palette.Outline);
-        p.Fill(Segment(56 * s, 80 * s, 70 * s, 80 * s, 5 * s), Palette.Outline);
-        p.Fill(Segment(46 * s, 72 * s, 54 * s, 88 * s, 3.5f * s), Rgba.Hex("#e53935"));
+        p.Fill(Circle(74 * s, 74 * s, 17 * s), Palette.Outline);
+        p.Fill(Circle(74 * s, 74 * s, 13.5f * s), Rgba.Hex("#e53935"));
+        p.Fill(Union(Segment(68 * s, 68 * s, 80 * s, 80 * s, 2.8f * s), Segment(80 * s, 68 * s, 68 * s, 80 * s, 2.8f * s)), Palette.White);
     });
 
     /// <summary>The symbol over the soft error box: a player's head and shoulders with a question mark.</summary>

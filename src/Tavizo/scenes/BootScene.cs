@@ -28,13 +28,11 @@ public static class BootScene
         controller.languages.langPrefabs = BootTemplates.All();
     }
 
-    /// <summary>The game's name on its ribbon over a tree's pile of zabos, with a monkey eyeing them.</summary>
+    /// <summary>The pictures under the boot screen: a pile of zabos, with two monkeys eyeing it from the
+    /// trees. Every text is the language template's.</summary>
     private static void Splash(Engine engine, SceneObject canvas)
     {
         var splash = Ui.Centered(engine, "Splash", canvas, 0, 0, 1080, 1920);
-        Ui.Image(engine, "Title banner", splash, Art.Banner(860, 240), 0, 500, 860, 240);
-        Ui.Text(engine, "Title", splash, "Tavizo", 0, 515, 760, 200, 150, Rgba.White, outline: 7);
-        Ui.Text(engine, "Subtitle", splash, "Guard the zabos!", 0, 330, 800, 90, 58, Rgba.White, outline: 4);
         foreach (var (x, y) in new[] { (-95f, 0f), (95f, 0f), (0f, 150f) })
             Ui.Image(engine, "Splash zabo", splash, Art.ZaboIcon(200), x, y, 200, 200);
         Ui.Image(engine, "Splash monkey", splash, Art.MonkeyIcon(false, 230), -330, -230, 230, 230);

@@ -7,7 +7,7 @@ namespace Tavizo.Scenes;
 
 /// <summary>
 /// The boot screen's language templates, language id 1 English, 2 Chinese, 3 Japanese. Each is the
-/// whole layout of the boot's boxes written in its language, with the binder on an object of its own
+/// whole layout of the boot screen's texts and boxes written in its language, with the binder on an object of its own
 /// that hands the boxes to the boot controller and then removes itself.
 /// </summary>
 public static class BootTemplates
@@ -15,6 +15,7 @@ public static class BootTemplates
     public const string BinderName = "LocalizationA";
 
     public static readonly BootTexts English = new(
+        Tagline: "Guard the zabos!",
         Loading: "Loading…",
         ErrorTitle: "No connection",
         ErrorBody: "Tavizo could not reach its server.\nPlease check your internet connection\nand try again.",
@@ -28,6 +29,7 @@ public static class BootTemplates
         Update: "Update");
 
     public static readonly BootTexts Chinese = new(
+        Tagline: "守住你的扎宝！",
         Loading: "正在加载…",
         ErrorTitle: "网络连接失败",
         ErrorBody: "无法连接到游戏服务器。\n请检查网络连接后重试。",
@@ -41,6 +43,7 @@ public static class BootTemplates
         Update: "立即更新");
 
     public static readonly BootTexts Japanese = new(
+        Tagline: "ザボを守りぬけ！",
         Loading: "読み込み中…",
         ErrorTitle: "接続エラー",
         ErrorBody: "サーバーに接続できませんでした。\nインターネット接続を確認して、\nもう一度お試しください。",
@@ -65,6 +68,9 @@ public static class BootTemplates
     public static SceneObject Build(Engine engine, SceneObject place, string name, BootTexts t)
     {
         var root = Ui.Rect(engine, name, place, new Vector2(0.5f, 0.5f), Vector2.Zero, Engine.CanvasSize);
+        Ui.Image(engine, "Title banner", root, Art.Banner(860, 240), 0, 500, 860, 240);
+        Ui.Text(engine, "Title", root, "Tavizo", 0, 515, 760, 200, 150, Rgba.White, outline: 7);
+        Ui.Text(engine, "Tagline", root, t.Tagline, 0, 330, 800, 90, 58, Rgba.White, outline: 4);
 
         var (errorBox, errorBoxPanel) = Box(engine, root, "errorBox", t.ErrorTitle, BootArt.NoConnectionIcon(220), t.ErrorBody);
         var er1Retry = BoxButton(engine, errorBoxPanel, "er1_Retry", ButtonColor.Green, -200, t.Retry);
