@@ -122,18 +122,34 @@ public sealed class BootFixture : IDisposable
         public RemoteConfigValue GetValue(string key) => inner.GetValue(key);
     }
 
-    /// <summary>Sign-in and profile answers taken from queues (false once a queue is empty).</summary>
+    /// <summary>Sign-in and profile answers taken from queues (false once a queue is empty); with
+    /// <see cref="Later"/>, a sign-in waits for <see cref="AnswerSignIn"/>, as a real one waits for the network.</summary>
     public sealed class ScriptedAccounts : ISilentSignIn, IProfileSource
     {
         public readonly Queue<bool> SignIns = new();
         public readonly Queue<bool> Profiles = new();
         public readonly List<string> Calls = new();
+        public bool Later;
+        private VornInitializer? waiting;
+
+        public void AnswerSignIn(bool ok)
+        {
+            var caller = waiting!;
+            waiting = null;
+            if (ok) caller.dataScript!.SetPlayerID("uid-1");
+            caller.SignInResult(ok);
+        }
 
         public void RunVornAuth(string googleSignInID) => Calls.Add("RunVornAuth");
 
         public void SilentAuthProcess(VornInitializer caller)
         {
             Calls.Add("SilentAuthProcess");
+            if (Later)
+            {
+                waiting = caller;
+                return;
+            }
             bool ok = SignIns.TryDequeue(out bool r) && r;
             if (ok) caller.dataScript!.SetPlayerID("uid-1");
             caller.SignInResult(ok);

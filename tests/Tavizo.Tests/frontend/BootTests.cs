@@ -213,6 +213,29 @@ public class BootTests
     }
 
     [Fact]
+    public void While_a_retried_sign_in_runs_the_soft_box_stays_but_cannot_start_it_again()
+    {
+        using var f = new BootFixture();
+        f.Returning(p => p.SetSignInData(1, "ana@example.org", ""));
+        f.Start();
+        Assert.Equal(Outcome.SoftError, f.RunToOutcome());
+
+        f.Accounts.Later = true;
+        f.Press("er2_Retry");
+        f.Host.Run(30);
+
+        Assert.True(f.Shown("softErrorBox"));
+        Assert.True(f.Shown("loadingBox"));
+        Assert.DoesNotContain("er2_Retry", DrawList.ButtonNames(f.Engine));
+        Assert.DoesNotContain("er2_Continue", DrawList.ButtonNames(f.Engine));
+        Assert.Equal(2, f.Accounts.Calls.Count(c => c == "SilentAuthProcess"));
+
+        f.Accounts.AnswerSignIn(false);
+        Assert.Equal(Outcome.SoftError, f.RunToOutcome());
+        Assert.Contains("er2_Continue", DrawList.ButtonNames(f.Engine));
+    }
+
+    [Fact]
     public void Continue_after_a_failed_profile_load_goes_to_the_ad_check_and_skips_the_backup_decision()
     {
         using var f = new BootFixture();
