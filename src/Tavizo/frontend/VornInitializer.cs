@@ -14,8 +14,6 @@ namespace Tavizo.Frontend;
 /// </summary>
 public sealed class VornInitializer : Behaviour, IBootController
 {
-    public const int MenuScene = 1;
-
     /// <summary>The value every remote number holds until a fetch has brought the real one.</summary>
     public const int NotFetched = -1;
 
@@ -111,7 +109,12 @@ public sealed class VornInitializer : Behaviour, IBootController
         localScript = services?.Get<VornLocal>();
         dataScript ??= services?.Get<VornContainer>();
         soundPlayer = Get<AudioSource>() ?? Object.Add<AudioSource>();
-        var s = Settings ??= GameSettings.Load(Engine.DataFolder);
+        if (Settings == null)
+        {
+            Settings = GameSettings.Load(Engine.DataFolder, out string? problem);
+            if (problem != null) Engine.Trace(problem);
+        }
+        var s = Settings;
         aNDGameLink = s.StorePageUrl;
         gameStorageID = s.StorageBucketUrl;
         googleSignInID = s.SignInClientId;
@@ -119,7 +122,7 @@ public sealed class VornInitializer : Behaviour, IBootController
         aNDBanner = s.BannerAdUnitId;
         aNDVideoAdsID = s.VideoAdsGameId;
         yield return Wait.NextFrame;
-        // A desktop has no screen-sleep setting of its own to switch off: the window keeps it awake.
+        // Keeping the screen awake is a phone's setting; the desktop host has none to change.
         yield return Wait.NextFrame;
         if (localScript == null || dataScript == null)
             throw new InvalidOperationException("the boot scene needs the services object with the player data and the local save service");
@@ -341,7 +344,7 @@ public sealed class VornInitializer : Behaviour, IBootController
         else LoadTheNextScene();
     }
 
-    public void LoadTheNextScene() => Engine.LoadScene(MenuScene);
+    public void LoadTheNextScene() => Engine.LoadScene(Scenes.SceneIndex.Menu);
 
     // ---- the boxes' buttons ----
 
