@@ -109,7 +109,7 @@ public static class BootTemplates
     {
         var box = Ui.Centered(engine, name, root, 0, 0, Engine.CanvasSize.X, Engine.CanvasSize.Y, active: false);
         box.Add<ScreenImage>().Color = Rgba.Hex("#1b141099");
-        var panel = Ui.Image(engine, name + " panel", box, Art.Panel(900, 960), 0, 60, 900, 960).Object;
+        var panel = Ui.Image(engine, name + " panel", box, Art.Panel(900, 960), 0, -90, 900, 960).Object;
         Ui.Image(engine, name + " banner", panel, Art.Banner(720, 150), 0, 420, 720, 150);
         Ui.Text(engine, name + " title", panel, title, 0, 432, 620, 110, 60, Rgba.White, outline: 4);
         Ui.Image(engine, name + " icon", panel, icon, 0, 200, 220, 220);
