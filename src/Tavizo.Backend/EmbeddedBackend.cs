@@ -72,25 +72,23 @@ public sealed class EmbeddedBackend : IRemoteConfigClient
                 return op;
             }
         }
-        // The store is read away from the main thread, as a remote fetch would be.
-        Task.Run(() =>
+        // The store is a small local file: read at once, so that a fetch has arrived by the time the
+        // boot looks, however fast the frames run (the headless host runs them far faster than real time).
+        try
         {
-            try
+            var values = ReadStore();
+            lock (gate)
             {
-                var values = ReadStore();
-                lock (gate)
-                {
-                    fetched = values;
-                    fetchedAt = UtcNow();
-                }
-                op.Complete();
+                fetched = values;
+                fetchedAt = UtcNow();
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                LastProblem = $"The remote configuration could not be read ({e.Message}).";
-                op.Fail(LastProblem);
-            }
-        });
+            op.Complete();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            LastProblem = $"The remote configuration could not be read ({e.Message}).";
+            op.Fail(LastProblem);
+        }
         return op;
     }
 

@@ -56,7 +56,7 @@ public static unsafe class WindowHost
 
     private static int Loop(LaunchOptions options, InputScript? script, RaylibAudio audio)
     {
-        var engine = GameSession.Create(options, audio);
+        var engine = GameSession.Create(options, audio, Backends.For(options));
         engine.OpenUrl = UrlOpener.Open;
         PaintAhead(engine);
         var input = new HeadlessHost(engine, KeyBindings.Buttons) { Script = script };

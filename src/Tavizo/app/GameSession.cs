@@ -7,7 +7,9 @@ namespace Tavizo.App;
 /// <summary>Makes the engine for a run of the game from its launch options.</summary>
 public static class GameSession
 {
-    public static Engine Create(LaunchOptions options, IAudioDevice? audio = null)
+    /// <param name="backend">The cloud backend clients; without them the game runs offline and the
+    /// boot stops at its connection box.</param>
+    public static Engine Create(LaunchOptions options, IAudioDevice? audio = null, CloudBackend? backend = null)
     {
         var random = options.Seed is int seed ? new SeededRandom(seed) : SeededRandom.FromClock();
         var engine = new Engine(random, new SceneCatalog(), audio) { DataFolder = options.DataDir };
@@ -15,15 +17,15 @@ public static class GameSession
         Directory.CreateDirectory(options.DataDir);
         ResetProcessState();
 
-        var services = ServicesBuilder.Build(engine);
-        // Until the boot scene does it, both starts load the save files here.
-        LoadSavedFiles(services.Require<Frontend.VornLocal>());
+        var services = ServicesBuilder.Build(engine, backend);
         // Kept from the start: the first scene is loaded before the bot's own start would keep it.
         if (options.Autoplay) engine.KeepAcrossLoads(engine.Create("AutoPlayer").Add<AutoPlayer>().Object);
-        // What the menu would set from the audio switch.
-        DataHolder.musicVolume = DataHolder.muteStatus ? 0 : 1;
         if (options.Level is int level)
         {
+            // Past the boot: the save files are loaded here the way the boot loads them.
+            LoadSavedFiles(services.Require<Frontend.VornLocal>());
+            // What the menu would set from the audio switch.
+            DataHolder.musicVolume = DataHolder.muteStatus ? 0 : 1;
             if (level == 27) DataHolder.ApplySurvival();
             else
             {
@@ -35,7 +37,7 @@ public static class GameSession
         }
         else
         {
-            engine.LoadSceneNow(SceneIndex.Map);
+            engine.LoadSceneNow(SceneIndex.Boot);
         }
         return engine;
     }

@@ -9,6 +9,7 @@ public sealed class SceneCatalog : ISceneCatalog
     {
         switch (sceneIndex)
         {
+            case SceneIndex.Boot: BootScene.Build(engine); break;
             case SceneIndex.Play: PlayScene.Build(engine); break;
             case SceneIndex.Menu: MenuScene.Build(engine); break;
             case SceneIndex.Map: MapScene.Build(engine); break;

@@ -11,17 +11,21 @@ public static class ServicesBuilder
 {
     public const string ObjectName = "Services";
 
-    public static SceneObject Build(Engine engine)
+    public static SceneObject Build(Engine engine, CloudBackend? backend = null)
     {
         var services = engine.Create(ObjectName);
         engine.KeepAcrossLoads(services);
         services.Add<VornContainer>();
+        services.Add(backend ?? new CloudBackend());
         services.Add<VornLocal>();
-        services.Add<VornDatabase>();
+        services.Add<VornDatabase>().Client = backend?.Database;
         services.Add<VornADs>();
         // The desktop's ad clients: the in-house card in place of an ad network.
         services.Add<InHouseDisplayAds>();
         services.Add<InHouseVideoAds>();
+        // No accounts and no cloud storage on the desktop yet: every start goes the signed-out way.
+        services.Add<OfflineAccounts>();
+        services.Add<OfflineStorage>();
         var music = services.Add<AudioSource>();
         music.Loop = true;
         DataHolder.musicPlayer = music;

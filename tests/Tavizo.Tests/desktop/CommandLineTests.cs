@@ -73,6 +73,18 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void WithoutALevelTheGameBootsThroughTheEmbeddedBackendToTheMenu()
+    {
+        var dump = Path.Combine(dir, "state.json");
+        var (code, _, err) = Run("--headless", "--frames", "600", "--data-dir", dir, "--dump-state", dump);
+        Assert.True(code == 0, err);
+        using var json = JsonDocument.Parse(File.ReadAllText(dump));
+        Assert.Equal(1, json.RootElement.GetProperty("scene").GetInt32());
+        Assert.True(File.Exists(Path.Combine(dir, Tavizo.Backend.EmbeddedBackend.RemoteConfigFileName)));
+        Assert.True(File.Exists(Path.Combine(dir, Tavizo.Frontend.VornLocal.SettingsFileName)));
+    }
+
+    [Fact]
     public void AScriptRunLastsUntilItsLastLine()
     {
         var dump = Path.Combine(dir, "state.json");
