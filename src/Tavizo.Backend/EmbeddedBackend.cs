@@ -179,7 +179,7 @@ public sealed class EmbeddedBackend : IRemoteConfigClient
             w.WriteEndObject();
         }
         stream.Write(Encoding.UTF8.GetBytes(Environment.NewLine));
-        WriteAtomically(configPath, stream.ToArray());
+        Frontend.AtomicFile.Write(configPath, stream.ToArray());
     }
 
     private static Dictionary<string, string> FirstStartTexts()
@@ -187,25 +187,5 @@ public sealed class EmbeddedBackend : IRemoteConfigClient
         var d = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var (key, value) in FirstStartValues) d[key] = RemoteConfigValue.TextOf(value)!;
         return d;
-    }
-
-    /// <summary>Written beside the file and moved over it, so that a crash leaves the old file or the new one.</summary>
-    internal static void WriteAtomically(string path, byte[] content)
-    {
-        string temp = path + ".tmp";
-        try
-        {
-            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                file.Write(content);
-                file.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
-        }
-        catch
-        {
-            try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-            throw;
-        }
     }
 }
