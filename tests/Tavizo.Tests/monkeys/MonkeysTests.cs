@@ -15,7 +15,7 @@ public class MonkeysTests
         field.Sample();
     }
 
-    // "tree@step" for every arrival, from the spec's own arrival table of each combination.
+    // "tree@step" for every arrival, from the arrival table of each combination.
     public static TheoryData<bool, byte, string> Combinations => new()
     {
         { false, 1, "1@6 2@7" }, { false, 2, "2@4 1@9" }, { false, 3, "1@4 2@7" }, { false, 4, "1@4 2@4" },
