@@ -34,7 +34,7 @@ public static class GameSession
         }
         else
         {
-            engine.LoadSceneNow(SceneIndex.Map);
+            engine.LoadSceneNow(SceneIndex.Menu);
         }
         return engine;
     }

@@ -18,11 +18,14 @@ public static class ServicesBuilder
         services.Add<VornContainer>();
         services.Add<VornLocal>();
         services.Add<VornDatabase>();
+        services.Add<VornDecoder>();
+        services.Add<VornShare>();
         services.Add<VornADs>();
         // The desktop's ad clients: the in-house card in place of an ad network.
         services.Add<InHouseDisplayAds>();
         services.Add<InHouseVideoAds>();
         var music = services.Add<AudioSource>();
+        music.Clip = Content.MenuSounds.Tune;
         music.Loop = true;
         DataHolder.musicPlayer = music;
         return services;
