@@ -125,6 +125,8 @@ public sealed class VornManager : Behaviour, IMenuController
         {
             LanguageSwitch(language);
         }
+        // The menu is being prepared again, for the new template's elements.
+        doneInitialize = false;
         if (selectedLanguage != null) Engine.Destroy(selectedLanguage);
         selectedLanguage = languageFields.PlaceTemplate(Engine, language);
     }

@@ -1,0 +1,59 @@
+using Tavizo.App;
+using Tavizo.Frontend;
+using Tavizo.Platform;
+
+namespace Tavizo.Tests;
+
+/// <summary>A whole game session in the headless host, started at the menu with the services
+/// prepared and the save files of its data folder loaded, as the boot leaves them.</summary>
+public sealed class SessionFixture : IDisposable
+{
+    public readonly string DataDir = Directory.CreateTempSubdirectory("tavizo-session-").FullName;
+    public Engine Engine = null!;
+    public HeadlessHost Host = null!;
+    public SilentAudio Audio = null!;
+    public NoClipboard Clipboard = null!;
+    public readonly List<string> Opened = new();
+
+    public SessionFixture() => Start();
+
+    /// <summary>A fresh process on the same data folder: the statics reset, the save files read again.</summary>
+    public void Start()
+    {
+        Audio = new SilentAudio { Record = true };
+        Engine = GameSession.Create(new LaunchOptions { DataDir = DataDir, Seed = 7 }, Audio);
+        Clipboard = new NoClipboard();
+        Engine.Clipboard = Clipboard;
+        Engine.OpenUrl = Opened.Add;
+        Host = new HeadlessHost(Engine, Scenes.KeyBindings.Buttons);
+        // A new player's first boot writes the settings file, which marks the player as returning.
+        if (!File.Exists(Path.Join(DataDir, VornLocal.SettingsFileName)))
+            Engine.Find(Scenes.ServicesBuilder.ObjectName)!.Require<VornLocal>().VornLocalSave(false);
+    }
+
+    public VornManager? Manager => Engine.FindLive<VornManager>();
+    public VornContainer Player => Engine.FindLive<VornContainer>()!;
+    public bool MenuReady => Engine.SceneIndex == Scenes.SceneIndex.Menu && Manager is { doneInitialize: true };
+
+    public void UntilMenuReady() => Assert.True(Host.RunUntil(() => MenuReady, 5), "the menu was not prepared");
+
+    public void UntilScene(int index, float seconds = 5) =>
+        Assert.True(Host.RunUntil(() => Engine.SceneIndex == index, seconds), $"scene {index} did not open");
+
+    /// <summary>Presses a visible button and steps the frame in which the press lands.</summary>
+    public void Press(string name)
+    {
+        Host.Press(name);
+        Host.Step();
+    }
+
+    public bool Shown(string name) => Engine.Find(name)?.ActiveInHierarchy == true;
+    public bool Pressable(string name) => DrawList.ButtonNamed(Engine, name) != null;
+    public string Text(string name) => Engine.Find(name)!.Require<ScreenText>().Value;
+    public int Plays(string clip) => Audio.Log.Count(e => e.Clip == clip);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
+    }
+}
