@@ -81,4 +81,15 @@ public class JourneyTests
         s.Start();
         Assert.Equal(score, s.Player.GetPlayerScore());
     }
+
+    [Fact]
+    public void TheBotPlaysTheLevelAPlayerOpensAndGoesOnToTheMap()
+    {
+        using var s = new SessionFixture(autoplay: true);
+        OpenTheMap(s);
+        s.Press("Level 1");
+        Assert.True(s.Host.RunUntil(() => DataHolder.playerLevel == 2, 600), "the bot did not win level 1");
+        Assert.NotEqual(0, DataHolder.playerStar[0]);
+        Assert.True(LevelControl.totalKilled > 0);
+    }
 }

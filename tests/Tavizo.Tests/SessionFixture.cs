@@ -15,20 +15,24 @@ public sealed class SessionFixture : IDisposable
     public NoClipboard Clipboard = null!;
     public readonly List<string> Opened = new();
 
-    public SessionFixture() => Start();
+    private readonly bool autoplay;
+
+    /// <param name="autoplay">With the bot that plays the game runs.</param>
+    public SessionFixture(bool autoplay = false)
+    {
+        this.autoplay = autoplay;
+        Start();
+    }
 
     /// <summary>A fresh process on the same data folder: the statics reset, the save files read again.</summary>
     public void Start()
     {
         Audio = new SilentAudio { Record = true };
-        Engine = GameSession.Create(new LaunchOptions { DataDir = DataDir, Seed = 7 }, Audio);
+        Engine = GameSession.Create(new LaunchOptions { DataDir = DataDir, Seed = 7, Autoplay = autoplay }, Audio);
         Clipboard = new NoClipboard();
         Engine.Clipboard = Clipboard;
         Engine.OpenUrl = Opened.Add;
         Host = new HeadlessHost(Engine, Scenes.KeyBindings.Buttons);
-        // A new player's first boot writes the settings file, which marks the player as returning.
-        if (!File.Exists(Path.Join(DataDir, VornLocal.SettingsFileName)))
-            Engine.Find(Scenes.ServicesBuilder.ObjectName)!.Require<VornLocal>().VornLocalSave(false);
     }
 
     public VornManager? Manager => Engine.FindLive<VornManager>();

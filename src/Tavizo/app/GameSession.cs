@@ -18,7 +18,13 @@ public static class GameSession
         var services = ServicesBuilder.Build(engine);
         // Until the boot scene does it, both starts load the save files here.
         LoadSavedFiles(services.Require<Frontend.VornLocal>());
-        if (options.Autoplay) engine.Create("AutoPlayer").Add<AutoPlayer>();
+        if (options.Autoplay)
+        {
+            // Kept from the start: the first scene load comes before the bot's own start could keep it.
+            var bot = engine.Create("AutoPlayer");
+            engine.KeepAcrossLoads(bot);
+            bot.Add<AutoPlayer>();
+        }
         // What the menu would set from the audio switch.
         DataHolder.musicVolume = DataHolder.muteStatus ? 0 : 1;
         if (options.Level is int level)
@@ -45,7 +51,12 @@ public static class GameSession
     {
         local.RunVornLocal(Frontend.VornLocal.SettingsFileName, Frontend.VornLocal.ProgressFileName);
         if (local.VornLocalLoad()) local.GameLocalLoad();
-        else local.LoadGameDefaultValues(false);
+        else
+        {
+            // A new player's first start writes the settings file, so that the next start reads the progress.
+            local.LoadGameDefaultValues(false);
+            local.VornLocalSave(false);
+        }
     }
 
     /// <summary>The statics as a fresh process has them, so that several runs can share one process (tests).</summary>
