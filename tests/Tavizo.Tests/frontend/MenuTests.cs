@@ -194,4 +194,62 @@ public class MenuTests
         s.Host.Step();
         Assert.True(s.Engine.QuitRequested);
     }
+
+    /// <summary>A signed-in player's menu, with the cloud database writes recorded.</summary>
+    private static (SessionFixture, SaveFixture.FakeDatabase) SignedIn()
+    {
+        var s = new SessionFixture();
+        var cloud = new SaveFixture.FakeDatabase();
+        var database = s.Engine.FindLive<VornDatabase>()!;
+        database.Client = cloud;
+        database.RunVornDatabase();
+        s.Player.SetSignInStatus(true);
+        s.Player.SetPlayerID("p1");
+        s.UntilMenuReady();
+        return (s, cloud);
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 1)]
+    [InlineData(2, 0)] // switched and switched back
+    public void ClosingTheCloudBoxSendsTheBackupOptionOnlyWhenItChanged(int flips, int writes)
+    {
+        var (s, cloud) = SignedIn();
+        using var _ = s;
+        var manager = s.Manager!;
+        manager.OpenCloudMenu();
+        Assert.True(s.Shown("cloudMenu"));
+        Assert.False(s.Shown("gameSettings"));
+        Assert.True(manager.cloud.cloudPlayerChoice!.IsOn); // the player's option: on by default
+        for (int i = 0; i < flips; i++) s.Press("cloudPlayerChoice");
+        s.Press("cloudBoxClose");
+
+        Assert.False(s.Shown("cloudMenu"));
+        Assert.True(s.Shown("gameSettings"));
+        Assert.Equal(writes, cloud.Writes.Count);
+        if (writes == 1) Assert.Equal("GameUsers/p1/AutoBackup = False", cloud.Writes[0]);
+        Assert.Equal(flips % 2 == 0, s.Player.GetAutoBackup());
+    }
+
+    [Fact]
+    public void WithNoBackupAndNoProgressFileEveryCloudChoiceIsUnusable()
+    {
+        var (s, _) = SignedIn();
+        using var __ = s;
+        s.Manager!.OpenCloudMenu();
+        foreach (var name in new[] { "uploadButton", "downloadButton", "deleteButton" })
+            Assert.False(s.Pressable(name), name);
+        Assert.True(s.Pressable("cloudBoxClose"));
+    }
+
+    [Fact]
+    public void ASignedOutPlayerGetsNoCloudBox()
+    {
+        using var s = new SessionFixture();
+        s.UntilMenuReady();
+        s.Manager!.OpenCloudMenu();
+        Assert.False(s.Shown("cloudMenu"));
+        Assert.True(s.Shown("gameSettings"));
+    }
 }
