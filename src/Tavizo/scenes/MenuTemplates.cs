@@ -148,7 +148,9 @@ public static class MenuTemplates
         var main = Ui.Centered(engine, "MainPanel", root, 0, 0, 1080, 1920);
         Ui.Image(engine, "Logo ribbon", main, MenuArt.Ribbon(900, 260), 0, 560, 900, 260);
         Ui.Text(engine, "Logo", main, "Tavizo", 0, 590, 700, 170, 150, Rgba.White, outline: 7);
-        Ui.Image(engine, "Logo zabo", main, Art.ZaboIcon(150), 0, 380, 150, 150);
+        Ui.Image(engine, "Logo zabo", main, Art.ZaboIcon(150), 0, 385, 150, 150);
+        Ui.Image(engine, "Logo monkey", main, Art.MonkeyIcon(false, 130), -170, 375, 130, 130);
+        Ui.Image(engine, "Logo black monkey", main, Art.MonkeyIcon(true, 130), 170, 375, 130, 130);
         Ui.Text(engine, "Tagline", main, t.Tagline, 0, 270, 1000, 90, 50, Rgba.White, outline: 4);
         b.normalPlay = Ui.Button(engine, "normalPlay", main, ButtonColor.Green, 0, -40, 620, 170, t.Play, () => { }, 76).Require<Button>();
         b.survivalPlay = Ui.Button(engine, "survivalPlay", main, ButtonColor.Orange, 0, -240, 620, 170, t.Survival, () => { }, 70).Require<Button>();
