@@ -92,4 +92,28 @@ public class JourneyTests
         Assert.NotEqual(0, DataHolder.playerStar[0]);
         Assert.True(LevelControl.totalKilled > 0);
     }
+
+    [Fact]
+    public void AWatchedAdContinuesSurvivalWithTheTimeSurvivedSoFar()
+    {
+        using var s = new SessionFixture();
+        var ids = new[] { "i", "b", "1000001", "rewardedVideo", "video", "zaboBanner" };
+        s.Engine.FindLive<Services.VornADs>()!.RunVornADs(ids);
+        s.UntilMenuReady();
+        s.Press("survivalPlay");
+        s.UntilScene(SceneIndex.Play);
+        DataHolder.zabosToLose = 1;
+        Assert.True(s.Host.RunUntil(() => s.Pressable("WatchSurvivalAd"), 300), "no ad offered at the end of survival");
+        float survived = DataHolder.survivalTime;
+
+        s.Press("WatchSurvivalAd");
+        Assert.True(s.Host.RunUntil(() => s.Pressable(Services.InHouseAdCard.CloseButtonName), 1));
+        s.Press(Services.InHouseAdCard.CloseButtonName);
+        s.UntilScene(SceneIndex.Map);
+        s.UntilScene(SceneIndex.Play);
+        Assert.Equal(27, DataHolder.currentLevel);
+        Assert.Equal(10, DataHolder.zabosToLose);
+        Assert.True(DataHolder.survivalTime >= survived && survived > 5);
+        Assert.True(s.Host.RunUntil(() => DataHolder.survivalTime > survived + 1, 5), "the survival clock did not go on");
+    }
 }
