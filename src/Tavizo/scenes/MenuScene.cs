@@ -11,7 +11,8 @@ namespace Tavizo.Scenes;
 /// The menu scene: the landscape, the place for the language template (the title and the two modes,
 /// and the menu's boxes), the menu's own controls along the top, the gear panel with the audio
 /// switch, the language menu, the place of the promotional ad panel and the loading indicator.
-/// Its only texts are the language menu's own; everything else that reads is in the templates.
+/// Its only texts are the language menu's own and the languages' names, each in its own language;
+/// everything else that reads is in the templates.
 /// </summary>
 public static class MenuScene
 {
@@ -70,6 +71,7 @@ public static class MenuScene
             MenuArt.StarRow(1, 90), () => manager.LeaderboardOpen("Survival"), active: false);
         Ui.IconButton(engine, "OpenCloudMenu", controls, new Vector2(0.5f, 0), new Vector2(0, 110), 150, ButtonColor.Blue,
             MenuArt.Cloud(false, 90), manager.OpenCloudMenu, active: false);
+        // The profile panel itself comes with the accounts; until then its button has nothing to open.
         Ui.IconButton(engine, "ProfileBoxOpen", controls, new Vector2(1, 0), new Vector2(-110, 110), 150, ButtonColor.Green,
             Art.MonkeyIcon(false, 90), () => { }, active: false);
     }
