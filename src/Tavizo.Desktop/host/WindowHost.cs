@@ -58,6 +58,7 @@ public static unsafe class WindowHost
     {
         var engine = GameSession.Create(options, audio, Backends.For(options));
         engine.OpenUrl = UrlOpener.Open;
+        engine.Clipboard = new RaylibClipboard();
         PaintAhead(engine);
         var input = new HeadlessHost(engine, KeyBindings.Buttons) { Script = script };
         var keys = KeyMap.Of(KeyBindings.Buttons.Keys);

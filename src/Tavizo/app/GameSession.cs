@@ -20,12 +20,15 @@ public static class GameSession
         var services = ServicesBuilder.Build(engine, backend);
         // Kept from the start: the first scene is loaded before the bot's own start would keep it.
         if (options.Autoplay) engine.KeepAcrossLoads(engine.Create("AutoPlayer").Add<AutoPlayer>().Object);
-        if (options.Level is int level)
+        if (options.Level != null || options.StartAtMenu)
         {
             // Past the boot: the save files are loaded here the way the boot loads them.
             LoadSavedFiles(services.Require<Frontend.VornLocal>());
             // What the menu would set from the audio switch.
             DataHolder.musicVolume = DataHolder.muteStatus ? 0 : 1;
+        }
+        if (options.Level is int level)
+        {
             if (level == 27) DataHolder.ApplySurvival();
             else
             {
@@ -37,7 +40,7 @@ public static class GameSession
         }
         else
         {
-            engine.LoadSceneNow(SceneIndex.Boot);
+            engine.LoadSceneNow(options.StartAtMenu ? SceneIndex.Menu : SceneIndex.Boot);
         }
         return engine;
     }

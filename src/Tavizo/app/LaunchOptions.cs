@@ -17,6 +17,9 @@ public sealed class LaunchOptions
     public bool Autoplay { get; set; }
     public bool Verbose { get; set; }
     public bool LevelCurve { get; set; }
+    /// <summary>Past the boot straight to the menu, with the save files loaded as the boot loads them:
+    /// for tests of the menu, which have no need of the boot's pauses. Not on the command line.</summary>
+    public bool StartAtMenu { get; init; }
 
     public const string Usage = """
         Usage: Tavizo.Desktop [options]

@@ -127,6 +127,14 @@ public static class MenuArt
         }
     });
 
+    /// <summary>One gold star, for the map's star tally.</summary>
+    public static Sprite GoldStar(int px) => Cached($"gold-star-{px}", px, px, p =>
+    {
+        float c = px / 2f;
+        p.Fill(Star(c, c + 2, px * 0.48f, px * 0.22f), Outline);
+        p.Fill(Star(c, c + 2, px * 0.38f, px * 0.17f), Gold);
+    });
+
     /// <summary>A cloud; a rainy one is grey with falling drops.</summary>
     public static Sprite Cloud(bool rainy, int w) => Cached($"cloud-{rainy}-{w}", w, w * 3 / 5, p =>
     {

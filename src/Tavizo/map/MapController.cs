@@ -128,6 +128,7 @@ public sealed class MapController : Behaviour
     {
         leaving = true;
         levelsMap.SetActive(false);
+        adsScript?.ShowBannerAd(false);
         stopFlasher = true;
         yield return Wait.ForSeconds(0.5f);
         Engine.LoadScene(levelToLoad);

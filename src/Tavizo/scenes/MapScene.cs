@@ -75,7 +75,7 @@ public static class MapScene
 
         var tally = Ui.Rect(engine, "Star tally", map, new Vector2(1, 1), new Vector2(-200, -110), new Vector2(320, 120));
         tally.Add<ScreenImage>().Sprite = MenuArt.NoticeStrip(320, 120);
-        Ui.Image(engine, "Star tally star", tally, MenuArt.StarRow(1, 180), -95, 0, 180, 60).Object.LocalScale = Vector3.One;
+        Ui.Image(engine, "Star tally star", tally, MenuArt.GoldStar(84), -100, 2, 84, 84);
         int won = DataHolder.playerStar.Sum(s => Math.Min((int)s, 3));
         Ui.Text(engine, "Star tally text", tally, $"{won}/78", 50, 2, 200, 100, 54, Rgba.White, outline: 3);
     }

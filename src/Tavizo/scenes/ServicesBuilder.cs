@@ -19,6 +19,8 @@ public static class ServicesBuilder
         services.Add(backend ?? new CloudBackend());
         services.Add<VornLocal>();
         services.Add<VornDatabase>().Client = backend?.Database;
+        services.Add<VornDecoder>();
+        services.Add<VornShare>();
         services.Add<VornADs>();
         // The desktop's ad clients: the in-house card in place of an ad network.
         services.Add<InHouseDisplayAds>();
@@ -27,6 +29,7 @@ public static class ServicesBuilder
         services.Add<OfflineAccounts>();
         services.Add<OfflineStorage>();
         var music = services.Add<AudioSource>();
+        music.Clip = Content.MenuSounds.Tune;
         music.Loop = true;
         DataHolder.musicPlayer = music;
         return services;

@@ -69,4 +69,25 @@ public static class Ui
         Image(engine, name + " icon", o, icon, 0, 0, diameter * 0.6f, diameter * 0.6f);
         return o;
     }
+
+    /// <summary>An on/off switch that flips when pressed and redraws itself for its value.</summary>
+    public static Toggle Switch(Engine engine, string name, SceneObject parent, float x, float y, float w = 200, float h = 100)
+    {
+        var o = Centered(engine, name, parent, x, y, w, h);
+        var image = o.Add<ScreenImage>();
+        var toggle = o.Add<Toggle>();
+        toggle.Show = on => image.Sprite = MenuArt.Switch(on, (int)w, (int)h);
+        toggle.SetIsOnWithoutNotify(false);
+        o.Add<Platform.Button>().OnClick = toggle.Flip;
+        return toggle;
+    }
+
+    /// <summary>A dimmed layer over the whole of its parent that takes the clicks meant for what lies below.</summary>
+    public static SceneObject Cover(Engine engine, SceneObject parent, string name, bool active = true)
+    {
+        var o = Rect(engine, name, parent, new Vector2(0.5f, 0.5f), Vector2.Zero, Engine.CanvasSize, active);
+        o.Add<ScreenImage>().Color = Rgba.Hex("#1b141099");
+        o.Add<Platform.Button>();
+        return o;
+    }
 }

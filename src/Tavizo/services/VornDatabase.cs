@@ -34,5 +34,9 @@ public sealed class VornDatabase : Behaviour
     public void DeleteGameBackup(string playerID) =>
         dataRoot?.Child("GameUsers").Child(playerID).Child("GameDataBackup").SetValue(null);
 
+    /// <summary>The player's automatic backup option in the cloud profile.</summary>
+    public void UpdateCloudSyncOption(string rootID, bool backupValue) =>
+        dataRoot?.Child("GameUsers").Child(rootID).Child("AutoBackup").SetValue(backupValue ? "True" : "False");
+
     private static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

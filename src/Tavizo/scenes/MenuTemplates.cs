@@ -1,0 +1,297 @@
+using System.Numerics;
+using Tavizo.Content;
+using Tavizo.Frontend;
+using Tavizo.Platform;
+
+namespace Tavizo.Scenes;
+
+/// <summary>
+/// The menu's language templates: one layout of every menu panel, built in each language from that
+/// language's text table. Language id n is element n − 1. Each template carries its binder on an
+/// object of its own, which hands the panels to the menu's controller and then removes itself.
+/// </summary>
+public static class MenuTemplates
+{
+    public static readonly IReadOnlyList<MenuTexts> Languages = new[]
+    {
+        new MenuTexts
+        {
+            Tagline = "Keep the zabos safe from cheeky monkeys!",
+            Play = "Play",
+            Survival = "Survival",
+            ShareTitle = "Share",
+            ShareIntro = "Tell your friends about Tavizo!",
+            FollowUs = "Follow us",
+            ShareButton = "Copy share text",
+            Invite = "Invite friends",
+            ShareText = "I'm guarding the zabos from cheeky monkeys in Tavizo! Can you win more stars than me?",
+            ShareCopied = "Copied! Paste it wherever you like.",
+            InvitationSent = "Your invitations are on their way!",
+            InvitationFailed = "The invitations could not be sent.",
+            Ok = "OK",
+            CloudTitle = "Cloud backup",
+            AutoBackup = "Automatic backup",
+            Upload = "Upload",
+            Download = "Download",
+            Delete = "Delete",
+            ProfileTitle = "Profile",
+            PlayerName = "Name",
+            Update = "Update",
+            Cancel = "Cancel",
+            LogOut = "Log out",
+            Avatars = "Avatars",
+            SignInFailed = "Sign-in failed",
+            Retry = "Retry",
+            ProfileNotSaved = "The profile could not be saved.",
+            ChooseAvatar = "Choose an avatar",
+            LeaderboardTitle = "Leaderboard",
+            Refresh = "Refresh",
+            Loading = "Loading…",
+            YourRank = "Your rank",
+            YourScore = "Your score",
+        },
+        new MenuTexts
+        {
+            Tagline = "守护扎宝，别让调皮的猴子偷走！",
+            Play = "开始游戏",
+            Survival = "生存模式",
+            ShareTitle = "分享",
+            ShareIntro = "把 Tavizo 推荐给好友吧！",
+            FollowUs = "关注我们",
+            ShareButton = "复制分享文字",
+            Invite = "邀请好友",
+            ShareText = "我正在玩 Tavizo，守护扎宝不让调皮的猴子偷走！你能比我拿到更多星星吗？",
+            ShareCopied = "已复制！粘贴到任意地方分享吧。",
+            InvitationSent = "邀请已发出！",
+            InvitationFailed = "邀请发送失败。",
+            Ok = "好的",
+            CloudTitle = "云端备份",
+            AutoBackup = "自动备份",
+            Upload = "上传",
+            Download = "下载",
+            Delete = "删除",
+            ProfileTitle = "个人资料",
+            PlayerName = "昵称",
+            Update = "保存",
+            Cancel = "取消",
+            LogOut = "退出登录",
+            Avatars = "头像",
+            SignInFailed = "登录失败",
+            Retry = "重试",
+            ProfileNotSaved = "个人资料保存失败。",
+            ChooseAvatar = "选择头像",
+            LeaderboardTitle = "排行榜",
+            Refresh = "刷新",
+            Loading = "加载中…",
+            YourRank = "我的排名",
+            YourScore = "我的分数",
+        },
+        new MenuTexts
+        {
+            Tagline = "いたずらザルからザボを守れ！",
+            Play = "プレイ",
+            Survival = "サバイバル",
+            ShareTitle = "シェア",
+            ShareIntro = "Tavizoを友だちに教えよう！",
+            FollowUs = "フォローしてね",
+            ShareButton = "シェア文をコピー",
+            Invite = "友だちを招待",
+            ShareText = "Tavizoでいたずらザルからザボを守っています！わたしより多く星を集められるかな？",
+            ShareCopied = "コピーしました！好きな場所に貼り付けてね。",
+            InvitationSent = "招待を送りました！",
+            InvitationFailed = "招待を送れませんでした。",
+            Ok = "OK",
+            CloudTitle = "クラウドバックアップ",
+            AutoBackup = "自動バックアップ",
+            Upload = "アップロード",
+            Download = "ダウンロード",
+            Delete = "削除",
+            ProfileTitle = "プロフィール",
+            PlayerName = "名前",
+            Update = "保存",
+            Cancel = "キャンセル",
+            LogOut = "ログアウト",
+            Avatars = "アバター",
+            SignInFailed = "サインインできませんでした",
+            Retry = "再試行",
+            ProfileNotSaved = "プロフィールを保存できませんでした。",
+            ChooseAvatar = "アバターを選ぶ",
+            LeaderboardTitle = "ランキング",
+            Refresh = "更新",
+            Loading = "読み込み中…",
+            YourRank = "あなたの順位",
+            YourScore = "あなたのスコア",
+        },
+    };
+
+    /// <summary>The templates in id order, as the menu's controller places them.</summary>
+    public static List<Func<Engine, SceneObject, SceneObject>> All() =>
+        Enumerable.Range(1, Languages.Count).Select(id => (Func<Engine, SceneObject, SceneObject>)((e, place) => Build(e, place, id))).ToList();
+
+    /// <summary>Builds the template of language <paramref name="id"/> under <paramref name="place"/>.</summary>
+    public static SceneObject Build(Engine engine, SceneObject place, int id)
+    {
+        var t = Languages[id - 1];
+        var root = Ui.Rect(engine, $"MenuTemplate({id})", place, new Vector2(0.5f, 0.5f), Vector2.Zero, Engine.CanvasSize);
+        var binder = engine.Create("LocalizationB", root).Add<LocalizationB>();
+
+        BuildMain(engine, root, t, binder);
+        BuildShare(engine, root, t, binder);
+        BuildCloud(engine, root, t, binder);
+        BuildAccounts(engine, root, t, binder);
+        BuildLeaderboard(engine, root, t, binder);
+        return root;
+    }
+
+    private static void BuildMain(Engine engine, SceneObject root, MenuTexts t, LocalizationB b)
+    {
+        var main = Ui.Centered(engine, "MainPanel", root, 0, 0, 1080, 1920);
+        Ui.Image(engine, "Logo ribbon", main, MenuArt.Ribbon(900, 260), 0, 560, 900, 260);
+        Ui.Text(engine, "Logo", main, "Tavizo", 0, 590, 700, 170, 150, Rgba.White, outline: 7);
+        Ui.Image(engine, "Logo zabo", main, Art.ZaboIcon(150), 0, 385, 150, 150);
+        Ui.Image(engine, "Logo monkey", main, Art.MonkeyIcon(false, 130), -170, 375, 130, 130);
+        Ui.Image(engine, "Logo black monkey", main, Art.MonkeyIcon(true, 130), 170, 375, 130, 130);
+        Ui.Text(engine, "Tagline", main, t.Tagline, 0, 270, 1000, 90, 50, Rgba.White, outline: 4);
+        b.normalPlay = Ui.Button(engine, "normalPlay", main, ButtonColor.Green, 0, -40, 620, 170, t.Play, () => { }, 76).Require<Button>();
+        b.survivalPlay = Ui.Button(engine, "survivalPlay", main, ButtonColor.Orange, 0, -240, 620, 170, t.Survival, () => { }, 70).Require<Button>();
+    }
+
+    private static void BuildShare(Engine engine, SceneObject root, MenuTexts t, LocalizationB b)
+    {
+        var box = Box(engine, root, "shareBox", t.ShareTitle, 920, 1180, out var card);
+        b.share.shareBox = box;
+        Ui.Image(engine, "Share zabo", card, Art.ZaboIcon(170), 0, 330, 170, 170);
+        Ui.Text(engine, "Share intro", card, t.ShareIntro, 0, 200, 820, 90, 50);
+        b.share.shareButton = Ui.Button(engine, "shareButton", card, ButtonColor.Green, 0, 70, 640, 150, t.ShareButton, () => { }, 56).Require<Button>();
+        // Friend invitations need an account service that can send them; until then there is no button.
+        b.share.inviteButton = Ui.Button(engine, "inviteButton", card, ButtonColor.Blue, 0, -90, 640, 140, t.Invite, () => { }, 52, active: false).Require<Button>();
+        Ui.Text(engine, "Follow us", card, t.FollowUs, 0, -130, 820, 80, 46);
+        var pages = new (string Name, int Kind, Rgba Colour, float X)[]
+        {
+            ("openVornFacebook", 0, Rgba.Hex("#1877f2"), -230), ("openVornTwitter", 1, Rgba.Hex("#1da1f2"), 0),
+            ("openVornInstagram", 2, Rgba.Hex("#d62976"), 230),
+        };
+        var buttons = new Button[3];
+        for (int i = 0; i < pages.Length; i++)
+        {
+            var (name, kind, colour, x) = pages[i];
+            var o = Ui.Centered(engine, name, card, x, -280, 170, 170);
+            o.Add<ScreenImage>().Sprite = MenuArt.RoundFace(170, colour);
+            buttons[i] = o.Add<Button>();
+            Ui.Image(engine, name + " icon", o, MenuArt.StudioPageIcon(kind, 100), 0, 0, 100, 100);
+        }
+        (b.share.openVornFacebook, b.share.openVornTwitter, b.share.openVornInstagram) = (buttons[0], buttons[1], buttons[2]);
+        b.share.closeShareBox = CloseButton(engine, card, "closeShareBox", 920, 1180);
+
+        var notice = Ui.Centered(engine, "shareNotice", card, 0, -450, 860, 110, active: false);
+        notice.Add<ScreenImage>().Sprite = MenuArt.NoticeStrip(860, 110);
+        Ui.Text(engine, "shareNotice text", notice, t.ShareCopied, 0, 2, 820, 100, 42, Rgba.White);
+        b.share.shareNotice = notice;
+
+        // The texts the panel hands over without showing: what is shared, and the invitation results.
+        b.share.socialShareText = HiddenText(engine, card, "socialShareText", t.ShareText);
+        b.share.message_OK = HiddenText(engine, card, "message_OK", t.InvitationSent);
+        b.share.message_No = HiddenText(engine, card, "message_No", t.InvitationFailed);
+
+        var message = Box(engine, root, "facebookMessage", t.ShareTitle, 820, 600, out var messageCard);
+        b.share.facebookMessage = message;
+        b.share.faceMessageText = Ui.Text(engine, "faceMessageText", messageCard, "", 0, 40, 720, 160, 48);
+        b.share.faceMessageClose = Ui.Button(engine, "faceMessageClose", messageCard, ButtonColor.Green, 0, -170, 360, 130, t.Ok, () => { }).Require<Button>();
+    }
+
+    private static void BuildCloud(Engine engine, SceneObject root, MenuTexts t, LocalizationB b)
+    {
+        var box = Box(engine, root, "cloudMenu", t.CloudTitle, 900, 1000, out var card);
+        b.cloud.cloudMenu = box;
+        Ui.Text(engine, "AutoBackup label", card, t.AutoBackup, -110, 250, 560, 100, 50, align: TextAlign.Left);
+        b.cloud.cloudPlayerChoice = Ui.Switch(engine, "cloudPlayerChoice", card, 270, 250);
+        b.cloud.uploadButton = Ui.Button(engine, "uploadButton", card, ButtonColor.Green, 0, 90, 600, 140, t.Upload, () => { }).Require<Button>();
+        b.cloud.downloadButton = Ui.Button(engine, "downloadButton", card, ButtonColor.Blue, 0, -70, 600, 140, t.Download, () => { }).Require<Button>();
+        b.cloud.deleteButton = Ui.Button(engine, "deleteButton", card, ButtonColor.Red, 0, -230, 600, 140, t.Delete, () => { }).Require<Button>();
+        b.cloud.cloudBoxClose = CloseButton(engine, card, "cloudBoxClose", 900, 1000);
+    }
+
+    /// <summary>The profile, sign-in error, profile error and avatar boxes; they open once players have accounts.</summary>
+    private static void BuildAccounts(Engine engine, SceneObject root, MenuTexts t, LocalizationB b)
+    {
+        var profile = Box(engine, root, "profileBox", t.ProfileTitle, 900, 1100, out var card);
+        b.accounts.profileBox = profile;
+        var portrait = Ui.Image(engine, "placesForAvatar[0]", card, null, 0, 270, 220, 220, Rgba.Hex("#f3dfb8"));
+        b.accounts.placesForAvatar = new List<ScreenImage> { portrait };
+        b.accounts.openAvatars = Ui.Button(engine, "openAvatars", card, ButtonColor.Blue, 0, 100, 420, 120, t.Avatars, () => { }, 50).Require<Button>();
+        var nameField = Ui.Centered(engine, "profileInputs", card, 0, -40, 700, 110);
+        nameField.Add<ScreenImage>().Color = Rgba.White;
+        b.accounts.allNameFields = new List<ScreenText> { Ui.Text(engine, "allNameFields[0]", nameField, t.PlayerName, 0, 0, 660, 100, 48) };
+        b.accounts.profileInputs = nameField;
+        b.accounts.updateProf = Ui.Button(engine, "updateProf", card, ButtonColor.Green, -180, -200, 320, 130, t.Update, () => { }, 50).Require<Button>();
+        b.accounts.cancelProf = Ui.Button(engine, "cancelProf", card, ButtonColor.Orange, 180, -200, 320, 130, t.Cancel, () => { }, 50).Require<Button>();
+        b.accounts.logOut = Ui.Button(engine, "logOut", card, ButtonColor.Red, 0, -360, 420, 120, t.LogOut, () => { }, 48).Require<Button>();
+
+        var authError = Box(engine, root, "authErrorBox", t.SignInFailed, 820, 560, out var authCard);
+        b.accounts.authErrorBox = authError;
+        b.accounts.er1_Retry = Ui.Button(engine, "er1_Retry", authCard, ButtonColor.Green, -170, -120, 300, 130, t.Retry, () => { }, 50).Require<Button>();
+        b.accounts.er1_Cancel = Ui.Button(engine, "er1_Cancel", authCard, ButtonColor.Orange, 170, -120, 300, 130, t.Cancel, () => { }, 50).Require<Button>();
+
+        var profError = Box(engine, root, "profErrorBox", t.ProfileTitle, 820, 560, out var profCard);
+        b.accounts.profErrorBox = profError;
+        Ui.Text(engine, "profErrorBox text", profCard, t.ProfileNotSaved, 0, 40, 720, 120, 46);
+        b.accounts.er2_OK = Ui.Button(engine, "er2_OK", profCard, ButtonColor.Green, 0, -140, 320, 130, t.Ok, () => { }).Require<Button>();
+
+        var avatars = Box(engine, root, "avatarBox", t.ChooseAvatar, 900, 1100, out var avatarCard);
+        b.accounts.avatarBox = avatars;
+        b.accounts.avatarCancel = Ui.Button(engine, "avatarCancel", avatarCard, ButtonColor.Orange, 0, -400, 360, 130, t.Cancel, () => { }).Require<Button>();
+    }
+
+    private static void BuildLeaderboard(Engine engine, SceneObject root, MenuTexts t, LocalizationB b)
+    {
+        var box = Box(engine, root, "leadersBox", t.LeaderboardTitle, 940, 1500, out var card);
+        b.leaders.leadersBox = box;
+        b.leaders.leaderboardPlace = Ui.Centered(engine, "leaderboardPlace", card, 0, -80, 820, 900);
+        b.leaders.leaderPrefab = parent => Ui.Centered(engine, "Leader", parent, 0, 0, 800, 100);
+        for (int i = 0; i < 3; i++)
+        {
+            var top = Ui.Centered(engine, $"topThreeObj[{i}]", card, (i - 1) * 280, 470, 260, 200);
+            b.leaders.topThreeObj.Add(top);
+            b.leaders.topThreeImg.Add(Ui.Image(engine, $"topThreeImg[{i}]", top, null, 0, 30, 120, 120, Rgba.Hex("#f3dfb8")));
+            b.leaders.topThreeName.Add(Ui.Text(engine, $"topThreeName[{i}]", top, "", 0, -55, 250, 50, 34));
+            b.leaders.topThreeScore.Add(Ui.Text(engine, $"topThreeScore[{i}]", top, "", 0, -95, 250, 40, 32));
+        }
+        b.leaders.rankPlayerCard = Ui.Text(engine, "rankPlayerCard", card, t.YourRank, -200, -600, 400, 80, 40);
+        b.leaders.scorePlayerCard = Ui.Text(engine, "scorePlayerCard", card, t.YourScore, 200, -600, 400, 80, 40);
+        var loading = Ui.Text(engine, "leadersLoading", card, t.Loading, 0, 0, 600, 100, 50);
+        loading.Object.SetActive(false);
+        b.leaders.leadersLoading = loading.Object;
+        var refresh = Ui.Button(engine, "refreshLeaders", card, ButtonColor.Blue, 0, -680, 360, 110, t.Refresh, () => { }, 46, active: false);
+        b.leaders.leadersRefresh = refresh;
+        b.leaders.refreshLeaders = refresh.Require<Button>();
+        b.leaders.exitLeaders = CloseButton(engine, card, "exitLeaders", 940, 1500);
+    }
+
+    // ---- parts ----
+
+    /// <summary>A hidden box over the whole screen: a dim backdrop that takes the clicks meant for what
+    /// lies below, and a card with a ribbon title.</summary>
+    private static SceneObject Box(Engine engine, SceneObject root, string name, string title, int w, int h, out SceneObject card)
+    {
+        var box = Ui.Cover(engine, root, name, active: false);
+        card = Ui.Image(engine, name + " card", box, MenuArt.Card(w, h), 0, 0, w, h).Object;
+        Ui.Image(engine, name + " ribbon", card, MenuArt.Ribbon(Math.Min(w, 760), 170), 0, h / 2f - 20, Math.Min(w, 760), 170);
+        Ui.Text(engine, name + " title", card, title, 0, h / 2f - 5, Math.Min(w, 760) - 180, 110, 60, Rgba.White, outline: 4);
+        return box;
+    }
+
+    private static Button CloseButton(Engine engine, SceneObject card, string name, int w, int h)
+    {
+        var o = Ui.Centered(engine, name, card, w / 2f - 50, h / 2f - 50, 120, 120);
+        o.Add<ScreenImage>().Sprite = MenuArt.RoundFace(120, Rgba.Hex("#e53935"));
+        Ui.Image(engine, name + " icon", o, MenuArt.CloseIcon(80), 0, 0, 80, 80);
+        return o.Add<Button>();
+    }
+
+    private static ScreenText HiddenText(Engine engine, SceneObject parent, string name, string value)
+    {
+        var text = Ui.Text(engine, name, parent, value, 0, 0, 10, 10, 10);
+        text.Object.SetActive(false);
+        return text;
+    }
+}

@@ -1,0 +1,22 @@
+using Tavizo.Platform;
+
+namespace Tavizo.Services;
+
+/// <summary>The leaderboard box of a menu template, handed to the leaderboard display.</summary>
+public sealed class LeaderboardElements
+{
+    public SceneObject? leadersBox;
+    public SceneObject? leadersRefresh;
+    public SceneObject? leadersLoading;
+    /// <summary>Builds one leaderboard row under the given place.</summary>
+    public Func<SceneObject, SceneObject>? leaderPrefab;
+    public SceneObject? leaderboardPlace;
+    public Button? exitLeaders;
+    public Button? refreshLeaders;
+    public ScreenText? rankPlayerCard;
+    public ScreenText? scorePlayerCard;
+    public List<SceneObject> topThreeObj = new();
+    public List<ScreenImage> topThreeImg = new();
+    public List<ScreenText> topThreeName = new();
+    public List<ScreenText> topThreeScore = new();
+}

@@ -1,0 +1,163 @@
+using Tavizo.Game;
+using Tavizo.Map;
+using Tavizo.Platform;
+using Tavizo.Scenes;
+
+namespace Tavizo.Tests.Map;
+
+public class MapTests
+{
+    /// <summary>A session whose map is opened straight away, with the progress set first.</summary>
+    private static SessionFixture OpenMap(byte playerLevel, Action? prepare = null)
+    {
+        var s = new SessionFixture();
+        DataHolder.playerLevel = playerLevel;
+        prepare?.Invoke();
+        s.Engine.LoadSceneNow(SceneIndex.Map);
+        Assert.True(s.Host.RunUntil(() => s.Shown("levelsMap"), 2));
+        s.Host.Step(); // the flashing symbol gets its picture back a frame later
+        return s;
+    }
+
+    private static ScreenImage Image(SessionFixture s, string name) => s.Engine.Find(name)!.Require<ScreenImage>();
+
+    [Fact]
+    public void ANewPlayerSeesOnlyLevelOneOpenAndItsButtonFlashing()
+    {
+        using var s = OpenMap(1);
+        Assert.False(s.Shown("Level 1 symbol")); // a marked level's own symbol is hidden once open
+        for (int level = 2; level <= 26; level++)
+        {
+            if (MapController.IsMarked(level - 1)) Assert.True(s.Shown($"Level {level} symbol"), $"level {level}");
+            else Assert.Equal("lock-64", Image(s, $"Level {level} symbol").Sprite!.Name);
+            Assert.False(s.Shown($"Level {level} stars"));
+        }
+
+        var button = Image(s, "Level 1");
+        var alphas = new HashSet<float>();
+        for (int i = 0; i < 60; i++)
+        {
+            s.Host.Step();
+            alphas.Add(button.Color.A);
+        }
+        Assert.Equal(new HashSet<float> { 0f, 1f }, alphas);
+        Assert.Equal(1f, Image(s, "Level 2").Color.A); // only the newest level flashes
+    }
+
+    [Fact]
+    public void ThePlainNewestLevelFlashesItsSymbolAndAllOpenLevelsShowTheOpenIcon()
+    {
+        using var s = OpenMap(4);
+        for (int level = 2; level <= 4; level++) Assert.Equal("open-64", Image(s, $"Level {level} symbol").Sprite!.Name);
+        Assert.Equal("lock-64", Image(s, "Level 5 symbol").Sprite!.Name);
+        Assert.True(s.Host.RunUntil(() => Image(s, "Level 4 symbol").Color.A == 0, 1));
+        Assert.Equal(1f, Image(s, "Level 3 symbol").Color.A);
+    }
+
+    [Fact]
+    public void WithEveryLevelOpenNothingFlashesAndEveryMarkedSymbolIsHidden()
+    {
+        using var s = OpenMap(27);
+        s.Host.RunSeconds(1);
+        foreach (int element in new[] { 0, 5, 11, 18, 25 }) Assert.False(s.Shown($"Level {element + 1} symbol"));
+        for (int level = 1; level <= 26; level++)
+        {
+            Assert.Equal(1f, Image(s, $"Level {level}").Color.A);
+            if (s.Shown($"Level {level} symbol")) Assert.Equal(1f, Image(s, $"Level {level} symbol").Color.A);
+        }
+    }
+
+    [Theory]
+    [InlineData(0, null)]
+    [InlineData(1, "star-row-1-150")]
+    [InlineData(2, "star-row-2-150")]
+    [InlineData(3, "star-row-3-150")]
+    [InlineData(9, "star-row-3-150")] // a damaged count shows the most there is
+    public void StarsShowTheStoredCount(byte stars, string? sprite)
+    {
+        using var s = OpenMap(27, () => DataHolder.playerStar[6] = stars);
+        Assert.Equal(sprite != null, s.Shown("Level 7 stars"));
+        if (sprite != null) Assert.Equal(sprite, Image(s, "Level 7 stars").Sprite!.Name);
+    }
+
+    [Fact]
+    public void ALockedLevelIsRefusedAndTheMapStays()
+    {
+        using var s = OpenMap(3);
+        s.Press("Level 4");
+        s.Host.RunSeconds(1);
+        Assert.Equal(1, s.Plays("map-refusal"));
+        Assert.Equal(0, s.Plays("menu-click"));
+        Assert.Equal(SceneIndex.Map, s.Engine.SceneIndex);
+        Assert.True(s.Shown("levelsMap"));
+        Assert.Equal(0, DataHolder.currentLevel);
+    }
+
+    [Fact]
+    public void AnOpenLevelClicksCopiesItsRecordStopsTheMusicAndOpensThePlaySceneHalfASecondLater()
+    {
+        using var s = OpenMap(3);
+        Assert.True(DataHolder.musicPlayer!.IsPlaying);
+        s.Press("Level 3");
+        var record = LevelTable.Levels[2];
+        Assert.Equal(1, s.Plays("menu-click"));
+        Assert.Equal(3, DataHolder.currentLevel);
+        Assert.Equal((record.minutesToWin, record.zabosToLose, record.monkeySpeed), (DataHolder.minutesToWin, DataHolder.zabosToLose, DataHolder.monkeySpeed));
+        Assert.Equal(record.monkeyData.Count, DataHolder.monkeyLevelSettings.Count);
+        Assert.False(DataHolder.musicPlayer.IsPlaying);
+        Assert.False(s.Shown("levelsMap"));
+
+        s.Host.Run(28);
+        Assert.Equal(SceneIndex.Map, s.Engine.SceneIndex);
+        s.Host.Run(6);
+        Assert.Equal(SceneIndex.Play, s.Engine.SceneIndex);
+    }
+
+    [Fact]
+    public void AReplayStartsTheLevelAtOnceWithItsRecordAndNeverShowsTheMap()
+    {
+        using var s = new SessionFixture();
+        DataHolder.playerLevel = 5;
+        DataHolder.currentLevel = 2;
+        DataHolder.replayLevel = true;
+        DataHolder.minutesToWin = 0; // what a finished run leaves
+        DataHolder.musicPlayer!.Play();
+        s.Engine.LoadSceneNow(SceneIndex.Map);
+        for (int i = 0; i < 120 && s.Engine.SceneIndex == SceneIndex.Map; i++)
+        {
+            s.Host.Step();
+            Assert.False(s.Shown("levelsMap"));
+        }
+        Assert.Equal(SceneIndex.Play, s.Engine.SceneIndex);
+        Assert.Equal(0, s.Plays("menu-click"));
+        Assert.False(DataHolder.musicPlayer.IsPlaying);
+        Assert.False(DataHolder.replayLevel);
+        Assert.Equal(LevelTable.Levels[1].minutesToWin, DataHolder.minutesToWin);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(26)]
+    public void SurvivalPassesTheLockWhateverTheProgressAndCopiesNoRecord(byte playerLevel)
+    {
+        using var s = new SessionFixture();
+        DataHolder.playerLevel = playerLevel;
+        DataHolder.ApplySurvival();
+        DataHolder.minutesToWin = 1;
+        var settings = DataHolder.monkeyLevelSettings.ToList();
+        s.Engine.LoadSceneNow(SceneIndex.Map);
+        s.UntilScene(SceneIndex.Play);
+        Assert.Equal(27, DataHolder.currentLevel);
+        Assert.Equal(settings, DataHolder.monkeyLevelSettings);
+        Assert.Equal(0, s.Plays("map-refusal"));
+    }
+
+    [Fact]
+    public void TheWayBackLeadsToTheMenu()
+    {
+        using var s = OpenMap(1);
+        s.Press("ExitMap");
+        s.UntilScene(SceneIndex.Menu, 1);
+        s.UntilMenuReady();
+    }
+}
