@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text.Json;
 using Raylib_cs;
 
 namespace Tavizo.Tests.Desktop;
@@ -17,6 +18,25 @@ public sealed class WindowTests : IDisposable
     [SkippableFact]
     public void ALevelRunsInAWindowAndLeavesAPicture()
     {
+        var shot = RunWindow("--level", "1", "--frames", "600");
+        AssertNotBlank(shot);
+    }
+
+    [SkippableFact]
+    public void TheGameBootsToTheMenuInAWindow()
+    {
+        var dump = Path.Combine(dir, "state.json");
+        // The boot pauses for about eight seconds of game time; the window's frames follow the clock.
+        var shot = RunWindow("--frames", "900", "--dump-state", dump);
+        AssertNotBlank(shot);
+        using var state = JsonDocument.Parse(File.ReadAllText(dump));
+        Assert.Equal(1, state.RootElement.GetProperty("scene").GetInt32());
+        Assert.True(File.Exists(Path.Combine(dir, "data", "Zabo.vsv")), "the boot did not write the settings file");
+    }
+
+    /// <summary>Runs the desktop program under xvfb-run with the given options; returns its screenshot.</summary>
+    private string RunWindow(params string[] options)
+    {
         var xvfb = OnPath("xvfb-run");
         bool ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
         if (xvfb == null)
@@ -28,9 +48,9 @@ public sealed class WindowTests : IDisposable
         var program = Path.Combine(AppContext.BaseDirectory, "Tavizo.Desktop.dll");
         Assert.True(File.Exists(program), $"{program} is missing; the tests reference the desktop project to get it");
         var shot = Path.Combine(dir, "shot.png");
-        var info = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true };
+        var info = new ProcessStartInfo(xvfb!) { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", program,
-                     "--level", "1", "--frames", "600", "--seed", "5", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data") })
+                     "--seed", "5", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data") }.Concat(options))
             info.ArgumentList.Add(a);
 
         using var process = Process.Start(info)!;
@@ -44,7 +64,11 @@ public sealed class WindowTests : IDisposable
         string log = stdout.Result + stderr.Result;
         Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}: {log}");
         Assert.True(File.Exists(shot), "no screenshot was written: " + log);
+        return shot;
+    }
 
+    private static void AssertNotBlank(string shot)
+    {
         var image = Raylib.LoadImage(shot);
         try
         {
@@ -57,7 +81,7 @@ public sealed class WindowTests : IDisposable
                     var c = Raylib.GetImageColor(image, x, y);
                     distinct.Add(c.R << 16 | c.G << 8 | c.B);
                 }
-            // A blank or single-colour frame has one or two; the play field with its texts has hundreds.
+            // A blank or single-colour frame has one or two; a drawn scene with its texts has hundreds.
             Assert.True(distinct.Count > 50, $"only {distinct.Count} colours in the screenshot");
         }
         finally
