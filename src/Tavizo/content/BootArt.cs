@@ -8,22 +8,8 @@ namespace Tavizo.Content;
 /// painted in code and cached.</summary>
 public static class BootArt
 {
-    private static readonly Dictionary<string, Sprite> cache = new();
-
-    private static Sprite Cached(string name, int w, int h, Action<MenuPainter> paint)
-    {
-        lock (cache)
-        {
-            if (!cache.TryGetValue(name, out var s))
-                cache[name] = s = new Sprite(name, new Vector2(w, h), () =>
-                {
-                    var p = new MenuPainter(w, h);
-                    paint(p);
-                    return p.Bitmap;
-                });
-            return s;
-        }
-    }
+    private static Sprite Cached(string name, int w, int h, Action<MenuPainter> paint) =>
+        MenuArt.Cached(name, w, h, paint);
 
     /// <summary>A ring of golden beads that grow and brighten round the circle; turned, it reads as work going on.</summary>
     public static Sprite LoadingRing(int d) => Cached($"boot-loading-ring-{d}", d, d, p =>

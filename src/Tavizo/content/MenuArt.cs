@@ -19,7 +19,8 @@ public static class MenuArt
     private static readonly Rgba LeafDeep = Rgba.Hex("#2e7d32");
     private static readonly Rgba Stone = Rgba.Hex("#8d99a6");
 
-    private static Sprite Cached(string name, int w, int h, Action<MenuPainter> paint)
+    /// <summary>A picture painted on first use and kept; the boot screen's pictures share the cache.</summary>
+    internal static Sprite Cached(string name, int w, int h, Action<MenuPainter> paint)
     {
         lock (cache)
         {
