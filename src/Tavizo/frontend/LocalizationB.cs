@@ -15,6 +15,7 @@ public sealed class LocalizationB : Behaviour
     public AccountElements accounts = new();
     public SharePanel share = new();
     public CloudBackupBox cloud = new();
+    public SavedDataBox savedData = new();
     public LeaderboardElements leaders = new();
 
     public VornManager? mangerScript;
@@ -38,6 +39,7 @@ public sealed class LocalizationB : Behaviour
         m.share = share;
         yield return Wait.NextFrame;
         m.cloud = cloud;
+        m.savedData = savedData;
         yield return Wait.NextFrame;
         yield return Wait.NextFrame;
 

@@ -30,7 +30,7 @@ public sealed partial class VornLocal : Behaviour
     private string gameFilePath = "";
     private bool localAvailable;
     private bool backupAvailable;
-    private readonly List<string> notices = new();
+    private readonly List<LocalNotice> notices = new();
     private ICredentialStore? credentialStore;
 
     /// <summary>Seals the remembered password; by default this machine's store for the data folder.</summary>
@@ -50,15 +50,14 @@ public sealed partial class VornLocal : Behaviour
     public IDictionary<string, object?> RawBackup => rawBackup;
 
     /// <summary>Messages for the player about files that could not be read or written, waiting to be shown.</summary>
-    public IReadOnlyList<string> Notices => notices;
+    public IReadOnlyList<LocalNotice> Notices => notices;
 
-    /// <summary>The waiting messages, joined, once; null when there are none.</summary>
-    public string? TakeNotices()
+    /// <summary>The waiting messages, once: they are cleared as they are taken.</summary>
+    public IReadOnlyList<LocalNotice> TakeNotices()
     {
-        if (notices.Count == 0) return null;
-        string all = string.Join("\n", notices);
+        var taken = notices.ToArray();
         notices.Clear();
-        return all;
+        return taken;
     }
 
     // ---- start-up ----
@@ -92,7 +91,7 @@ public sealed partial class VornLocal : Behaviour
         }
         catch (Exception e) when (IsUnreadable(e))
         {
-            SetAside(vornFilePath, "settings");
+            SetAside(vornFilePath, "settings", LocalNoticeKind.SettingsDamaged);
             // The player still counts as returning, so that the progress file is loaded rather than
             // replaced by a fresh game; a new settings file keeps it that way at the next start.
             WriteSettings();
@@ -109,7 +108,8 @@ public sealed partial class VornLocal : Behaviour
                 case UnsealOutcome.NotSealed: storedInClear = true; break;
                 case UnsealOutcome.Unreadable:
                     password = "";
-                    notices.Add("The remembered password could not be opened on this computer. Please sign in again.");
+                    notices.Add(new(LocalNoticeKind.PasswordUnopenable,
+                        "The remembered password could not be opened on this computer. Please sign in again."));
                     break;
             }
         }
@@ -137,7 +137,7 @@ public sealed partial class VornLocal : Behaviour
             vsv04 = dataScript.GetAdCounter(),
             vsv05 = dataScript.GetGameLanguage(),
         };
-        return WriteFile(vornFilePath, v.ToBytes(), "settings");
+        return WriteFile(vornFilePath, v.ToBytes(), "settings", LocalNoticeKind.SettingsNotSaved);
     }
 
     private string? SealedPassword(string? password)
@@ -150,7 +150,8 @@ public sealed partial class VornLocal : Behaviour
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException or PlatformNotSupportedException)
         {
             // Better a password to type again than one on the disk in the clear.
-            notices.Add("The password could not be stored safely on this computer, so it is not remembered.");
+            notices.Add(new(LocalNoticeKind.PasswordNotSealed,
+                "The password could not be stored safely on this computer, so it is not remembered."));
             return "";
         }
     }
@@ -172,7 +173,7 @@ public sealed partial class VornLocal : Behaviour
             nHeroPower = DataHolder.nHeroPower,
             nOilPower = DataHolder.nOilPower,
         };
-        if (WriteFile(gameFilePath, g.ToBytes(), "progress")) localAvailable = true;
+        if (WriteFile(gameFilePath, g.ToBytes(), "progress", LocalNoticeKind.ProgressNotSaved)) localAvailable = true;
     }
 
     /// <summary>Reads the progress file, or puts the default progress in place when there is none (or
@@ -194,7 +195,7 @@ public sealed partial class VornLocal : Behaviour
         }
         catch (Exception e) when (IsUnreadable(e))
         {
-            SetAside(gameFilePath, "progress");
+            SetAside(gameFilePath, "progress", LocalNoticeKind.ProgressDamaged);
             LoadGameDefaultValues(true);
             return;
         }
@@ -334,7 +335,9 @@ public sealed partial class VornLocal : Behaviour
             };
             skipped |= !applied;
         }
-        if (skipped) notices.Add("Part of the cloud backup could not be read; those values were kept as they were.");
+        if (skipped)
+            notices.Add(new(LocalNoticeKind.CloudBackupPartial,
+                "Part of the cloud backup could not be read; those values were kept as they were."));
         GameLocalSave();
         if (backToManager) FindLiveController<IMenuController>()?.PrepareMenusData();
     }
@@ -395,7 +398,7 @@ public sealed partial class VornLocal : Behaviour
 
     // ---- files ----
 
-    private bool WriteFile(string path, byte[] content, string what)
+    private bool WriteFile(string path, byte[] content, string what, LocalNoticeKind kind)
     {
         try
         {
@@ -404,7 +407,7 @@ public sealed partial class VornLocal : Behaviour
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            notices.Add($"The {what} could not be saved ({e.Message}); the last saved {what} is kept.");
+            notices.Add(new(kind, $"The {what} could not be saved ({e.Message}); the last saved {what} is kept."));
             return false;
         }
     }
@@ -414,16 +417,17 @@ public sealed partial class VornLocal : Behaviour
         try { File.Delete(gameFilePath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            notices.Add($"The old progress file could not be removed ({e.Message}).");
+            notices.Add(new(LocalNoticeKind.OldProgressNotRemoved, $"The old progress file could not be removed ({e.Message})."));
         }
     }
 
-    private void SetAside(string path, string what)
+    private void SetAside(string path, string what, LocalNoticeKind kind)
     {
         string? kept = AtomicFile.MoveAside(path, UtcNow());
-        notices.Add(kept != null
-            ? $"The saved {what} could not be read, so the game starts with default {what}. The file was kept as {Path.GetFileName(kept)}."
-            : $"The saved {what} could not be read, so the game starts with default {what}.");
+        string? keptName = kept == null ? null : Path.GetFileName(kept);
+        notices.Add(new(kind, keptName != null
+            ? $"The saved {what} could not be read, so the game starts with default {what}. The file was kept as {keptName}."
+            : $"The saved {what} could not be read, so the game starts with default {what}.", keptName));
     }
 
     /// <summary>Any failure to get a record out of a file, as opposed to a fault of the game.</summary>

@@ -44,6 +44,7 @@ public sealed class VornManager : Behaviour, IMenuController
     public AccountElements accounts = new();
     public SharePanel share = new();
     public CloudBackupBox cloud = new();
+    public SavedDataBox savedData = new();
 
     // ---- services ----
     public VornContainer? dataScript;
@@ -168,6 +169,7 @@ public sealed class VornManager : Behaviour, IMenuController
         Attach(cloud.downloadButton, SavingDownloadChoice);
         Attach(cloud.deleteButton, SavingDeleteChoice);
         Attach(cloud.cloudBoxClose, ExitCloudMenu);
+        Attach(savedData.savedDataClose, CloseSavedDataBox);
         yield return Wait.NextFrame;
         decoderScript?.SetResultsDestination(null, this, LeaderMinScore, LeaderMaxEntries, gameSettings);
         if (adsScript != null && vornInGameAd != null && inGameAdPlace != null)
@@ -203,6 +205,27 @@ public sealed class VornManager : Behaviour, IMenuController
         loadingBox.SetActive(false);
         gameSettings.SetActive(true);
         doneInitialize = true;
+        ShowLocalNotices();
+    }
+
+    // ---- the saved-data box ----
+
+    /// <summary>Tells the player, once, of save files that could not be read or written since the
+    /// menu last looked: at the boot, say, or while a level was played.</summary>
+    private void ShowLocalNotices()
+    {
+        if (localScript == null || savedData.savedDataBox == null || savedData.savedDataText == null) return;
+        var notices = localScript.TakeNotices();
+        if (notices.Count == 0) return;
+        savedData.savedDataText.Value = savedData.Compose(notices);
+        gameSettings.SetActive(false);
+        savedData.savedDataBox.SetActive(true);
+    }
+
+    public void CloseSavedDataBox()
+    {
+        savedData.savedDataBox?.SetActive(false);
+        gameSettings.SetActive(true);
     }
 
     // ---- the menu's controls ----

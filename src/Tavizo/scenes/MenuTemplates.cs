@@ -49,6 +49,19 @@ public static class MenuTemplates
             Loading = "Loading…",
             YourRank = "Your rank",
             YourScore = "Your score",
+            SavedDataTitle = "Saved data",
+            SavedDataMessages = new Dictionary<LocalNoticeKind, string>
+            {
+                [LocalNoticeKind.SettingsDamaged] = "Your settings file could not be read,\nso the game starts with default settings.",
+                [LocalNoticeKind.ProgressDamaged] = "Your saved progress could not be read,\nso the game starts from level 1.",
+                [LocalNoticeKind.PasswordUnopenable] = "The remembered password could not be\nopened on this computer.\nPlease sign in again.",
+                [LocalNoticeKind.PasswordNotSealed] = "The password could not be stored safely\non this computer, so it is not remembered.",
+                [LocalNoticeKind.CloudBackupPartial] = "Part of the cloud backup could not be read;\nthose values were left as they were.",
+                [LocalNoticeKind.SettingsNotSaved] = "Your settings could not be saved;\nthe last saved settings are kept.",
+                [LocalNoticeKind.ProgressNotSaved] = "Your progress could not be saved;\nthe last saved progress is kept.",
+                [LocalNoticeKind.OldProgressNotRemoved] = "The old progress file could not be removed.",
+            },
+            SavedDataKeptAs = "The old file was kept as\n{0}",
         },
         new MenuTexts
         {
@@ -85,6 +98,19 @@ public static class MenuTemplates
             Loading = "加载中…",
             YourRank = "我的排名",
             YourScore = "我的分数",
+            SavedDataTitle = "存档",
+            SavedDataMessages = new Dictionary<LocalNoticeKind, string>
+            {
+                [LocalNoticeKind.SettingsDamaged] = "无法读取设置文件，\n游戏将使用默认设置。",
+                [LocalNoticeKind.ProgressDamaged] = "无法读取游戏进度，\n游戏将从第 1 关开始。",
+                [LocalNoticeKind.PasswordUnopenable] = "无法在这台电脑上读取已保存的密码，\n请重新登录。",
+                [LocalNoticeKind.PasswordNotSealed] = "无法在这台电脑上安全地保存密码，\n因此不会记住密码。",
+                [LocalNoticeKind.CloudBackupPartial] = "云端备份有一部分无法读取，\n这些数据保持不变。",
+                [LocalNoticeKind.SettingsNotSaved] = "设置未能保存，\n已保留上次保存的设置。",
+                [LocalNoticeKind.ProgressNotSaved] = "进度未能保存，\n已保留上次保存的进度。",
+                [LocalNoticeKind.OldProgressNotRemoved] = "无法删除旧的进度文件。",
+            },
+            SavedDataKeptAs = "原文件已另存为\n{0}",
         },
         new MenuTexts
         {
@@ -121,6 +147,19 @@ public static class MenuTemplates
             Loading = "読み込み中…",
             YourRank = "あなたの順位",
             YourScore = "あなたのスコア",
+            SavedDataTitle = "セーブデータ",
+            SavedDataMessages = new Dictionary<LocalNoticeKind, string>
+            {
+                [LocalNoticeKind.SettingsDamaged] = "設定ファイルを読み込めなかったため、\n初期設定で始めます。",
+                [LocalNoticeKind.ProgressDamaged] = "セーブデータを読み込めなかったため、\nレベル1から始めます。",
+                [LocalNoticeKind.PasswordUnopenable] = "保存したパスワードをこのパソコンで\n読み込めませんでした。\nもう一度サインインしてください。",
+                [LocalNoticeKind.PasswordNotSealed] = "このパソコンではパスワードを安全に\n保存できないため、記憶しません。",
+                [LocalNoticeKind.CloudBackupPartial] = "クラウドバックアップの一部を\n読み込めませんでした。\nその項目はそのままです。",
+                [LocalNoticeKind.SettingsNotSaved] = "設定を保存できませんでした。\n前回保存した設定が残っています。",
+                [LocalNoticeKind.ProgressNotSaved] = "進行状況を保存できませんでした。\n前回保存したデータが残っています。",
+                [LocalNoticeKind.OldProgressNotRemoved] = "古いセーブデータを削除できませんでした。",
+            },
+            SavedDataKeptAs = "元のファイルは次の名前で残しました：\n{0}",
         },
     };
 
@@ -140,6 +179,7 @@ public static class MenuTemplates
         BuildCloud(engine, root, t, binder);
         BuildAccounts(engine, root, t, binder);
         BuildLeaderboard(engine, root, t, binder);
+        BuildSavedData(engine, root, t, binder);
         return root;
     }
 
@@ -265,6 +305,16 @@ public static class MenuTemplates
         b.leaders.leadersRefresh = refresh;
         b.leaders.refreshLeaders = refresh.Require<Button>();
         b.leaders.exitLeaders = CloseButton(engine, card, "exitLeaders", 940, 1500);
+    }
+
+    private static void BuildSavedData(Engine engine, SceneObject root, MenuTexts t, LocalizationB b)
+    {
+        var box = Box(engine, root, "savedDataBox", t.SavedDataTitle, 940, 900, out var card);
+        b.savedData.savedDataBox = box;
+        b.savedData.savedDataText = Ui.Text(engine, "savedDataText", card, "", 0, 60, 860, 560, 40);
+        b.savedData.savedDataClose = Ui.Button(engine, "savedDataClose", card, ButtonColor.Green, 0, -330, 360, 130, t.Ok, () => { }).Require<Button>();
+        b.savedData.messages = t.SavedDataMessages;
+        b.savedData.keptAs = t.SavedDataKeptAs;
     }
 
     // ---- parts ----

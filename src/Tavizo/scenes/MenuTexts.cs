@@ -1,3 +1,5 @@
+using Tavizo.Frontend;
+
 namespace Tavizo.Scenes;
 
 /// <summary>Every text of a menu template, in one language.</summary>
@@ -41,4 +43,11 @@ public sealed record MenuTexts
     public required string Loading { get; init; }
     public required string YourRank { get; init; }
     public required string YourScore { get; init; }
+
+    public required string SavedDataTitle { get; init; }
+    /// <summary>What the saved-data box says of each kind of file trouble. Lines are broken by hand
+    /// to fit the box.</summary>
+    public required IReadOnlyDictionary<LocalNoticeKind, string> SavedDataMessages { get; init; }
+    /// <summary>Where a damaged file was kept; "{0}" is its name.</summary>
+    public required string SavedDataKeptAs { get; init; }
 }

@@ -55,9 +55,9 @@ public class DamagedFilesTests
         Assert.Equal(new byte[26], DataHolder.playerStar);
         Assert.False(File.Exists(f.ProgressPath), what);
         Assert.Equal(content, File.ReadAllBytes(f.ProgressPath + ".damaged-20310506-070809"));
-        string notice = f.Local.TakeNotices()!;
-        Assert.Contains("Zabo.gsv.damaged-20310506-070809", notice);
-        Assert.Null(f.Local.TakeNotices()); // told once
+        var notice = Assert.Single(f.Local.TakeNotices());
+        Assert.Equal((LocalNoticeKind.ProgressDamaged, "Zabo.gsv.damaged-20310506-070809"), (notice.Kind, notice.KeptFile));
+        Assert.Empty(f.Local.TakeNotices()); // told once
     }
 
     [Fact]
@@ -102,7 +102,8 @@ public class DamagedFilesTests
         Assert.Equal(1, rewritten.vsv05);
         Assert.Equal(12, DataHolder.playerLevel);
         Assert.Equal(3, DataHolder.playerStar[1]);
-        Assert.Contains("settings could not be read", Assert.Single(f.Local.Notices));
+        var notice = Assert.Single(f.Local.Notices);
+        Assert.Equal((LocalNoticeKind.SettingsDamaged, "Zabo.vsv.damaged-20310506-070809-1"), (notice.Kind, notice.KeptFile));
     }
 
     [Fact]

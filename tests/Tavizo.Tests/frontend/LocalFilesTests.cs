@@ -192,6 +192,6 @@ public class LocalFilesTests
         f.Local.GameLocalSave();
 
         Assert.Equal(before, File.ReadAllBytes(f.ProgressPath));
-        Assert.Contains("progress could not be saved", Assert.Single(f.Local.Notices));
+        Assert.Equal(LocalNoticeKind.ProgressNotSaved, Assert.Single(f.Local.Notices).Kind);
     }
 }

@@ -96,6 +96,39 @@ public class MenuTests
         Assert.Equal(("言語", "はい"), (s.Text("langMenuTitle"), s.Text("langButtonTxt")));
     }
 
+    [Fact]
+    public void ADamagedProgressFileIsToldOnceInThePlayersLanguage()
+    {
+        using var s = new SessionFixture(atMenu: true);
+        s.UntilMenuReady();
+        Assert.False(s.Shown("savedDataBox")); // nothing to tell a new player
+        s.Press("OpenLanguageMenu");
+        s.Press("LanguageSwitch(2)");
+        s.Press("MenuLocalization(true)");
+        s.UntilMenuReady();
+        File.WriteAllBytes(Path.Join(s.DataDir, VornLocal.ProgressFileName), new byte[] { 0, 1, 2, 3 });
+
+        s.Start();
+        s.UntilMenuReady();
+
+        Assert.True(s.Shown("savedDataBox"));
+        Assert.False(s.Shown("gameSettings"));
+        string told = s.Text("savedDataText");
+        Assert.StartsWith("无法读取游戏进度", told);
+        string kept = Path.GetFileName(Assert.Single(Directory.GetFiles(s.DataDir, VornLocal.ProgressFileName + ".damaged-*")));
+        Assert.EndsWith("\n" + kept, told);
+        s.Press("savedDataClose");
+        Assert.False(s.Shown("savedDataBox"));
+        Assert.True(s.Shown("gameSettings"));
+
+        s.Press("normalPlay");
+        s.UntilScene(SceneIndex.Map);
+        s.Host.RunUntil(() => s.Pressable("ExitMap"), 5);
+        s.Press("ExitMap");
+        s.UntilMenuReady();
+        Assert.False(s.Shown("savedDataBox"));
+    }
+
     [Theory]
     [InlineData(new int[0])]
     [InlineData(new[] { 2, 1 })] // changed and changed back
