@@ -26,6 +26,8 @@ public static class GameSession
             LoadSavedFiles(services.Require<Frontend.VornLocal>());
             // What the menu would set from the audio switch.
             DataHolder.musicVolume = DataHolder.muteStatus ? 0 : 1;
+            // The ad service as the boot starts it, so that survival can offer its ad.
+            services.Require<Services.VornADs>().RunVornADs(Frontend.VornInitializer.AdIdentifiers(GameSettings.Load(options.DataDir)));
         }
         if (options.Level is int level)
         {

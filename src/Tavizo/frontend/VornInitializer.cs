@@ -36,9 +36,17 @@ public sealed class VornInitializer : Behaviour, IBootController
     private string aNDInterstitial = "";
     private string aNDBanner = "";
     private string aNDVideoAdsID = "";
-    private readonly string videoRewardedAd = "rewardedVideo";
-    private readonly string videoPlainAd = "video";
-    private readonly string videoBannerAd = "zaboBanner";
+    private readonly string videoRewardedAd = RewardedPlacement;
+    private readonly string videoPlainAd = VideoPlacement;
+    private readonly string videoBannerAd = BannerPlacement;
+
+    public const string RewardedPlacement = "rewardedVideo";
+    public const string VideoPlacement = "video";
+    public const string BannerPlacement = "zaboBanner";
+
+    /// <summary>What the ad service starts with: the installation's ad units, then the video placements.</summary>
+    public static string[] AdIdentifiers(GameSettings s) =>
+        new[] { s.InterstitialAdUnitId, s.BannerAdUnitId, s.VideoAdsGameId, RewardedPlacement, VideoPlacement, BannerPlacement };
 
     /// <summary>This build's version numbers; only the Android one is compared with the remote one.</summary>
     public (float Android, float IOS) AppVersions => (aNDGameVer, iOSGameVer);

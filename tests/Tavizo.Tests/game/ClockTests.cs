@@ -43,8 +43,21 @@ public class ClockTests
         Assert.Equal(5, DataHolder.survivalScore);
         Assert.True(f.Shown("SurvivalPanel"));
         Assert.Equal("5", f.Engine.Find("SurvivalScore")!.Require<Tavizo.Platform.ScreenText>().Value);
-        // No rewarded ad to offer: only the exit, moved into the ad button's place.
+        // The ads have long been loaded: the continue is offered beside the exit.
+        Assert.True(f.Shown("WatchSurvivalAd"));
+        Assert.True(f.Shown("ExitSurvivalGame"));
+    }
+
+    [Fact]
+    public void ASurvivalOverBeforeAnyAdHasLoadedOffersOnlyTheExit()
+    {
+        using var f = new PlayFixture(27, PlayFixture.Quiet);
+        f.UntilClockStarts();
+        LevelControl.lostZabos = 10;
+        Assert.True(f.Host.RunUntil(() => f.Shown("SurvivalPanel"), 2));
+        Assert.True(f.Engine.Time < Tavizo.Services.InHouseVideoAds.LoadSeconds, "the ads were ready before the run ended");
         Assert.False(f.Shown("WatchSurvivalAd"));
+        // The exit moves into the ad button's place.
         Assert.Equal(new System.Numerics.Vector2(0, 42), f.Menu.exitButton.AnchoredPosition);
     }
 

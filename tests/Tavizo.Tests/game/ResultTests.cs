@@ -87,9 +87,12 @@ public class ResultTests
         LevelControl.lostZabos = 3;
         f.Host.RunUntil(() => f.Shown("SurvivalPanel"), 3);
         float survived = DataHolder.survivalTime;
+        Assert.True(f.Shown("WatchSurvivalAd"));
         f.Menu.WatchSurvivalAd();
-        // Through the map scene and back into a fresh play scene.
-        Assert.True(f.Host.RunUntil(() => !LevelControl.gameOver, 5));
+        // The in-house card counts down and ends by itself; then through the map scene and back
+        // into a fresh play scene.
+        Assert.True(f.Host.RunUntil(() => f.Engine.Find(Tavizo.Services.InHouseAdCard.ObjectName) != null, 1));
+        Assert.True(f.Host.RunUntil(() => !LevelControl.gameOver, Tavizo.Services.InHouseAdCard.CountdownSeconds + 5));
         Assert.Equal(10, DataHolder.zabosToLose);
         Assert.Equal(27, DataHolder.currentLevel);
         Assert.Equal(survived, DataHolder.survivalTime, 3);
