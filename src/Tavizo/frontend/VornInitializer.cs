@@ -185,7 +185,8 @@ public sealed class VornInitializer : Behaviour, IBootController
         errorKey = 0;
         needToSave = false;
         Show(loadingBox);
-        // Profile results come back to PlayerProfileStatus through the profile source's caller argument.
+        // The decoder answers the boot until the menu names itself.
+        services?.Get<VornDecoder>()?.SetResultsDestination(this, null, 0, 0, null);
         yield return Wait.NextFrame;
 
         remoteConfig?.SetDefaults(RemoteDefaults);
@@ -213,8 +214,10 @@ public sealed class VornInitializer : Behaviour, IBootController
         yield return Wait.NextFrame;
 
         // The fetch is given a fixed time; whatever has arrived by then is what counts.
-        remoteConfig?.Fetch(TimeSpan.Zero);
+        var fetch = remoteConfig?.Fetch(TimeSpan.Zero);
         yield return Wait.ForSeconds(FetchWaitSeconds);
+        // The box says only that there is no connection; the play-test trace says why.
+        if (fetch is { Status: PendingOperation.Failed, Error: { } why }) Engine.Trace(why);
         remoteConfig?.ActivateFetched();
         yield return Wait.ForSeconds(1f);
 

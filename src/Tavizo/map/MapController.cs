@@ -75,8 +75,17 @@ public sealed class MapController : Behaviour
             }
         }
 
-        if (DataHolder.replayLevel) LevelLoader(DataHolder.currentLevel);
-        else levelsMap.SetActive(true);
+        if (DataHolder.replayLevel)
+        {
+            LevelLoader(DataHolder.currentLevel);
+            // Started: the map stays hidden until the scene changes.
+            if (!DataHolder.replayLevel) return;
+            // Refused (a locked level that a play-test opened directly): the player is left on the
+            // map rather than on an empty screen.
+            DataHolder.replayLevel = false;
+            if (DataHolder.musicPlayer is { IsPlaying: false } music) music.Play();
+        }
+        levelsMap.SetActive(true);
     }
 
     private IEnumerator<Wait> ButtonFlasher(ScreenImage toFlash)

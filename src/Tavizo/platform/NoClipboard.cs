@@ -4,6 +4,11 @@ namespace Tavizo.Platform;
 public sealed class NoClipboard : IClipboard
 {
     public string? LastText { get; private set; }
+    public int Copies { get; private set; }
 
-    public void SetText(string text) => LastText = text;
+    public void SetText(string text)
+    {
+        LastText = text;
+        Copies++;
+    }
 }

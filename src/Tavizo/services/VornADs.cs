@@ -33,6 +33,7 @@ public sealed class VornADs : Behaviour, IVideoAdListener
 
     private IDisplayAdClient? displayClient;
     private IVideoAdClient? videoClient;
+    private TimedRoutine? interstitialRetry;
 
     /// <summary>The display-ad client; by default the one on the services object.</summary>
     public IDisplayAdClient? DisplayClient
@@ -95,8 +96,13 @@ public sealed class VornADs : Behaviour, IVideoAdListener
 
     // ---- the interstitial cycle ----
 
+    /// <summary>Asks for a fresh interstitial. There is one at a time: the one before is released
+    /// (each menu start asks again), and a retry that was waiting is replaced by this request.</summary>
     public void RequestInterstitial()
     {
+        interstitialRetry?.Stop();
+        interstitialRetry = null;
+        ReleaseInterstitial();
         readyInterstitial = false;
         if (DisplayClient is not { } client) return;
         interstitial = client.CreateInterstitial(gInterstitial);
@@ -108,28 +114,33 @@ public sealed class VornADs : Behaviour, IVideoAdListener
 
     private void InterstitialLoaded() => readyInterstitial = true;
 
-    private void InterstitialFailed() => StartRoutine(ResetInterstitial());
+    private void InterstitialFailed() => interstitialRetry = StartRoutine(ResetInterstitial());
 
     private void InterstitialClosed()
     {
         adFinished = true;
-        StartRoutine(ResetInterstitial());
+        interstitialRetry = StartRoutine(ResetInterstitial());
     }
 
     private IEnumerator<Wait> ResetInterstitial()
     {
         yield return Wait.NextFrame;
-        if (interstitial != null)
-        {
-            interstitial.Loaded -= InterstitialLoaded;
-            interstitial.FailedToLoad -= InterstitialFailed;
-            interstitial.Closed -= InterstitialClosed;
-            interstitial.Destroy();
-            interstitial = null;
-        }
+        ReleaseInterstitial();
         // An ad network with nothing to give is asked again, for as long as the game runs.
         yield return Wait.ForSeconds(InterstitialRetrySeconds);
+        interstitialRetry = null;
         RequestInterstitial();
+    }
+
+    private void ReleaseInterstitial()
+    {
+        readyInterstitial = false;
+        if (interstitial == null) return;
+        interstitial.Loaded -= InterstitialLoaded;
+        interstitial.FailedToLoad -= InterstitialFailed;
+        interstitial.Closed -= InterstitialClosed;
+        interstitial.Destroy();
+        interstitial = null;
     }
 
     // ---- full-screen ads for a reward ----
@@ -147,7 +158,7 @@ public sealed class VornADs : Behaviour, IVideoAdListener
     {
         if (VideoReady(uRewarded)) VideoClient!.Show(uRewarded);
         else if (VideoReady(uVideo)) VideoClient!.Show(uVideo);
-        else if (!readyInterstitial || interstitial == null) adFinished = true;
+        else if (!readyInterstitial || interstitial is not { IsLoaded: true }) adFinished = true;
         else
         {
             readyInterstitial = false;

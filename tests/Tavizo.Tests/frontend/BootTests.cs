@@ -122,16 +122,20 @@ public class BootTests
     }
 
     [Theory]
-    // remote limit, device counter, all three ad texts set → picture asked for, device counter after, settings rewritten
-    [InlineData(3, 3, true, false, 3, false)]
-    [InlineData(3, 1, true, true, 1, false)]
-    [InlineData(0, 5, true, false, 0, true)]
-    [InlineData(0, 0, true, false, 0, false)]
-    [InlineData(5, 0, false, false, 0, false)]
-    public void Promotional_ad_counters(int remote, int device, bool texts, bool fetched, int after, bool rewritten)
+    // remote limit, device counter, the ad text left empty → picture asked for, device counter after, settings rewritten
+    [InlineData(3, 3, "", false, 3, false)]
+    [InlineData(3, 1, "", true, 1, false)]
+    [InlineData(0, 5, "", false, 0, true)]
+    [InlineData(0, 0, "", false, 0, false)]
+    [InlineData(5, 0, "AdLinkaND", false, 0, false)]
+    [InlineData(5, 0, "AdImageName", false, 0, false)]
+    [InlineData(5, 0, "AdLinkiOS", false, 0, false)]
+    public void Promotional_ad_counters(int remote, int device, string emptyText, bool fetched, int after, bool rewritten)
     {
         using var f = new BootFixture();
-        f.ServerSays(counter: remote.ToString(), image: "spring.png", link: texts ? "https://promo.example.org" : "", linkIos: "https://promo.example.org/ios");
+        f.ServerSays(counter: remote.ToString(), image: emptyText == "AdImageName" ? "" : "spring.png",
+            link: emptyText == "AdLinkaND" ? "" : "https://promo.example.org",
+            linkIos: emptyText == "AdLinkiOS" ? "" : "https://promo.example.org/ios");
         f.Returning(p => p.SetAdCounter(device), level: 4);
         var written = File.GetLastWriteTimeUtc(f.SettingsPath);
         File.SetLastWriteTimeUtc(f.SettingsPath, written.AddMinutes(-5));

@@ -160,7 +160,7 @@ public class MenuTests
         s.Press("OpenShareBox");
         Assert.False(s.Shown("gameSettings"));
         s.Press("shareButton");
-        Assert.Equal(MenuTemplates.Languages[0].ShareText, s.Clipboard.LastText);
+        Assert.Equal((MenuTemplates.Languages[0].ShareText, 1), (s.Clipboard.LastText, s.Clipboard.Copies));
         Assert.True(s.Shown("shareNotice"));
         s.Host.RunSeconds(VornManager.ShareNoticeSeconds + 0.1f);
         Assert.False(s.Shown("shareNotice"));
@@ -181,7 +181,7 @@ public class MenuTests
         s.UntilMenuReady();
         s.Press("OpenShareBox");
         s.Press("shareButton");
-        Assert.Equal(MenuTemplates.Languages[1].ShareText, s.Clipboard.LastText);
+        Assert.Equal((MenuTemplates.Languages[1].ShareText, 2), (s.Clipboard.LastText, s.Clipboard.Copies));
     }
 
     [Fact]
@@ -208,14 +208,21 @@ public class MenuTests
     {
         using var s = new SessionFixture(atMenu: true);
         s.UntilMenuReady();
-        DataHolder.zabosToLose = 3;
+        // What an earlier run leaves: a level's settings, a survival's time and grown lists.
+        DataHolder.ApplyLevel(LevelTable.Levels[25]);
+        DataHolder.survivalTime = 95;
+        DataHolder.survivalScore = 9;
+        DataHolder.powerUpSettings.Add(new PowerUpLevelSettings(2, 10));
         s.Press("survivalPlay");
         s.UntilScene(SceneIndex.Map);
         s.UntilScene(SceneIndex.Play);
         Assert.Equal(27, DataHolder.currentLevel);
         Assert.Equal((10, 1), (DataHolder.zabosToLose, DataHolder.minutesToWin));
+        Assert.Equal((true, 4f, 1f), (DataHolder.changeSpeed, DataHolder.respawnTime, DataHolder.monkeySpeed));
         Assert.Equal(new[] { (3, 33), (1, 33) }, DataHolder.powerUpSettings.Select(p => ((int)p.powerType, (int)p.powerTime)));
-        Assert.Equal(3, DataHolder.monkeyLevelSettings.Count);
+        Assert.Equal(new[] { (1, 6), (2, 5), (3, 2) }, DataHolder.monkeyLevelSettings.Select(m => ((int)m.monkeyType, (int)m.monkeyNumber)));
+        Assert.True(DataHolder.survivalTime < 1, "the time survived starts again");
+        Assert.Equal(0, DataHolder.survivalScore);
     }
 
     [Fact]

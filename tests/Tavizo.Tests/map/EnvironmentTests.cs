@@ -6,7 +6,7 @@ using Tavizo.Platform;
 
 namespace Tavizo.Tests.Map;
 
-/// <summary>The figure, the birds and the fog, each on an engine of its own.</summary>
+/// <summary>The figure, the birds, the fog and the map clouds, each on an engine of its own.</summary>
 public class EnvironmentTests
 {
     private const float Dt = 1 / 60f;
@@ -149,5 +149,23 @@ public class EnvironmentTests
         Run(engine, 1);
         Assert.Equal(at, mover.Object.LocalPosition);
         Assert.All(mover.itemBody, b => Assert.False(b.ActiveSelf));
+    }
+    [Theory]
+    // rainy, start x, start y, seconds → x, y afterwards
+    [InlineData(true, -200f, 0f, 1f, -170f, 0f)]    // past the left end: turns right at once
+    [InlineData(true, 100f, 40f, 1f, 70f, 40f)]     // past the right end: turns left, keeps its height
+    [InlineData(true, 0f, 0f, 3f, 0f, 0f)]          // inside the band with no direction: stays
+    [InlineData(false, -1050f, 80f, 0.7f, 1059.75f, 0f)] // a drifting cloud wraps to the right, dropping its height
+    [InlineData(false, 0f, 80f, 2f, -30f, 80f)]
+    public void MapCloudsSwingOrDriftAndWrap(bool rainy, float x, float y, float seconds, float endX, float endY)
+    {
+        var engine = Fresh();
+        var o = engine.Create("cloud");
+        o.Add<LayoutRect>().AnchoredPosition = new Vector2(x, y);
+        o.Add<MapClouds>().rainyCloud = rainy;
+        Run(engine, seconds);
+        var at = o.Require<LayoutRect>().AnchoredPosition;
+        Assert.Equal(endX, at.X, 0.6f);
+        Assert.Equal(endY, at.Y, 0.01f);
     }
 }

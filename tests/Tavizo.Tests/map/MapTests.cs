@@ -135,6 +135,26 @@ public class MapTests
         Assert.Equal(LevelTable.Levels[1].minutesToWin, DataHolder.minutesToWin);
     }
 
+    [Fact]
+    public void AReplayOfALockedLevelIsRefusedAndLeavesThePlayerOnTheMap()
+    {
+        // What a lost play-test of a level beyond the player's progress leaves when Replay is pressed.
+        using var s = new SessionFixture();
+        DataHolder.playerLevel = 1;
+        DataHolder.currentLevel = 5;
+        DataHolder.replayLevel = true;
+        s.Engine.LoadSceneNow(SceneIndex.Map);
+
+        Assert.True(s.Host.RunUntil(() => s.Shown("levelsMap"), 2));
+        Assert.Equal(1, s.Plays("map-refusal"));
+        Assert.False(DataHolder.replayLevel);
+        Assert.True(DataHolder.musicPlayer!.IsPlaying);
+        s.Host.RunSeconds(1);
+        Assert.Equal(SceneIndex.Map, s.Engine.SceneIndex);
+        s.Press("ExitMap");
+        s.UntilScene(SceneIndex.Menu);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(26)]

@@ -35,6 +35,12 @@ public class AdsTests : IDisposable
     {
         ads.RunVornADs(new[] { "unit-interstitial", "unit-banner", videoGameId, "rewardedVideo", "video", "zaboBanner" });
         host.Run(3);
+        ServeMenu();
+    }
+
+    /// <summary>What each start of the menu does: an ad panel placed, an interstitial asked for.</summary>
+    private void ServeMenu()
+    {
         var place = Ui.Rect(engine, "adPlace", null, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 1200));
         ads.ServeVornAds(parent =>
         {
@@ -183,6 +189,58 @@ public class AdsTests : IDisposable
         Assert.False(engine.Find("AdPanel")!.ActiveSelf);
     }
 
+    [Fact]
+    public void Each_menu_visit_replaces_the_interstitial_and_its_waiting_retry()
+    {
+        var network = new EmptyNetwork();
+        ads.DisplayClient = network;
+        Start(videoGameId: "not a number");
+        host.RunSeconds(1f);
+        ServeMenu();
+        host.RunSeconds(1f);
+        ServeMenu();
+        Assert.Equal(3, network.Requests);
+
+        // One retry chain, from the last visit: one request every two seconds.
+        host.RunSeconds(2 * VornADs.InterstitialRetrySeconds + 0.1f);
+        Assert.Equal(5, network.Requests);
+        Assert.All(network.LiveAtRequest, live => Assert.Equal(0, live));
+    }
+
+    [Fact]
+    public void An_interstitial_replaced_before_its_load_ended_does_not_count_as_ready()
+    {
+        Start(videoGameId: "not a number");
+        host.RunSeconds(1f);
+        ServeMenu();
+        host.RunSeconds(InHouseDisplayAds.LoadSeconds - 1f + 0.1f); // the first one's load is over
+
+        Assert.False(ads.RewardingAdAvailable());
+        ads.ShowFullScreenAd(true);
+        Assert.True(VornADs.adFinished); // nothing to show: finished at once rather than never
+        host.RunSeconds(1f);
+        Assert.True(ads.RewardingAdAvailable());
+    }
+
+    [Theory]
+    [InlineData(true, true, VideoAdResult.Finished, "rewardedVideo")]
+    [InlineData(false, true, VideoAdResult.Skipped, "video")]
+    [InlineData(true, false, VideoAdResult.Failed, "rewardedVideo")]
+    public void The_rewarded_video_comes_before_the_plain_one_and_any_end_lets_the_caller_go_on(
+        bool rewardedReady, bool videoReady, VideoAdResult result, string shown)
+    {
+        var videos = new ScriptedVideos { Result = result };
+        if (rewardedReady) videos.Ready.Add("rewardedVideo");
+        if (videoReady) videos.Ready.Add("video");
+        ads.VideoClient = videos;
+        Start();
+
+        ads.ShowFullScreenAd(true);
+
+        Assert.Equal(new[] { shown }, videos.Shown);
+        Assert.True(VornADs.adFinished);
+    }
+
     private sealed class Listener : IVideoAdListener
     {
         public readonly List<(string, VideoAdResult)> Finished = new();
@@ -190,6 +248,25 @@ public class AdsTests : IDisposable
         public void OnVideoAdError(string message) { }
         public void OnVideoAdStarted(string placement) { }
         public void OnVideoAdFinished(string placement, VideoAdResult result) => Finished.Add((placement, result));
+    }
+
+    /// <summary>A video-ad client whose ready placements are set by the test; a show ends at once.</summary>
+    private sealed class ScriptedVideos : IVideoAdClient
+    {
+        public readonly HashSet<string> Ready = new();
+        public readonly List<string> Shown = new();
+        public VideoAdResult Result;
+        private readonly List<IVideoAdListener> listeners = new();
+        public void AddListener(IVideoAdListener listener) => listeners.Add(listener);
+        public void Initialize(string gameId, bool testMode) { }
+        public bool IsReady(string placement) => Ready.Contains(placement);
+        public void HideBanner(bool destroy) { }
+
+        public void Show(string placement)
+        {
+            Shown.Add(placement);
+            foreach (var l in listeners) l.OnVideoAdFinished(placement, Result);
+        }
     }
 
     /// <summary>A display-ad network with nothing to give: every load fails at once.</summary>
