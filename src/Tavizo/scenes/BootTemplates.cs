@@ -36,7 +36,7 @@ public static class BootTemplates
         Retry: "重试",
         Exit: "退出",
         SoftTitle: "登录失败",
-        SoftBody: "暂时无法读取你的账号。\n你可以重试，\n也可以不登录直接开始游戏。",
+        SoftBody: "暂时无法加载账号信息。\n你可以重试，\n也可以不登录直接开始游戏。",
         Continue: "继续",
         UpdateTitle: "发现新版本",
         UpdateBody: "Tavizo 已推出新版本。\n请更新后继续畅玩。",
@@ -53,7 +53,7 @@ public static class BootTemplates
         SoftBody: "アカウントを読み込めませんでした。\nもう一度試すか、サインインせずに\nそのまま遊ぶこともできます。",
         Continue: "続ける",
         UpdateTitle: "アップデート",
-        UpdateBody: "Tavizo の新しいバージョンが\n配信されています。アップデートして\nお楽しみください。",
+        UpdateBody: "Tavizo の新しいバージョンが\n配信されています。続けて遊ぶには\nアップデートしてください。",
         Update: "更新する");
 
     /// <summary>The templates in language-id order, as the boot controller's language list holds them.</summary>
