@@ -52,6 +52,9 @@ public static class WeatherPainter
         return p;
     }
 
+    /// <summary>A pale blue-grey, so that the fog reads as mist against the sky's white clouds too.</summary>
+    private static readonly Rgba Mist = Rgba.Hex("#e3e9ee");
+
     public static Bitmap FogBand()
     {
         var c = Canvas.ForWorld(9f, 2.2f, new Vector2(0.5f, 0.5f));
@@ -64,8 +67,8 @@ public static class WeatherPainter
             float v = MathF.Abs(y) / 1.1f;
             float edge = MathF.Max(0, 1 - v * v);
             edge *= edge;
-            float a = edge * (0.35f + 0.5f * n);
-            return Palette.White.WithAlpha(Math.Clamp(a, 0, 0.85f));
+            float a = edge * (0.25f + 0.45f * n);
+            return Mist.WithAlpha(Math.Clamp(a, 0, 0.7f));
         });
         return c.ToBitmap();
     }

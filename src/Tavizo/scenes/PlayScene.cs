@@ -12,9 +12,11 @@ namespace Tavizo.Scenes;
 public static class PlayScene
 {
     // Draw orders of the world, back to front.
-    private const int SkyOrder = -100, GroundOrder = -90, GrassOrder = -85, FogOrder = -70, BirdOrder = -65,
+    // The fog drifts in front of the climbers, under the power-ups and the falling weather: it veils
+    // the trunks and the monkeys on them without hiding what can be collected.
+    private const int SkyOrder = -100, GroundOrder = -90, GrassOrder = -85, BirdOrder = -65,
         TreeOrder = -50, FigureOrder = -45, PileOrder = -10, MonkeyOrder = 0, HeroOrder = 10, EffectOrder = 20,
-        PowerOrder = 30, ThunderOrder = 40, WeatherOrder = 60;
+        FogOrder = 25, PowerOrder = 30, ThunderOrder = 40, WeatherOrder = 60;
 
     private static readonly Vector3 MonkeyScale = new(1, 0.9f, 1);
 
@@ -258,7 +260,8 @@ public static class PlayScene
         for (int i = 0; i < 3; i++)
         {
             var panel = Picture(engine, $"Fog {i}", Art.FogBand, Vector3.Zero, FogOrder, fog);
-            panel.Object.LocalPosition = new Vector3(i * 9, -0.6f + 0.5f * (i % 2), 0);
+            // One height for the whole chain, so that the panels join without a step.
+            panel.Object.LocalPosition = new Vector3(i * 9, -0.45f, 0);
             fogMover.itemBody[i] = panel.Object;
         }
 
