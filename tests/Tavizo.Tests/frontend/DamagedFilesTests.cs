@@ -61,6 +61,36 @@ public class DamagedFilesTests
     }
 
     [Fact]
+    public void Every_cut_and_every_damaged_byte_of_both_files_is_either_read_or_set_aside()
+    {
+        var files = new[] { (VornLocal.ProgressFileName, ProgressWith("3,2,1")), (VornLocal.SettingsFileName, GoodSettings()) };
+        foreach (var (name, good) in files)
+        {
+            var variants = Enumerable.Range(0, good.Length).Select(n => good[..n])
+                .Concat(Enumerable.Range(0, good.Length).Select(i =>
+                {
+                    var bad = (byte[])good.Clone();
+                    bad[i] ^= 0xA5;
+                    return bad;
+                }));
+            foreach (var content in variants)
+            {
+                using var f = new SaveFixture();
+                var path = Path.Join(f.Folder, name);
+                File.WriteAllBytes(path, content);
+
+                if (name == VornLocal.ProgressFileName) f.Local.GameLocalLoad();
+                else f.Local.VornLocalLoad();
+
+                bool setAside = Directory.GetFiles(f.Folder, name + ".damaged-*").Length == 1;
+                Assert.True(setAside || f.Local.Notices.Count == 0, $"{name}, {content.Length} bytes: a notice without a set-aside file");
+                Assert.Equal(26, DataHolder.playerStar.Length);
+                Assert.InRange(f.Player.GetGameLanguage(), 1, 3);
+            }
+        }
+    }
+
+    [Fact]
     public void A_progress_file_without_a_star_list_is_a_game_without_stars()
     {
         using var f = new SaveFixture();
