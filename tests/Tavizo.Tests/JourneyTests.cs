@@ -84,13 +84,15 @@ public class JourneyTests
     }
 
     [Fact]
-    public void TheBotPlaysTheLevelAPlayerOpensAndGoesOnToTheMap()
+    public void TheBotGoesFromTheBootThroughTheMenuAndMapToTheLevelsAndOn()
     {
         using var s = new SessionFixture(autoplay: true);
-        OpenTheMap(s);   // the bot opens the newest level itself
+        // Nothing pressed by the test: the bot chooses the normal mode and the newest level itself.
         Assert.True(s.Host.RunUntil(() => DataHolder.playerLevel == 2, 600), "the bot did not win level 1");
         Assert.NotEqual(0, DataHolder.playerStar[0]);
         Assert.True(LevelControl.totalKilled > 0);
+        Assert.True(s.Host.RunUntil(() => s.Engine.SceneIndex == SceneIndex.Play && DataHolder.currentLevel == 2, 30),
+            "the bot did not go on to level 2");
     }
 
     [Fact]

@@ -7,8 +7,8 @@ namespace Tavizo.App;
 /// <summary>
 /// A bot for the headless host and play-tests. It watches the monkeys' frame sets the way a player
 /// watches the screen, sends the hero to the pile where a monkey waits longest or arrives soonest,
-/// uses powers in busy moments, and after a game run goes on to the next level or replays; on the
-/// map it opens the newest open level.
+/// uses powers in busy moments, and after a game run goes on to the next level or replays; in the
+/// menu it chooses the normal mode, and on the map it opens the newest open level.
 /// It presses the same buttons a player presses.
 /// </summary>
 public sealed class AutoPlayer : Behaviour
@@ -28,6 +28,7 @@ public sealed class AutoPlayer : Behaviour
 
     protected override void Update()
     {
+        if (Engine.SceneIndex == Scenes.SceneIndex.Menu) { paths = null; InTheMenu(); return; }
         if (Engine.SceneIndex == Scenes.SceneIndex.Map) { paths = null; OnTheMap(); return; }
         if (Engine.SceneIndex != Scenes.SceneIndex.Play) { paths = null; return; }
         var current = Engine.FindLive<Monkeys>();
@@ -109,6 +110,14 @@ public sealed class AutoPlayer : Behaviour
         if (DrawList.ButtonNamed(Engine, "ContinueGame") != null) Press("ContinueGame");
         else if (DrawList.ButtonNamed(Engine, "ReplayGame(1)") != null) Press("ReplayGame(1)");
         else if (DrawList.ButtonNamed(Engine, "ExitSurvivalGame") != null) Press("ExitSurvivalGame");
+    }
+
+    /// <summary>In the prepared menu the bot reads away any notice and chooses the normal mode.</summary>
+    private void InTheMenu()
+    {
+        if (!playOn || Engine.FindLive<Frontend.VornManager>() is not { doneInitialize: true }) return;
+        if (DrawList.ButtonNamed(Engine, "savedDataClose") != null) Press("savedDataClose");
+        else if (DrawList.ButtonNamed(Engine, "normalPlay") != null) Press("normalPlay");
     }
 
     /// <summary>On the map the bot opens the newest open level, as a player working through them would.</summary>
