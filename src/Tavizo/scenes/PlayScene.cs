@@ -429,10 +429,11 @@ public static class PlayScene
 
     private static SceneObject SurvivalPanel(Engine engine, SceneObject canvas, InGameMenu menu, ScreenText[] texts)
     {
-        var panel = Panel(engine, canvas, "SurvivalPanel", 860, 960);
-        Title(engine, panel, "SurvivalTitle", 400).Value = "Survival";
-        texts[4] = Ui.Text(engine, "YourScore", panel, "", 0, 230, 700, 90, 56);
-        menu.scoreText = Ui.Text(engine, "SurvivalScore", panel, "0", 0, 110, 600, 150, 130, Rgba.Hex("#e8891c"), outline: 5);
+        // The score sits clear above the ad button's place, where the exit moves when no ad is offered.
+        var panel = Panel(engine, canvas, "SurvivalPanel", 860, 860);
+        Title(engine, panel, "SurvivalTitle", 390).Value = "Survival";
+        texts[4] = Ui.Text(engine, "YourScore", panel, "", 0, 282, 700, 80, 56);
+        menu.scoreText = Ui.Text(engine, "SurvivalScore", panel, "0", 0, 178, 600, 124, 110, Rgba.Hex("#e8891c"), outline: 5);
         var watch = Ui.Button(engine, "WatchSurvivalAd", panel, ButtonColor.Green, 0, 42, 640, 140, "", menu.WatchSurvivalAd, active: false);
         texts[5] = Ui.Text(engine, "WatchSurvivalAd label", watch, "", 0, 4, 600, 140, 50, Rgba.White, outline: 3);
         menu.watchButton = watch;
