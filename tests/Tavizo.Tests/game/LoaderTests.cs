@@ -97,4 +97,17 @@ public class LoaderTests
         Assert.True(f.Shown("Snow"));
         Assert.Null(f.Engine.Find("LevelLoader"));
     }
+
+    [Fact]
+    public void TheClockAndTheSpawnerStartInOneFrameTheClockFirst()
+    {
+        using var f = new PlayFixture(1);
+        Assert.True(f.Host.RunUntil(() => f.Menu.adsScript != null, 5));
+        // The frame the loader starts both: the clock has taken its first step, the spawner not yet.
+        Assert.Equal(59.4f, f.Menu.levelSecs);
+        var control = f.Engine.FindLive<LevelControl>()!;
+        Assert.False(control.pauseDynamo);
+        f.Host.Step();
+        Assert.True(control.pauseDynamo);
+    }
 }

@@ -55,4 +55,20 @@ public class PileTests
         Assert.Equal(0, LevelControl.zaboNumber[2]);
         Assert.Equal(3, LevelControl.lostZabos);
     }
+
+    [Fact]
+    public void PilesEmptiedAtDifferentTimesRespawnEachOnItsOwnClock()
+    {
+        using var f = new PlayFixture(1, () => { PlayFixture.Quiet(); DataHolder.zabosToLose = 20; });
+        f.UntilClockStarts();
+        for (int i = 0; i < 3; i++) f.Piles.RemoveZabo(1);
+        f.Host.RunSeconds(1);
+        for (int i = 0; i < 3; i++) f.Piles.RemoveZabo(3);
+        Assert.Equal(6, LevelControl.lostZabos);
+
+        f.Host.RunSeconds(1.5f);
+        Assert.Equal((3, 0), (LevelControl.zaboNumber[0], LevelControl.zaboNumber[2]));
+        f.Host.RunSeconds(1.0f);
+        Assert.Equal(3, LevelControl.zaboNumber[2]);
+    }
 }

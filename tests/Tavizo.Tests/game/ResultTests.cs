@@ -113,4 +113,26 @@ public class ResultTests
         f.Host.RunSeconds(0.6f);
         Assert.Equal(Scenes.SceneIndex.Menu, f.Engine.SceneIndex);
     }
+
+    [Fact]
+    public void TheSurvivalContinueKeepsThePaceAndTheGrownListsOfTheInterruptedPlay()
+    {
+        using var f = new PlayFixture(27, () => DataHolder.zabosToLose = 250);
+        f.UntilClockStarts();
+        Assert.True(f.Host.RunUntil(() => DataHolder.monkeyLevelSettings.Count >= 5 && DataHolder.monkeySpeed < 1, 400));
+        LevelControl.lostZabos = 250;
+        Assert.True(f.Host.RunUntil(() => f.Shown("WatchSurvivalAd"), 20));
+        var groups = DataHolder.monkeyLevelSettings.Select(g => (g.monkeyType, g.monkeyNumber)).ToList();
+        var powers = DataHolder.powerUpSettings.Select(g => (g.powerType, g.powerTime)).ToList();
+        var pace = (DataHolder.respawnTime, DataHolder.monkeySpeed);
+
+        f.Menu.WatchSurvivalAd();
+        Assert.True(f.Host.RunUntil(() => f.Engine.SceneIndex == Scenes.SceneIndex.Play && !LevelControl.gameOver
+            && f.Engine.FindLive<InGameMenu>()?.adsScript != null, 60));
+
+        Assert.Equal(groups, DataHolder.monkeyLevelSettings.Select(g => (g.monkeyType, g.monkeyNumber)).Take(groups.Count));
+        Assert.Equal(powers, DataHolder.powerUpSettings.Select(g => (g.powerType, g.powerTime)).Take(powers.Count));
+        Assert.Equal(pace, (DataHolder.respawnTime, DataHolder.monkeySpeed));
+        Assert.Equal(10, DataHolder.zabosToLose);
+    }
 }
