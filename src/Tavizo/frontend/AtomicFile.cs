@@ -36,11 +36,11 @@ public static class AtomicFile
         return content;
     }
 
-    /// <summary>Renames the file to <c>NAME.damaged-TIME</c> beside it and gives the new name, or null
-    /// when it could not be moved.</summary>
-    public static string? MoveAside(string path, DateTime utcNow)
+    /// <summary>Renames the file to <c>NAME.WHY-TIME</c> beside it (<c>Zabo.gsv.damaged-20310506-070809</c>,
+    /// say) and gives the new name, or null when it could not be moved.</summary>
+    public static string? MoveAside(string path, DateTime utcNow, string why = "damaged")
     {
-        string stem = $"{path}.damaged-{utcNow:yyyyMMdd-HHmmss}";
+        string stem = $"{path}.{why}-{utcNow:yyyyMMdd-HHmmss}";
         string target = stem;
         for (int n = 1; File.Exists(target); n++) target = $"{stem}-{n}";
         try

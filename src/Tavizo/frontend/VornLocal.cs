@@ -200,7 +200,8 @@ public sealed partial class VornLocal : Behaviour
             return;
         }
 
-        dataScript.SetSaveFileID(g.gsv01);
+        // A file without an owner key (edited, or written elsewhere) holds progress of no account.
+        dataScript.SetSaveFileID(string.IsNullOrEmpty(g.gsv01) ? NoOwner : g.gsv01);
         dataScript.SetPlayerScore(g.gsv02);
         DataHolder.muteStatus = g.muteStatus;
         DataHolder.playerStar = stars;
@@ -264,6 +265,13 @@ public sealed partial class VornLocal : Behaviour
 
         if (backupAvailable && (!localAvailable || !own))
         {
+            if (!own)
+            {
+                // What the backup replaces is not this account's: it is kept beside, and none of
+                // it mixes with a backup that lacks a value.
+                if (localAvailable) KeepReplacedProgress();
+                LoadGameDefaultValues(false);
+            }
             DownloadGameProgress(false);
             updated = true;
         }
@@ -277,8 +285,9 @@ public sealed partial class VornLocal : Behaviour
         }
         else if (!own)
         {
-            // Another account's progress, and this account has no backup: it starts afresh.
-            DeleteProgressFile();
+            // Another account's progress, and this account has no backup: it starts afresh. The
+            // other account's file is kept beside rather than lost, should it never have been backed up.
+            KeepReplacedProgress();
             LoadGameDefaultValues(false);
             updated = true;
         }
@@ -419,6 +428,14 @@ public sealed partial class VornLocal : Behaviour
         {
             notices.Add(new(LocalNoticeKind.OldProgressNotRemoved, $"The old progress file could not be removed ({e.Message})."));
         }
+    }
+
+    /// <summary>Moves the progress file aside as <c>Zabo.gsv.replaced-TIME</c>; where it cannot be
+    /// moved, it is removed as before.</summary>
+    private void KeepReplacedProgress()
+    {
+        if (File.Exists(gameFilePath) && AtomicFile.MoveAside(gameFilePath, UtcNow(), "replaced") == null)
+            DeleteProgressFile();
     }
 
     private void SetAside(string path, string what, LocalNoticeKind kind)

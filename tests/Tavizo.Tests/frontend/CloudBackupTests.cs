@@ -60,10 +60,17 @@ public class CloudBackupTests
         bool updated = outcome is Outcome.Downloaded or Outcome.Reset;
         Assert.Equal(new[] { $"CloseCloudMenu({updated})" }, f.Calls);
         Assert.Equal(uploaded, f.Database.Writes.Count > 0);
+        // Progress that was not this account's and is replaced or reset is kept beside, not lost.
+        var kept = Directory.GetFiles(f.Folder, VornLocal.ProgressFileName + ".replaced-*");
+        if (updated && owner != null && owner != Email)
+            Assert.Equal(level, VornLocal.GameVariables.FromBytes(File.ReadAllBytes(Assert.Single(kept))).playerLevel);
+        else Assert.Empty(kept);
         switch (outcome)
         {
             case Outcome.Downloaded:
                 Assert.Equal(9, DataHolder.playerLevel);
+                // The backup's short star list: its levels first, the rest without stars.
+                Assert.Equal(new byte[] { 3, 3, 2 }.Concat(new byte[23]), DataHolder.playerStar);
                 Assert.Equal(77, f.Player.GetPlayerScore());
                 Assert.Equal(Email, OwnerOnDisk(f));
                 break;
@@ -82,6 +89,35 @@ public class CloudBackupTests
                 Assert.Equal(1, DataHolder.playerStar[0]);
                 break;
         }
+    }
+
+    [Fact]
+    public void A_backup_without_some_values_does_not_keep_those_of_another_account()
+    {
+        using var f = SignedIn("bo@example.org", 12, backup: false, autoBackup: true);
+        DataHolder.nTimePower = 99;
+        f.Player.SetPlayerScore(500);
+        f.Local.SetGameBackupData(new Dictionary<string, object?> { ["PlayerLevel"] = "4", ["PlayerStars"] = "2,1" });
+
+        f.Local.GameBackupManager(false);
+
+        Assert.Equal((4, 0, 0), ((int)DataHolder.playerLevel, (int)DataHolder.nTimePower, f.Player.GetPlayerScore()));
+        Assert.Equal(Email, OwnerOnDisk(f));
+    }
+
+    [Fact]
+    public void A_progress_file_without_an_owner_belongs_to_no_account_and_is_claimed_not_deleted()
+    {
+        using var f = new SaveFixture();
+        File.WriteAllBytes(f.ProgressPath, new VornLocal.GameVariables { gsv01 = null, playerLevel = 12, playerStar = "3" }.ToBytes());
+        f.Local.GameLocalLoad();
+        Assert.Equal("NONE", f.Player.GetSaveFileID());
+        f.Player.SetSignInData(1, Email, "pw");
+
+        f.Local.GameBackupManager(false);
+
+        Assert.Equal(12, DataHolder.playerLevel);
+        Assert.Equal(Email, OwnerOnDisk(f));
     }
 
     private static string? OwnerOnDisk(SaveFixture f) =>
