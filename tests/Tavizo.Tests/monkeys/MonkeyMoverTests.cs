@@ -277,4 +277,21 @@ public class MonkeyMoverTests
         field.Step();
         Assert.Equal("0", MonkeyField.Shown(field.Monkeys.straightMoveA));
     }
+
+    [Fact]
+    public void OilOnATreeWithTwoRunnersFellsBoth()
+    {
+        var field = Field();
+        Send(field, 2);
+        field.RunUntil(() => LevelControl.allowMonk[1]);
+        Send(field, 2);
+        field.Run(5);
+        LevelControl.deathOnTree[1] = true;
+        field.RunUntil(() => Gone(2));
+
+        Assert.Equal(2, LevelControl.totalKilled);
+        Assert.Equal(2, field.Sounds("lose"));
+        Assert.Equal(0, LevelControl.lostZabos);
+        Assert.True(LevelControl.allowMonk[1]);
+    }
 }

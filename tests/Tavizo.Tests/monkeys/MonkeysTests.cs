@@ -280,4 +280,20 @@ public class MonkeysTests
         foreach (var set in new[] { field.Monkeys.straightMoveA, field.Monkeys.straightMoveB, field.Monkeys.straightMoveC })
             Assert.Equal(field.Original, set.Select(r => r.Sprite));
     }
+
+    [Fact]
+    public void AHeroShockedForTheWholeWaitComesBackTooLateAndTheMonkeySteals()
+    {
+        var field = new MonkeyField().Begin();
+        field.Monkeys.CrossMoverTwo(7); // straight up trees 1 and 3
+        field.Sample();
+        field.RunUntil(() => field.FirstShown("straightMoveA", 3) >= 0);
+        HeroControl.heroPosition = 0; // shocked while standing at tree 1
+        field.RunUntil(() => field.FirstShown("straightMoveA", 5) >= 0);
+        HeroControl.heroPosition = 1;
+        field.RunUntil(() => Monkeys.monkeysNum == 0);
+
+        Assert.Equal(0, LevelControl.totalKilled);
+        Assert.Equal(2, LevelControl.zaboNumber[0]);
+    }
 }
