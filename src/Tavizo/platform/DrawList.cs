@@ -2,12 +2,6 @@ using System.Numerics;
 
 namespace Tavizo.Platform;
 
-/// <summary>A sprite to draw in the world: centre, size in world units (negative to mirror), turn.</summary>
-public readonly record struct WorldDraw(Sprite Sprite, Vector2 Position, Vector2 Size, float Rotation, Rgba Color);
-
-/// <summary>A screen element to draw on the canvas: an image (sprite or plain colour) or a text.</summary>
-public readonly record struct ScreenDraw(CanvasRect Rect, float Rotation, ScreenImage? Image, ScreenText? Text, float Scale, bool Pressed);
-
 /// <summary>
 /// What a host draws this frame, in order: the world's sprites (by order, then creation), then the
 /// screen elements in hierarchy order, parents under children. Hosts know no game rule; they draw this.

@@ -88,6 +88,3 @@ public sealed class InputScript
 
     public bool Finished => next >= lines.Count;
 }
-
-/// <summary>A script line that cannot be carried out.</summary>
-public sealed class ScriptException(string message) : Exception(message);

@@ -1,7 +1,5 @@
 namespace Tavizo.Platform;
 
-public enum TextAlign { Left, Center, Right }
-
 /// <summary>A text drawn in its layout rectangle, centred vertically.</summary>
 public sealed class ScreenText : Component
 {

@@ -1,0 +1,3 @@
+namespace Tavizo.Platform;
+
+public enum TextAlign { Left, Center, Right }
