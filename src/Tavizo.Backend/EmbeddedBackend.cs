@@ -48,8 +48,21 @@ public sealed class EmbeddedBackend : IRemoteConfigClient
     /// <summary>The clock that names a set-aside file and ages the fetched values.</summary>
     public Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
 
-    /// <summary>What went wrong with the store last, for the player's notice; null when nothing did.</summary>
+    /// <summary>What went wrong with the store last; null when nothing did.</summary>
     public string? LastProblem { get; private set; }
+
+    /// <summary>Hears each problem with the store as it happens; the desktop prints it, since the
+    /// boot's box can only say that the configuration did not arrive.</summary>
+    public Action<string>? Reported { get; set; }
+
+    /// <summary>The keys without which the boot cannot go on.</summary>
+    private static readonly string[] RequiredKeys = { "aNDGameVer", "iOSGameVer", "AdCounter" };
+
+    private void Problem(string message)
+    {
+        LastProblem = message;
+        Reported?.Invoke(message);
+    }
 
     // ---- remote configuration ----
 
@@ -77,6 +90,8 @@ public sealed class EmbeddedBackend : IRemoteConfigClient
         try
         {
             var values = ReadStore();
+            if (RequiredKeys.FirstOrDefault(k => !values.ContainsKey(k)) is { } missing)
+                Problem($"{configPath} has no value for {missing}, so the game cannot start; delete the file to have it made afresh.");
             lock (gate)
             {
                 fetched = values;
@@ -86,8 +101,8 @@ public sealed class EmbeddedBackend : IRemoteConfigClient
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            LastProblem = $"The remote configuration could not be read ({e.Message}).";
-            op.Fail(LastProblem);
+            Problem($"The remote configuration {configPath} could not be read ({e.Message}).");
+            op.Fail(LastProblem!);
         }
         return op;
     }
@@ -146,7 +161,7 @@ public sealed class EmbeddedBackend : IRemoteConfigClient
         catch (Exception e) when (e is JsonException or InvalidDataException)
         {
             string kept = SetAside();
-            LastProblem = $"The remote configuration was damaged ({e.Message}); it was kept as {Path.GetFileName(kept)} and made afresh.";
+            Problem($"The remote configuration was damaged ({e.Message}); it was kept as {Path.GetFileName(kept)} and made afresh.");
             WriteFirstStartStore();
             return FirstStartTexts();
         }

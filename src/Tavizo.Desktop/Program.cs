@@ -56,6 +56,28 @@ public static class Program
             }
         }
 
+        if (!UsableDataFolder(options.DataDir)) return ExitCodes.Failed;
+        // A settings file that cannot be read leaves the defaults in force; its owner should know.
+        GameSettings.Load(options.DataDir, out string? settingsProblem);
+        if (settingsProblem != null) Console.Error.WriteLine($"tavizo: {settingsProblem}");
         return options.Headless ? HeadlessRun.Run(options, script) : WindowHost.Run(options, script);
+    }
+
+    /// <summary>The data folder exists or can be made, and a file can be written in it.</summary>
+    private static bool UsableDataFolder(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            string probe = Path.Combine(folder, $".write-test-{Environment.ProcessId}");
+            File.WriteAllBytes(probe, Array.Empty<byte>());
+            File.Delete(probe);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"tavizo: cannot use the data folder {folder}: {e.Message}");
+            return false;
+        }
     }
 }

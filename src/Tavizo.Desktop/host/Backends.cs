@@ -7,11 +7,14 @@ namespace Tavizo.Desktop.Host;
 /// <summary>The cloud backend clients of a run: the backend embedded in the process, kept in the data folder.</summary>
 public static class Backends
 {
-    public static CloudBackend For(LaunchOptions options)
+    /// <param name="settings">The data folder's settings, whose backend address counts when the
+    /// command line names none.</param>
+    public static CloudBackend For(LaunchOptions options, GameSettings settings)
     {
         // There is no client of a backend server yet; say so rather than pretend to use one.
-        if (options.BackendUrl != null)
-            Console.Error.WriteLine($"tavizo: no client for a backend server yet; {options.BackendUrl} is not used, the embedded backend is");
-        return new CloudBackend { RemoteConfig = new EmbeddedBackend(options.DataDir) };
+        if ((options.BackendUrl ?? settings.BackendUrl) is { } url)
+            Console.Error.WriteLine($"tavizo: no client for a backend server yet; {url} is not used, the embedded backend is");
+        var embedded = new EmbeddedBackend(options.DataDir) { Reported = problem => Console.Error.WriteLine($"tavizo: {problem}") };
+        return new CloudBackend { RemoteConfig = embedded };
     }
 }

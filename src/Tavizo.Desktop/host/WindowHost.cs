@@ -15,14 +15,23 @@ public static unsafe class WindowHost
     /// <summary>A stall (a window drag, a slow disk) must not jump the game forward.</summary>
     public const float MaxFrameTime = 1f / 20f;
 
+    private const string NoWindow = "tavizo: could not open a window (is a display available? --headless runs without one)";
+
     public static int Run(LaunchOptions options, InputScript? script)
     {
+        // Without a display the windowing library does not fail politely, so it is not asked.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Console.Error.WriteLine(NoWindow);
+            return ExitCodes.Failed;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(StartWidth, StartHeight, "Tavizo");
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("tavizo: could not open a window (is a display available? --headless runs without one)");
+            Console.Error.WriteLine(NoWindow);
             return ExitCodes.Failed;
         }
         try
@@ -56,7 +65,7 @@ public static unsafe class WindowHost
 
     private static int Loop(LaunchOptions options, InputScript? script, RaylibAudio audio)
     {
-        var engine = GameSession.Create(options, audio, Backends.For(options));
+        var engine = GameSession.Create(options, audio, Backends.For(options, GameSettings.Load(options.DataDir)));
         engine.OpenUrl = UrlOpener.Open;
         engine.Clipboard = new RaylibClipboard();
         PaintAhead(engine);

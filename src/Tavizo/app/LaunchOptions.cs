@@ -31,7 +31,8 @@ public sealed class LaunchOptions
           --dump-state FILE   at exit, write the game state as JSON
           --screenshot FILE   window mode: save a PNG of the last frame before exit
           --level N           start the play scene at once for map level N (1..26), or 27 for survival
-          --backend URL       use that cloud backend server instead of the embedded one
+          --backend URL       a backend server instead of the embedded one (no server client is built
+                              yet: the game says so and goes on with the embedded one)
           --autoplay          a bot plays: it guards the piles, uses powers, and goes on after each run
           --verbose           play-test notes on standard error (the survival weather steps, say)
           --level-curve       play every map level with the bot and idle, headless, and print the table
@@ -52,6 +53,8 @@ public sealed class LaunchOptions
             {
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     throw new ArgumentException($"{a} needs a value");
+                if (string.IsNullOrWhiteSpace(args[i + 1]))
+                    throw new ArgumentException($"{a} needs a value, not an empty one");
                 return args[++i];
             }
             long Number(long min, long max)

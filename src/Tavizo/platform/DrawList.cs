@@ -60,36 +60,47 @@ public sealed class DrawList
     }
 
     /// <summary>The topmost pressable button under a canvas point, or null.</summary>
-    public static Button? ButtonAt(Engine engine, float x, float y)
-    {
-        Button? hit = null;
-        foreach (var root in engine.Roots)
-            foreach (var o in root.SelfAndDescendants())
-            {
-                var b = o.Get<Button>();
-                if (b == null || !b.CanPress) continue;
-                var rect = o.Get<LayoutRect>();
-                if (rect != null && rect.CanvasRect.Contains(x, y)) hit = b; // later in hierarchy = on top
-            }
-        return hit;
-    }
+    public static Button? ButtonAt(Engine engine, float x, float y) => TopmostAt(Pressable(engine), x, y);
 
-    /// <summary>The visible, active button with the object name, or null.</summary>
+    /// <summary>The button with the object name that a click could reach: visible, active, and not
+    /// covered at its centre by a box or button drawn over it. Null when there is none.</summary>
     public static Button? ButtonNamed(Engine engine, string name)
     {
-        foreach (var root in engine.Roots)
-            foreach (var o in root.SelfAndDescendants())
-                if (o.Name == name && o.Get<Button>() is { CanPress: true } b) return b;
+        var pressable = Pressable(engine);
+        foreach (var (o, b) in pressable)
+            if (o.Name == name && Reachable(pressable, o, b)) return b;
         return null;
     }
 
-    /// <summary>Names of all visible, active buttons.</summary>
+    /// <summary>Names of all the buttons a click could reach, in hierarchy order.</summary>
     public static List<string> ButtonNames(Engine engine)
     {
-        var names = new List<string>();
+        var pressable = Pressable(engine);
+        return pressable.Where(p => Reachable(pressable, p.Object, p.Button)).Select(p => p.Object.Name).ToList();
+    }
+
+    /// <summary>Every visible, active button, in hierarchy order: later ones are drawn on top.</summary>
+    private static List<(SceneObject Object, Button Button)> Pressable(Engine engine)
+    {
+        var found = new List<(SceneObject, Button)>();
         foreach (var root in engine.Roots)
             foreach (var o in root.SelfAndDescendants())
-                if (o.Get<Button>() is { CanPress: true }) names.Add(o.Name);
-        return names;
+                if (o.Get<Button>() is { CanPress: true } b) found.Add((o, b));
+        return found;
+    }
+
+    private static Button? TopmostAt(List<(SceneObject Object, Button Button)> pressable, float x, float y)
+    {
+        Button? hit = null;
+        foreach (var (o, b) in pressable)
+            if (o.Get<LayoutRect>() is { } rect && rect.CanvasRect.Contains(x, y)) hit = b;
+        return hit;
+    }
+
+    private static bool Reachable(List<(SceneObject Object, Button Button)> pressable, SceneObject o, Button b)
+    {
+        if (o.Get<LayoutRect>() is not { } rect) return true;
+        var r = rect.CanvasRect;
+        return TopmostAt(pressable, r.X + r.Width / 2, r.Y + r.Height / 2) == b;
     }
 }

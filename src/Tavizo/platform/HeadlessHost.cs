@@ -63,8 +63,9 @@ public sealed class HeadlessHost
             Engine.QueueBackKey();
             return;
         }
-        if (keyBindings.TryGetValue(key, out var button))
-            Engine.QueueInput(() => DrawList.ButtonNamed(Engine, button)?.Press());
+        if (!keyBindings.TryGetValue(key, out var button))
+            throw new ScriptException($"frame {Engine.Frame}: the key '{key}' does nothing here; the keys are Escape, {string.Join(", ", keyBindings.Keys)}");
+        Engine.QueueInput(() => DrawList.ButtonNamed(Engine, button)?.Press());
     }
 
     /// <summary>Text into a named text input; the text inputs come with the menus.</summary>

@@ -91,4 +91,19 @@ public class RemoteConfigTests : IDisposable
         Assert.Equal(-1, backend.GetValue("aNDGameVer").DoubleValue);
         Assert.NotNull(backend.LastProblem);
     }
+
+    [Fact]
+    public void A_file_without_a_value_the_boot_needs_is_reported_to_whoever_listens()
+    {
+        File.WriteAllText(ConfigPath, "{ \"aNDGameVer\": 0.1, \"AdCounter\": 0 }");
+        var heard = new List<string>();
+        var backend = new EmbeddedBackend(folder) { Reported = heard.Add };
+        backend.SetDefaults(VornInitializer.RemoteDefaults);
+
+        backend.Fetch(TimeSpan.Zero);
+        backend.ActivateFetched();
+
+        Assert.Contains("iOSGameVer", Assert.Single(heard));
+        Assert.Equal(-1, backend.GetValue("iOSGameVer").DoubleValue); // so the boot stops at its box
+    }
 }

@@ -73,6 +73,7 @@ public class MenuTests
 
         s.Press("OpenLanguageMenu");
         Assert.False(s.Shown("gameSettings"));
+        Assert.False(s.Pressable("normalPlay")); // under the language menu, out of a click's reach
         s.Press("LanguageSwitch(3)");
         Assert.Equal(("言語", "はい"), (s.Text("langMenuTitle"), s.Text("langButtonTxt")));
         Assert.Equal("choice-True-90", s.Engine.Find("langChoice[2]")!.Require<ScreenImage>().Sprite!.Name);
