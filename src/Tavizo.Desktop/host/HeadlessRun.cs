@@ -27,6 +27,7 @@ public static class HeadlessRun
             code = ExitCodes.ScriptFailed;
         }
         clock.Stop();
+        if (code == ExitCodes.Ok) RunEnd.ReportUnrunLines(script, engine);
         if (!RunEnd.WriteDump(engine, options) && code == ExitCodes.Ok) code = ExitCodes.Failed;
         ReportSpeed(engine.Frame, clock.Elapsed);
         return code;

@@ -6,6 +6,13 @@ namespace Tavizo.Desktop.Host;
 /// <summary>What every run does on its way out, whichever host ran it.</summary>
 public static class RunEnd
 {
+    /// <summary>Says so when the run ended before some of the script's lines were reached.</summary>
+    public static void ReportUnrunLines(InputScript? script, Engine engine)
+    {
+        if (script is { Remaining: > 0 } s)
+            Console.Error.WriteLine($"tavizo: the run ended at frame {engine.Frame}; {s.Remaining} script line(s) after it were not carried out");
+    }
+
     /// <summary>Writes the state dump when one was asked for; false (with a message) when it could not be written.</summary>
     public static bool WriteDump(Engine engine, LaunchOptions options)
     {

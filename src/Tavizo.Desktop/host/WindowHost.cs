@@ -111,6 +111,7 @@ public static unsafe class WindowHost
             code = ExitCodes.ScriptFailed;
         }
 
+        if (code == ExitCodes.Ok) RunEnd.ReportUnrunLines(script, engine);
         if (options.ScreenshotFile is { } path)
         {
             list.Collect(engine);

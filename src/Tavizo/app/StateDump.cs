@@ -64,11 +64,14 @@ public static class StateDump
             w.WriteStartObject();
             var container = FindLive(engine, assembly.GetType("Tavizo.Frontend.VornContainer"));
             if (container != null)
-                foreach (var f in container.GetType().GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance))
+                // The player data's own fields, not the engine's: a picture by its name.
+                foreach (var f in container.GetType().GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.DeclaredOnly))
                 {
-                    if (f.Name.Contains("pass", StringComparison.OrdinalIgnoreCase) || !IsPlain(f.FieldType)) continue;
+                    bool picture = f.FieldType == typeof(Sprite);
+                    if (f.Name.Contains("pass", StringComparison.OrdinalIgnoreCase) || !(IsPlain(f.FieldType) || picture)) continue;
                     w.WritePropertyName(f.Name.TrimStart('_'));
-                    WriteValue(w, f.GetValue(container), 0);
+                    if (picture) WriteValue(w, (f.GetValue(container) as Sprite)?.Name, 0);
+                    else WriteValue(w, f.GetValue(container), 0);
                 }
             w.WriteEndObject();
 

@@ -87,4 +87,7 @@ public sealed class InputScript
     }
 
     public bool Finished => next >= lines.Count;
+
+    /// <summary>How many lines have not been carried out yet.</summary>
+    public int Remaining => lines.Count - next;
 }
