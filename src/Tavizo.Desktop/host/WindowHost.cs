@@ -68,6 +68,10 @@ public static unsafe class WindowHost
         var engine = GameSession.Create(options, audio, Backends.For(options, GameSettings.Load(options.DataDir)));
         engine.OpenUrl = UrlOpener.Open;
         engine.Clipboard = new RaylibClipboard();
+        // The sky's blue at once, rather than an empty window while the pictures are painted.
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Color(91, 176, 234, 255));
+        Raylib.EndDrawing();
         PaintAhead(engine);
         var input = new HeadlessHost(engine, KeyBindings.Buttons) { Script = script };
         var keys = KeyMap.Of(KeyBindings.Buttons.Keys);
