@@ -322,8 +322,10 @@ public static class PlayScene
         Ui.Image(engine, "ZaboIcon", top, Art.ZaboIcon(92), 300, 0, 92, 92);
         texts[5] = Ui.Text(engine, "ZabosLeft", top, "", 410, 0, 120, 110, 72, Rgba.White, outline: 4);
 
-        var badge = Ui.Rect(engine, "BlackMonkeyBadge", canvas, new Vector2(0.5f, 1), new Vector2(0, -240), new Vector2(110, 110), active: false);
-        badge.Add<ScreenImage>().Sprite = Art.MonkeyIcon(true, 110);
+        // The trophy for the black monkey: its face on a gold medal under the bar.
+        var badge = Ui.Rect(engine, "BlackMonkeyBadge", canvas, new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(130, 130), active: false);
+        badge.Add<ScreenImage>().Sprite = MenuArt.RoundFace(130, Rgba.Hex("#ffc93c"));
+        Ui.Image(engine, "BlackMonkeyBadge face", badge, Art.MonkeyIcon(true, 96), 0, -2, 96, 96);
         items[4] = badge;
 
         // Move buttons in the bottom corners, powers in a row above them.
