@@ -11,6 +11,7 @@ public static class HeadlessRun
     public static int Run(LaunchOptions options, InputScript? script)
     {
         var engine = GameSession.Create(options, new SilentAudio(), Backends.For(options, GameSettings.Load(options.DataDir)));
+        engine.DecodeImage = RaylibImageDecoder.Decode;
         var host = new HeadlessHost(engine, KeyBindings.Buttons) { Script = script };
         long limit = options.Frames ?? long.MaxValue;
         var clock = Stopwatch.StartNew();

@@ -67,6 +67,7 @@ public static unsafe class WindowHost
     {
         var engine = GameSession.Create(options, audio, Backends.For(options, GameSettings.Load(options.DataDir)));
         engine.OpenUrl = UrlOpener.Open;
+        engine.DecodeImage = RaylibImageDecoder.Decode;
         engine.Clipboard = new RaylibClipboard();
         // The sky's blue at once, rather than an empty window while the pictures are painted.
         Raylib.BeginDrawing();

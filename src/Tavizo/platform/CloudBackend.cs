@@ -6,4 +6,5 @@ public sealed class CloudBackend : Component
 {
     public IRemoteConfigClient? RemoteConfig { get; set; }
     public ICloudDatabaseClient? Database { get; set; }
+    public IStorageClient? Storage { get; set; }
 }

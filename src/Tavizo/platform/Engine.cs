@@ -62,6 +62,10 @@ public sealed class Engine
     /// <summary>Play-test notes (the --verbose flag sends them to standard error); silent otherwise.</summary>
     public Action<string> Trace { get; set; } = _ => { };
 
+    /// <summary>The host's image loader: encoded picture bytes (PNG, JPEG, BMP) to pixels, or null
+    /// when they do not decode. Without a host there is none.</summary>
+    public Func<byte[], Bitmap?> DecodeImage { get; set; } = _ => null;
+
     /// <summary>Opens a web address; the host sets the system's opener.</summary>
     public Action<string> OpenUrl { get; set; } = _ => { };
 

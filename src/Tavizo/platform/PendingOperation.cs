@@ -19,7 +19,16 @@ public sealed class PendingOperation
     /// <summary>Why it failed; set before the status turns to <see cref="Failed"/>.</summary>
     public string? Error { get; private set; }
 
+    /// <summary>What a download brought; set before the status turns to <see cref="Done"/>.</summary>
+    public byte[]? Bytes { get; private set; }
+
     public void Complete() => Volatile.Write(ref status, Done);
+
+    public void Complete(byte[] bytes)
+    {
+        Bytes = bytes;
+        Volatile.Write(ref status, Done);
+    }
 
     public void Fail(string error)
     {

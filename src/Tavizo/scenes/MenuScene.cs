@@ -147,11 +147,12 @@ public static class MenuScene
     {
         var panel = Ui.Cover(engine, place, "vornInGameAd", active: true);
         var refs = panel.Add<AdReferences>();
-        var card = Ui.Image(engine, "vornInGameAd card", panel, MenuArt.Card(900, 1340), 0, 0, 900, 1340).Object;
-        var picture = Ui.Image(engine, "adShow", card, null, 0, -20, 780, 1170, Rgba.White);
+        // The promotional pictures are 1024 × 512: the frame keeps their shape.
+        var card = Ui.Image(engine, "vornInGameAd card", panel, MenuArt.Card(980, 560), 0, 0, 980, 560).Object;
+        var picture = Ui.Image(engine, "adShow", card, null, 0, 0, 880, 440, Rgba.White);
         refs.adPhotoPlace = picture;
         refs.adShow = picture.Object.Add<Button>();
-        var close = Ui.Rect(engine, "adExit", card, Middle, new Vector2(400, 620), new Vector2(130, 130));
+        var close = Ui.Rect(engine, "adExit", card, Middle, new Vector2(450, 240), new Vector2(130, 130));
         close.Add<ScreenImage>().Sprite = MenuArt.RoundFace(130, Rgba.Hex("#e53935"));
         Ui.Image(engine, "adExit icon", close, MenuArt.CloseIcon(86), 0, 0, 86, 86);
         refs.adExit = close.Add<Button>();

@@ -27,7 +27,7 @@ public static class ServicesBuilder
         services.Add<InHouseVideoAds>();
         // No accounts and no cloud storage on the desktop yet: every start goes the signed-out way.
         services.Add<OfflineAccounts>();
-        services.Add<OfflineStorage>();
+        services.Add<VornStorage>();
         var music = services.Add<AudioSource>();
         music.Clip = Content.MenuSounds.Tune;
         music.Loop = true;

@@ -57,15 +57,18 @@ public sealed class BootFixture : IDisposable
     }
 
     /// <summary>Creates the game at the boot scene; the doubles are in place before the first frame.</summary>
-    public VornInitializer Start()
+    /// <param name="storage">The game's own storage service over this backend storage, in place of
+    /// the scripted one.</param>
+    public VornInitializer Start(IStorageClient? storage = null)
     {
-        Engine = GameSession.Create(new LaunchOptions { DataDir = DataDir, Seed = 4 }, Audio, new CloudBackend { RemoteConfig = Remote });
+        Engine = GameSession.Create(new LaunchOptions { DataDir = DataDir, Seed = 4 }, Audio,
+            new CloudBackend { RemoteConfig = Remote, Storage = storage });
         Engine.OpenUrl = Opened.Add;
         Host = new HeadlessHost(Engine);
         var boot = Controller;
         boot.authScript = Accounts;
         boot.databaseScript = Accounts;
-        boot.storageScript = Storage;
+        if (storage == null) boot.storageScript = Storage;
         return boot;
     }
 
