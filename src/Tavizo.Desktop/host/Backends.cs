@@ -15,6 +15,7 @@ public static class Backends
         if ((options.BackendUrl ?? settings.BackendUrl) is { } url)
             Console.Error.WriteLine($"tavizo: no client for a backend server yet; {url} is not used, the embedded backend is");
         var embedded = new EmbeddedBackend(options.DataDir) { Reported = problem => Console.Error.WriteLine($"tavizo: {problem}") };
-        return new CloudBackend { RemoteConfig = embedded, Storage = new EmbeddedStorage(options.DataDir) };
+        var storage = new EmbeddedStorage(options.DataDir) { Reported = problem => Console.Error.WriteLine($"tavizo: {problem}") };
+        return new CloudBackend { RemoteConfig = embedded, Storage = storage };
     }
 }
