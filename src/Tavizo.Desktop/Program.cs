@@ -58,9 +58,9 @@ public static class Program
 
         if (!UsableDataFolder(options.DataDir)) return ExitCodes.Failed;
         // A settings file that cannot be read leaves the defaults in force; its owner should know.
-        GameSettings.Load(options.DataDir, out string? settingsProblem);
+        var settings = GameSettings.Load(options.DataDir, out string? settingsProblem);
         if (settingsProblem != null) Console.Error.WriteLine($"tavizo: {settingsProblem}");
-        return options.Headless ? HeadlessRun.Run(options, script) : WindowHost.Run(options, script);
+        return options.Headless ? HeadlessRun.Run(options, script, settings) : WindowHost.Run(options, script, settings);
     }
 
     /// <summary>The data folder exists or can be made, and a file can be written in it.</summary>

@@ -14,8 +14,11 @@ public static class Backends
         // There is no client of a backend server yet; say so rather than pretend to use one.
         if ((options.BackendUrl ?? settings.BackendUrl) is { } url)
             Console.Error.WriteLine($"tavizo: no client for a backend server yet; {url} is not used, the embedded backend is");
-        var embedded = new EmbeddedBackend(options.DataDir) { Reported = problem => Console.Error.WriteLine($"tavizo: {problem}") };
-        var storage = new EmbeddedStorage(options.DataDir) { Reported = problem => Console.Error.WriteLine($"tavizo: {problem}") };
-        return new CloudBackend { RemoteConfig = embedded, Storage = storage };
+        Action<string> print = problem => Console.Error.WriteLine($"tavizo: {problem}");
+        return new CloudBackend
+        {
+            RemoteConfig = new EmbeddedBackend(options.DataDir) { Reported = print },
+            Storage = new EmbeddedStorage(options.DataDir) { Reported = print },
+        };
     }
 }

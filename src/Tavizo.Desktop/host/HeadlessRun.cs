@@ -8,9 +8,9 @@ namespace Tavizo.Desktop.Host;
 /// <summary>A run without window or sound: fixed 1/60 s frames, as fast as the machine allows.</summary>
 public static class HeadlessRun
 {
-    public static int Run(LaunchOptions options, InputScript? script)
+    public static int Run(LaunchOptions options, InputScript? script, GameSettings settings)
     {
-        var engine = GameSession.Create(options, new SilentAudio(), Backends.For(options, GameSettings.Load(options.DataDir)));
+        var engine = GameSession.Create(options, new SilentAudio(), Backends.For(options, settings));
         engine.DecodeImage = RaylibImageDecoder.Decode;
         var host = new HeadlessHost(engine, KeyBindings.Buttons) { Script = script };
         long limit = options.Frames ?? long.MaxValue;

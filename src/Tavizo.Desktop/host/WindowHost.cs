@@ -17,7 +17,7 @@ public static unsafe class WindowHost
 
     private const string NoWindow = "tavizo: could not open a window (is a display available? --headless runs without one)";
 
-    public static int Run(LaunchOptions options, InputScript? script)
+    public static int Run(LaunchOptions options, InputScript? script, GameSettings settings)
     {
         // Without a display the windowing library does not fail politely, so it is not asked.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
@@ -41,7 +41,7 @@ public static unsafe class WindowHost
             Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
             Raylib.SetTargetFPS(60);
             using var audio = new RaylibAudio();
-            return Loop(options, script, audio);
+            return Loop(options, script, audio, settings);
         }
         finally
         {
@@ -63,9 +63,9 @@ public static unsafe class WindowHost
             () => Parallel.ForEach(clips, c => _ = c.Samples));
     }
 
-    private static int Loop(LaunchOptions options, InputScript? script, RaylibAudio audio)
+    private static int Loop(LaunchOptions options, InputScript? script, RaylibAudio audio, GameSettings settings)
     {
-        var engine = GameSession.Create(options, audio, Backends.For(options, GameSettings.Load(options.DataDir)));
+        var engine = GameSession.Create(options, audio, Backends.For(options, settings));
         engine.OpenUrl = UrlOpener.Open;
         engine.DecodeImage = RaylibImageDecoder.Decode;
         engine.Clipboard = new RaylibClipboard();

@@ -27,7 +27,9 @@ public static class GameSession
             // What the menu would set from the audio switch.
             DataHolder.musicVolume = DataHolder.muteStatus ? 0 : 1;
             // The ad service as the boot starts it, so that survival can offer its ad.
-            services.Require<Services.VornADs>().RunVornADs(Frontend.VornInitializer.AdIdentifiers(GameSettings.Load(options.DataDir)));
+            var settings = GameSettings.Load(options.DataDir);
+            services.Require<Services.VornADs>().RunVornADs(
+                Frontend.VornInitializer.AdIdentifiers(settings.InterstitialAdUnitId, settings.BannerAdUnitId, settings.VideoAdsGameId));
         }
         if (options.Level is int level)
         {

@@ -36,17 +36,14 @@ public sealed class VornInitializer : Behaviour, IBootController
     private string aNDInterstitial = "";
     private string aNDBanner = "";
     private string aNDVideoAdsID = "";
-    private readonly string videoRewardedAd = RewardedPlacement;
-    private readonly string videoPlainAd = VideoPlacement;
-    private readonly string videoBannerAd = BannerPlacement;
-
+    /// <summary>The video placements: rewarded, plain, banner.</summary>
     public const string RewardedPlacement = "rewardedVideo";
     public const string VideoPlacement = "video";
     public const string BannerPlacement = "zaboBanner";
 
     /// <summary>What the ad service starts with: the installation's ad units, then the video placements.</summary>
-    public static string[] AdIdentifiers(GameSettings s) =>
-        new[] { s.InterstitialAdUnitId, s.BannerAdUnitId, s.VideoAdsGameId, RewardedPlacement, VideoPlacement, BannerPlacement };
+    public static string[] AdIdentifiers(string interstitial, string banner, string videoGameId) =>
+        new[] { interstitial, banner, videoGameId, RewardedPlacement, VideoPlacement, BannerPlacement };
 
     /// <summary>This build's version numbers; only the Android one is compared with the remote one.</summary>
     public (float Android, float IOS) AppVersions => (aNDGameVer, iOSGameVer);
@@ -196,7 +193,7 @@ public sealed class VornInitializer : Behaviour, IBootController
         yield return Wait.ForSeconds(1f);
         services?.Get<VornDatabase>()?.RunVornDatabase();
         yield return Wait.ForSeconds(0.5f);
-        adsScript?.RunVornADs(new[] { aNDInterstitial, aNDBanner, aNDVideoAdsID, videoRewardedAd, videoPlainAd, videoBannerAd });
+        adsScript?.RunVornADs(AdIdentifiers(aNDInterstitial, aNDBanner, aNDVideoAdsID));
         yield return Wait.ForSeconds(0.5f);
         storageScript?.RunVornStorage(gameStorageID);
         yield return Wait.ForSeconds(0.5f);

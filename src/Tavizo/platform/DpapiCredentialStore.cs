@@ -17,10 +17,7 @@ public sealed class DpapiCredentialStore : ICredentialStore
     public UnsealOutcome Unseal(string stored, out string secret)
     {
         secret = stored;
-        if (!stored.StartsWith(Prefix, StringComparison.Ordinal)) return UnsealOutcome.NotSealed;
-        byte[] sealedBytes;
-        try { sealedBytes = Convert.FromBase64String(stored[Prefix.Length..]); }
-        catch (FormatException) { return UnsealOutcome.NotSealed; }
+        if (!SealedText.TryRead(stored, Prefix, out byte[] sealedBytes)) return UnsealOutcome.NotSealed;
         secret = "";
         try
         {

@@ -37,10 +37,7 @@ public sealed class KeyFileCredentialStore : ICredentialStore
     public UnsealOutcome Unseal(string stored, out string secret)
     {
         secret = stored;
-        if (!stored.StartsWith(Prefix, StringComparison.Ordinal)) return UnsealOutcome.NotSealed;
-        byte[] sealedBytes;
-        try { sealedBytes = Convert.FromBase64String(stored[Prefix.Length..]); }
-        catch (FormatException) { return UnsealOutcome.NotSealed; }
+        if (!SealedText.TryRead(stored, Prefix, out byte[] sealedBytes)) return UnsealOutcome.NotSealed;
         if (sealedBytes.Length < NonceBytes + TagBytes) return UnsealOutcome.NotSealed;
 
         secret = "";

@@ -38,7 +38,6 @@ public sealed class VornStorage : Behaviour, IAdImageSource
 
     private IEnumerator<Wait> StorageInitializer(string storagePath)
     {
-        _ = Client;
         yield return Wait.NextFrame;
         filesRoot = storagePath;
         yield return Wait.NextFrame;
