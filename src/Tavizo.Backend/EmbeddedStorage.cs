@@ -32,9 +32,7 @@ public sealed class EmbeddedStorage : IStorageClient
         // can lead out of the bucket's folder.
         if (path.Count == 0 || path.Any(n => string.IsNullOrEmpty(n) || n is "." or ".." || n.IndexOfAny(BadNameChars) >= 0))
             return Fail($"'{string.Join("/", path)}' is not a file in the storage");
-        string file = Path.GetFullPath(Path.Join(new[] { Root }.Concat(path).ToArray()));
-        if (!file.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
-            return Fail($"'{string.Join("/", path)}' is not a file in the storage");
+        string file = Path.Join(new[] { Root }.Concat(path).ToArray());
         try
         {
             var info = new FileInfo(file);
