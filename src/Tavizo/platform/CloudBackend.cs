@@ -7,4 +7,14 @@ public sealed class CloudBackend : Component
     public IRemoteConfigClient? RemoteConfig { get; set; }
     public ICloudDatabaseClient? Database { get; set; }
     public IStorageClient? Storage { get; set; }
+    public IAuthClient? Auth { get; set; }
+    /// <summary>The outside account sign-in ("Google account").</summary>
+    public IAccountSignInClient? AccountSignIn { get; set; }
+    public IPushTokenSource? PushTokens { get; set; }
+    public IWebImageClient? WebImages { get; set; }
+
+    /// <summary>Waits until every call started so far has completed. The headless host calls it
+    /// before each frame, so that a seeded run sees each completion at the same frame however long
+    /// the work took in wall time; the window host never waits.</summary>
+    public Action? WaitIdle { get; set; }
 }

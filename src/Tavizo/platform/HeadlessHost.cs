@@ -68,7 +68,7 @@ public sealed class HeadlessHost
         Engine.QueueInput(() => DrawList.ButtonNamed(Engine, button)?.Press());
     }
 
-    /// <summary>Text into a named text input; the text inputs come with the menus.</summary>
-    private void Type(string name, string text) =>
-        throw new ScriptException($"no text input '{name}'");
+    /// <summary>Text into the visible, editable text input of that name, as typing would.</summary>
+    public void Type(string name, string text) =>
+        (TextInput.Named(Engine, name) ?? throw new ScriptException($"no visible, editable text input '{name}'")).TypeAll(text);
 }

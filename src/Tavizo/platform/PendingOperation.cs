@@ -5,7 +5,7 @@ namespace Tavizo.Platform;
 /// its result first and then the status code with release ordering; the main thread polls
 /// <see cref="Status"/>, which reads with acquire ordering.
 /// </summary>
-public sealed class PendingOperation
+public class PendingOperation
 {
     public const int Waiting = 0;
     public const int Failed = 1;
@@ -23,6 +23,9 @@ public sealed class PendingOperation
     public byte[]? Bytes { get; private set; }
 
     public void Complete() => Volatile.Write(ref status, Done);
+
+    /// <summary>Publishes the status after a subclass has written its result.</summary>
+    protected void CompleteWithResult() => Volatile.Write(ref status, Done);
 
     public void Complete(byte[] bytes)
     {

@@ -70,6 +70,7 @@ public sealed class SaveFixture : IDisposable
         {
             public ICloudDatabaseReference Child(string key) => new Reference(db, path.Length == 0 ? key : path + "/" + key);
             public void SetValue(string? text) => db.Writes.Add(text == null ? $"{path} removed" : $"{path} = {text}");
+            public PendingOperation<object?> GetValue() => PendingOperation<object?>.FailedWith("reads are not recorded");
         }
     }
 }
