@@ -69,6 +69,9 @@ public sealed class Engine
     /// <summary>Opens a web address; the host sets the system's opener.</summary>
     public Action<string> OpenUrl { get; set; } = _ => { };
 
+    /// <summary>Shapes texts for display (right-to-left names).</summary>
+    public ITextShaper TextShaper { get; set; } = new UnshapedText();
+
     /// <summary>The system clipboard; the host sets the real one.</summary>
     public IClipboard Clipboard { get; set; } = new NoClipboard();
 
