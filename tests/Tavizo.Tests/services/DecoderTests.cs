@@ -248,6 +248,50 @@ public class LeaderboardTests
         Assert.Equal(VornDecoder.ShownNameLength, f.Board.topThreeName[1].Value.Length);
     }
 
+    [Fact]
+    public void An_account_photo_lands_only_in_the_drawing_that_asked_for_it()
+    {
+        using var f = Board(0);
+        var photos = new HeldPhotos();
+        f.Services.Require<CloudBackend>().WebImages = photos;
+        f.Engine.DecodeImage = bytes => new Bitmap(bytes[0], 1);
+        f.Cloud.Seed("LeaderBoards/Survival/a", Entry("A", "30", avatar: "-1", url: "https://photos.example.org/a"));
+        Open(f, 0);
+        f.Step();
+        var first = Assert.Single(photos.Asked);
+        Assert.Equal("https://photos.example.org/a", first.Url);
+
+        // The photo of the first drawing arrives only once the board has been drawn again.
+        f.Decoder.RefreshLeaderboard();
+        Assert.True(f.RunUntil(() => photos.Asked.Count == 2));
+        first.Op.Complete([7]);
+        f.RunSeconds(0.1f);
+        Assert.Null(f.Board.topThreeImg[0].Sprite);
+
+        photos.Asked[1].Op.Complete([9]);
+        f.RunSeconds(0.1f);
+        Assert.Equal(9, f.Board.topThreeImg[0].Sprite!.Pixels.Width);
+
+        // A failed download leaves the picture as it was.
+        f.Decoder.RefreshLeaderboard();
+        Assert.True(f.RunUntil(() => photos.Asked.Count == 3));
+        photos.Asked[2].Op.Fail("404");
+        f.RunSeconds(0.1f);
+        Assert.Equal(9, f.Board.topThreeImg[0].Sprite!.Pixels.Width);
+    }
+
+    private sealed class HeldPhotos : IWebImageClient
+    {
+        public readonly List<(string Url, PendingOperation Op)> Asked = new();
+
+        public PendingOperation GetBytes(string url, long maxBytes)
+        {
+            var op = new PendingOperation();
+            Asked.Add((url, op));
+            return op;
+        }
+    }
+
     private sealed class Reversed : ITextShaper
     {
         public string Shape(string text) => new(text.Reverse().ToArray());
