@@ -15,10 +15,29 @@ public sealed class MemoryCloudDatabase : ICloudDatabaseClient, IDisposable
     private readonly Dictionary<string, object?> tree = new();
     private int pending;
 
-    /// <summary>"path = text" or "path removed", in the order the writes were applied.</summary>
-    public readonly ConcurrentQueue<string> Writes = new();
-    /// <summary>Paths of the reads, in the order they were applied.</summary>
-    public readonly ConcurrentQueue<string> Reads = new();
+    private readonly ConcurrentQueue<string> writes = new();
+    private readonly ConcurrentQueue<string> reads = new();
+
+    /// <summary>"path = text" or "path removed", in the order the writes were applied, once every
+    /// call started so far has been.</summary>
+    public IReadOnlyList<string> Writes
+    {
+        get
+        {
+            WaitIdle();
+            return writes.ToArray();
+        }
+    }
+
+    /// <summary>Paths of the reads, in the order they were applied, once every call started so far has been.</summary>
+    public IReadOnlyList<string> Reads
+    {
+        get
+        {
+            WaitIdle();
+            return reads.ToArray();
+        }
+    }
 
     /// <summary>While set, every read fails as with no network; writes still apply.</summary>
     public volatile bool Offline;
@@ -118,7 +137,7 @@ public sealed class MemoryCloudDatabase : ICloudDatabaseClient, IDisposable
         public void SetValue(string? text) => db.Enqueue(() =>
         {
             lock (db.tree) db.Set(keys, text);
-            db.Writes.Enqueue(text == null ? $"{Path} removed" : $"{Path} = {text}");
+            db.writes.Enqueue(text == null ? $"{Path} removed" : $"{Path} = {text}");
         });
 
         public PendingOperation<object?> GetValue()
@@ -126,7 +145,7 @@ public sealed class MemoryCloudDatabase : ICloudDatabaseClient, IDisposable
             var op = new PendingOperation<object?>();
             db.Enqueue(() =>
             {
-                db.Reads.Enqueue(Path);
+                db.reads.Enqueue(Path);
                 if (db.Offline) op.Fail("offline");
                 else lock (db.tree) op.Complete(Copy(db.Find(keys)));
             });
