@@ -168,6 +168,24 @@ public class CloudDatabaseTests
     }
 
     [Fact]
+    public void A_read_that_a_newer_request_replaced_still_answers_its_own_receiver()
+    {
+        using var f = new CloudFixture();
+        f.AnswerTheMenu();
+        f.Player.SetPlayerToken("t");
+        f.Cloud.Seed("LeaderBoards/Survival/p1", CloudFixture.Entry("One", "20"));
+
+        f.Database.GetPlayerProfileData("me");
+        f.Decoder.LeadersBoxOpen("Survival", 0);
+        f.RunSeconds(0.1f);
+
+        Assert.Equal(["menu: PlayerProfileStatus(True)"], f.Told);
+        Assert.Equal(["p1"], f.Decoder.finalLeaders.Select(r => r.LeaderID));
+        Assert.Equal(["p1"], f.Database.dataMain.Keys);
+        Assert.Equal(2, f.Database.CheckerID);
+    }
+
+    [Fact]
     public void Deleting_an_entry_that_is_not_there_leaves_the_board_as_it_was()
     {
         using var f = new CloudFixture();
