@@ -1,0 +1,15 @@
+namespace Tavizo.Backend.Web;
+
+/// <summary>The one HTTP client of the game's calls to outside servers (identity provider, photos):
+/// one pool of connections, renewed now and then so that a changed address is seen.</summary>
+public static class OutsideHttp
+{
+    public static HttpClient Shared { get; } = new(new SocketsHttpHandler
+    {
+        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+        ConnectTimeout = TimeSpan.FromSeconds(10),
+    })
+    {
+        Timeout = TimeSpan.FromSeconds(30),
+    };
+}
