@@ -88,25 +88,14 @@ public sealed class LoopbackRedirectListener : IDisposable
             }
             var query = context.Request.QueryString;
             bool signedIn = answer(query);
-            Page(response, signedIn);
+            Page(response, signedIn, context.Request.Headers["Accept-Language"]);
             return query;
         }
     }
 
-    private static void Page(HttpListenerResponse response, bool signedIn)
+    private static void Page(HttpListenerResponse response, bool signedIn, string? acceptLanguage)
     {
-        string title = signedIn ? "Signed in to Tavizo" : "Tavizo sign-in did not complete";
-        string text = signedIn
-            ? "You are signed in. You can close this page and return to the game."
-            : "The sign-in did not go through. You can close this page, return to the game and try again.";
-        string html = $$"""
-            <!DOCTYPE html>
-            <html lang="en"><head><meta charset="utf-8"><title>{{title}}</title>
-            <style>body{font-family:sans-serif;background:#1e3b24;color:#f4ecd2;display:flex;align-items:center;justify-content:center;height:90vh}
-            main{text-align:center;max-width:30em}h1{color:#f7c948}</style></head>
-            <body><main><h1>{{title}}</h1><p>{{text}}</p></main></body></html>
-            """;
-        byte[] body = Encoding.UTF8.GetBytes(html);
+        byte[] body = Encoding.UTF8.GetBytes(RedirectPage.Html(signedIn, acceptLanguage));
         response.StatusCode = 200;
         response.ContentType = "text/html; charset=utf-8";
         response.Headers["Cache-Control"] = "no-store";

@@ -11,5 +11,8 @@ public static class OutsideHttp
     })
     {
         Timeout = TimeSpan.FromSeconds(30),
+        // Discovery documents, key sets and token answers are a few kilobytes; pictures are streamed
+        // under their own limit and never buffered whole by the client.
+        MaxResponseContentBufferSize = 1 << 20,
     };
 }

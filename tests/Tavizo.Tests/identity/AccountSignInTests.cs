@@ -122,4 +122,36 @@ public class AccountSignInTests : IDisposable
         Assert.Equal(PendingOperation.Failed, op.Status);
         Assert.True(PortIsClosed(client.LastRedirectPort));
     }
+
+    [Theory]
+    [InlineData(null, "return to the game")]
+    [InlineData("fr-FR, en;q=0.5", "return to the game")]
+    [InlineData("zh-CN,zh;q=0.9", "回到游戏")]
+    [InlineData("ja,en-US;q=0.8", "ゲームに戻って")]
+    public void The_page_after_the_redirect_speaks_the_browsers_language_of_ours(string? acceptLanguage, string text)
+    {
+        Assert.Contains(text, RedirectPage.Html(signedIn: true, acceptLanguage));
+    }
+
+    [Fact]
+    public async Task A_headless_run_of_the_desktop_opens_no_browser_and_its_sign_in_fails()
+    {
+        string folder = Directory.CreateTempSubdirectory("tavizo-signin-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Join(folder, GameSettings.FileName), $$"""{ "SignInIssuer": "{{issuer.Issuer}}" }""");
+            var options = new LaunchOptions { DataDir = folder, Headless = true };
+            var backend = Tavizo.Desktop.Host.Backends.For(options, GameSettings.Load(folder));
+
+            var op = await Ended(backend.AccountSignIn!.SignIn(Config));
+
+            Assert.Equal(PendingOperation.Failed, op.Status);
+            Assert.Contains("browser", op.Error);
+            Assert.NotNull(backend.WebImages);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }
