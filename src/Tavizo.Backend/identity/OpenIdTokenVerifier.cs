@@ -94,6 +94,8 @@ public sealed class OpenIdTokenVerifier : IIdTokenVerifier
 
         string nonce = Claim(result, "nonce");
         if (!Pkce.SameValue(nonce, expectedNonce)) return Refuse("the token carries another nonce");
+        // A token made out to several parties names the one it was issued to; it must be this game.
+        if (result.Claims.ContainsKey("azp") && Claim(result, "azp") != audience) return Refuse("the token was issued to another party");
         string subject = Claim(result, "sub");
         if (subject.Length == 0) return Refuse("the token names no subject");
 

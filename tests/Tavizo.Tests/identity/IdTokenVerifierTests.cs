@@ -42,6 +42,7 @@ public class IdTokenVerifierTests : IDisposable
                     t.Expires = DateTime.UtcNow.AddMinutes(-10);
                 });
             case "another nonce": return issuer.MintIdToken("a-nonce-of-another-sign-in");
+            case "issued to another party": return issuer.MintIdToken(Nonce, t => t.Claims["azp"] = "another-game");
             case "no subject": return issuer.MintIdToken(Nonce, t => t.Claims.Remove("sub"));
             case "alg none": return Unsigned("""{"alg":"none","typ":"JWT"}""", payload);
             case "HS256 keyed with the public key":
@@ -60,6 +61,7 @@ public class IdTokenVerifierTests : IDisposable
     [InlineData("another audience", "InvalidAudience")]
     [InlineData("expired", "Expired")]
     [InlineData("another nonce", "another nonce")]
+    [InlineData("issued to another party", "another party")]
     [InlineData("no subject", "no subject")]
     [InlineData("alg none", "InvalidSignature")]
     [InlineData("HS256 keyed with the public key", "InvalidSignature")]
