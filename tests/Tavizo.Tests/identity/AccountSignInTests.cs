@@ -16,8 +16,8 @@ public class AccountSignInTests : IDisposable
 
     public void Dispose() => issuer.Dispose();
 
-    private OpenIdSignInClient Client(ScriptedBrowser browser, string secret = "", double timeoutSeconds = 20) =>
-        new(new OpenIdIssuer(issuer.Issuer, http), http, browser.Open, secret, TimeSpan.FromSeconds(timeoutSeconds));
+    private OpenIdSignInClient Client(ScriptedBrowser browser, double timeoutSeconds = 20) =>
+        issuer.SignInClient(http, browser, timeoutSeconds);
 
     /// <summary>Polls as the game does, with a limit so that a hang fails the test instead of the run.</summary>
     internal static async Task<T> Ended<T>(T op) where T : PendingOperation
@@ -47,7 +47,7 @@ public class AccountSignInTests : IDisposable
     {
         issuer.RequiredClientSecret = secret;
         var browser = new ScriptedBrowser();
-        var client = Client(browser, secret);
+        var client = Client(browser);
 
         var op = await Ended(client.SignIn(Config));
 
@@ -148,9 +148,8 @@ public class AccountSignInTests : IDisposable
         string folder = Directory.CreateTempSubdirectory("tavizo-signin-").FullName;
         try
         {
-            File.WriteAllText(Path.Join(folder, GameSettings.FileName), $$"""{ "SignInIssuer": "{{issuer.Issuer}}" }""");
             var options = new LaunchOptions { DataDir = folder, Headless = true };
-            var backend = Tavizo.Desktop.Host.Backends.For(options, GameSettings.Load(folder));
+            var backend = Tavizo.Desktop.Host.Backends.For(options, issuer.Settings());
 
             var op = await Ended(backend.AccountSignIn!.SignIn(Config));
 

@@ -5,6 +5,7 @@ using System.Text;
 using System.Text.Json;
 using Microsoft.IdentityModel.JsonWebTokens;
 using Microsoft.IdentityModel.Tokens;
+using Tavizo.App;
 using Tavizo.Backend.Identity;
 
 namespace Tavizo.Tests.Identity;
@@ -55,6 +56,14 @@ public sealed class TestOpenIdIssuer : IDisposable
     public bool PictureChunked { get; set; }
     /// <summary>How many times the key set was asked for.</summary>
     public int KeySetRequests;
+
+    /// <summary>The settings of an installation that signs in here (for tests through the whole game).</summary>
+    public GameSettings Settings(int timeoutSeconds = 20) =>
+        new() { SignInIssuer = Issuer, SignInClientId = ClientId, SignInClientSecret = RequiredClientSecret, SignInTimeoutSeconds = timeoutSeconds };
+
+    /// <summary>The game's sign-in against this issuer, with the test's browser.</summary>
+    public OpenIdSignInClient SignInClient(HttpClient http, ScriptedBrowser browser, double timeoutSeconds = 20) =>
+        new(new OpenIdIssuer(Issuer, http), http, browser.Open, RequiredClientSecret, TimeSpan.FromSeconds(timeoutSeconds));
 
     /// <summary>A new signing key under a new key id; the old one is no longer published.</summary>
     public void RotateKey()
