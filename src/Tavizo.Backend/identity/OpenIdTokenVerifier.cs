@@ -78,7 +78,6 @@ public sealed class OpenIdTokenVerifier : IIdTokenVerifier
             RequireExpirationTime = true,
             ValidateLifetime = true,
             ClockSkew = ClockSkew,
-            TryAllIssuerSigningKeys = false,
         };
 
         TokenValidationResult result;
