@@ -44,10 +44,16 @@ public sealed class EmbeddedCloud
     private IEnumerable<SerialQueue> Queues =>
         new[] { Auth?.Queue, Database?.Queue, PushTokens?.Queue }.OfType<SerialQueue>();
 
-    /// <summary>Blocks until every call started so far on any of the clients has completed.</summary>
+    /// <summary>Blocks until every call started so far on any of the clients has completed, and
+    /// whatever a completion started on another client in turn.</summary>
     public void WaitIdle()
     {
-        foreach (var queue in Queues) queue.WaitIdle();
+        bool waited;
+        do
+        {
+            waited = false;
+            foreach (var queue in Queues) waited |= queue.WaitIdle();
+        } while (waited);
     }
 
     /// <summary>Puts the clients into the run's backend; an offline store puts none.</summary>

@@ -24,11 +24,16 @@ public sealed class SerialQueue
         ThreadPool.UnsafeQueueUserWorkItem(_ => Drain(), null);
     }
 
-    /// <summary>Blocks until every job posted so far, and any it posted in turn, has run.</summary>
-    public void WaitIdle()
+    /// <summary>Blocks until every job posted so far, and any it posted in turn, has run; true
+    /// when there was any to wait for.</summary>
+    public bool WaitIdle()
     {
         lock (gate)
+        {
+            if (!running) return false;
             while (running) Monitor.Wait(gate);
+            return true;
+        }
     }
 
     private void Drain()

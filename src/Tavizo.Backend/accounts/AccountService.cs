@@ -79,11 +79,14 @@ public sealed class AccountService
 
     /// <summary>The account of a checked outside identity, made at its first sign-in; its name,
     /// address and photo follow the identity's at every sign-in.</summary>
-    public AccountRecord SignInWithIdentity(VerifiedIdentity identity)
+    public AccountRecord? SignInWithIdentity(VerifiedIdentity identity)
     {
+        // An account is found by issuer and subject alone: without both there is nothing to find it by.
+        if (string.IsNullOrEmpty(identity.Issuer) || string.IsNullOrEmpty(identity.Subject)) return null;
         string email = IsEmail(identity.Email) ? identity.Email.Trim() : "";
-        string name = identity.DisplayName.Length > MaxNameLength ? identity.DisplayName[..MaxNameLength] : identity.DisplayName;
-        string photo = identity.PhotoUrl.Length <= MaxPhotoUrlLength && App.GameSettings.IsWebAddress(identity.PhotoUrl) ? identity.PhotoUrl : "";
+        string name = identity.DisplayName ?? "";
+        if (name.Length > MaxNameLength) name = name[..MaxNameLength];
+        string photo = identity.PhotoUrl is { Length: <= MaxPhotoUrlLength } url && App.GameSettings.IsWebAddress(url) ? url : "";
         using var c = store.Open();
         for (int attempt = 0; attempt < 2; attempt++)
         {
@@ -106,6 +109,7 @@ public sealed class AccountService
     /// </summary>
     public ResetRequest? RequestReset(string email)
     {
+        if (!IsEmail(email)) return null;
         using var c = store.Open();
         var account = AccountRows.ByEmailKey(c, null, EmailKey(email));
         if (account?.Password == null) return null;

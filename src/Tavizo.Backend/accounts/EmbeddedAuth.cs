@@ -44,7 +44,7 @@ public sealed class EmbeddedAuth : IAuthClient
             if (s == null) return null;
             bool holds;
             try { holds = accounts.IsCurrent(s.AccountId, s.Generation); }
-            catch (Exception e) when (IsStoreError(e)) { holds = false; }
+            catch (Exception) { holds = false; }
             if (holds) return s.User;
             Interlocked.CompareExchange(ref session, null, s);
             return null;
@@ -66,13 +66,12 @@ public sealed class EmbeddedAuth : IAuthClient
             using var timeout = new CancellationTokenSource(VerifyTimeout);
             VerifiedIdentity? identity;
             try { identity = verifier.VerifyAsync(credential?.IdToken ?? "", credential?.Nonce ?? "", timeout.Token).GetAwaiter().GetResult(); }
-            catch (Exception e) when (e is not OutOfMemoryException)
+            catch (Exception e)
             {
-                // The verifier's own text may quote the token; only the kind of failure is passed on.
-                reported?.Invoke($"an outside account's sign-in could not be checked ({e.GetType().Name})");
+                reported?.Invoke($"an outside account's sign-in could not be checked ({BackendFault.Describe(e)})");
                 identity = null;
             }
-            return identity == null ? (null, IdentityRefused) : (accounts.SignInWithIdentity(identity), null);
+            return identity != null && accounts.SignInWithIdentity(identity) is { } account ? (account, null) : (null, IdentityRefused);
         });
 
     public PendingOperation SendPasswordResetEmail(string email)
@@ -87,8 +86,9 @@ public sealed class EmbeddedAuth : IAuthClient
             }
             ResetRequest? request;
             try { request = accounts.RequestReset(email); }
-            catch (Exception e) when (IsStoreError(e))
+            catch (Exception e)
             {
+                reported?.Invoke($"a password-reset request failed ({BackendFault.Describe(e)})");
                 op.Fail(StoreFailed);
                 return;
             }
@@ -97,7 +97,7 @@ public sealed class EmbeddedAuth : IAuthClient
             op.Complete();
             if (request == null) return;
             try { mailer.Send(request); }
-            catch (Exception e) when (e is not OutOfMemoryException)
+            catch (Exception e)
             {
                 reported?.Invoke($"a password-reset message could not be sent through {mailer.Where} ({e.GetType().Name}: {e.Message})");
             }
@@ -114,8 +114,9 @@ public sealed class EmbeddedAuth : IAuthClient
         {
             ResetOutcome outcome;
             try { outcome = accounts.ResetPassword(code, newPassword); }
-            catch (Exception e) when (IsStoreError(e))
+            catch (Exception e)
             {
+                reported?.Invoke($"a password reset failed ({BackendFault.Describe(e)})");
                 op.Fail(StoreFailed);
                 return;
             }
@@ -136,9 +137,10 @@ public sealed class EmbeddedAuth : IAuthClient
         {
             (AccountRecord? account, string? error) result;
             try { result = call(); }
-            catch (Exception e) when (IsStoreError(e))
+            catch (Exception e)
             {
-                reported?.Invoke($"an account call failed ({e.Message})");
+                // Whatever went wrong, the operation ends: the game polls it until it does.
+                reported?.Invoke($"an account call failed ({BackendFault.Describe(e)})");
                 op.Fail(StoreFailed);
                 return;
             }
@@ -153,7 +155,4 @@ public sealed class EmbeddedAuth : IAuthClient
         });
         return op;
     }
-
-    private static bool IsStoreError(Exception e) =>
-        e is System.Data.Common.DbException or IOException or InvalidOperationException or UnauthorizedAccessException;
 }

@@ -27,7 +27,7 @@ public sealed class InstallationToken : IPushTokenSource
             try { issued = Issue(store, utcNow); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Data.Common.DbException)
             {
-                reported?.Invoke($"the installation's push token could not be kept ({e.GetType().Name}: {e.Message})");
+                reported?.Invoke($"the installation's push token could not be kept ({BackendFault.Describe(e)})");
                 return;
             }
             Action<string>[] waiting;

@@ -43,9 +43,9 @@ public sealed class EmbeddedDatabase : ICloudDatabaseClient
                 using var connection = store.Open();
                 TreeRows.Write(connection, path, text);
             }
-            catch (Exception e) when (e is System.Data.Common.DbException or IOException or InvalidOperationException)
+            catch (Exception e)
             {
-                Reported?.Invoke($"a database write to {path} failed ({e.Message})");
+                Reported?.Invoke($"a database write to {path} failed ({BackendFault.Describe(e)})");
             }
         });
     }
@@ -68,9 +68,10 @@ public sealed class EmbeddedDatabase : ICloudDatabaseClient
                 using var connection = store.Open();
                 value = TreeShape.Build(TreeRows.Read(connection, path));
             }
-            catch (Exception e) when (e is System.Data.Common.DbException or IOException or InvalidOperationException)
+            catch (Exception e)
             {
-                op.Fail($"the database could not be read ({e.Message})");
+                // Whatever went wrong, the read ends: the game polls it until it does.
+                op.Fail($"the database could not be read ({BackendFault.Describe(e)})");
                 return;
             }
             op.Complete(value);

@@ -206,6 +206,12 @@ public class AccountTests : IDisposable
         verifier.Identity = verifier.Identity with { Subject = "sub-2" };
         Assert.NotEqual(first.UserId, StoreFixture.Done(withVerifier, auth.SignInWithCredential(new AccountCredential("tok3", "n3"))).Value!.UserId);
 
+        verifier.Identity = verifier.Identity with { Subject = "" };
+        Assert.Equal(EmbeddedAuth.IdentityRefused, StoreFixture.Done(withVerifier, auth.SignInWithCredential(new AccountCredential("tok5", "n5"))).Error);
+        verifier.Identity = new VerifiedIdentity("https://id.example.org", "sub-3", null!, null!, null!);
+        var bare = StoreFixture.Done(withVerifier, auth.SignInWithCredential(new AccountCredential("tok6", "n6"))).Value!;
+        Assert.Equal(("", "", ""), (bare.Email, bare.DisplayName, bare.PhotoUrl));
+
         verifier.Identity = null;
         Assert.Equal(EmbeddedAuth.IdentityRefused, StoreFixture.Done(withVerifier, auth.SignInWithCredential(new AccountCredential("tok4", "n4"))).Error);
         Assert.Equal(EmbeddedAuth.IdentityRefused, StoreFixture.Done(withVerifier, auth.SignInWithCredential(new AccountCredential("throws", "n5"))).Error);
