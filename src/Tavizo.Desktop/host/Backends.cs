@@ -1,6 +1,8 @@
 using Tavizo.App;
 using Tavizo.Backend;
 using Tavizo.Backend.Accounts;
+using Tavizo.Backend.Identity;
+using Tavizo.Backend.Web;
 using Tavizo.Platform;
 
 namespace Tavizo.Desktop.Host;
@@ -20,12 +22,17 @@ public static class Backends
         {
             RemoteConfig = new EmbeddedBackend(options.DataDir) { Reported = print },
             Storage = new EmbeddedStorage(options.DataDir) { Reported = print },
+            // A headless run has no player at a browser: its account sign-in fails at once.
+            AccountSignIn = OpenIdSignInClient.ForSettings(settings, OutsideHttp.Shared,
+                url => !options.Headless && UrlOpener.TryOpen(url), print),
+            WebImages = new HttpWebImageClient(OutsideHttp.Shared, HttpWebImageClient.DefaultTimeout),
         };
         // A store that cannot be opened has said why; the run then has no accounts and no tree.
         return new EmbeddedCloud(options.DataDir, new EmbeddedCloudOptions
         {
             StorePath = settings.StorePath,
             Mail = MailOf(settings),
+            Verifier = IdTokenVerifiers.ForSettings(settings, OutsideHttp.Shared, print),
             Reported = print,
         }).Attach(backend);
     }
