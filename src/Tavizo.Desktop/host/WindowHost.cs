@@ -95,6 +95,10 @@ public static unsafe class WindowHost
                     if (box.WindowToCanvas(Raylib.GetMousePosition()) is { } at && DrawList.ButtonAt(engine, at.X, at.Y) is { } button)
                         engine.QueueInput(button.Press);
                 }
+                if (Raylib.GetMouseWheelMove() is var wheel and not 0f
+                    && Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()).WindowToCanvas(Raylib.GetMousePosition()) is { } under
+                    && ScrollView.At(engine, under.X, under.Y) is { } view)
+                    engine.QueueInput(() => view.ScrollBy(-wheel * view.Step));
                 input.ApplyScript();
 
                 float dt = Raylib.GetFrameTime();

@@ -68,9 +68,9 @@ public static class MenuScene
             MenuArt.BellIcon(90), manager.RevealVornAd, active: false);
 
         Ui.IconButton(engine, "LeaderboardOpen(Survival)", controls, new Vector2(0, 0), new Vector2(110, 110), 150, ButtonColor.Orange,
-            MenuArt.StarRow(1, 90), () => manager.LeaderboardOpen("Survival"), active: false);
+            MenuArt.StarRow(1, 90), () => manager.LeaderboardOpen("Survival"));
         Ui.IconButton(engine, "OpenCloudMenu", controls, new Vector2(0.5f, 0), new Vector2(0, 110), 150, ButtonColor.Blue,
-            MenuArt.Cloud(false, 90), manager.OpenCloudMenu, active: false);
+            MenuArt.Cloud(false, 90), manager.OpenCloudMenu);
         // The profile panel itself comes with the accounts; until then its button has nothing to open.
         Ui.IconButton(engine, "ProfileBoxOpen", controls, new Vector2(1, 0), new Vector2(-110, 110), 150, ButtonColor.Green,
             Art.MonkeyIcon(false, 90), () => { }, active: false);

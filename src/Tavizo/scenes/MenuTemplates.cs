@@ -176,9 +176,9 @@ public static class MenuTemplates
 
         BuildMain(engine, root, t, binder);
         BuildShare(engine, root, t, binder);
-        BuildCloud(engine, root, t, binder);
+        CloudBackupTemplate.Build(engine, root, t, id, binder);
         BuildAccounts(engine, root, t, binder);
-        BuildLeaderboard(engine, root, t, binder);
+        LeaderboardTemplate.Build(engine, root, t, id, binder);
         BuildSavedData(engine, root, t, binder);
         return root;
     }
@@ -239,18 +239,6 @@ public static class MenuTemplates
         b.share.faceMessageClose = Ui.Button(engine, "faceMessageClose", messageCard, ButtonColor.Green, 0, -170, 360, 130, t.Ok, () => { }).Require<Button>();
     }
 
-    private static void BuildCloud(Engine engine, SceneObject root, MenuTexts t, LocalizationB b)
-    {
-        var box = Box(engine, root, "cloudMenu", t.CloudTitle, 900, 1000, out var card);
-        b.cloud.cloudMenu = box;
-        Ui.Text(engine, "AutoBackup label", card, t.AutoBackup, -110, 250, 560, 100, 50, align: TextAlign.Left);
-        b.cloud.cloudPlayerChoice = Ui.Switch(engine, "cloudPlayerChoice", card, 270, 250);
-        b.cloud.uploadButton = Ui.Button(engine, "uploadButton", card, ButtonColor.Green, 0, 90, 600, 140, t.Upload, () => { }).Require<Button>();
-        b.cloud.downloadButton = Ui.Button(engine, "downloadButton", card, ButtonColor.Blue, 0, -70, 600, 140, t.Download, () => { }).Require<Button>();
-        b.cloud.deleteButton = Ui.Button(engine, "deleteButton", card, ButtonColor.Red, 0, -230, 600, 140, t.Delete, () => { }).Require<Button>();
-        b.cloud.cloudBoxClose = CloseButton(engine, card, "cloudBoxClose", 900, 1000);
-    }
-
     /// <summary>The profile, sign-in error, profile error and avatar boxes; they open once players have accounts.</summary>
     private static void BuildAccounts(Engine engine, SceneObject root, MenuTexts t, LocalizationB b)
     {
@@ -282,31 +270,6 @@ public static class MenuTemplates
         b.accounts.avatarCancel = Ui.Button(engine, "avatarCancel", avatarCard, ButtonColor.Orange, 0, -400, 360, 130, t.Cancel, () => { }).Require<Button>();
     }
 
-    private static void BuildLeaderboard(Engine engine, SceneObject root, MenuTexts t, LocalizationB b)
-    {
-        var box = Box(engine, root, "leadersBox", t.LeaderboardTitle, 940, 1500, out var card);
-        b.leaders.leadersBox = box;
-        b.leaders.leaderboardPlace = Ui.Centered(engine, "leaderboardPlace", card, 0, -80, 820, 900);
-        b.leaders.leaderPrefab = parent => Ui.Centered(engine, "Leader", parent, 0, 0, 800, 100);
-        for (int i = 0; i < 3; i++)
-        {
-            var top = Ui.Centered(engine, $"topThreeObj[{i}]", card, (i - 1) * 280, 470, 260, 200);
-            b.leaders.topThreeObj.Add(top);
-            b.leaders.topThreeImg.Add(Ui.Image(engine, $"topThreeImg[{i}]", top, null, 0, 30, 120, 120, Rgba.Hex("#f3dfb8")));
-            b.leaders.topThreeName.Add(Ui.Text(engine, $"topThreeName[{i}]", top, "", 0, -55, 250, 50, 34));
-            b.leaders.topThreeScore.Add(Ui.Text(engine, $"topThreeScore[{i}]", top, "", 0, -95, 250, 40, 32));
-        }
-        b.leaders.rankPlayerCard = Ui.Text(engine, "rankPlayerCard", card, t.YourRank, -200, -600, 400, 80, 40);
-        b.leaders.scorePlayerCard = Ui.Text(engine, "scorePlayerCard", card, t.YourScore, 200, -600, 400, 80, 40);
-        var loading = Ui.Text(engine, "leadersLoading", card, t.Loading, 0, 0, 600, 100, 50);
-        loading.Object.SetActive(false);
-        b.leaders.leadersLoading = loading.Object;
-        var refresh = Ui.Button(engine, "refreshLeaders", card, ButtonColor.Blue, 0, -680, 360, 110, t.Refresh, () => { }, 46, active: false);
-        b.leaders.leadersRefresh = refresh;
-        b.leaders.refreshLeaders = refresh.Require<Button>();
-        b.leaders.exitLeaders = CloseButton(engine, card, "exitLeaders", 940, 1500);
-    }
-
     private static void BuildSavedData(Engine engine, SceneObject root, MenuTexts t, LocalizationB b)
     {
         var box = Box(engine, root, "savedDataBox", t.SavedDataTitle, 940, 900, out var card);
@@ -321,7 +284,7 @@ public static class MenuTemplates
 
     /// <summary>A hidden box over the whole screen: a dim backdrop that takes the clicks meant for what
     /// lies below, and a card with a ribbon title.</summary>
-    private static SceneObject Box(Engine engine, SceneObject root, string name, string title, int w, int h, out SceneObject card)
+    internal static SceneObject Box(Engine engine, SceneObject root, string name, string title, int w, int h, out SceneObject card)
     {
         var box = Ui.Cover(engine, root, name, active: false);
         card = Ui.Image(engine, name + " card", box, MenuArt.Card(w, h), 0, 0, w, h).Object;
@@ -330,7 +293,7 @@ public static class MenuTemplates
         return box;
     }
 
-    private static Button CloseButton(Engine engine, SceneObject card, string name, int w, int h)
+    internal static Button CloseButton(Engine engine, SceneObject card, string name, int w, int h)
     {
         var o = Ui.Centered(engine, name, card, w / 2f - 50, h / 2f - 50, 120, 120);
         o.Add<ScreenImage>().Sprite = MenuArt.RoundFace(120, Rgba.Hex("#e53935"));

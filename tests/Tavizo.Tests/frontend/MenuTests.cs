@@ -29,8 +29,10 @@ public class MenuTests
         Assert.Equal("Play", s.Text("normalPlay label"));
         Assert.Same(s.Engine.Find("shareBox"), s.Manager.share.shareBox);
         Assert.Same(s.Engine.Find("leadersBox"), s.Engine.FindLive<VornDecoder>()!.elements.leadersBox);
-        // Features of player accounts are not offered yet.
-        foreach (var hidden in new[] { "LeaderboardOpen(Survival)", "OpenCloudMenu", "ProfileBoxOpen", "leadersBox", "inviteButton" })
+        // The leaderboard and the cloud backup are offered; their boxes wait for a press.
+        foreach (var offered in new[] { "LeaderboardOpen(Survival)", "OpenCloudMenu" })
+            Assert.True(s.Pressable(offered), offered);
+        foreach (var hidden in new[] { "ProfileBoxOpen", "leadersBox", "cloudMenu", "inviteButton" })
             Assert.False(s.Pressable(hidden), hidden);
     }
 

@@ -245,7 +245,7 @@ public class LeaderboardTests
         f.Cloud.Seed("LeaderBoards/Survival/b", Entry(new string('n', 1 << 20), "20"));
         Open(f, 0);
         Assert.Equal("cba", f.Board.topThreeName[0].Value);
-        Assert.Equal(VornDecoder.ShownNameLength, f.Board.topThreeName[1].Value.Length);
+        Assert.Equal(NameFit.Ellipsis + new string('n', 10), f.Board.topThreeName[1].Value);
     }
 
     [Fact]
