@@ -26,6 +26,8 @@ public sealed class CloudBackupBox
     /// <summary>Shows which choices are usable (the local save service has just set them) and why.</summary>
     public void ShowState(VornLocal local)
     {
+        // The word on the last choice is old news once the box is open again.
+        backupNotice?.Object.SetActive(false);
         foreach (var button in new[] { uploadButton, downloadButton, deleteButton })
             if (button != null) ShowUsable(button);
         if (texts == null) return;

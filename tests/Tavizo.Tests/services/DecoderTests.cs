@@ -280,18 +280,6 @@ public class LeaderboardTests
         Assert.Equal(9, f.Board.topThreeImg[0].Sprite!.Pixels.Width);
     }
 
-    private sealed class HeldPhotos : IWebImageClient
-    {
-        public readonly List<(string Url, PendingOperation Op)> Asked = new();
-
-        public PendingOperation GetBytes(string url, long maxBytes)
-        {
-            var op = new PendingOperation();
-            Asked.Add((url, op));
-            return op;
-        }
-    }
-
     private sealed class Reversed : ITextShaper
     {
         public string Shape(string text) => new(text.Reverse().ToArray());
