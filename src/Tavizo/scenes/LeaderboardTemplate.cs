@@ -18,6 +18,8 @@ public static class LeaderboardTemplate
     public const int RowWidth = 760, RowHeight = 160;
     /// <summary>Where the list's well sits on the card, and its size.</summary>
     private const float ListY = -405, ListHeight = 740;
+    /// <summary>The middle of the podium's band, where a board without places shows its picture.</summary>
+    private const float PodiumY = 267;
 
     public static readonly IReadOnlyList<BoardTexts> Languages = new[]
     {
@@ -73,11 +75,13 @@ public static class LeaderboardTemplate
         leaders.leadersLoading = loading;
 
         var refresh = Ui.Centered(engine, "leadersRefresh", card, 0, ListY, 800, 360, active: false);
+        Ui.Image(engine, "leadersRefresh picture", refresh, MenuArt.Cloud(true, 300), 0, PodiumY - ListY, 300, 180);
         Ui.Text(engine, "leadersRefresh text", refresh, words.Failed, 0, 90, 800, 120, 44);
         leaders.refreshLeaders = Ui.Button(engine, "refreshLeaders", refresh, ButtonColor.Blue, 0, -70, 420, 140, t.Refresh, () => { }, 54).Require<Button>();
         leaders.leadersRefresh = refresh;
 
         var empty = Ui.Text(engine, "leadersEmpty", card, "", 0, ListY, 820, 300, 42);
+        Ui.Image(engine, "leadersEmpty picture", empty.Object, Art.ZaboIcon(220), 0, PodiumY - ListY, 220, 220);
         empty.Object.SetActive(false);
         var panel = card.Add<LeaderboardPanel>();
         panel.elements = leaders;
