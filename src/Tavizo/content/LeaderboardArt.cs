@@ -48,12 +48,13 @@ public static class LeaderboardArt
         p.Fill(Circle(50 * s, 34 * s, 6 * s), Rgba.Hex("#e53935"));
     });
 
-    /// <summary>The plate of one row of the list.</summary>
-    public static Sprite RowPlate(int w, int h) => MenuArt.Cached($"leader-row-{w}x{h}", w, h, p =>
+    /// <summary>The plate of one row of the list; the player's own row is gold.</summary>
+    public static Sprite RowPlate(int w, int h, bool own = false) => MenuArt.Cached($"leader-row-{own}-{w}x{h}", w, h, p =>
     {
+        var (top, bottom) = own ? (Rgba.Hex("#fff0a8"), Rgba.Hex("#ffc93c")) : (Rgba.Hex("#fff3d6"), Rgba.Hex("#f6d9a4"));
         p.Fill(RoundBox(w / 2f, h / 2f + 4, w / 2f - 3, h / 2f - 6, h / 2f - 8), Outline.WithAlpha(0.25f));
         p.Fill(RoundBox(w / 2f, h / 2f, w / 2f - 3, h / 2f - 6, h / 2f - 8), Outline);
-        p.Fill(RoundBox(w / 2f, h / 2f, w / 2f - 9, h / 2f - 12, h / 2f - 14), (_, y) => Rgba.Lerp(Rgba.Hex("#fff3d6"), Rgba.Hex("#f6d9a4"), y / h));
+        p.Fill(RoundBox(w / 2f, h / 2f, w / 2f - 9, h / 2f - 12, h / 2f - 14), (_, y) => Rgba.Lerp(top, bottom, y / h));
     });
 
     /// <summary>The round badge that carries a row's place.</summary>

@@ -87,6 +87,8 @@ public static class LeaderboardTemplate
         panel.elements = leaders;
         panel.emptyNote = empty;
         panel.emptyText = words.Empty;
+        panel.rowPlate = LeaderboardArt.RowPlate(RowWidth, RowHeight);
+        panel.ownRowPlate = LeaderboardArt.RowPlate(RowWidth, RowHeight, own: true);
     }
 
     /// <summary>The player's own rank and score, on a plate under the title.</summary>

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Tavizo.Content;
 using Tavizo.Platform;
+using Tavizo.Scenes;
 using Tavizo.Services;
 using static Tavizo.Tests.Services.CloudFixture;
 
@@ -52,6 +54,9 @@ public class LeaderboardPanelTests
             Assert.Equal(expected[k], (rows[k].playerName!.Value, int.Parse(rows[k].scoreText!.Value)));
             Assert.Equal(new Vector2(0, VornDecoder.RowTop - VornDecoder.RowStep * (k + 3)), rows[k].Object.Require<LayoutRect>().AnchoredPosition);
         }
+
+        var gold = LeaderboardArt.RowPlate(LeaderboardTemplate.RowWidth, LeaderboardTemplate.RowHeight, own: true);
+        Assert.Equal([43], rows.Where(r => r.Object.Require<ScreenImage>().Sprite == gold).Select(r => int.Parse(r.playerRank!.Value)));
 
         // The window shows whole rows only, a page at a time, down to place 50 and back.
         Assert.Equal([4, 5, 6, 7], ShownPlaces(f));
