@@ -1,6 +1,7 @@
 using Tavizo.Game;
 using Tavizo.Platform;
 using Tavizo.Scenes;
+using Tavizo.Text;
 
 namespace Tavizo.App;
 
@@ -12,7 +13,7 @@ public static class GameSession
     public static Engine Create(LaunchOptions options, IAudioDevice? audio = null, CloudBackend? backend = null)
     {
         var random = options.Seed is int seed ? new SeededRandom(seed) : SeededRandom.FromClock();
-        var engine = new Engine(random, new SceneCatalog(), audio) { DataFolder = options.DataDir };
+        var engine = new Engine(random, new SceneCatalog(), audio) { DataFolder = options.DataDir, TextShaper = new ArabicShaper() };
         if (options.Verbose) engine.Trace = note => Console.Error.WriteLine($"[frame {engine.Frame}] {note}");
         Directory.CreateDirectory(options.DataDir);
         ResetProcessState();

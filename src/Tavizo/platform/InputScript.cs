@@ -69,7 +69,7 @@ public sealed class InputScript
                     break;
                 case "click":
                     float x = float.Parse(line.Args[0], CultureInfo.InvariantCulture), y = float.Parse(line.Args[1], CultureInfo.InvariantCulture);
-                    engine.QueueInput(() => DrawList.ButtonAt(engine, x, y)?.Press());
+                    engine.QueueInput(() => TextInputFocus.ClickAt(engine, x, y));
                     break;
                 case "key":
                     key(line.Args[0]);

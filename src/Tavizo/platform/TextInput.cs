@@ -1,19 +1,28 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text;
+
 namespace Tavizo.Platform;
 
 /// <summary>
 /// A screen element the player types into. Needs a <see cref="LayoutRect"/>. The host routes the
 /// keyboard to the focused input; a script's "type NAME TEXT" line puts the whole text in as typing
-/// would and ends the editing.
+/// would and ends the editing. Editing has a caret and no selection.
 /// </summary>
 public sealed class TextInput : Component
 {
     private string text = "";
+    private int caret;
 
     /// <summary>The text as typed (never the shaped or masked form that is drawn).</summary>
     public string Text
     {
         get => text;
-        set => text = CharacterLimit > 0 && value.Length > CharacterLimit ? value[..CharacterLimit] : value;
+        set
+        {
+            text = CharacterLimit > 0 ? Fit(value ?? "", CharacterLimit) : value ?? "";
+            Caret = caret;
+        }
     }
 
     /// <summary>Shown greyed while the input is empty.</summary>
@@ -29,6 +38,28 @@ public sealed class TextInput : Component
     /// <summary>The input the keyboard goes to.</summary>
     public bool Focused { get; set; }
 
+    /// <summary>Where typing goes, in 16-bit units of <see cref="Text"/>; never inside a surrogate pair.</summary>
+    public int Caret
+    {
+        get => caret;
+        set
+        {
+            int at = Math.Clamp(value, 0, text.Length);
+            if (at > 0 && at < text.Length && char.IsLowSurrogate(text[at]) && char.IsHighSurrogate(text[at - 1])) at--;
+            caret = at;
+        }
+    }
+
+    /// <summary>How far the drawn text is scrolled to keep the caret in the field, in canvas pixels;
+    /// kept by the layout from frame to frame.</summary>
+    public float Scroll { get; internal set; }
+
+    /// <summary>Pressed by Enter after the editing ends (the panel's submit button), when it can be pressed.</summary>
+    public Button? SubmitButton { get; set; }
+    /// <summary>Pressed by Escape after the editing ends (the panel's close button). Without one,
+    /// Escape only ends the editing.</summary>
+    public Button? CancelButton { get; set; }
+
     /// <summary>After every change of <see cref="Text"/> by the player.</summary>
     public Action<string>? OnValueChanged { get; set; }
     /// <summary>When editing ends: focus leaves, Enter, or a script's type line.</summary>
@@ -39,7 +70,8 @@ public sealed class TextInput : Component
     /// <summary>Puts a whole text in as typing would, then ends the editing.</summary>
     public void TypeAll(string typed)
     {
-        Text = typed;
+        Text = Typable(typed);
+        Caret = Text.Length;
         OnValueChanged?.Invoke(Text);
         EndEdit();
     }
@@ -48,6 +80,91 @@ public sealed class TextInput : Component
     {
         Focused = false;
         OnEndEdit?.Invoke(Text);
+    }
+
+    /// <summary>Takes the keyboard, with the caret at the end; any other input of the scene ends its editing.</summary>
+    public void Focus() => TextInputFocus.Move(Engine, this, Text.Length);
+
+    /// <summary>Typed or pasted text at the caret: line breaks and other control characters are left
+    /// out, and what does not fit the limit is cut off at a whole character.</summary>
+    public void Insert(string typed)
+    {
+        var clean = Typable(typed);
+        if (CharacterLimit > 0) clean = Fit(clean, CharacterLimit - text.Length);
+        if (clean.Length == 0) return;
+        int at = caret;
+        text = text.Insert(at, clean);
+        caret = at + clean.Length;
+        OnValueChanged?.Invoke(text);
+    }
+
+    /// <summary>Removes the character before the caret: one code point, so that a vowel mark typed
+    /// by mistake goes alone and a surrogate pair goes whole.</summary>
+    public void Backspace()
+    {
+        if (caret == 0) return;
+        int from = caret - 1;
+        if (from > 0 && char.IsLowSurrogate(text[from]) && char.IsHighSurrogate(text[from - 1])) from--;
+        Remove(from, caret - from);
+    }
+
+    /// <summary>Removes the character after the caret, with the marks on it.</summary>
+    public void Delete()
+    {
+        if (caret >= text.Length) return;
+        Remove(caret, StringInfo.GetNextTextElementLength(text, caret));
+    }
+
+    /// <summary>The caret one character back, a letter and its marks counting as one.</summary>
+    public void MoveLeft() => caret = PreviousBoundary(text, caret);
+
+    public void MoveRight()
+    {
+        if (caret < text.Length) caret += StringInfo.GetNextTextElementLength(text, caret);
+    }
+
+    public void MoveHome() => caret = 0;
+    public void MoveEnd() => caret = text.Length;
+
+    private void Remove(int from, int count)
+    {
+        text = text.Remove(from, count);
+        caret = from;
+        OnValueChanged?.Invoke(text);
+    }
+
+    internal static int PreviousBoundary(string s, int at)
+    {
+        int previous = 0;
+        for (int i = 0; i < at && i < s.Length;)
+        {
+            previous = i;
+            i += StringInfo.GetNextTextElementLength(s, i);
+        }
+        return Math.Min(previous, at);
+    }
+
+    /// <summary>What typing can put in: no line breaks, tabs or other controls, and no half of a surrogate pair.</summary>
+    internal static string Typable(string s)
+    {
+        var b = new StringBuilder(s.Length);
+        for (int i = 0; i < s.Length;)
+        {
+            var status = Rune.DecodeFromUtf16(s.AsSpan(i), out var r, out int used);
+            if (status == OperationStatus.Done && !Rune.IsControl(r)) b.Append(s, i, used);
+            i += Math.Max(1, used);
+        }
+        return b.ToString();
+    }
+
+    /// <summary>The longest start of the text within <paramref name="room"/> 16-bit units, ending on a whole character.</summary>
+    private static string Fit(string s, int room)
+    {
+        if (s.Length <= room) return s;
+        if (room <= 0) return "";
+        int cut = room;
+        if (char.IsLowSurrogate(s[cut]) && char.IsHighSurrogate(s[cut - 1])) cut--;
+        return s[..cut];
     }
 
     /// <summary>The visible, editable input with that object name, or null.</summary>

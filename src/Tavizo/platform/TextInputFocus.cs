@@ -1,0 +1,129 @@
+namespace Tavizo.Platform;
+
+/// <summary>
+/// Which text input has the keyboard, and what the editing keys do with it. At most one input of
+/// the world is focused; one that is hidden or made read-only loses its focus.
+/// </summary>
+public static class TextInputFocus
+{
+    /// <summary>The input the keyboard goes to, or null.</summary>
+    public static TextInput? Focused(Engine engine)
+    {
+        TextInput? found = null;
+        foreach (var input in engine.FindAll<TextInput>())
+        {
+            if (!input.Focused) continue;
+            if (!input.CanEdit || found != null) input.Focused = false;
+            else found = input;
+        }
+        return found;
+    }
+
+    /// <summary>The visible, editable inputs in the order the eye reads them: top to bottom, then left to right.</summary>
+    public static List<TextInput> InLayoutOrder(Engine engine)
+    {
+        var list = new List<(TextInput Input, CanvasRect Rect, int Seen)>();
+        foreach (var input in engine.FindAll<TextInput>())
+            if (input.CanEdit && input.Object.Get<LayoutRect>() is { } rect) list.Add((input, rect.CanvasRect, list.Count));
+        list.Sort((a, b) =>
+        {
+            // Fields of one row may sit a few pixels apart in height.
+            if (MathF.Abs(a.Rect.Y - b.Rect.Y) > MathF.Min(a.Rect.Height, b.Rect.Height) / 2) return a.Rect.Y.CompareTo(b.Rect.Y);
+            return a.Rect.X != b.Rect.X ? a.Rect.X.CompareTo(b.Rect.X) : a.Seen.CompareTo(b.Seen);
+        });
+        return list.Select(e => e.Input).ToList();
+    }
+
+    /// <summary>Gives the keyboard to the input with the caret at <paramref name="caret"/>; the input
+    /// that had it ends its editing first.</summary>
+    public static void Move(Engine engine, TextInput input, int caret)
+    {
+        var current = Focused(engine);
+        if (current != null && current != input) current.EndEdit();
+        input.Focused = true;
+        input.Caret = caret;
+    }
+
+    /// <summary>Typed characters into the focused input; false when no input has the keyboard.</summary>
+    public static bool Type(Engine engine, string typed)
+    {
+        if (Focused(engine) is not { } input) return false;
+        input.Insert(typed);
+        return true;
+    }
+
+    /// <summary>An editing key for the focused input; false when no input has the keyboard.</summary>
+    public static bool Key(Engine engine, EditKey key)
+    {
+        if (Focused(engine) is not { } input) return false;
+        switch (key)
+        {
+            case EditKey.Backspace: input.Backspace(); break;
+            case EditKey.Delete: input.Delete(); break;
+            case EditKey.Left: input.MoveLeft(); break;
+            case EditKey.Right: input.MoveRight(); break;
+            case EditKey.Home: input.MoveHome(); break;
+            case EditKey.End: input.MoveEnd(); break;
+            case EditKey.Paste: input.Insert(engine.Clipboard.GetText() ?? ""); break;
+            case EditKey.Tab:
+            case EditKey.ShiftTab:
+                var order = InLayoutOrder(engine);
+                int at = order.IndexOf(input);
+                var next = order[(at + (key == EditKey.Tab ? 1 : order.Count - 1)) % order.Count];
+                if (next != input) Move(engine, next, next.Text.Length);
+                break;
+            case EditKey.Enter:
+                input.EndEdit();
+                if (input.SubmitButton is { CanPress: true } submit) submit.Press();
+                break;
+            case EditKey.Escape:
+                input.EndEdit();
+                if (input.CancelButton is { CanPress: true } cancel) cancel.Press();
+                break;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// A click on the canvas: on an input it takes the keyboard there with the caret nearest the
+    /// click; anywhere else the focused input ends its editing, and the button under the click, if
+    /// any, is pressed. What lies later in the hierarchy is drawn on top and takes the click.
+    /// </summary>
+    public static void ClickAt(Engine engine, float x, float y)
+    {
+        Component? hit = null;
+        foreach (var root in engine.Roots)
+            foreach (var o in root.SelfAndDescendants())
+            {
+                if (o.Get<LayoutRect>() is not { } rect || !rect.CanvasRect.Contains(x, y)) continue;
+                if (o.Get<Button>() is { CanPress: true } b) hit = b;
+                if (o.Get<TextInput>() is { CanEdit: true } t) hit = t;
+            }
+        if (hit is TextInput input)
+        {
+            int caret = TextInputLayout.Arrange(input).CaretAt(x);
+            if (input.Focused) input.Caret = caret;
+            else Move(engine, input, caret);
+            return;
+        }
+        Focused(engine)?.EndEdit();
+        (hit as Button)?.Press();
+    }
+
+    /// <summary>The editing key a key name of the scripts stands for.</summary>
+    public static EditKey? KeyNamed(string name) => name.ToLowerInvariant() switch
+    {
+        "backspace" => EditKey.Backspace,
+        "delete" => EditKey.Delete,
+        "left" => EditKey.Left,
+        "right" => EditKey.Right,
+        "home" => EditKey.Home,
+        "end" => EditKey.End,
+        "tab" => EditKey.Tab,
+        "shift+tab" => EditKey.ShiftTab,
+        "enter" => EditKey.Enter,
+        "escape" => EditKey.Escape,
+        "ctrl+v" => EditKey.Paste,
+        _ => null,
+    };
+}
