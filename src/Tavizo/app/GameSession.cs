@@ -18,6 +18,11 @@ public static class GameSession
         Directory.CreateDirectory(options.DataDir);
         ResetProcessState();
 
+        if (options.TextFields)
+        {
+            TextFieldScene.Build(engine);
+            return engine;
+        }
         var services = ServicesBuilder.Build(engine, backend);
         // Kept from the start: the first scene is loaded before the bot's own start would keep it.
         if (options.Autoplay) engine.KeepAcrossLoads(engine.Create("AutoPlayer").Add<AutoPlayer>().Object);

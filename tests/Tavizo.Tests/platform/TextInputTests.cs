@@ -17,9 +17,7 @@ public class TextInputTests
     {
         engine.Clipboard = clipboard;
         host = new HeadlessHost(engine, new Dictionary<string, string> { ["Left"] = "MoveHeroLeft" });
-        var hero = engine.Create("MoveHeroLeft");
-        hero.Add<LayoutRect>();
-        hero.Add<Button>().OnClick = () => log.Add("hero");
+        LoggingButton("MoveHeroLeft").OnClick = () => log.Add("hero");
     }
 
     /// <summary>An input in a field of 600 × 100 canvas pixels whose top left corner is at (x, y).</summary>
@@ -34,6 +32,15 @@ public class TextInputTests
         input.CharacterLimit = limit;
         input.OnEndEdit = t => log.Add($"end {name}:{t}");
         return input;
+    }
+
+    private Button LoggingButton(string name)
+    {
+        var o = engine.Create(name);
+        o.Add<LayoutRect>();
+        var button = o.Add<Button>();
+        button.OnClick = () => log.Add(name);
+        return button;
     }
 
     /// <summary>Plays keystrokes: text is typed, {Key} is an editing key; each lands in its own frame.</summary>
@@ -129,10 +136,7 @@ public class TextInputTests
     public void EnterEndsTheEditingAndThenSubmits()
     {
         var input = Field("email");
-        var submit = engine.Create("signIn");
-        submit.Add<LayoutRect>();
-        submit.Add<Button>().OnClick = () => log.Add("submit");
-        input.SubmitButton = submit.Get<Button>();
+        input.SubmitButton = LoggingButton("submit");
         input.Focus();
         Play("me@example.org{Enter}");
         Assert.Equal(["end email:me@example.org", "submit"], log);
@@ -158,10 +162,7 @@ public class TextInputTests
     public void EscapePressesTheCancelButtonWhenTheInputNamesOne()
     {
         var input = Field("name");
-        var close = engine.Create("closeForm");
-        close.Add<LayoutRect>();
-        close.Add<Button>().OnClick = () => log.Add("close");
-        input.CancelButton = close.Get<Button>();
+        input.CancelButton = LoggingButton("close");
         input.Focus();
         Play("{Escape}");
         Assert.Equal(["end name:", "close"], log);
