@@ -115,10 +115,10 @@ public sealed class TextInput : Component
         Remove(caret, StringInfo.GetNextTextElementLength(text, caret));
     }
 
-    /// <summary>The caret one character back, a letter and its marks counting as one.</summary>
-    public void MoveLeft() => caret = PreviousBoundary(text, caret);
+    /// <summary>The caret one character back in the typed text, a letter and its marks counting as one.</summary>
+    public void MoveBack() => caret = PreviousBoundary(text, caret);
 
-    public void MoveRight()
+    public void MoveForward()
     {
         if (caret < text.Length) caret += StringInfo.GetNextTextElementLength(text, caret);
     }

@@ -60,8 +60,12 @@ public static class TextInputFocus
         {
             case EditKey.Backspace: input.Backspace(); break;
             case EditKey.Delete: input.Delete(); break;
-            case EditKey.Left: input.MoveLeft(); break;
-            case EditKey.Right: input.MoveRight(); break;
+            case EditKey.Left or EditKey.Right:
+                // The arrows go the way they point: in a right-to-left name, Left is forward.
+                bool forward = (key == EditKey.Right) != (!input.Masked && engine.TextShaper.ShapeLine(input.Text).RightToLeft);
+                if (forward) input.MoveForward();
+                else input.MoveBack();
+                break;
             case EditKey.Home: input.MoveHome(); break;
             case EditKey.End: input.MoveEnd(); break;
             case EditKey.Paste: input.Insert(engine.Clipboard.GetText() ?? ""); break;

@@ -89,9 +89,9 @@ public sealed class ArabicShaper : ITextShaper
         foreach (var r in text.EnumerateRunes())
         {
             int cp = r.Value;
-            if (cp is (>= 0x0600 and <= 0x06FF) or (>= 0x0750 and <= 0x077F)) return true;
             if (ArabicJoining.IsPresentationForm(cp)) return false;
-            if (BidiClasses.Of(cp) is BidiClass.R or BidiClass.AL) rightToLeft = true;
+            if (cp is (>= 0x0600 and <= 0x06FF) or (>= 0x0750 and <= 0x077F) || BidiClasses.Of(cp) is BidiClass.R or BidiClass.AL)
+                rightToLeft = true;
         }
         return rightToLeft;
     }

@@ -16,6 +16,7 @@ public class TextInputTests
     public TextInputTests()
     {
         engine.Clipboard = clipboard;
+        engine.TextShaper = new Tavizo.Text.ArabicShaper();
         host = new HeadlessHost(engine, new Dictionary<string, string> { ["Left"] = "MoveHeroLeft" });
         LoggingButton("MoveHeroLeft").OnClick = () => log.Add("hero");
     }
@@ -70,7 +71,9 @@ public class TextInputTests
         { "a surrogate pair is one step of the caret", 0, "a😀b{Left}{Left}{Backspace}", "😀b", 0 },
         { "backspace takes a surrogate pair whole", 0, "a😀{Backspace}", "a", 1 },
         { "delete takes a surrogate pair whole", 0, "😀b{Home}{Delete}", "b", 0 },
-        { "a letter and its vowel mark are one step", 0, "مَ{Left}ب", "بمَ", 1 },
+        { "a letter and its vowel mark are one step", 0, "مَ{Right}ب", "بمَ", 1 },
+        { "in a right-to-left name Left goes forward", 0, "سلام{Home}{Left}X", "سXلام", 2 },
+        { "and Right goes back", 0, "سلام{Right}X", "سلاXم", 4 },
         { "backspace takes a vowel mark alone", 0, "مَ{Backspace}", "م", 1 },
         { "Chinese and Japanese typed", 0, "你好{Left}タ", "你タ好", 2 },
         { "the limit stops typing", 5, "abcdefg", "abcde", 5 },
@@ -208,7 +211,6 @@ public class TextInputTests
     [Fact]
     public void TheCaretOfARightToLeftNameStandsWhereTheTypingGoes()
     {
-        engine.TextShaper = new Tavizo.Text.ArabicShaper();
         var input = Field("name");
         input.Text = "علي Ali";
         float W(string s) => TextInputLayout.ApproximateWidth(s, input.FontSize);

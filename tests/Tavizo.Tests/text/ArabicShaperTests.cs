@@ -65,6 +65,8 @@ public class ArabicShaperTests
         // A field whose text was replaced by its shaped copy is drawn through the shaper again.
         var once = Shaper.Shape(typed);
         Assert.Equal(once, Shaper.Shape(once));
+        // Letters typed onto the end of such a field do not turn the rest of it round either.
+        Assert.Equal(once + "ب", Shaper.Shape(once + "ب"));
     }
 
     [Fact]
