@@ -22,16 +22,21 @@ public static class TextInputFocus
     /// <summary>The visible, editable inputs in the order the eye reads them: top to bottom, then left to right.</summary>
     public static List<TextInput> InLayoutOrder(Engine engine)
     {
-        var list = new List<(TextInput Input, CanvasRect Rect, int Seen)>();
+        var list = new List<(TextInput Input, CanvasRect Rect)>();
         foreach (var input in engine.FindAll<TextInput>())
-            if (input.CanEdit && input.Object.Get<LayoutRect>() is { } rect) list.Add((input, rect.CanvasRect, list.Count));
-        list.Sort((a, b) =>
+            if (input.CanEdit && input.Object.Get<LayoutRect>() is { } rect) list.Add((input, rect.CanvasRect));
+        // Rows first; fields of one row may sit a few pixels apart in height.
+        var byTop = list.OrderBy(e => e.Rect.Y).ToList();
+        var ordered = new List<TextInput>(byTop.Count);
+        for (int i = 0; i < byTop.Count;)
         {
-            // Fields of one row may sit a few pixels apart in height.
-            if (MathF.Abs(a.Rect.Y - b.Rect.Y) > MathF.Min(a.Rect.Height, b.Rect.Height) / 2) return a.Rect.Y.CompareTo(b.Rect.Y);
-            return a.Rect.X != b.Rect.X ? a.Rect.X.CompareTo(b.Rect.X) : a.Seen.CompareTo(b.Seen);
-        });
-        return list.Select(e => e.Input).ToList();
+            var first = byTop[i].Rect;
+            int end = i + 1;
+            while (end < byTop.Count && byTop[end].Rect.Y - first.Y <= first.Height / 2) end++;
+            ordered.AddRange(byTop.GetRange(i, end - i).OrderBy(e => e.Rect.X).Select(e => e.Input));
+            i = end;
+        }
+        return ordered;
     }
 
     /// <summary>Gives the keyboard to the input with the caret at <paramref name="caret"/>; the input

@@ -83,7 +83,7 @@ public sealed class WindowTests : IDisposable
                 "w=$(xdotool search --sync --onlyvisible --name Tavizo | head -1)\n" +
                 "k() { xdotool keydown --window $w \"$1\"; sleep 0.1; xdotool keyup --window $w \"$1\"; sleep 0.1; }\n" +
                 // The window shows before the pictures are painted; keys pressed meanwhile come in one poll and are lost.
-                "sleep 3\n" + keys + "\n" +
+                "sleep 4\n" + keys + "\n" +
                 "wait $pid\n");
             run = new[] { "sh", script }.Concat(run);
         }

@@ -136,6 +136,15 @@ public class TextInputTests
     }
 
     [Fact]
+    public void FieldsSideBySideGoLeftToRightBeforeTheRowBelow()
+    {
+        Field("below", x: 100, y: 300);
+        Field("right", x: 720, y: 110);
+        Field("left", x: 100, y: 100);
+        Assert.Equal(["left", "right", "below"], TextInputFocus.InLayoutOrder(engine).Select(i => i.Object.Name));
+    }
+
+    [Fact]
     public void EnterEndsTheEditingAndThenSubmits()
     {
         var input = Field("email");
