@@ -64,15 +64,15 @@ public sealed class TextInputLayout
         else if (input.Masked)
         {
             shown = new string(MaskDot, stops.Length - 1);
-            for (int k = 0; k < stops.Length; k++) xs[k] = measure(shown[..k]);
+            float dot = measure(MaskDot.ToString());
+            for (int k = 0; k < stops.Length; k++) xs[k] = k * dot;
         }
         else
         {
             var line = engine.TextShaper.ShapeLine(typed);
             shown = line.Text;
             rightToLeft = line.RightToLeft;
-            var prefix = new float[shown.Length + 1];
-            for (int k = 1; k <= shown.Length; k++) prefix[k] = measure(shown[..k]);
+            var prefix = Prefixes(shown, measure);
             for (int k = 0; k < stops.Length; k++) xs[k] = CaretOffset(line, stops[k], prefix);
         }
 
@@ -103,6 +103,21 @@ public sealed class TextInputLayout
         for (int k = 1; k < stops.Length; k++)
             if (MathF.Abs(TextX + caretX[k] - x) < MathF.Abs(TextX + caretX[best] - x)) best = k;
         return stops[best];
+    }
+
+    /// <summary>The width of each start of the text, glyph by glyph: the fonts draw each glyph at its
+    /// own advance, so the widths add up, and a long paste costs one measure a glyph, not one a start.</summary>
+    private static float[] Prefixes(string shown, Func<string, float> measure)
+    {
+        var prefix = new float[shown.Length + 1];
+        for (int k = 0; k < shown.Length;)
+        {
+            int len = char.IsHighSurrogate(shown[k]) && k + 1 < shown.Length && char.IsLowSurrogate(shown[k + 1]) ? 2 : 1;
+            float end = prefix[k] + measure(shown.Substring(k, len));
+            for (int j = 1; j <= len; j++) prefix[k + j] = end;
+            k += len;
+        }
+        return prefix;
     }
 
     private static int StopIndex(int[] stops, int caret)
