@@ -71,7 +71,9 @@ public sealed class TextInputDrawer(TextRenderer text)
         Raylib.BeginScissorMode(left, top, right - left, bottom - top);
         float size = layout.FontSize;
         float y = r.Y + (r.Height - size) / 2;
-        var color = Renderer.ToColor(layout.IsPlaceholder ? input.Color.WithAlpha(input.Color.A * 0.45f) : input.Color, 1);
+        // The placeholder is greyed; so is the text of a field that cannot be edited now.
+        float fade = (layout.IsPlaceholder ? 0.45f : 1f) * (input.Interactable ? 1f : 0.6f);
+        var color = Renderer.ToColor(input.Color.WithAlpha(input.Color.A * fade), 1);
         if (layout.Shown.Length > 0) text.DrawLine(layout.Shown, new Vector2(layout.TextX, y), size, color);
         if (input.Focused && CaretShows(input))
         {

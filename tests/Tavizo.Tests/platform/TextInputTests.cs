@@ -171,6 +171,24 @@ public class TextInputTests
     }
 
     [Fact]
+    public void EscapeInAFieldOfTheMenuDoesNotQuitTheGame()
+    {
+        using var s = new SessionFixture(atMenu: true);
+        s.UntilMenuReady();
+        var o = s.Engine.Create("menuField", s.Engine.Find("MenuCanvas"));
+        o.Add<LayoutRect>().Size = new Vector2(600, 100);
+        var input = o.Add<TextInput>();
+        input.Focus();
+        s.Host.Key("Escape");
+        s.Host.Step();
+        Assert.False(s.Engine.QuitRequested, "the back key of the menu quit the game while a field had the keyboard");
+        Assert.False(input.Focused);
+        s.Host.Key("Escape");
+        s.Host.Step();
+        Assert.True(s.Engine.QuitRequested);
+    }
+
+    [Fact]
     public void EscapePressesTheCancelButtonWhenTheInputNamesOne()
     {
         var input = Field("name");
