@@ -79,11 +79,26 @@ public sealed class TextInput : Component
     public void EndEdit()
     {
         Focused = false;
+        endedWith = Text;
         OnEndEdit?.Invoke(Text);
     }
 
+    private string? endedWith;
+
+    /// <summary>
+    /// A name field's end of editing may put the shaped copy of the name in the field, so that it
+    /// shows right to left. Editing that copy would mix display order with typing order, so when the
+    /// field takes the keyboard again it gets back the text as it was typed.
+    /// </summary>
+    internal void TakeBackTyped()
+    {
+        if (endedWith is { } typed && text != typed && text == Engine.TextShaper.Shape(typed))
+            text = typed;
+        endedWith = null;
+    }
+
     /// <summary>Takes the keyboard, with the caret at the end; any other input of the scene ends its editing.</summary>
-    public void Focus() => TextInputFocus.Move(Engine, this, Text.Length);
+    public void Focus() => TextInputFocus.Move(Engine, this, int.MaxValue);
 
     /// <summary>Typed or pasted text at the caret: line breaks and other control characters are left
     /// out, and what does not fit the limit is cut off at a whole character.</summary>

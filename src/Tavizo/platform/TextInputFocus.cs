@@ -45,6 +45,7 @@ public static class TextInputFocus
     {
         var current = Focused(engine);
         if (current != null && current != input) current.EndEdit();
+        if (!input.Focused) input.TakeBackTyped();
         input.Focused = true;
         input.Caret = caret;
     }
@@ -79,7 +80,7 @@ public static class TextInputFocus
                 var order = InLayoutOrder(engine);
                 int at = order.IndexOf(input);
                 var next = order[(at + (key == EditKey.Tab ? 1 : order.Count - 1)) % order.Count];
-                if (next != input) Move(engine, next, next.Text.Length);
+                if (next != input) Move(engine, next, int.MaxValue);
                 break;
             case EditKey.Enter:
                 input.EndEdit();
@@ -110,9 +111,9 @@ public static class TextInputFocus
             }
         if (hit is TextInput input)
         {
-            int caret = TextInputLayout.Arrange(input).CaretAt(x);
-            if (input.Focused) input.Caret = caret;
-            else Move(engine, input, caret);
+            // Focused first: a field may get its typed text back, and the caret goes into that.
+            if (!input.Focused) Move(engine, input, int.MaxValue);
+            input.Caret = TextInputLayout.Arrange(input).CaretAt(x);
             return;
         }
         Focused(engine)?.EndEdit();

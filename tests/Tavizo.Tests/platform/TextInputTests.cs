@@ -136,6 +136,25 @@ public class TextInputTests
     }
 
     [Fact]
+    public void AFieldThatShowsItsNameShapedIsEditedAsTyped()
+    {
+        var input = Field("name");
+        // What the name field of a form does when its editing ends.
+        input.OnEndEdit = t => input.Text = engine.TextShaper.Shape(t);
+        input.Focus();
+        Play("سلام{Enter}");
+        Assert.Equal(engine.TextShaper.Shape("سلام"), input.Text);
+        input.Focus();
+        Assert.Equal("سلام", input.Text);
+        Play("ي{Enter}");
+        Assert.Equal(engine.TextShaper.Shape("سلامي"), input.Text);
+        // A text set by the game in the meantime stays as it was set.
+        input.Text = "Ali";
+        input.Focus();
+        Assert.Equal("Ali", input.Text);
+    }
+
+    [Fact]
     public void FieldsSideBySideGoLeftToRightBeforeTheRowBelow()
     {
         Field("below", x: 100, y: 300);
