@@ -38,15 +38,16 @@ public sealed class WindowTests : IDisposable
     public void KeysTypedInTheWindowGoIntoTheFocusedField()
     {
         var dump = Path.Combine(dir, "state.json");
-        // The first field has the keyboard and holds "Tavizo Player"; Enter presses the screen's Done, which ends the run.
+        // The first field has the keyboard and holds "Tavizo Player": Backspace held down repeats until
+        // it is empty. Enter presses the screen's Done, which ends the run.
         RunWindowTyping(
-            "k End; k BackSpace; k BackSpace; k BackSpace; k BackSpace; k BackSpace; k BackSpace; k Z; k o; " +
+            "k End; xdotool keydown --window $w BackSpace; sleep 2.5; xdotool keyup --window $w BackSpace; k Z; k o; " +
             "xdotool type --window $w --delay 80 'ë'; k Tab; k Home; k Right; k Right; k Left; k Delete; " +
             "xdotool type --window $w --delay 80 'ب'; k Return",
             "--text-fields", "--frames", "3000", "--dump-state", dump);
         using var state = JsonDocument.Parse(File.ReadAllText(dump));
         var inputs = state.RootElement.GetProperty("inputs");
-        Assert.Equal("Tavizo Zoë", inputs.GetProperty("latinField").GetString());
+        Assert.Equal("Zoë", inputs.GetProperty("latinField").GetString());
         Assert.Equal("你ب，世界", inputs.GetProperty("chineseField").GetString());
         Assert.False(inputs.TryGetProperty("passwordField", out _), "a password field's text was in the dump");
         Assert.True(state.RootElement.GetProperty("frame").GetInt64() < 3000, "Enter did not press the screen's Done button");
