@@ -34,6 +34,9 @@ public static class TextKeyboard
         bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         if ((ctrl && Raylib.IsKeyPressed(KeyboardKey.V)) || (shift && Raylib.IsKeyPressed(KeyboardKey.Insert))) Queue(engine, EditKey.Paste);
+        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.A)) Queue(engine, EditKey.SelectAll);
+        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.C)) Queue(engine, EditKey.Copy);
+        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.X)) Queue(engine, EditKey.Cut);
         foreach (var (key, edit) in Repeating)
             if (Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key)) Queue(engine, edit);
         if (Raylib.IsKeyPressed(KeyboardKey.Tab)) Queue(engine, shift ? EditKey.ShiftTab : EditKey.Tab);

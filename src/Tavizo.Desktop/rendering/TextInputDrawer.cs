@@ -8,8 +8,8 @@ namespace Tavizo.Desktop.Rendering;
 
 /// <summary>
 /// Draws text inputs: a field box (unless the input has a picture of its own), the text shaped for
-/// display or dots for a password, the placeholder greyed, and a blinking caret that shows steadily
-/// for a moment after each keystroke, all clipped to the field.
+/// display or dots for a password, the placeholder greyed, the selection behind a selected text, and
+/// a blinking caret that shows steadily for a moment after each keystroke, all clipped to the field.
 /// </summary>
 public sealed class TextInputDrawer(TextRenderer text)
 {
@@ -19,6 +19,7 @@ public sealed class TextInputDrawer(TextRenderer text)
     private static readonly Color FieldFill = new(252, 250, 245, 240);
     private static readonly Color FieldEdge = new(150, 140, 125, 255);
     private static readonly Color FocusEdge = new(40, 130, 220, 255);
+    private static readonly Color Selection = new(90, 160, 235, 110);
 
     private sealed class Blink
     {
@@ -74,8 +75,10 @@ public sealed class TextInputDrawer(TextRenderer text)
         // The placeholder is greyed; so is the text of a field that cannot be edited now.
         float fade = (layout.IsPlaceholder ? 0.45f : 1f) * (input.Interactable ? 1f : 0.6f);
         var color = Renderer.ToColor(input.Color.WithAlpha(input.Color.A * fade), 1);
+        if (input.Focused && input.AllSelected)
+            Raylib.DrawRectangleRec(new Rectangle(layout.TextX, y - size * 0.05f, layout.Width, size * 1.1f), Selection);
         if (layout.Shown.Length > 0) text.DrawLine(layout.Shown, new Vector2(layout.TextX, y), size, color);
-        if (input.Focused && CaretShows(input))
+        if (input.Focused && !input.AllSelected && CaretShows(input))
         {
             float w = MathF.Max(2f, size * 0.07f);
             Raylib.DrawRectangleRec(new Rectangle(layout.CaretX - w / 2, y - size * 0.05f, w, size * 1.1f), Renderer.ToColor(input.Color, 1));

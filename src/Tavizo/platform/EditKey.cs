@@ -14,4 +14,7 @@ public enum EditKey
     Enter,
     Escape,
     Paste,
+    SelectAll,
+    Copy,
+    Cut,
 }

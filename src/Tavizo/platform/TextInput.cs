@@ -7,7 +7,8 @@ namespace Tavizo.Platform;
 /// <summary>
 /// A screen element the player types into. Needs a <see cref="LayoutRect"/>. The host routes the
 /// keyboard to the focused input; a script's "type NAME TEXT" line puts the whole text in as typing
-/// would and ends the editing. Editing has a caret and no selection.
+/// would and ends the editing. Editing has a caret; the one selection is the whole text (select all),
+/// which typing replaces.
 /// </summary>
 public sealed class TextInput : Component
 {
@@ -22,6 +23,7 @@ public sealed class TextInput : Component
         {
             text = CharacterLimit > 0 ? Fit(value ?? "", CharacterLimit) : value ?? "";
             Caret = caret;
+            AllSelected = false;
         }
     }
 
@@ -47,7 +49,17 @@ public sealed class TextInput : Component
             int at = Math.Clamp(value, 0, text.Length);
             if (at > 0 && at < text.Length && char.IsLowSurrogate(text[at]) && char.IsHighSurrogate(text[at - 1])) at--;
             caret = at;
+            AllSelected = false;
         }
+    }
+
+    /// <summary>The whole text is selected: what is typed next replaces it, Backspace or Delete clears it.</summary>
+    public bool AllSelected { get; private set; }
+
+    public void SelectAll()
+    {
+        caret = text.Length;
+        AllSelected = text.Length > 0;
     }
 
     /// <summary>How far the drawn text is scrolled to keep the caret in the field, in canvas pixels;
@@ -79,6 +91,7 @@ public sealed class TextInput : Component
     public void EndEdit()
     {
         Focused = false;
+        AllSelected = false;
         endedWith = Text;
         OnEndEdit?.Invoke(Text);
     }
@@ -105,6 +118,13 @@ public sealed class TextInput : Component
     public void Insert(string typed)
     {
         var clean = Typable(typed);
+        if (clean.Length == 0) return;
+        if (AllSelected)
+        {
+            text = "";
+            caret = 0;
+            AllSelected = false;
+        }
         if (CharacterLimit > 0) clean = Fit(clean, CharacterLimit - text.Length);
         if (clean.Length == 0) return;
         int at = caret;
@@ -117,6 +137,11 @@ public sealed class TextInput : Component
     /// by mistake goes alone and a surrogate pair goes whole.</summary>
     public void Backspace()
     {
+        if (AllSelected)
+        {
+            Remove(0, text.Length);
+            return;
+        }
         if (caret == 0) return;
         int from = caret - 1;
         if (from > 0 && char.IsLowSurrogate(text[from]) && char.IsHighSurrogate(text[from - 1])) from--;
@@ -126,25 +151,32 @@ public sealed class TextInput : Component
     /// <summary>Removes the character after the caret, with the marks on it.</summary>
     public void Delete()
     {
+        if (AllSelected)
+        {
+            Remove(0, text.Length);
+            return;
+        }
         if (caret >= text.Length) return;
         Remove(caret, StringInfo.GetNextTextElementLength(text, caret));
     }
 
     /// <summary>The caret one character back in the typed text, a letter and its marks counting as one.</summary>
-    public void MoveBack() => caret = PreviousBoundary(text, caret);
+    public void MoveBack() => Caret = AllSelected ? 0 : PreviousBoundary(text, caret);
 
     public void MoveForward()
     {
-        if (caret < text.Length) caret += StringInfo.GetNextTextElementLength(text, caret);
+        if (AllSelected) Caret = text.Length;
+        else if (caret < text.Length) Caret = caret + StringInfo.GetNextTextElementLength(text, caret);
     }
 
-    public void MoveHome() => caret = 0;
-    public void MoveEnd() => caret = text.Length;
+    public void MoveHome() => Caret = 0;
+    public void MoveEnd() => Caret = text.Length;
 
     private void Remove(int from, int count)
     {
         text = text.Remove(from, count);
         caret = from;
+        AllSelected = false;
         OnValueChanged?.Invoke(text);
     }
 

@@ -75,6 +75,14 @@ public static class TextInputFocus
             case EditKey.Home: input.MoveHome(); break;
             case EditKey.End: input.MoveEnd(); break;
             case EditKey.Paste: input.Insert(engine.Clipboard.GetText() ?? ""); break;
+            case EditKey.SelectAll: input.SelectAll(); break;
+            // A password is never copied out of its field.
+            case EditKey.Copy or EditKey.Cut when input.Masked || !input.AllSelected: break;
+            case EditKey.Copy: engine.Clipboard.SetText(input.Text); break;
+            case EditKey.Cut:
+                engine.Clipboard.SetText(input.Text);
+                input.Delete();
+                break;
             case EditKey.Tab:
             case EditKey.ShiftTab:
                 var order = InLayoutOrder(engine);
@@ -134,6 +142,9 @@ public static class TextInputFocus
         "enter" => EditKey.Enter,
         "escape" => EditKey.Escape,
         "ctrl+v" => EditKey.Paste,
+        "ctrl+a" => EditKey.SelectAll,
+        "ctrl+c" => EditKey.Copy,
+        "ctrl+x" => EditKey.Cut,
         _ => null,
     };
 }

@@ -80,6 +80,10 @@ public class TextInputTests
         { "the limit does not split a surrogate pair", 3, "ab😀", "ab", 2 },
         { "the limit holds in the middle too", 4, "abcd{Home}XY", "abcd", 0 },
         { "line breaks and tabs are not typed", 0, "a\nb\tc\r", "abc", 3 },
+        { "typing replaces the whole text selected", 0, "abc{Ctrl+A}X", "X", 1 },
+        { "backspace clears the whole text selected", 0, "abc{Ctrl+A}{Backspace}", "", 0 },
+        { "an arrow ends the selection at its side", 0, "abc{Ctrl+A}{Left}X", "Xabc", 1 },
+        { "the limit counts from the cleared text", 3, "abc{Ctrl+A}XYZ", "XYZ", 3 },
     };
 
     [Theory]
@@ -106,6 +110,19 @@ public class TextInputTests
         // The caret is at the start: the paste goes there.
         Play("{Ctrl+V}");
         Assert.Equal(text, input.Text);
+    }
+
+    [Theory]
+    [InlineData(false, "abc", "")]
+    [InlineData(true, null, "abc")]
+    public void CutTakesTheSelectedTextToTheClipboardExceptAPassword(bool masked, string? copied, string left)
+    {
+        var input = Field("field");
+        input.Masked = masked;
+        input.Focus();
+        Play("abc{Ctrl+A}{Ctrl+X}");
+        Assert.Equal(copied, clipboard.LastText);
+        Assert.Equal(left, input.Text);
     }
 
     [Fact]
