@@ -160,15 +160,8 @@ public sealed class TextInput : Component
         Remove(caret, StringInfo.GetNextTextElementLength(text, caret));
     }
 
-    /// <summary>The caret one character back in the typed text, a letter and its marks counting as one.</summary>
-    public void MoveBack() => Caret = AllSelected ? 0 : PreviousBoundary(text, caret);
-
-    public void MoveForward()
-    {
-        if (AllSelected) Caret = text.Length;
-        else if (caret < text.Length) Caret = caret + StringInfo.GetNextTextElementLength(text, caret);
-    }
-
+    /// <summary>The caret to the start of the typed text (the right end of a right-to-left name);
+    /// the arrows are the layout's, which knows where each character is drawn.</summary>
     public void MoveHome() => Caret = 0;
     public void MoveEnd() => Caret = text.Length;
 
@@ -178,17 +171,6 @@ public sealed class TextInput : Component
         caret = from;
         AllSelected = false;
         OnValueChanged?.Invoke(text);
-    }
-
-    internal static int PreviousBoundary(string s, int at)
-    {
-        int previous = 0;
-        for (int i = 0; i < at && i < s.Length;)
-        {
-            previous = i;
-            i += StringInfo.GetNextTextElementLength(s, i);
-        }
-        return Math.Min(previous, at);
     }
 
     /// <summary>What typing can put in: no line breaks, tabs or other controls, and no half of a surrogate pair.</summary>

@@ -67,10 +67,8 @@ public static class TextInputFocus
             case EditKey.Backspace: input.Backspace(); break;
             case EditKey.Delete: input.Delete(); break;
             case EditKey.Left or EditKey.Right:
-                // The arrows go the way they point: in a right-to-left name, Left is forward.
-                bool forward = (key == EditKey.Right) != (!input.Masked && engine.TextShaper.ShapeLine(input.Text).RightToLeft);
-                if (forward) input.MoveForward();
-                else input.MoveBack();
+                // The arrows go the way they point on the screen: in a right-to-left name, Left is forward.
+                input.Caret = TextInputLayout.Arrange(input).Beside(input.Caret, key == EditKey.Left, input.AllSelected);
                 break;
             case EditKey.Home: input.MoveHome(); break;
             case EditKey.End: input.MoveEnd(); break;

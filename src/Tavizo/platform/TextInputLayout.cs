@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 
 namespace Tavizo.Platform;
 
@@ -72,8 +73,11 @@ public sealed class TextInputLayout
             var line = engine.TextShaper.ShapeLine(typed);
             shown = line.Text;
             rightToLeft = line.RightToLeft;
+            // Between the two letters of a ligature there is no place to show a caret.
+            stops = stops.Where(k => k == 0 || k == typed.Length || line.GlyphAt[k - 1] < 0 || line.GlyphAt[k - 1] != line.GlyphAt[k]).ToArray();
+            xs = new float[stops.Length];
             var prefix = Prefixes(shown, measure);
-            for (int k = 0; k < stops.Length; k++) xs[k] = CaretOffset(line, stops[k], prefix);
+            for (int k = 0; k < stops.Length; k++) xs[k] = CaretOffset(typed, line, stops[k], prefix);
         }
 
         float width = measure(shown);
@@ -94,6 +98,31 @@ public sealed class TextInputLayout
             textX = field.X + pad - scroll;
         }
         return new TextInputLayout(field, size, shown, placeholder, textX, width, xs, stops, input.Caret);
+    }
+
+    /// <summary>The caret position next to this one on the screen, to the left or to the right: the
+    /// arrows go the way they point, whichever way the letters under them run. Where the text is
+    /// selected, its end on that side.</summary>
+    public int Beside(int caret, bool left, bool fromSelection = false)
+    {
+        const float Same = 0.01f;
+        int at = StopIndex(stops, caret);
+        float x = caretX[at];
+        int best = -1;
+        for (int k = 0; k < stops.Length; k++)
+        {
+            if (fromSelection)
+            {
+                if (best < 0 || (left ? caretX[k] < caretX[best] : caretX[k] > caretX[best])) best = k;
+                continue;
+            }
+            // How far a step to this place goes the way of the arrow.
+            float d = left ? x - caretX[k] : caretX[k] - x;
+            if (d <= Same) continue;
+            float bestD = best < 0 ? float.MaxValue : left ? x - caretX[best] : caretX[best] - x;
+            if (d < bestD - Same || (MathF.Abs(d - bestD) <= Same && Math.Abs(k - at) < Math.Abs(best - at))) best = k;
+        }
+        return best < 0 ? caret : stops[best];
     }
 
     /// <summary>The caret position nearest a canvas x.</summary>
@@ -144,7 +173,7 @@ public sealed class TextInputLayout
     /// on its left in right-to-left text. At the start, or after characters that are not drawn, it
     /// stands before the next drawn one instead.
     /// </summary>
-    private static float CaretOffset(ShapedLine line, int at, float[] prefix)
+    private static float CaretOffset(string typed, ShapedLine line, int at, float[] prefix)
     {
         float Edge(int j, bool trailing)
         {
@@ -154,10 +183,23 @@ public sealed class TextInputLayout
             return prefix[right ? Math.Min(g + len, prefix.Length - 1) : g];
         }
         for (int j = at - 1; j >= 0; j--)
-            if (line.GlyphAt[j] >= 0) return Edge(j, trailing: true);
+        {
+            if (line.GlyphAt[j] < 0) continue;
+            // After a space or a sign, where the writing may turn, the caret goes where the next letter stands.
+            if (!IsNeutral(typed, j)) return Edge(j, trailing: true);
+            for (int n = at; n < line.GlyphAt.Length; n++)
+                if (line.GlyphAt[n] >= 0) return Edge(n, trailing: false);
+            return Edge(j, trailing: true);
+        }
         for (int j = at; j < line.GlyphAt.Length; j++)
             if (line.GlyphAt[j] >= 0) return Edge(j, trailing: false);
         return line.RightToLeft ? prefix[^1] : 0;
+    }
+
+    private static bool IsNeutral(string s, int at)
+    {
+        if (Rune.DecodeFromUtf16(s.AsSpan(at), out var r, out _) != System.Buffers.OperationStatus.Done) return true;
+        return Rune.IsWhiteSpace(r) || Rune.IsPunctuation(r) || Rune.IsSymbol(r);
     }
 
     /// <summary>A width close enough where no host measures: wide East Asian characters a full em, others about half.</summary>
