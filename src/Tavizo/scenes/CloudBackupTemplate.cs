@@ -67,7 +67,7 @@ public static class CloudBackupTemplate
 
         Ui.Text(engine, "AutoBackup label", card, t.AutoBackup, -110, 145, 560, 100, 50, align: TextAlign.Left);
         cloud.cloudPlayerChoice = Ui.Switch(engine, "cloudPlayerChoice", card, 270, 145);
-        Ui.Text(engine, "AutoBackup note", card, words.AutoBackupNote, 0, 45, 780, 100, 32, Ui.Ink.WithAlpha(0.75f));
+        Ui.Text(engine, "AutoBackup note", card, words.AutoBackupNote, 0, 45, 780, 100, 34, Ui.Ink.WithAlpha(0.8f));
 
         cloud.uploadButton = Choice(engine, card, "uploadButton", ButtonColor.Green, -100, t.Upload, BackupArt.CloudArrow(true, 100));
         cloud.downloadButton = Choice(engine, card, "downloadButton", ButtonColor.Blue, -255, t.Download, BackupArt.CloudArrow(false, 100));
