@@ -46,9 +46,13 @@ public static class MonkeyPainter
     {
         float k = px / 0.4f;
         var c = new Canvas(px, px, new Matrix3x2(k, 0, 0, -k, px / 2f, px / 2f + 0.01f * k), k);
-        Head(c, black ? Black : Brown, new Vector2(0, -0.015f), 0, Mood.Cheeky);
+        // The crown stands higher than the tuft.
+        Head(c, black ? Black : Brown, new Vector2(0, black ? -0.03f : -0.015f), 0, Mood.Cheeky);
         return c.ToBitmap();
     }
+
+    /// <summary>A monkey's head, about 0.4 units across with the black monkey's crown, on any canvas.</summary>
+    public static void PaintHead(Canvas c, bool black, Vector2 at) => Head(c, black ? Black : Brown, at, 0, Mood.Cheeky);
 
     private static void Pose(Canvas c, Fur fur, Rig r, MonkeyPose pose)
     {
