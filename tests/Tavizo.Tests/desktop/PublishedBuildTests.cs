@@ -18,7 +18,7 @@ public sealed class PublishedBuildTests : IDisposable
         var xvfb = VirtualDisplay.XvfbRun();
         var folder = Publish();
 
-        foreach (var file in new[] { "Tavizo", "libraylib.so", "tavizo.desktop", "tavizo.png", "install.sh",
+        foreach (var file in new[] { "Tavizo", "libraylib.so", "libe_sqlite3.so", "tavizo.desktop", "tavizo.png", "install.sh",
                      "assets/fonts/DejaVuSans.ttf", "assets/fonts/DroidSansFallbackFull.ttf",
                      "assets/fonts/DejaVu-copyright.txt", "assets/fonts/DroidSansFallback-copyright.txt", "assets/fonts/Apache-2.0.txt" })
             Assert.True(File.Exists(Path.Combine(folder, file)), $"{file} is missing from the published folder");
