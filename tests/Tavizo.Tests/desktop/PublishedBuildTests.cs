@@ -32,6 +32,11 @@ public sealed class PublishedBuildTests : IDisposable
         Assert.Contains($"Exec=\"{Path.Combine(folder, "Tavizo")}\"", entry);
         Assert.Contains("Icon=tavizo", entry);
         Assert.True(File.Exists(Path.Combine(data, "icons", "hicolor", "256x256", "apps", "tavizo.png")), "the icon was not installed");
+        if (VirtualDisplay.OnPath("desktop-file-validate") is { } validate)
+        {
+            (code, log) = VirtualDisplay.Run(validate, new[] { Path.Combine(data, "applications", "tavizo.desktop") }, TimeSpan.FromMinutes(1));
+            Assert.True(code == 0, $"the installed launcher is not a valid desktop entry: {log}");
+        }
 
         // Started from a folder that holds nothing of the game, as a launcher does: it finds its fonts beside itself.
         var elsewhere = Directory.CreateDirectory(Path.Combine(dir, "elsewhere")).FullName;
