@@ -34,10 +34,20 @@ public class ColourBlindTests
     /// window (96) and of the smallest (32).</summary>
     private const int OnScreen = 2;
 
+    /// <summary>With TAVIZO_COLOUR_BLIND_SHEET=FILE.png, each pair is also written beside FILE, as painted and
+    /// as each deficiency sees it, to look at.</summary>
     [Theory]
     [MemberData(nameof(Pairs))]
     public void The_pair_stays_apart_in_the_colours_a_red_green_blind_player_sees(string what, Sprite a, Sprite b)
     {
+        var sheet = Environment.GetEnvironmentVariable("TAVIZO_COLOUR_BLIND_SHEET");
+        if (!string.IsNullOrEmpty(sheet))
+        {
+            var row = new List<Sprite> { a, b };
+            foreach (var d in Enum.GetValues<Deficiency>())
+                row.AddRange(new[] { a, b }.Select(s => new Sprite(s.Name, s.Size, () => ColourVision.Simulate(s.Pixels, d))));
+            PngFile.Write(Path.ChangeExtension(sheet, $".{what.Replace(' ', '-')}.png"), ContactSheet.Render(row, tile: 300, columns: 6));
+        }
         foreach (var d in Enum.GetValues<Deficiency>())
         {
             float apart = ColourVision.ColourDifference(ColourVision.Seen(a.Pixels, Sky, d, OnScreen), ColourVision.Seen(b.Pixels, Sky, d, OnScreen));
@@ -63,20 +73,5 @@ public class ColourBlindTests
     {
         float apart = ColourVision.OutlineDifference(a.Pixels, b.Pixels, OnScreen);
         Assert.True(apart >= 0.01f, $"{what}: the outlines differ in only {apart:P1} of their area");
-    }
-
-    /// <summary>With TAVIZO_COLOUR_BLIND_SHEET=FILE.png, writes the pairs as painted and as each deficiency sees them.</summary>
-    [Fact]
-    public void Sheet()
-    {
-        var path = Environment.GetEnvironmentVariable("TAVIZO_COLOUR_BLIND_SHEET");
-        if (string.IsNullOrEmpty(path)) return;
-        var sprites = PairList().SelectMany(p => new[] { p.A, p.B }).Distinct().ToList();
-        PngFile.Write(path, ContactSheet.Render(sprites, tile: 300, columns: 6));
-        foreach (var d in Enum.GetValues<Deficiency>())
-        {
-            var seen = sprites.Select(s => new Sprite(s.Name, s.Size, () => ColourVision.Simulate(s.Pixels, d))).ToList();
-            PngFile.Write(Path.ChangeExtension(path, $".{d.ToString().ToLowerInvariant()}.png"), ContactSheet.Render(seen, tile: 300, columns: 6));
-        }
     }
 }

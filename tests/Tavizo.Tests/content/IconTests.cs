@@ -4,6 +4,8 @@ namespace Tavizo.Tests.Content;
 
 public class IconTests
 {
+    /// <summary>With TAVIZO_WRITE_ICON=FILE.png, the 256-pixel icon is also written there: the desktop's
+    /// icon file, assets/icons/tavizo.png, is made so.</summary>
     [Theory]
     [InlineData(256)]
     [InlineData(64)]
@@ -16,13 +18,7 @@ public class IconTests
         Assert.All(new[] { Alpha(0, 0), Alpha(px - 1, 0), Alpha(0, px - 1), Alpha(px - 1, px - 1) }, a => Assert.Equal(0, a));
         Assert.Equal(255, Alpha(px / 2, px / 2));
         Assert.Equal(255, Alpha(px / 8, px / 2));
-    }
-
-    /// <summary>With TAVIZO_WRITE_ICON=FILE.png, paints the desktop's icon file (assets/icons/tavizo.png) afresh.</summary>
-    [Fact]
-    public void Write()
-    {
         var path = Environment.GetEnvironmentVariable("TAVIZO_WRITE_ICON");
-        if (!string.IsNullOrEmpty(path)) PngFile.Write(path, IconPainter.AppIcon(256));
+        if (px == 256 && !string.IsNullOrEmpty(path)) PngFile.Write(path, icon);
     }
 }
