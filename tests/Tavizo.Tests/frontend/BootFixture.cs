@@ -145,8 +145,9 @@ public sealed class BootFixture : IDisposable
 
         public void RunVornAuth(string googleSignInID) => Calls.Add("RunVornAuth");
 
-        public void SilentAuthProcess(VornInitializer caller)
+        public void SilentAuthProcess(VornInitializer? iScript, VornManager? mScript)
         {
+            var caller = iScript!;
             Calls.Add("SilentAuthProcess");
             if (Later)
             {
