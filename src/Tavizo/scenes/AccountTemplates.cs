@@ -204,7 +204,7 @@ public static class AccountTemplates
         var frame = Ui.Image(engine, "profileBox portrait", card, MenuArt.RoundFace(250, Rgba.Hex("#f3dfb8")), 0, 300, 250, 250).Object;
         a.placesForAvatar.Insert(0, Ui.Image(engine, "placesForAvatar[0]", frame, null, 0, 0, 210, 210));
         a.openAvatars = Ui.Button(engine, "openAvatars", card, ButtonColor.Blue, 0, 110, 420, 120, menu.Avatars, () => { }, 50).Require<Button>();
-        Ui.Text(engine, "profileInputs label", card, menu.PlayerName, -330, 0, 300, 60, 40, align: TextAlign.Left);
+        Ui.Text(engine, "profileInputs label", card, menu.PlayerName, 0, 0, 700, 60, 40, align: TextAlign.Left);
         a.profileInputs = TextBox(engine, card, "profileInputs", t.NameHint, -80, NameLimit, masked: false);
         a.updateProf = Ui.Button(engine, "updateProf", card, ButtonColor.Green, -180, -240, 320, 130, menu.Update, () => { }, 50).Require<Button>();
         a.cancelProf = Ui.Button(engine, "cancelProf", card, ButtonColor.Orange, 180, -240, 320, 130, menu.Cancel, () => { }, 50).Require<Button>();
@@ -253,7 +253,7 @@ public static class AccountTemplates
     /// <summary>A label over a text field; the field's object is named after its place in the form.</summary>
     private static TextInput Field(Engine engine, SceneObject card, int index, string label, string hint, float y, int limit, bool masked)
     {
-        Ui.Text(engine, $"allRegFields[{index}] label", card, label, -340, y, 680, 60, 40, align: TextAlign.Left);
+        Ui.Text(engine, $"allRegFields[{index}] label", card, label, 0, y, 700, 60, 40, align: TextAlign.Left);
         return TextBox(engine, card, $"allRegFields[{index}]", hint, y - 85, limit, masked);
     }
 
@@ -276,7 +276,7 @@ public static class AccountTemplates
         var text = Ui.Text(engine, name, card, label, x, y, 640, 80, 40, Rgba.Hex("#1e6fd0"));
         text.Object.Add<Button>().OnClick = onClick;
         // Wide characters (Chinese, Japanese) take about a full em, Latin ones a little over half.
-        float width = label.Sum(c => c >= 0x2E80 ? 40f : 21f);
+        float width = label.Sum(c => c >= 0x2E80 ? 40f : 18f);
         Ui.Image(engine, name + " underline", text.Object, null, 0, -30, Math.Min(600, width + 20), 4, Rgba.Hex("#1e6fd0"));
     }
 
