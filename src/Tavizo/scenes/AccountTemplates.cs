@@ -231,7 +231,9 @@ public static class AccountTemplates
         for (int n = 1; n < AccountArt.AvatarCount; n++)
         {
             int row = (n - 1) / 6, col = (n - 1) % 6;
-            var button = AvatarButton(engine, card, n, -360 + col * 144, 90 - row * 160, 130, b);
+            // A short last row sits in the middle.
+            int inRow = Math.Min(6, AccountArt.AvatarCount - 1 - row * 6);
+            var button = AvatarButton(engine, card, n, (col - (inRow - 1) / 2f) * 144, 90 - row * 160, 130, b);
             button.Require<ScreenImage>().Sprite = AccountArt.Avatar(n - 1, 220);
         }
         a.avatarCancel = Ui.Button(engine, "avatarCancel", card, ButtonColor.Orange, 0, -440, 360, 130, menu.Cancel, () => { }).Require<Button>();
