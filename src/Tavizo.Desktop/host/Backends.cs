@@ -1,5 +1,7 @@
 using Tavizo.App;
 using Tavizo.Backend;
+using Tavizo.Backend.Identity;
+using Tavizo.Backend.Web;
 using Tavizo.Platform;
 
 namespace Tavizo.Desktop.Host;
@@ -19,6 +21,10 @@ public static class Backends
         {
             RemoteConfig = new EmbeddedBackend(options.DataDir) { Reported = print },
             Storage = new EmbeddedStorage(options.DataDir) { Reported = print },
+            // A headless run has no player at a browser: its account sign-in fails at once.
+            AccountSignIn = OpenIdSignInClient.ForSettings(settings, OutsideHttp.Shared,
+                url => !options.Headless && UrlOpener.TryOpen(url), print),
+            WebImages = new HttpWebImageClient(OutsideHttp.Shared, HttpWebImageClient.DefaultTimeout),
         };
     }
 }
