@@ -160,18 +160,16 @@ public sealed partial class VornManager
         accounts.profileBox?.SetActive(true);
     }
 
-    /// <summary>Keeps the name as typed and shows it shaped for display.</summary>
+    /// <summary>Keeps the name as typed; the field draws it shaped (see <see cref="RegInputs.CorrectNameEntry"/>).</summary>
     public void CorrectNameEntry(string userText)
     {
-        var field = accounts.profileInputs;
-        if (field == null || field.Text == Engine.TextShaper.Shape(nameProfEntry)) return;
-        nameProfEntry = field.Text;
-        field.Text = Engine.TextShaper.Shape(nameProfEntry);
+        if (accounts.profileInputs is { } field) nameProfEntry = field.Text;
     }
 
     public void ProfileUpdateChoice()
     {
-        string shown = accounts.profileInputs?.Text ?? "";
+        // The length that counts is that of the name as shown.
+        string shown = Engine.TextShaper.Shape(accounts.profileInputs?.Text ?? "");
         if (shown.Length <= 3)
         {
             OpenProfileError();
@@ -238,7 +236,7 @@ public sealed partial class VornManager
         var player = dataScript!;
         string shaped = Engine.TextShaper.Shape(player.GetPlayerName());
         foreach (var text in accounts.allNameFields) text.Value = shaped;
-        if (accounts.profileInputs != null) accounts.profileInputs.Text = shaped;
+        if (accounts.profileInputs != null) accounts.profileInputs.Text = player.GetPlayerName();
 
         var photo = player.GetPlayerImage();
         var fallback = AvatarPicture(avatarsLastIndex);

@@ -41,9 +41,6 @@ public sealed class RegInputs : Behaviour
     public VornAuth? authScript;
     public bool regMenuOpen;
     public string originalName = "";
-    // What CorrectNameEntry last put into the name field, so that ending an edit without a change
-    // does not shape the shaped text a second time.
-    private string? shapedName;
 
     public void InitializeRegSystem(VornManager dManager, VornAuth? dAuth)
     {
@@ -138,7 +135,10 @@ public sealed class RegInputs : Behaviour
 
     public void SignUpNewPlayer()
     {
-        string name = Field(2), email = Field(3), pass = Field(4), confirm = Field(5);
+        // A name typed but never ended (the button pressed while the field had the caret) still counts.
+        CorrectNameEntry();
+        // The length that counts is that of the name as shown.
+        string name = Engine.TextShaper.Shape(Field(2)), email = Field(3), pass = Field(4), confirm = Field(5);
         string? problem =
             name.Length < ShortestName ? errorName
             : EmailProblem(email) is { } e ? e
@@ -153,8 +153,6 @@ public sealed class RegInputs : Behaviour
         }
         var player = Player;
         player.SetSignInData(1, email, pass);
-        // A name typed but never ended (the button pressed while the field had the caret) still counts.
-        if (shapedName != name) CorrectNameEntry();
         player.SetPlayerName(originalName);
         player.SetPlayerAvatar(0);
         player.SetAvatarURL("");
@@ -179,14 +177,12 @@ public sealed class RegInputs : Behaviour
         else ResetPassResult(false);
     }
 
-    /// <summary>The name field shows the name shaped for display; the name kept is the one typed.</summary>
+    /// <summary>Keeps the name as typed. The field itself draws its text through the shaper, so it
+    /// keeps the typed text too: putting the shaped form back into it would shape it twice over and
+    /// turn a right-to-left name back to front.</summary>
     public void CorrectNameEntry()
     {
-        var field = allRegFields[NameField];
-        if (field == null || field.Text == shapedName) return;
-        originalName = field.Text;
-        shapedName = Engine.TextShaper.Shape(originalName);
-        field.Text = shapedName;
+        if (allRegFields[NameField] is { } field) originalName = field.Text;
     }
 
     /// <summary>An e-mail must be given and hold a full stop and an at sign; the backend decides the rest.</summary>
@@ -238,7 +234,6 @@ public sealed class RegInputs : Behaviour
         foreach (var field in allRegFields)
             if (field != null) field.Text = "";
         originalName = "";
-        shapedName = null;
     }
 
     private void Loading(bool on) => managerScript?.loadingBox.SetActive(on);

@@ -121,19 +121,30 @@ public class RegInputsTests
         Assert.Equal(online ? English.passReset_OK : English.passReset_NO, f.Text("errorBoxText"));
     }
 
-    [Fact]
-    public void TheNameFieldShowsTheShapedNameAndTheTypedOneIsKept()
+    [Theory]
+    [InlineData("ab~c~", false)]
+    [InlineData("abcd~", true)]
+    public void TheNameIsMeasuredAsShownAndKeptAsTyped(string typed, bool accepted)
     {
         using var f = new AccountFixture();
-        f.Engine.TextShaper = new ReversingShaper();
+        f.Engine.TextShaper = new MarkDroppingShaper();
         f.Press("ProfileBoxOpen");
         f.Press("OpenRegMenu");
-        f.Type("allRegFields[2]", "Layla");
-        Assert.Equal("alyaL", f.Field("allRegFields[2]"));
-        // Ending the edit again without a change does not shape the shaped text back.
-        f.Engine.Find("allRegFields[2]")!.Require<Tavizo.Platform.TextInput>().EndEdit();
-        Assert.Equal("alyaL", f.Field("allRegFields[2]"));
-        Assert.Equal("Layla", f.Forms.originalName);
+        f.Type("allRegFields[2]", typed);
+        f.Type("allRegFields[3]", "mark@example.com");
+        f.Type("allRegFields[4]", "secret1");
+        f.Type("allRegFields[5]", "secret1");
+        f.Press("SignUpNewPlayer");
+        // The field keeps the typed text: it draws it through the shaper itself.
+        Assert.Equal(typed, f.Field("allRegFields[2]"));
+        if (!accepted)
+        {
+            Assert.Equal(English.errorName, f.Text("errorBoxText"));
+            return;
+        }
+        f.Settle(() => f.SignedIn, "the account was not made");
+        Assert.Equal(typed, f.Player.GetPlayerName());
+        Assert.Equal("abcd", f.Text("allNameFields[0]"));
     }
 
     [Fact]
@@ -153,9 +164,9 @@ public class RegInputsTests
         Assert.False(f.Shown("cloudMenu"));
     }
 
-    /// <summary>A stand-in shaper whose output differs from its input, so that shaping shows.</summary>
-    private sealed class ReversingShaper : Tavizo.Platform.ITextShaper
+    /// <summary>A stand-in shaper that drops the marks '~', as the Arabic shaper drops vowel marks.</summary>
+    private sealed class MarkDroppingShaper : Tavizo.Platform.ITextShaper
     {
-        public string Shape(string text) => new(text.Reverse().ToArray());
+        public string Shape(string text) => text.Replace("~", "");
     }
 }
