@@ -11,7 +11,8 @@ namespace Tavizo.Frontend;
 public sealed partial class VornManager
 {
     public VornAuth? authScript;
-    /// <summary>The cloud profile; a test's double when one was set before the menu started.</summary>
+    /// <summary>The cloud profile: the last such service on the services object, so that a test's
+    /// double added after the game's own stands in for it.</summary>
     public IPlayerProfiles? profiles;
 
     // ---- run state ----

@@ -191,10 +191,10 @@ public static class AccountTemplates
 
     private static void BuildErrorBox(Engine engine, SceneObject root, AccountTexts t, MenuTexts menu, RegInputs reg)
     {
-        var box = MenuTemplates.Box(engine, root, "errorBox", t.AccountTitle, 860, 720, out var card);
+        var box = MenuTemplates.Box(engine, root, "errorBox", t.AccountTitle, 860, 660, out var card);
         reg.errorBox = box;
-        reg.errorBoxText = Ui.Text(engine, "errorBoxText", card, "", 0, 60, 780, 300, 44);
-        Ui.Button(engine, "CloseErrorBox", card, ButtonColor.Green, 0, -230, 340, 130, menu.Ok, reg.CloseErrorBox);
+        reg.errorBoxText = Ui.Text(engine, "errorBoxText", card, "", 0, 50, 780, 300, 48);
+        Ui.Button(engine, "CloseErrorBox", card, ButtonColor.Green, 0, -200, 340, 130, menu.Ok, reg.CloseErrorBox);
     }
 
     private static void BuildProfile(Engine engine, SceneObject root, AccountTexts t, MenuTexts menu, LocalizationB b)

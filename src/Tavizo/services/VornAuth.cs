@@ -279,10 +279,13 @@ public sealed class VornAuth : Behaviour, ISilentSignIn
         player.SetPlayerID(userId);
     }
 
+    /// <summary>The last component of that kind on the services object: a test's double added after
+    /// the game's own service stands in for it.</summary>
     private T? FindOwn<T>() where T : class
     {
+        T? found = null;
         foreach (var c in Object.Components)
-            if (c is T t) return t;
-        return null;
+            if (c is T t) found = t;
+        return found;
     }
 }
