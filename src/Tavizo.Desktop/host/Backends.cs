@@ -1,5 +1,6 @@
 using Tavizo.App;
 using Tavizo.Backend;
+using Tavizo.Backend.Accounts;
 using Tavizo.Backend.Identity;
 using Tavizo.Backend.Web;
 using Tavizo.Platform;
@@ -17,7 +18,7 @@ public static class Backends
         if ((options.BackendUrl ?? settings.BackendUrl) is { } url)
             Console.Error.WriteLine($"tavizo: no client for a backend server yet; {url} is not used, the embedded backend is");
         Action<string> print = problem => Console.Error.WriteLine($"tavizo: {problem}");
-        return new CloudBackend
+        var backend = new CloudBackend
         {
             RemoteConfig = new EmbeddedBackend(options.DataDir) { Reported = print },
             Storage = new EmbeddedStorage(options.DataDir) { Reported = print },
@@ -26,5 +27,24 @@ public static class Backends
                 url => !options.Headless && UrlOpener.TryOpen(url), print),
             WebImages = new HttpWebImageClient(OutsideHttp.Shared, HttpWebImageClient.DefaultTimeout),
         };
+        // A store that cannot be opened has said why; the run then has no accounts and no tree.
+        return new EmbeddedCloud(options.DataDir, new EmbeddedCloudOptions
+        {
+            StorePath = settings.StorePath,
+            Mail = MailOf(settings),
+            Verifier = IdTokenVerifiers.ForSettings(settings, OutsideHttp.Shared, print),
+            Reported = print,
+        }).Attach(backend);
     }
+
+    public static MailSettings MailOf(GameSettings s) => new()
+    {
+        Server = s.MailServer,
+        Port = s.MailPort,
+        User = s.MailUser,
+        Password = s.MailPassword,
+        From = s.MailFrom,
+        UseTls = s.MailUseTls,
+        ResetPageUrl = s.PasswordResetUrl,
+    };
 }

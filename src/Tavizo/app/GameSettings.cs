@@ -38,6 +38,22 @@ public sealed class GameSettings
     /// <summary>A backend server to use instead of the embedded one; null for the embedded one.</summary>
     public string? BackendUrl { get; init; }
 
+    /// <summary>The embedded backend's store file, when not the data folder's own: a second data
+    /// folder that names the first one's file shares its accounts and tree.</summary>
+    public string? StorePath { get; init; }
+
+    /// <summary>The SMTP server for password-reset messages; without one they go to the data folder's outbox.</summary>
+    public string? MailServer { get; init; }
+    public int MailPort { get; init; } = 587;
+    public string? MailUser { get; init; }
+    /// <summary>Kept only in the settings file and handed to the mail server, never printed.</summary>
+    public string? MailPassword { get; init; }
+    public string MailFrom { get; init; } = "Tavizo <no-reply@tavizo.example.com>";
+    /// <summary>An encrypted connection to the mail server, never a fall-back to a plain one.</summary>
+    public bool MailUseTls { get; init; } = true;
+    /// <summary>The page where a player sets a new password with the code of a reset message.</summary>
+    public string PasswordResetUrl { get; init; } = "https://tavizo.example.com/reset-password";
+
     public static GameSettings Defaults { get; } = new();
 
     /// <summary>
@@ -101,6 +117,15 @@ public sealed class GameSettings
             BannerAdUnitId = Plain(nameof(BannerAdUnitId), d.BannerAdUnitId),
             VideoAdsGameId = Plain(nameof(VideoAdsGameId), d.VideoAdsGameId),
             BackendUrl = Text(root, nameof(BackendUrl)) is string b ? (IsWebAddress(b) ? b : Reject(rejected, nameof(BackendUrl))) : null,
+            StorePath = Text(root, nameof(StorePath)),
+            MailServer = Text(root, nameof(MailServer)),
+            MailPort = root.TryGetProperty(nameof(MailPort), out var port) && port.ValueKind == JsonValueKind.Number
+                && port.TryGetInt32(out int p) && p is > 0 and < 65536 ? p : d.MailPort,
+            MailUser = Text(root, nameof(MailUser)),
+            MailPassword = Text(root, nameof(MailPassword)),
+            MailFrom = Plain(nameof(MailFrom), d.MailFrom),
+            MailUseTls = root.TryGetProperty(nameof(MailUseTls), out var tls) && tls.ValueKind == JsonValueKind.False ? false : d.MailUseTls,
+            PasswordResetUrl = Url(nameof(PasswordResetUrl), d.PasswordResetUrl),
         };
         if (rejected.Count > 0)
             problem = $"{FileName}: {string.Join(", ", rejected)} must be http or https addresses (the issuer https, or http on 127.0.0.1), the timeout whole seconds from 10 to 3600; the built-in values are used.";
