@@ -8,7 +8,7 @@ namespace Tavizo.Frontend;
 /// silent sign-in or the registration forms; then the cloud profile is created or read. Also the
 /// sign-in error box, the profile box (name, avatar, sign-out) and the avatar box.
 /// </summary>
-public sealed partial class VornManager
+public sealed partial class VornManager : IProfileStatusReceiver, IProfileView
 {
     public VornAuth? authScript;
     /// <summary>The cloud profile: the last such service on the services object, so that a test's

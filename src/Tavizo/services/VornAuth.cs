@@ -10,7 +10,7 @@ namespace Tavizo.Services;
 /// creates accounts and asks for password resets. Every operation starts a backend call and a timed
 /// routine that polls <see cref="processID"/> once a frame and hands the outcome to its caller.
 /// </summary>
-public sealed class VornAuth : Behaviour, ISilentSignIn
+public sealed class VornAuth : Behaviour, ISilentSignIn, IProfileCheckReceiver
 {
     /// <summary>The largest account photo that is downloaded, and the largest side it may decode to.</summary>
     public const long MaxPhotoBytes = 1_048_576;

@@ -283,7 +283,7 @@ public sealed class VornDecoder : Behaviour
         }
         else if (record.avID >= 1 && (managerScript as VornManager)?.avatarsCollection is { } avatars && record.avID <= avatars.Count)
         {
-            target.Sprite = avatars[record.avID - 1].Sprite;
+            target.Sprite = avatars[record.avID - 1];
         }
         // Avatar 0, or a number past the collection: the place keeps the picture it has.
     }
