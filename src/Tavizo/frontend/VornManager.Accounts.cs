@@ -169,6 +169,8 @@ public sealed partial class VornManager : IProfileStatusReceiver, IProfileView
 
     public void ProfileUpdateChoice()
     {
+        // A name typed but never ended (Update pressed while the field had the caret) still counts.
+        CorrectNameEntry(accounts.profileInputs?.Text ?? "");
         // The length that counts is that of the name as shown.
         string shown = Engine.TextShaper.Shape(accounts.profileInputs?.Text ?? "");
         if (shown.Length <= 3)

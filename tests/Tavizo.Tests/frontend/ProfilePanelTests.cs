@@ -43,6 +43,17 @@ public class ProfilePanelTests
     }
 
     [Fact]
+    public void ANameStillBeingTypedWhenUpdateIsPressedCounts()
+    {
+        using var f = SignedIn();
+        f.Press("ProfileBoxOpen");
+        f.Engine.Find("profileInputs")!.Require<TextInput>().Text = "Still typing";
+        f.Press("updateProf");
+        Assert.Equal("Still typing", f.Player.GetPlayerName());
+        Assert.Equal(new[] { "UpdatePlayerProfile" }, f.Profiles.Calls);
+    }
+
+    [Fact]
     public void OnlyAChangeIsWrittenAndCancelRestoresTheOldAvatarEverywhere()
     {
         using var f = SignedIn();
