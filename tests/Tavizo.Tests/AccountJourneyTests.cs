@@ -64,6 +64,25 @@ public class AccountJourneyTests : IDisposable
     }
 
     [Fact]
+    public void ASurvivalScoreAboveTheThresholdIsOnTheBoardWithItsRank()
+    {
+        using var s = new OnlineSession(StoreFile);
+        s.Script(() => s.SignedIn, SignUp);
+        s.Script(() => s.Engine.SceneIndex == Tavizo.Scenes.SceneIndex.Play, "press survivalPlay");
+        PlayFixture.Quiet();
+        // 170 seconds survived (a score of 17), then the last zabo goes.
+        s.Host.RunSeconds(171);
+        LevelControl.lostZabos = DataHolder.zabosToLose;
+        Assert.True(s.Host.RunUntil(() => Tavizo.Platform.DrawList.ButtonNamed(s.Engine, "ExitSurvivalGame") != null, 30), "no survival end panel");
+        s.Script(() => s.MenuReady, "press ExitSurvivalGame");
+        Assert.Equal(17, s.Player.GetPlayerScore());
+
+        s.Script(() => s.Shown("leadersBox") && !s.Shown("leadersLoading"), "press LeaderboardOpen(Survival)");
+        Assert.Equal("1", s.Text("rankPlayerCard"));
+        Assert.Equal(("Zabo Keeper", "17"), (s.Text("topThreeName[0]"), s.Text("topThreeScore[0]")));
+    }
+
+    [Fact]
     public void AGoogleAccountSignsInThroughTheFormAgainstTheIssuerAndBringsItsPhoto()
     {
         using var issuer = new TestOpenIdIssuer();
