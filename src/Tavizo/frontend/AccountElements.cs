@@ -15,6 +15,8 @@ public sealed class AccountElements
     public SceneObject? authErrorBox;
     public Button? er1_Retry;
     public Button? er1_Cancel;
+    /// <summary>Forgets a remembered account that failed to sign in and opens the forms.</summary>
+    public Button? otherAccount;
     public SceneObject? profileBox;
     public Button? cancelProf;
     public Button? updateProf;

@@ -35,6 +35,7 @@ public sealed partial class VornManager : IProfileStatusReceiver, IProfileView
         if (a.profileInputs != null) a.profileInputs.OnEndEdit = CorrectNameEntry;
         Attach(a.er1_Retry, ErrorProcessing);
         Attach(a.er1_Cancel, IgnoreError);
+        Attach(a.otherAccount, UseAnotherAccount);
         Attach(a.cancelProf, ProfileCancelChoice);
         Attach(a.updateProf, ProfileUpdateChoice);
         Attach(a.logOut, PlayerSignOut);
@@ -126,6 +127,8 @@ public sealed partial class VornManager : IProfileStatusReceiver, IProfileView
     private void ShowAuthError()
     {
         loadingBox.SetActive(false);
+        // Only a sign-in that failed has another way; a profile that could not be read is retried.
+        accounts.otherAccount?.Object.SetActive(errorKey == 0);
         accounts.authErrorBox?.SetActive(true);
         gameSettings.SetActive(false);
     }
@@ -142,6 +145,15 @@ public sealed partial class VornManager : IProfileStatusReceiver, IProfileView
     {
         accounts.authErrorBox?.SetActive(false);
         gameSettings.SetActive(true);
+    }
+
+    /// <summary>A remembered account whose password was changed elsewhere would fail at every visit,
+    /// with no way to the forms; this forgets it, as a sign-out does, and opens them.</summary>
+    public void UseAnotherAccount()
+    {
+        accounts.authErrorBox?.SetActive(false);
+        ForgetAccount();
+        OpenRegistrationMenu();
     }
 
     // ---- the profile box ----
@@ -205,6 +217,11 @@ public sealed partial class VornManager : IProfileStatusReceiver, IProfileView
     {
         accounts.profileBox?.SetActive(false);
         gameSettings.SetActive(true);
+        ForgetAccount();
+    }
+
+    private void ForgetAccount()
+    {
         currentSignID = 0;
         currentSignStatus = false;
         var player = dataScript!;

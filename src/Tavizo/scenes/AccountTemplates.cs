@@ -35,8 +35,9 @@ public static class AccountTemplates
             NameHint = "4 characters or more",
             PasswordHint = "6 characters or more",
             ForgotPassword = "Forgot your password?",
-            SignInProblem = "We could not reach your account.\nCheck the connection and try again.",
+            SignInProblem = "Your account could not be reached.\nPlease try again.",
             AccountPhoto = "Account photo",
+            OtherAccount = "Sign in another way",
             errorMain = "That did not work.\nPlease check your details\nand try again.",
             errorEmail_A = "Please enter your e-mail address.",
             errorEmail_B = "That e-mail address\ndoes not look right.",
@@ -64,8 +65,9 @@ public static class AccountTemplates
             NameHint = "至少 4 个字符",
             PasswordHint = "至少 6 个字符",
             ForgotPassword = "忘记密码？",
-            SignInProblem = "无法连接到你的账号，\n请检查网络后重试。",
+            SignInProblem = "无法连接到你的账号，\n请重试。",
             AccountPhoto = "账号头像",
+            OtherAccount = "用其他方式登录",
             errorMain = "操作失败，\n请检查填写的信息后重试。",
             errorEmail_A = "请输入电子邮箱。",
             errorEmail_B = "电子邮箱格式不正确。",
@@ -93,8 +95,9 @@ public static class AccountTemplates
             NameHint = "4文字以上",
             PasswordHint = "6文字以上",
             ForgotPassword = "パスワードを忘れた場合",
-            SignInProblem = "アカウントに接続できませんでした。\n接続を確かめて、もう一度お試しください。",
+            SignInProblem = "アカウントに接続できませんでした。\nもう一度お試しください。",
             AccountPhoto = "アカウントの写真",
+            OtherAccount = "別の方法でサインイン",
             errorMain = "うまくいきませんでした。\n入力内容を確かめて、\nもう一度お試しください。",
             errorEmail_A = "メールアドレスを入力してください。",
             errorEmail_B = "メールアドレスの形式が\n正しくありません。",
@@ -210,10 +213,12 @@ public static class AccountTemplates
         a.cancelProf = Ui.Button(engine, "cancelProf", card, ButtonColor.Orange, 180, -240, 320, 130, menu.Cancel, () => { }, 50).Require<Button>();
         a.logOut = Ui.Button(engine, "logOut", card, ButtonColor.Red, 0, -400, 420, 120, menu.LogOut, () => { }, 48).Require<Button>();
 
-        a.authErrorBox = MenuTemplates.Box(engine, root, "authErrorBox", menu.SignInFailed, 860, 640, out var authCard);
-        Ui.Text(engine, "authErrorBox text", authCard, t.SignInProblem, 0, 70, 780, 200, 42);
-        a.er1_Retry = Ui.Button(engine, "er1_Retry", authCard, ButtonColor.Green, -180, -170, 320, 130, menu.Retry, () => { }, 50).Require<Button>();
-        a.er1_Cancel = Ui.Button(engine, "er1_Cancel", authCard, ButtonColor.Orange, 180, -170, 320, 130, menu.Cancel, () => { }, 50).Require<Button>();
+        a.authErrorBox = MenuTemplates.Box(engine, root, "authErrorBox", menu.SignInFailed, 860, 780, out var authCard);
+        Ui.Text(engine, "authErrorBox text", authCard, t.SignInProblem, 0, 130, 780, 200, 42);
+        a.er1_Retry = Ui.Button(engine, "er1_Retry", authCard, ButtonColor.Green, -180, -90, 320, 130, menu.Retry, () => { }, 50).Require<Button>();
+        a.er1_Cancel = Ui.Button(engine, "er1_Cancel", authCard, ButtonColor.Orange, 180, -90, 320, 130, menu.Cancel, () => { }, 50).Require<Button>();
+        a.otherAccount = Ui.Button(engine, "UseAnotherAccount", authCard, ButtonColor.Blue, 0, -250, 680, 120, t.OtherAccount, () => { }, 46)
+            .Require<Button>();
 
         a.profErrorBox = MenuTemplates.Box(engine, root, "profErrorBox", menu.ProfileTitle, 820, 600, out var profCard);
         Ui.Text(engine, "profErrorBox text", profCard, t.errorName, 0, 50, 720, 160, 46);

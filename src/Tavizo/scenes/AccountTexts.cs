@@ -20,6 +20,8 @@ public sealed record AccountTexts
     public required string ForgotPassword { get; init; }
     public required string SignInProblem { get; init; }
     public required string AccountPhoto { get; init; }
+    /// <summary>The way out of a remembered account that no longer signs in.</summary>
+    public required string OtherAccount { get; init; }
 
     // The form's messages, one for each check and outcome.
     public required string errorMain { get; init; }

@@ -166,6 +166,29 @@ public class ProfilePanelTests
     }
 
     [Fact]
+    public void ARememberedAccountThatNoLongerSignsInCanBeLeftForTheForms()
+    {
+        using var f = new AccountFixture();
+        var user = f.Auth.Add("moved@example.com", "changed-elsewhere");
+        f.Cloud[user.UserId] = ("Mover", 2);
+        f.Player.SetSignInData(1, "moved@example.com", "the-old-one");
+        f.Local.VornLocalSave(false);
+        f.Start();
+
+        f.Press("ProfileBoxOpen");
+        f.Settle(() => f.Shown("authErrorBox"), "the failed sign-in was not shown");
+        f.Press("UseAnotherAccount");
+        Assert.True(f.Shown("registerBox"));
+        Assert.Equal(0, f.Player.GetSignInMethod());
+        f.Press("OpenSignInMenu");
+        f.Type("allRegFields[0]", "moved@example.com");
+        f.Type("allRegFields[1]", "changed-elsewhere");
+        f.Press("SignInOldPlayer");
+        f.Settle(() => f.SignedIn, "the new password did not sign in");
+        Assert.Equal(("Mover", "changed-elsewhere"), (f.Player.GetPlayerName(), f.Player.GetPlayerPass()));
+    }
+
+    [Fact]
     public void AFailedSilentSignInOffersRetryAndCancel()
     {
         using var f = new AccountFixture();
@@ -202,6 +225,7 @@ public class ProfilePanelTests
         int signIns = f.Auth.Calls.Count;
         f.Press("OpenCloudMenu");
         f.Settle(() => f.Shown("authErrorBox"), "the failed profile read was not shown");
+        Assert.False(f.Pressable("UseAnotherAccount"));
         f.Profiles.ReadFails = false;
         f.Press("er1_Retry");
         f.Settle(() => f.SignedIn, "Retry did not read the profile");
