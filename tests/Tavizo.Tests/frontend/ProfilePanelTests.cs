@@ -16,6 +16,20 @@ public class ProfilePanelTests
         return f;
     }
 
+    /// <summary>A new run of the game on a device that remembers an account with <paramref name="remembered"/>
+    /// as its password, while the backend knows it by <paramref name="password"/>.</summary>
+    private static AccountFixture Remembered(string email, string password, string remembered, (string, int) profile,
+        out Tavizo.Platform.BackendUser user)
+    {
+        var f = new AccountFixture();
+        user = f.Auth.Add(email, password);
+        f.Cloud[user.UserId] = profile;
+        f.Player.SetSignInData(1, email, remembered);
+        f.Local.VornLocalSave(false);
+        f.Start();
+        return f;
+    }
+
     private static Sprite? Shown(AccountFixture f, string image) => f.Engine.Find(image)!.Require<ScreenImage>().Sprite;
 
     [Theory]
@@ -168,12 +182,7 @@ public class ProfilePanelTests
     [Fact]
     public void ARememberedAccountThatNoLongerSignsInCanBeLeftForTheForms()
     {
-        using var f = new AccountFixture();
-        var user = f.Auth.Add("moved@example.com", "changed-elsewhere");
-        f.Cloud[user.UserId] = ("Mover", 2);
-        f.Player.SetSignInData(1, "moved@example.com", "the-old-one");
-        f.Local.VornLocalSave(false);
-        f.Start();
+        using var f = Remembered("moved@example.com", "changed-elsewhere", "the-old-one", ("Mover", 2), out _);
 
         f.Press("ProfileBoxOpen");
         f.Settle(() => f.Shown("authErrorBox"), "the failed sign-in was not shown");
@@ -191,12 +200,7 @@ public class ProfilePanelTests
     [Fact]
     public void AFailedSilentSignInOffersRetryAndCancel()
     {
-        using var f = new AccountFixture();
-        var user = f.Auth.Add("back@example.com", "right-one");
-        f.Cloud[user.UserId] = ("Back Again", 3);
-        f.Player.SetSignInData(1, "back@example.com", "wrong-one");
-        f.Local.VornLocalSave(false);
-        f.Start();
+        using var f = Remembered("back@example.com", "right-one", "wrong-one", ("Back Again", 3), out var user);
         Assert.Equal(1, f.Manager!.currentSignID);
 
         f.Press("LeaderboardOpen(Survival)");
