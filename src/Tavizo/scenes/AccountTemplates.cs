@@ -174,8 +174,9 @@ public static class AccountTemplates
         reg.allRegFields[4] = Field(engine, card, 4, t.PasswordLabel, t.PasswordHint, 80, PasswordLimit, masked: true);
         reg.allRegFields[5] = Field(engine, card, 5, t.ConfirmLabel, "", -130, PasswordLimit, masked: true);
         reg.allRegFields[2].OnEndEdit = _ => reg.CorrectNameEntry();
-        Ui.Button(engine, "SignUpNewPlayer", card, ButtonColor.Green, 0, -380, 620, 150, t.CreateAccount, reg.SignUpNewPlayer, 58);
-        Ui.Button(engine, "ExitRegMenu", card, ButtonColor.Orange, 0, -560, 420, 130, t.Back, reg.ExitRegMenu, 52);
+        var submit = Ui.Button(engine, "SignUpNewPlayer", card, ButtonColor.Green, 0, -380, 620, 150, t.CreateAccount, reg.SignUpNewPlayer, 58);
+        var back = Ui.Button(engine, "ExitRegMenu", card, ButtonColor.Orange, 0, -560, 420, 130, t.Back, reg.ExitRegMenu, 52);
+        KeysGoTo(reg.allRegFields[2..6], submit, back);
         CloseButton(engine, card, reg, w, h);
     }
 
@@ -186,9 +187,10 @@ public static class AccountTemplates
         reg.signInMenu = box;
         reg.allRegFields[0] = Field(engine, card, 0, t.EmailLabel, "name@example.com", 380, EmailLimit, masked: false);
         reg.allRegFields[1] = Field(engine, card, 1, t.PasswordLabel, t.PasswordHint, 170, PasswordLimit, masked: true);
-        Ui.Button(engine, "SignInOldPlayer", card, ButtonColor.Green, 0, -70, 620, 150, t.SignIn, reg.SignInOldPlayer, 58);
+        var submit = Ui.Button(engine, "SignInOldPlayer", card, ButtonColor.Green, 0, -70, 620, 150, t.SignIn, reg.SignInOldPlayer, 58);
         LinkButton(engine, card, "ResetPassword", t.ForgotPassword, 0, -220, reg.ResetPassword);
-        Ui.Button(engine, "ExitSignInMenu", card, ButtonColor.Orange, 0, -380, 420, 130, t.Back, reg.ExitSignInMenu, 52);
+        var back = Ui.Button(engine, "ExitSignInMenu", card, ButtonColor.Orange, 0, -380, 420, 130, t.Back, reg.ExitSignInMenu, 52);
+        KeysGoTo(reg.allRegFields[0..2], submit, back);
         CloseButton(engine, card, reg, w, h);
     }
 
@@ -211,6 +213,8 @@ public static class AccountTemplates
         a.profileInputs = TextBox(engine, card, "profileInputs", t.NameHint, -80, NameLimit, masked: false);
         a.updateProf = Ui.Button(engine, "updateProf", card, ButtonColor.Green, -180, -240, 320, 130, menu.Update, () => { }, 50).Require<Button>();
         a.cancelProf = Ui.Button(engine, "cancelProf", card, ButtonColor.Orange, 180, -240, 320, 130, menu.Cancel, () => { }, 50).Require<Button>();
+        a.profileInputs.SubmitButton = a.updateProf;
+        a.profileInputs.CancelButton = a.cancelProf;
         a.logOut = Ui.Button(engine, "logOut", card, ButtonColor.Red, 0, -400, 420, 120, menu.LogOut, () => { }, 48).Require<Button>();
 
         a.authErrorBox = MenuTemplates.Box(engine, root, "authErrorBox", menu.SignInFailed, 860, 780, out var authCard);
@@ -256,6 +260,16 @@ public static class AccountTemplates
     }
 
     // ---- parts ----
+
+    /// <summary>Enter in any field of a form presses its main button, Escape its way back.</summary>
+    private static void KeysGoTo(IEnumerable<TextInput> fields, SceneObject submit, SceneObject back)
+    {
+        foreach (var field in fields)
+        {
+            field.SubmitButton = submit.Require<Button>();
+            field.CancelButton = back.Require<Button>();
+        }
+    }
 
     /// <summary>A label over a text field; the field's object is named after its place in the form.</summary>
     private static TextInput Field(Engine engine, SceneObject card, int index, string label, string hint, float y, int limit, bool masked)

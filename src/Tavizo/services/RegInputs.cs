@@ -178,8 +178,7 @@ public sealed class RegInputs : Behaviour
     }
 
     /// <summary>Keeps the name as typed. The field itself draws its text through the shaper, so it
-    /// keeps the typed text too: putting the shaped form back into it would shape it twice over and
-    /// turn a right-to-left name back to front.</summary>
+    /// keeps the typed text too: the player sees the shaped form and edits in typing order.</summary>
     public void CorrectNameEntry()
     {
         if (allRegFields[NameField] is { } field) originalName = field.Text;

@@ -148,6 +148,35 @@ public class RegInputsTests
     }
 
     [Fact]
+    public void EnterInAFieldSubmitsItsFormAndEscapeGoesBack()
+    {
+        using var f = new AccountFixture();
+        f.Cloud[f.Auth.Add("keys@example.com", "secret1").UserId] = ("Keyboard", 0);
+        Tavizo.Platform.TextInput Input(string name) => f.Engine.Find(name)!.Require<Tavizo.Platform.TextInput>();
+
+        f.Press("ProfileBoxOpen");
+        f.Press("OpenRegMenu");
+        Input("allRegFields[3]").Focus();
+        f.Host.Key("Escape");
+        f.Host.Step();
+        Assert.True(f.Shown("registerBox"));
+        Assert.False(f.Engine.QuitRequested);
+
+        f.Press("OpenSignInMenu");
+        f.Type("allRegFields[0]", "keys@example.com");
+        f.Type("allRegFields[1]", "secret1");
+        Input("allRegFields[1]").Focus();
+        f.Host.Key("Enter");
+        f.Settle(() => f.SignedIn, "Enter did not sign in");
+
+        f.Press("ProfileBoxOpen");
+        Input("profileInputs").Focus();
+        f.Host.Key("Escape");
+        f.Host.Step();
+        Assert.False(f.Shown("profileBox"));
+    }
+
+    [Fact]
     public void LeavingTheScreensReportsNoAccountAndTheMenuComesBack()
     {
         using var f = new AccountFixture();
