@@ -177,6 +177,34 @@ public class RegInputsTests
     }
 
     [Fact]
+    public void NoPasswordReachesTheStateDumpOrTheTrace()
+    {
+        using var f = new AccountFixture();
+        var trace = new List<string>();
+        f.Engine.Trace = trace.Add;
+        f.Auth.Add("dump@example.com", "Hidden-Pass-1");
+        f.Press("ProfileBoxOpen");
+        f.Press("OpenSignInMenu");
+        f.Type("allRegFields[0]", "dump@example.com");
+        f.Type("allRegFields[1]", "Wrong-Pass-2");
+        f.Press("SignInOldPlayer");
+        f.Settle(() => f.Shown("errorBox"), "the refusal was not shown");
+        f.Press("CloseErrorBox");
+        f.Type("allRegFields[1]", "Hidden-Pass-1");
+        f.Press("SignInOldPlayer");
+        f.Settle(() => f.Player.GetSignInStatus() || f.Shown("authErrorBox"), "the sign-in did not end");
+
+        string dump = Tavizo.App.StateDump.ToJson(f.Engine);
+        Assert.Contains("dump@example.com", dump);
+        foreach (var secret in new[] { "Hidden-Pass-1", "Wrong-Pass-2" })
+        {
+            Assert.DoesNotContain(secret, dump);
+            Assert.DoesNotContain(trace, line => line.Contains(secret));
+        }
+        Assert.NotEmpty(trace); // the refusal was noted, without the password
+    }
+
+    [Fact]
     public void LeavingTheScreensReportsNoAccountAndTheMenuComesBack()
     {
         using var f = new AccountFixture();
