@@ -289,7 +289,7 @@ public sealed class VornDecoder : Behaviour
     }
 
     /// <summary>Largest account photo taken, as for the profile's own photo.</summary>
-    public const long MaxPhotoBytes = 4 * 1024 * 1024;
+    public const long MaxPhotoBytes = VornAuth.MaxPhotoBytes;
 
     private IEnumerator<Wait> DownloadProfileImage(int imageIndex)
     {
