@@ -38,6 +38,7 @@ public static class AccountTemplates
             SignInProblem = "Your account could not be reached.\nPlease try again.",
             AccountPhoto = "Account photo",
             OtherAccount = "Sign in another way",
+            FinishInBrowser = "Finish signing in\nin your browser.",
             errorMain = "That did not work.\nPlease check your details\nand try again.",
             errorEmail_A = "Please enter your e-mail address.",
             errorEmail_B = "That e-mail address\ndoes not look right.",
@@ -68,6 +69,7 @@ public static class AccountTemplates
             SignInProblem = "无法连接到你的账号，\n请重试。",
             AccountPhoto = "账号头像",
             OtherAccount = "用其他方式登录",
+            FinishInBrowser = "请在浏览器中\n完成登录。",
             errorMain = "操作失败，\n请检查填写的信息后重试。",
             errorEmail_A = "请输入电子邮箱。",
             errorEmail_B = "电子邮箱格式不正确。",
@@ -98,6 +100,7 @@ public static class AccountTemplates
             SignInProblem = "アカウントに接続できませんでした。\nもう一度お試しください。",
             AccountPhoto = "アカウントの写真",
             OtherAccount = "別の方法でサインイン",
+            FinishInBrowser = "ブラウザで\nサインインを完了してください。",
             errorMain = "うまくいきませんでした。\n入力内容を確かめて、\nもう一度お試しください。",
             errorEmail_A = "メールアドレスを入力してください。",
             errorEmail_B = "メールアドレスの形式が\n正しくありません。",
@@ -134,6 +137,7 @@ public static class AccountTemplates
         BuildSignUp(engine, root, t, reg);
         BuildSignIn(engine, root, t, reg);
         BuildErrorBox(engine, root, t, menu, reg);
+        BuildGoogleWait(engine, root, t, menu, reg);
         BuildProfile(engine, root, t, menu, b);
         BuildAvatars(engine, root, t, menu, b);
     }
@@ -200,6 +204,16 @@ public static class AccountTemplates
         reg.errorBox = box;
         reg.errorBoxText = Ui.Text(engine, "errorBoxText", card, "", 0, 50, 780, 300, 48);
         Ui.Button(engine, "CloseErrorBox", card, ButtonColor.Green, 0, -200, 340, 130, menu.Ok, reg.CloseErrorBox);
+    }
+
+    private static void BuildGoogleWait(Engine engine, SceneObject root, AccountTexts t, MenuTexts menu, RegInputs reg)
+    {
+        reg.googleWait = MenuTemplates.Box(engine, root, "googleWait", t.AccountTitle, 860, 720, out var card);
+        // The spinner is drawn white for the dark loading cover; on the card it takes the buttons' blue.
+        var spinner = Ui.Image(engine, "googleWait spinner", card, MenuArt.Spinner(160), 0, 130, 160, 160, Rgba.Hex("#2f8fd8")).Object;
+        spinner.Add<Map.RotateUIElement>().rotateSpeed = -6;
+        Ui.Text(engine, "googleWait text", card, t.FinishInBrowser, 0, -50, 780, 150, 46);
+        Ui.Button(engine, "CancelGoogleSignIn", card, ButtonColor.Orange, 0, -230, 360, 130, menu.Cancel, reg.CancelGoogleSignIn, 52);
     }
 
     private static void BuildProfile(Engine engine, SceneObject root, AccountTexts t, MenuTexts menu, LocalizationB b)

@@ -22,6 +22,8 @@ public sealed record AccountTexts
     public required string AccountPhoto { get; init; }
     /// <summary>The way out of a remembered account that no longer signs in.</summary>
     public required string OtherAccount { get; init; }
+    /// <summary>While the account sign-in waits for the player in the browser.</summary>
+    public required string FinishInBrowser { get; init; }
 
     // The form's messages, one for each check and outcome.
     public required string errorMain { get; init; }

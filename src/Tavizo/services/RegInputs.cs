@@ -31,6 +31,8 @@ public sealed class RegInputs : Behaviour
     public SceneObject? registerBox;
     public SceneObject? registerMenu;
     public SceneObject? signInMenu;
+    /// <summary>Shown while the player signs in at the identity provider in the browser, with a way back.</summary>
+    public SceneObject? googleWait;
     /// <summary>0 sign-in e-mail, 1 sign-in password, 2 sign-up name, 3 sign-up e-mail,
     /// 4 sign-up password, 5 its confirmation.</summary>
     public TextInput[] allRegFields = new TextInput[6];
@@ -104,10 +106,28 @@ public sealed class RegInputs : Behaviour
     public void GoogleAndFacebook(bool facebook)
     {
         registerBox?.SetActive(false);
-        Loading(true);
-        if (facebook) authScript?.LogInWithFacebook(this);
-        else if (authScript != null) authScript.LogInWithGoogle(this);
+        if (facebook)
+        {
+            Loading(true);
+            authScript?.LogInWithFacebook(this);
+            return;
+        }
+        // The sign-in goes on in the browser, for as long as the player takes there: instead of the
+        // bare loading indicator, a box that says where to look and lets the player give up.
+        if (googleWait != null) googleWait.SetActive(true);
+        else Loading(true);
+        if (authScript != null) authScript.LogInWithGoogle(this);
         else GoogleAndFaceResults(false);
+    }
+
+    /// <summary>The player gives up the sign-in in the browser: back to the entry box, and whatever
+    /// the browser brings later is not taken.</summary>
+    public void CancelGoogleSignIn()
+    {
+        authScript?.AbandonSignIn();
+        googleWait?.SetActive(false);
+        Loading(false);
+        registerBox?.SetActive(true);
     }
 
     // ---- the forms ----
@@ -195,6 +215,7 @@ public sealed class RegInputs : Behaviour
     public void ShowErrorBox(string errorText)
     {
         Loading(false);
+        googleWait?.SetActive(false);
         oldPlayer = false;
         registerMenu?.SetActive(false);
         signInMenu?.SetActive(false);
@@ -218,7 +239,13 @@ public sealed class RegInputs : Behaviour
 
     private void Finish(bool signedIn)
     {
-        if (signedIn) managerScript?.RegResults(oldPlayer ? 2 : 1);
+        if (signedIn)
+        {
+            googleWait?.SetActive(false);
+            // The menu's loading indicator covers the profile step that follows.
+            Loading(true);
+            managerScript?.RegResults(oldPlayer ? 2 : 1);
+        }
         else ShowErrorBox(errorMain);
     }
 

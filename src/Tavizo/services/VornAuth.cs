@@ -220,6 +220,15 @@ public sealed class VornAuth : Behaviour, ISilentSignIn, IProfileCheckReceiver
         StartPhotoDownload(user);
     }
 
+    /// <summary>Drops the sign-in in flight and its listener: its outcome, whenever it comes, is not taken.</summary>
+    public void AbandonSignIn()
+    {
+        StopAllRoutines();
+        googleTask = null;
+        inFlight = null;
+        processID = Failed;
+    }
+
     /// <summary>The database's profile check reports here: 1 a new player, 2 a returning one.</summary>
     public void ProcessIDChanger(int value) => processID = value;
 

@@ -28,7 +28,7 @@ public class AuthTests
         if (hasProfile) f.Cloud["google-1"] = ("Ana From Before", -1);
         f.Press("ProfileBoxOpen");
         f.Press("GoogleAndFacebook(false)");
-        Assert.True(f.Shown("loadingBox"));
+        Assert.True(f.Shown("googleWait"));
         f.Settle(() => f.SignedIn, "the Google sign-in did not end signed in");
 
         var player = f.Player;
@@ -45,6 +45,29 @@ public class AuthTests
         Assert.Equal(96, player.GetPlayerImage()!.Pixels.Width);
         f.Manager!.UpdateProfileData();
         Assert.Same(player.GetPlayerImage(), f.Engine.Find("placesForAvatar[0]")!.Require<ScreenImage>().Sprite);
+    }
+
+    [Fact]
+    public void GivingUpTheSignInInTheBrowserGoesBackAndALateAnswerIsNotTaken()
+    {
+        using var f = WithGoogleAccount();
+        f.Chooser.Hold = true;
+        f.Press("ProfileBoxOpen");
+        f.Press("GoogleAndFacebook(false)");
+        f.Host.Run(30);
+        Assert.True(f.Shown("googleWait"));
+        f.Press("CancelGoogleSignIn");
+        Assert.True(f.Shown("registerBox"));
+        Assert.False(f.Shown("googleWait"));
+        Assert.False(f.Shown("loadingBox"));
+
+        f.Chooser.Release();
+        f.WaitIdle();
+        f.Host.Run(30);
+        Assert.Equal((0, ""), (f.Player.GetSignInMethod(), f.Player.GetPlayerID()));
+        Assert.Empty(f.Auth.Calls);
+        Assert.Empty(f.Profiles.Calls);
+        Assert.True(f.Shown("registerBox"));
     }
 
     [Fact]

@@ -7,6 +7,11 @@ namespace Tavizo.Tests.Services;
 public sealed class ScriptedAccountSignIn : IAccountSignInClient
 {
     public string? Token;
+    /// <summary>The player is still in the browser: the sign-in ends only at <see cref="Release"/>.</summary>
+    public bool Hold;
+    private PendingOperation<AccountCredential>? held;
+
+    public void Release() => held?.Complete(new AccountCredential(Token!, "nonce-1"));
     public readonly List<AccountSignInConfiguration> Asked = new();
 
     private readonly PendingTasks pending = new();
@@ -18,6 +23,11 @@ public sealed class ScriptedAccountSignIn : IAccountSignInClient
         Asked.Add(configuration);
         var op = new PendingOperation<AccountCredential>();
         string? token = Token;
+        if (Hold)
+        {
+            held = op;
+            return op;
+        }
         pending.Later(() =>
         {
             if (token == null) op.Fail("cancelled by the player");
