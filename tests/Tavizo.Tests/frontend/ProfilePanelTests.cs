@@ -171,7 +171,6 @@ public class ProfilePanelTests
 
         f.Press("ProfileBoxOpen");
         f.Press("logOut");
-        f.Local.DeleteGameProgress(); // the first player's progress leaves this device
         f.SignIn("second@example.com", "secret2");
         f.Settle(() => f.SignedIn, "the second account was not signed in");
         Assert.Equal(second.UserId, f.Player.GetPlayerID());
