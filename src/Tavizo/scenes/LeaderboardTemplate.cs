@@ -148,7 +148,7 @@ public static class LeaderboardTemplate
     }
 
     /// <summary>What a place shows until its holder's own picture arrives, and for the default avatar.</summary>
-    private static Sprite DefaultPicture => Art.MonkeyIcon(false, 120);
+    private static Sprite DefaultPicture => AccountTemplates.AvatarsCollection()[^1];
 
     private static SceneObject ArrowButton(Engine engine, SceneObject card, string name, bool up, float y, Action onClick)
     {
