@@ -1,0 +1,74 @@
+using System.Globalization;
+using Tavizo.Backend.Store;
+using Tavizo.Backend.Tree;
+using Tavizo.Services;
+
+namespace Tavizo.Server.Rules;
+
+/// <summary>
+/// Keeps each board to its best <see cref="Size"/> entries by the game's own order (the higher score,
+/// then the earlier entry, then the player id), after every write to it, so that a board stays trimmed
+/// whether or not the client that wrote also trims it, and whatever the client may delete.
+/// </summary>
+internal sealed class BoardKeeper(StoreFile store)
+{
+    public const int Size = 50;
+
+    // A board's write and its trim are one step for every request of this process.
+    private readonly object gate = new();
+
+    /// <summary>Writes the leaf and trims the board it lies on.</summary>
+    public void Write(string board, string writer, IReadOnlyList<string> keys, string? text)
+    {
+        lock (gate)
+        {
+            using var c = store.Open();
+            string boardPath = TreePath.Join(new[] { TreeAccess.Boards, board });
+            bool wasListed = Entries(TreeRows.Read(c, boardPath)).Any(e => e.LeaderID == writer);
+            TreeRows.Write(c, TreePath.Join(keys), text);
+            Trim(c, boardPath, wasListed ? null : writer);
+        }
+    }
+
+    /// <summary>The board's scored entries in rank order; an entry still without a score (its fields
+    /// are written one at a time) is left out and left alone.</summary>
+    public List<LeaderData> Ranked(string board)
+    {
+        using var c = store.Open();
+        var draft = Entries(TreeRows.Read(c, TreePath.Join(new[] { TreeAccess.Boards, board })));
+        var final = new List<LeaderData>();
+        LeaderRanking.Rank(draft, final, int.MaxValue, null);
+        return final;
+    }
+
+    private static void Trim(System.Data.Common.DbConnection c, string boardPath, string? newEntry)
+    {
+        var draft = Entries(TreeRows.Read(c, boardPath));
+        var final = new List<LeaderData>();
+        LeaderRanking.Rank(draft, final, Size, draft.FirstOrDefault(e => e.LeaderID == newEntry));
+        foreach (var trimmed in draft) TreeRows.Write(c, boardPath + "/" + trimmed.LeaderID, null);
+    }
+
+    private static List<LeaderData> Entries(List<(string Relative, string Value)> rows)
+    {
+        var byId = new Dictionary<string, LeaderData>(StringComparer.Ordinal);
+        var scored = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (relative, value) in rows)
+        {
+            var keys = relative.Split('/');
+            if (keys.Length != 2) continue;
+            if (!byId.TryGetValue(keys[0], out var entry)) byId[keys[0]] = entry = new LeaderData { LeaderID = keys[0] };
+            switch (keys[1])
+            {
+                case "Score" when int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s):
+                    entry.LeaderScore = s;
+                    scored.Add(keys[0]);
+                    break;
+                case "Name": entry.leaderName = value; break;
+                case "AvatarURL": entry.avURL = value; break;
+                case "AvatarID" when int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int a): entry.avID = a; break;
+            }
+        }
+        return byId.Values.Where(e => scored.Contains(e.LeaderID)).ToList();
+    }
+}
