@@ -7,7 +7,7 @@ namespace Tavizo.Backend.Tree;
 /// The realtime JSON database over the store file. Every read and write of this client runs on its
 /// one serial queue, so they apply in the order they were started and complete off the caller's thread.
 /// </summary>
-public sealed class EmbeddedDatabase : ICloudDatabaseClient
+public sealed class EmbeddedDatabase : ICloudDatabaseClient, ITreeClient
 {
     private readonly StoreFile store;
 
@@ -25,6 +25,10 @@ public sealed class EmbeddedDatabase : ICloudDatabaseClient
     /// <summary>Hears a write that was refused or failed, since writes report to nobody else. Names
     /// the path, never the text.</summary>
     public Action<string>? Reported { get; }
+
+    void ITreeClient.Write(string[] keys, string? text) => Write(keys, text);
+
+    PendingOperation<object?> ITreeClient.Read(string[] keys) => Read(keys);
 
     internal void Write(string[] keys, string? text)
     {

@@ -15,6 +15,11 @@ internal static class Api
             using var doc = await JsonDocument.ParseAsync(http.Request.Body, default, http.RequestAborted).ConfigureAwait(false);
             return doc.RootElement.ValueKind == JsonValueKind.Object ? doc.RootElement.Clone() : null;
         }
+        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        {
+            http.Items[TooLarge] = true;
+            return null;
+        }
         catch (Exception e) when (e is JsonException or BadHttpRequestException) { return null; }
     }
 
@@ -23,7 +28,11 @@ internal static class Api
 
     public static IResult Error(int status, string message) => Results.Json(new { error = message }, statusCode: status);
 
-    public static IResult BadBody => Error(StatusCodes.Status400BadRequest, "The request is not the JSON object this route takes.");
+    private const string TooLarge = "tavizo-too-large";
+
+    public static IResult BadBody(HttpContext http) => http.Items.ContainsKey(TooLarge)
+        ? Error(StatusCodes.Status413PayloadTooLarge, $"A request is at most {ServerHost.MaxRequestBytes} bytes.")
+        : Error(StatusCodes.Status400BadRequest, "The request is not the JSON object this route takes.");
 
     public static IResult Unauthorized(HttpContext http)
     {

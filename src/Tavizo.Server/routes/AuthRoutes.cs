@@ -12,7 +12,7 @@ internal static class AuthRoutes
 
         attempts.MapPost("/sign-up", async (HttpContext http) =>
         {
-            if (await Api.Body(http) is not { } body) return Api.BadBody;
+            if (await Api.Body(http) is not { } body) return Api.BadBody(http);
             var (account, error) = b.Accounts.SignUp(Api.Text(body, "email") ?? "", Api.Text(body, "password") ?? "");
             return account == null
                 ? Api.Error(error == AccountService.EmailTaken ? StatusCodes.Status409Conflict : StatusCodes.Status400BadRequest, error ?? "")
@@ -21,7 +21,7 @@ internal static class AuthRoutes
 
         attempts.MapPost("/sign-in", async (HttpContext http) =>
         {
-            if (await Api.Body(http) is not { } body) return Api.BadBody;
+            if (await Api.Body(http) is not { } body) return Api.BadBody(http);
             string email = Api.Text(body, "email") ?? "";
             if (b.Limits.ForAccount(http, "sign-in:" + AccountService.EmailKey(email)) is { } limited) return limited;
             var (account, error) = b.Accounts.SignIn(email, Api.Text(body, "password") ?? "");
@@ -30,7 +30,7 @@ internal static class AuthRoutes
 
         attempts.MapPost("/sign-in/credential", async (HttpContext http) =>
         {
-            if (await Api.Body(http) is not { } body) return Api.BadBody;
+            if (await Api.Body(http) is not { } body) return Api.BadBody(http);
             using var timeout = CancellationTokenSource.CreateLinkedTokenSource(http.RequestAborted);
             timeout.CancelAfter(EmbeddedAuth.VerifyTimeout);
             Backend.VerifiedIdentity? identity = null;
@@ -43,7 +43,7 @@ internal static class AuthRoutes
 
         attempts.MapPost("/reset/request", async (HttpContext http) =>
         {
-            if (await Api.Body(http) is not { } body) return Api.BadBody;
+            if (await Api.Body(http) is not { } body) return Api.BadBody(http);
             string email = Api.Text(body, "email") ?? "";
             if (!AccountService.IsEmail(email)) return Api.Error(StatusCodes.Status400BadRequest, AccountService.BadEmail);
             if (b.Limits.ForAccount(http, "reset:" + AccountService.EmailKey(email)) is { } limited) return limited;
@@ -60,7 +60,7 @@ internal static class AuthRoutes
 
         attempts.MapPost("/reset/confirm", async (HttpContext http) =>
         {
-            if (await Api.Body(http) is not { } body) return Api.BadBody;
+            if (await Api.Body(http) is not { } body) return Api.BadBody(http);
             return Confirm(b, Api.Text(body, "code") ?? "", Api.Text(body, "password") ?? "") switch
             {
                 ResetOutcome.Done => Results.NoContent(),
@@ -71,7 +71,7 @@ internal static class AuthRoutes
 
         app.MapPost("/v1/auth/refresh", async (HttpContext http) =>
         {
-            if (await Api.Body(http) is not { } body) return Api.BadBody;
+            if (await Api.Body(http) is not { } body) return Api.BadBody(http);
             if (b.Sessions.Refresh(Api.Text(body, "refreshToken") ?? "") is not { } pair) return Api.Unauthorized(http);
             // The token names the account; its profile is read afresh so a renamed account shows as it is now.
             var handle = await b.Tokens.ReadAsync(pair.AccessToken);

@@ -33,7 +33,7 @@ internal static class ResourceRoutes
 
         app.MapPost("/v1/installations", (Func<HttpContext, Task<IResult>>)(http => Api.AsCaller(http, b, async _ =>
         {
-            if (await Api.Body(http) is not { } body) return Api.BadBody;
+            if (await Api.Body(http) is not { } body) return Api.BadBody(http);
             string? kept = Api.Text(body, "token");
             string token = kept is { Length: 43 } && kept.All(ch => char.IsAsciiLetterOrDigit(ch) || ch is '-' or '_') ? kept : Backend.RandomText.Base64Url(32);
             using var c = b.Store.Open();

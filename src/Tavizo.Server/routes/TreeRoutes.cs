@@ -15,7 +15,7 @@ internal static class TreeRoutes
     {
         app.MapPost("/v1/tree/read", (Func<HttpContext, Task<IResult>>)(http => Api.AsCaller(http, b, async caller =>
         {
-            if (await Api.Body(http) is not { } body || Keys(body) is not { } keys) return Api.BadBody;
+            if (await Api.Body(http) is not { } body || Keys(body) is not { } keys) return Api.BadBody(http);
             if (TreePath.Problem(keys) is { } problem) return Api.Error(StatusCodes.Status400BadRequest, problem);
             if (TreeAccess.ReadRefusal(caller.AccountId, keys) is { } refused) return Api.Error(StatusCodes.Status403Forbidden, refused);
             using var c = b.Store.Open();
@@ -24,8 +24,8 @@ internal static class TreeRoutes
 
         app.MapPost("/v1/tree/write", (Func<HttpContext, Task<IResult>>)(http => Api.AsCaller(http, b, async caller =>
         {
-            if (await Api.Body(http) is not { } body || Keys(body) is not { } keys) return Api.BadBody;
-            if (!body.TryGetProperty("value", out var v) || v.ValueKind is not (JsonValueKind.String or JsonValueKind.Null)) return Api.BadBody;
+            if (await Api.Body(http) is not { } body || Keys(body) is not { } keys) return Api.BadBody(http);
+            if (!body.TryGetProperty("value", out var v) || v.ValueKind is not (JsonValueKind.String or JsonValueKind.Null)) return Api.BadBody(http);
             string? text = v.ValueKind == JsonValueKind.String ? v.GetString() : null;
             if ((TreePath.Problem(keys) ?? (text == null ? null : TreePath.TextProblem(text))) is { } problem)
                 return Api.Error(StatusCodes.Status400BadRequest, problem);

@@ -24,32 +24,40 @@ internal sealed class BoardKeeper(StoreFile store)
         {
             using var c = store.Open();
             string boardPath = TreePath.Join(new[] { TreeAccess.Boards, board });
-            bool wasListed = Entries(TreeRows.Read(c, boardPath)).Any(e => e.LeaderID == writer);
+            bool wasListed = Entries(TreeRows.Read(c, boardPath)).Any(e => e.Scored && e.Data.LeaderID == writer);
             TreeRows.Write(c, TreePath.Join(keys), text);
-            Trim(c, boardPath, wasListed ? null : writer);
+            Trim(c, boardPath, writer, newEntry: !wasListed);
         }
     }
 
-    /// <summary>The board's scored entries in rank order; an entry still without a score (its fields
-    /// are written one at a time) is left out and left alone.</summary>
+    /// <summary>The board's scored entries in rank order, as the pages and the operator show it.</summary>
     public List<LeaderData> Ranked(string board)
     {
         using var c = store.Open();
-        var draft = Entries(TreeRows.Read(c, TreePath.Join(new[] { TreeAccess.Boards, board })));
+        var draft = Entries(TreeRows.Read(c, TreePath.Join(new[] { TreeAccess.Boards, board }))).Where(e => e.Scored).Select(e => e.Data).ToList();
         var final = new List<LeaderData>();
         LeaderRanking.Rank(draft, final, int.MaxValue, null);
         return final;
     }
 
-    private static void Trim(System.Data.Common.DbConnection c, string boardPath, string? newEntry)
+    /// <summary>
+    /// An entry's fields arrive one write at a time, so the writer's own entry without a score yet is
+    /// left alone; anyone else's entry without a score ranks below every score, and goes first when the
+    /// board is over its size.
+    /// </summary>
+    private static void Trim(System.Data.Common.DbConnection c, string boardPath, string writer, bool newEntry)
     {
-        var draft = Entries(TreeRows.Read(c, boardPath));
+        var entries = Entries(TreeRows.Read(c, boardPath)).Where(e => e.Scored || e.Data.LeaderID != writer).ToList();
+        var draft = entries.Select(e => e.Data).ToList();
+        foreach (var e in entries.Where(e => !e.Scored)) e.Data.LeaderScore = int.MinValue;
         var final = new List<LeaderData>();
-        LeaderRanking.Rank(draft, final, Size, draft.FirstOrDefault(e => e.LeaderID == newEntry));
+        LeaderRanking.Rank(draft, final, Size, newEntry ? draft.FirstOrDefault(e => e.LeaderID == writer) : null);
         foreach (var trimmed in draft) TreeRows.Write(c, boardPath + "/" + trimmed.LeaderID, null);
     }
 
-    private static List<LeaderData> Entries(List<(string Relative, string Value)> rows)
+    private sealed record Entry(LeaderData Data, bool Scored);
+
+    private static List<Entry> Entries(List<(string Relative, string Value)> rows)
     {
         var byId = new Dictionary<string, LeaderData>(StringComparer.Ordinal);
         var scored = new HashSet<string>(StringComparer.Ordinal);
@@ -69,6 +77,6 @@ internal sealed class BoardKeeper(StoreFile store)
                 case "AvatarID" when int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int a): entry.avID = a; break;
             }
         }
-        return byId.Values.Where(e => scored.Contains(e.LeaderID)).ToList();
+        return byId.Values.Select(e => new Entry(e, scored.Contains(e.LeaderID))).ToList();
     }
 }
