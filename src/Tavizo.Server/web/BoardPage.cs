@@ -19,7 +19,7 @@ internal static class BoardPage
         app.MapGet(Route, (HttpContext http, string name) =>
         {
             var t = PageLanguage.Of(http.Request);
-            string title = $"{t.BoardTitle}: {name}";
+            string title = string.Format(CultureInfo.InvariantCulture, t.BoardTitle, name);
             if (TreePath.Problem(new[] { name }) != null) return Html(t, title, $"<p>{E(t.BoardEmpty)}</p>", StatusCodes.Status404NotFound);
             var entries = b.Boards.Ranked(name);
             if (entries.Count == 0) return Html(t, title, $"<p>{E(t.BoardEmpty)}</p>");

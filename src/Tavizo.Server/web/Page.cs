@@ -27,7 +27,7 @@ internal static class Page
 
     private const string Style = """
         *{box-sizing:border-box}
-        body{margin:0;background:#1f3b2c;color:#2b2013;font:17px/1.45 system-ui,"Noto Sans","Droid Sans Fallback",sans-serif}
+        body{margin:0;padding:0 .75rem;background:#1f3b2c;color:#2b2013;font:17px/1.45 system-ui,"Noto Sans","Droid Sans Fallback",sans-serif}
         main{max-width:32rem;margin:1.5rem auto;padding:1.25rem 1.25rem 1.5rem;background:#fbf3dc;border-radius:14px;box-shadow:0 6px 24px #0006}
         .brand{margin:0;color:#b5651d;font-weight:800;letter-spacing:.12em;text-transform:uppercase;font-size:.85rem}
         h1{margin:.2rem 0 1rem;font-size:1.5rem;color:#3d2a12}

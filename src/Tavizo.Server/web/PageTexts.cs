@@ -15,6 +15,7 @@ internal sealed record PageTexts(
     string CodeNotValid,
     string FormExpired,
     string TooMany,
+    /// <summary>The board page's title, with the board's name for {0}.</summary>
     string BoardTitle,
     string RankHeading,
     string PlayerHeading,
@@ -32,7 +33,7 @@ internal sealed record PageTexts(
         "The reset code is not valid: it may have been used or have expired. Ask the game for a new message.",
         "The form has expired. Open the link from the message again.",
         "Too many attempts. Wait a minute and try again.",
-        "Leaderboard", "Rank", "Player", "Score", "No one is on this board yet.", "(no name)");
+        "Leaderboard: {0}", "Rank", "Player", "Score", "No one is on this board yet.", "(no name)");
 
     public static readonly PageTexts Chinese = new("zh",
         "设置新密码",
@@ -44,7 +45,7 @@ internal sealed record PageTexts(
         "重置码无效：它可能已被使用或已过期。请在游戏中重新申请。",
         "表单已过期。请重新打开邮件中的链接。",
         "尝试次数过多。请稍等一分钟再试。",
-        "排行榜", "名次", "玩家", "分数", "这个排行榜上还没有人。", "（无名）");
+        "排行榜：{0}", "名次", "玩家", "分数", "这个排行榜上还没有人。", "（无名）");
 
     public static readonly PageTexts Japanese = new("ja",
         "新しいパスワードの設定",
@@ -56,7 +57,7 @@ internal sealed record PageTexts(
         "リセットコードが無効です。使用済みか期限切れの可能性があります。ゲームから新しいメッセージを依頼してください。",
         "フォームの有効期限が切れました。メッセージのリンクをもう一度開いてください。",
         "試行回数が多すぎます。1分ほど待ってからもう一度お試しください。",
-        "ランキング", "順位", "プレイヤー", "スコア", "このランキングにはまだ誰もいません。", "（名前なし）");
+        "ランキング：{0}", "順位", "プレイヤー", "スコア", "このランキングにはまだ誰もいません。", "（名前なし）");
 
     public static PageTexts? For(string code) => code.ToLowerInvariant() switch
     {
