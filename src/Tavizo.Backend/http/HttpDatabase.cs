@@ -32,8 +32,7 @@ public sealed class HttpDatabase : ICloudDatabaseClient, ITreeClient
     internal void Write(string[] keys, string? text)
     {
         // The same bounds as the server's, so that a write that cannot be stored never leaves the game.
-        string? problem = TreePath.Problem(keys) ?? (keys.Length == 0 ? "the root cannot be written" : null)
-            ?? (text == null ? null : TreePath.TextProblem(text));
+        string? problem = TreePath.WriteProblem(keys, text);
         if (problem != null)
         {
             reported?.Invoke($"a database write was refused: {problem}");

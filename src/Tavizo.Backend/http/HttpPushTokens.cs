@@ -14,18 +14,17 @@ public sealed class HttpPushTokens : IPushTokenSource
     public const string FileName = Push.InstallationToken.FileName;
 
     private readonly HttpSession session;
-    private readonly object gate = new();
-    private readonly List<Action<string>> handlers = new();
-    private string? token;
+    private readonly Push.TokenSubscribers subscribers;
 
     internal HttpPushTokens(HttpSession session, string dataFolder, Action<string>? reported)
     {
         this.session = session;
+        subscribers = new Push.TokenSubscribers(Queue);
         Path = System.IO.Path.Join(dataFolder, FileName);
         try
         {
             string? kept = File.Exists(Path) ? File.ReadAllText(Path, Encoding.ASCII).Trim() : null;
-            if (kept is { Length: 43 } && kept.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_')) token = kept;
+            if (kept is { Length: 43 } && kept.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_')) subscribers.Publish(kept);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { reported?.Invoke($"{Path} could not be read ({e.Message})"); }
         session.SignedIn += () => Queue.Post(() => Register(reported));
@@ -37,28 +36,13 @@ public sealed class HttpPushTokens : IPushTokenSource
 
     public event Action<string>? TokenReceived
     {
-        add
-        {
-            if (value == null) return;
-            string? known;
-            lock (gate)
-            {
-                handlers.Add(value);
-                known = token;
-            }
-            if (known != null) Queue.Post(() => value(known));
-        }
-        remove
-        {
-            if (value == null) return;
-            lock (gate) handlers.Remove(value);
-        }
+        add => subscribers.Add(value);
+        remove => subscribers.Remove(value);
     }
 
     private void Register(Action<string>? reported)
     {
-        string? known;
-        lock (gate) known = token;
+        string? known = subscribers.Token;
         var answer = session.Post("v1/installations", new { token = known ?? "" });
         if (!answer.Ok || answer.Body.ValueKind != JsonValueKind.Object || !answer.Body.TryGetProperty("token", out var t) || t.GetString() is not { Length: 43 } issued)
         {
@@ -72,12 +56,6 @@ public sealed class HttpPushTokens : IPushTokenSource
             if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(Path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { reported?.Invoke($"{Path} could not be written ({e.Message})"); }
-        Action<string>[] waiting;
-        lock (gate)
-        {
-            token = issued;
-            waiting = handlers.ToArray();
-        }
-        foreach (var h in waiting) h(issued);
+        subscribers.Publish(issued);
     }
 }

@@ -8,10 +8,7 @@ namespace Tavizo.Backend.Http;
 public sealed class HttpRemoteConfig : IRemoteConfigClient
 {
     private readonly HttpSession session;
-    private readonly object gate = new();
-    private Dictionary<string, string> defaults = new();
-    private Dictionary<string, string>? active, fetched;
-    private DateTime fetchedAt = DateTime.MinValue;
+    private readonly RemoteConfigSets sets = new();
 
     internal HttpRemoteConfig(HttpSession session) => this.session = session;
 
@@ -19,23 +16,16 @@ public sealed class HttpRemoteConfig : IRemoteConfigClient
 
     public Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
 
-    public void SetDefaults(IReadOnlyDictionary<string, object> values)
-    {
-        var d = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var (key, value) in values)
-            if (RemoteConfigValue.TextOf(value) is string text) d[key] = text;
-        lock (gate) defaults = d;
-    }
+    public void SetDefaults(IReadOnlyDictionary<string, object> values) => sets.SetDefaults(values);
 
     public PendingOperation Fetch(TimeSpan cacheExpiration)
     {
         var op = new PendingOperation();
-        lock (gate)
-            if ((active != null || fetched != null) && UtcNow() - fetchedAt < cacheExpiration)
-            {
-                op.Complete();
-                return op;
-            }
+        if (sets.Fresh(cacheExpiration, UtcNow()))
+        {
+            op.Complete();
+            return op;
+        }
         Queue.Post(() =>
         {
             var answer = session.Get("v1/config", authorized: false);
@@ -46,34 +36,13 @@ public sealed class HttpRemoteConfig : IRemoteConfigClient
             }
             var values = new Dictionary<string, string>(StringComparer.Ordinal);
             foreach (var p in v.EnumerateObject()) values[p.Name] = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : p.Value.GetRawText();
-            lock (gate)
-            {
-                fetched = values;
-                fetchedAt = UtcNow();
-            }
+            sets.Fetched(values, UtcNow());
             op.Complete();
         });
         return op;
     }
 
-    public PendingOperation ActivateFetched()
-    {
-        lock (gate)
-            if (fetched != null)
-            {
-                active = fetched;
-                fetched = null;
-            }
-        return PendingOperation.Completed();
-    }
+    public PendingOperation ActivateFetched() => sets.Activate();
 
-    public RemoteConfigValue GetValue(string key)
-    {
-        lock (gate)
-        {
-            if (active != null && active.TryGetValue(key, out var remote)) return new RemoteConfigValue(remote, RemoteConfigSource.Remote);
-            if (defaults.TryGetValue(key, out var fallback)) return new RemoteConfigValue(fallback, RemoteConfigSource.Default);
-            return new RemoteConfigValue(null, RemoteConfigSource.Static);
-        }
-    }
+    public RemoteConfigValue GetValue(string key) => sets.Get(key);
 }

@@ -32,8 +32,7 @@ public sealed class EmbeddedDatabase : ICloudDatabaseClient, ITreeClient
 
     internal void Write(string[] keys, string? text)
     {
-        string? problem = TreePath.Problem(keys) ?? (keys.Length == 0 ? "the root cannot be written" : null)
-            ?? (text == null ? null : TreePath.TextProblem(text));
+        string? problem = TreePath.WriteProblem(keys, text);
         if (problem != null)
         {
             Reported?.Invoke($"a database write was refused: {problem}");

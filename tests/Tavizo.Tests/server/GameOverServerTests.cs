@@ -43,6 +43,24 @@ public sealed class GameOverServerTests : IAsyncLifetime
         return (code, o.ToString(), e.ToString());
     }
 
+    [Theory]
+    [InlineData("http://127.0.0.1:5080/", true)]
+    [InlineData("http://localhost:5080", true)]
+    [InlineData("https://tavizo.example.com/", true)]
+    [InlineData("http://tavizo.example.com/", false)]
+    [InlineData("ftp://127.0.0.1/", false)]
+    public void The_game_talks_to_a_server_over_https_or_on_this_machine_only(string url, bool taken)
+    {
+        Assert.Equal(taken, GameSettings.IsBackendAddress(url));
+        File.WriteAllText(Path.Join(gameDir, GameSettings.FileName), JsonSerializer.Serialize(new { BackendUrl = url }));
+        var settings = GameSettings.Load(gameDir, out var problem);
+        Assert.Equal(taken ? url : null, settings.BackendUrl);
+        Assert.Equal(taken, problem == null);
+        var backend = Tavizo.Desktop.Host.Backends.For(new LaunchOptions { DataDir = gameDir }, settings);
+        Assert.Equal(taken, backend.Auth is Tavizo.Backend.Http.HttpAuth);
+        Assert.Throws<ArgumentException>(() => LaunchOptions.Parse(["--backend", "http://tavizo.example.com/"]));
+    }
+
     private static string[] Buttons(JsonElement state) => state.GetProperty("buttons").EnumerateArray().Select(b => b.GetString()!).ToArray();
 
     [Fact]
