@@ -30,11 +30,16 @@ internal static class OperatorCommands
             case ["storage", "put", var file]:
                 return PutPicture(options, file, output, print);
             case ["user", "list"]:
-                using (var c = OpenStore(options).Open())
-                    foreach (var a in AccountRows.All(c))
-                        output.WriteLine(string.Join('\t', a.Id, a.Email, a.Issuer ?? "password", a.DisplayName,
-                            DateTimeOffset.FromUnixTimeMilliseconds(a.CreatedAt).UtcDateTime.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture)));
+            {
+                using var c = OpenStore(options).Open();
+                var accounts = AccountRows.All(c);
+                // One line an account: id, address, how it signs in, name, when it was made (UTC).
+                foreach (var a in accounts)
+                    output.WriteLine(string.Join('\t', a.Id, a.Email, a.Issuer ?? "password", a.DisplayName,
+                        DateTimeOffset.FromUnixTimeMilliseconds(a.CreatedAt).UtcDateTime.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture)));
+                if (accounts.Count == 0) output.WriteLine("there are no accounts");
                 return 0;
+            }
             case ["board", "show", var name]:
             {
                 if (TreePath.Problem(new[] { name }) is { } problem) return Bad(print, problem);

@@ -25,6 +25,8 @@ public sealed class WebPageTests : IAsyncLifetime
         Assert.Equal(PendingOperation.Done, Done(game, game.Auth.SendPasswordResetEmail("ann@example.org")).Status);
         string code = await SessionTests.OutboxCode(server.DataDir);
         string link = new Uri(server.Host!.Address, "reset-password?code=" + code).ToString();
+        // The message links to this server's own page.
+        Assert.Contains(link, File.ReadAllText(Directory.GetFiles(Path.Join(server.DataDir, "outbox"), "*.eml").Single()));
 
         await using var browser = await HeadlessChromium.Launch();
         await browser.Open(link, acceptLanguage);
