@@ -21,9 +21,7 @@ internal sealed class ServerBackend
         var settings = GameSettings.Load(options.DataDir, out var problem);
         if (problem != null) options.Reported?.Invoke(problem);
         Settings = settings;
-        string storePath = settings.StorePath is { Length: > 0 } given ? Path.Combine(options.DataDir, given) : Path.Join(options.DataDir, StoreFile.DefaultFileName);
-        Store = new StoreFile(storePath);
-        Store.Prepare();
+        Store = ServerStore.Open(options, settings);
         Accounts = new AccountService(Store, new PasswordHasher(options.PasswordIterations), options.UtcNow);
         mailer = new Lazy<ResetMailer>(() => new ResetMailer(options.DataDir, new MailSettings
         {
@@ -44,7 +42,7 @@ internal sealed class ServerBackend
 
     public ServerOptions Options { get; }
     public GameSettings Settings { get; }
-    public StoreFile Store { get; }
+    public IStore Store { get; }
     public AccountService Accounts { get; }
     private readonly Lazy<ResetMailer> mailer;
 

@@ -86,7 +86,12 @@ internal sealed class HttpSession(HttpClient http, Action<string>? reported)
                 Content = new StringContent(JsonSerializer.Serialize(new { refreshToken = refresh }), Encoding.UTF8, "application/json"),
             }, null, 1 << 16);
             if (Adopt(answer)) return true;
-            if (answer.Failure == null) access = refresh = null;
+            // The server has ended the session (a sign-out elsewhere, a password reset): so does the game.
+            if (answer.Failure == null)
+            {
+                access = refresh = null;
+                User = null;
+            }
             return false;
         }
     }

@@ -16,7 +16,7 @@ public sealed class InstallationToken : IPushTokenSource
 
     private readonly TokenSubscribers subscribers;
 
-    internal InstallationToken(StoreFile store, string dataFolder, Func<DateTime> utcNow, Action<string>? reported)
+    internal InstallationToken(IStore store, string dataFolder, Func<DateTime> utcNow, Action<string>? reported)
     {
         Path = System.IO.Path.Join(dataFolder, FileName);
         subscribers = new TokenSubscribers(Queue);
@@ -43,7 +43,7 @@ public sealed class InstallationToken : IPushTokenSource
         remove => subscribers.Remove(value);
     }
 
-    private string Issue(StoreFile store, Func<DateTime> utcNow)
+    private string Issue(IStore store, Func<DateTime> utcNow)
     {
         string? kept = File.Exists(Path) ? File.ReadAllText(Path, Encoding.ASCII).Trim() : null;
         string issued = kept is { Length: 43 } && kept.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_')

@@ -9,9 +9,9 @@ namespace Tavizo.Backend.Tree;
 /// </summary>
 public sealed class EmbeddedDatabase : ICloudDatabaseClient, ITreeClient
 {
-    private readonly StoreFile store;
+    private readonly IStore store;
 
-    internal EmbeddedDatabase(StoreFile store, Action<string>? reported)
+    internal EmbeddedDatabase(IStore store, Action<string>? reported)
     {
         this.store = store;
         Reported = reported;

@@ -64,13 +64,7 @@ internal static class OperatorCommands
         }
     }
 
-    private static StoreFile OpenStore(ServerOptions options)
-    {
-        var settings = App.GameSettings.Load(options.DataDir);
-        var store = new StoreFile(settings.StorePath is { Length: > 0 } given ? Path.Combine(options.DataDir, given) : Path.Join(options.DataDir, StoreFile.DefaultFileName));
-        store.Prepare();
-        return store;
-    }
+    private static IStore OpenStore(ServerOptions options) => ServerStore.Open(options, App.GameSettings.Load(options.DataDir));
 
     private static int PutPicture(ServerOptions options, string file, TextWriter output, Action<string> print)
     {

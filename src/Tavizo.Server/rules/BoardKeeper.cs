@@ -10,7 +10,7 @@ namespace Tavizo.Server.Rules;
 /// then the earlier entry, then the player id), after every write to it, so that a board stays trimmed
 /// whether or not the client that wrote also trims it, and whatever the client may delete.
 /// </summary>
-internal sealed class BoardKeeper(StoreFile store)
+internal sealed class BoardKeeper(IStore store)
 {
     public const int Size = 50;
 

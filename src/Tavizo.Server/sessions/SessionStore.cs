@@ -10,7 +10,7 @@ namespace Tavizo.Server.Sessions;
 /// Sign-in sessions in the store, so that they outlive the server process and serve every server of
 /// one database: each holds the hash of its current refresh token, which a refresh spends and replaces.
 /// </summary>
-internal sealed class SessionStore(StoreFile store, AccessTokens tokens, TimeSpan refreshLifetime, Func<DateTime> utcNow)
+internal sealed class SessionStore(IStore store, AccessTokens tokens, TimeSpan refreshLifetime, Func<DateTime> utcNow)
 {
     public TokenPair Open(AccountRecord account)
     {

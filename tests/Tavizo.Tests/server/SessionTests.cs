@@ -92,6 +92,8 @@ public sealed class SessionTests : IAsyncLifetime
         Assert.Equal(401, (await server.Post("v1/auth/refresh", new { refreshToken = refresh })).Status);
         Assert.Equal(200, (await ReadOwn(other, id)).Status);
 
+        var game = server.Client();
+        Assert.Equal(PendingOperation.Done, Done(game, game.Auth.SignInWithEmailAndPassword("ann@example.org", "secret-1")).Status);
         Assert.Equal(204, (await server.Post("v1/auth/reset/request", new { email = "ann@example.org" })).Status);
         Assert.Equal(204, (await server.Post("v1/auth/reset/request", new { email = "nobody@example.org" })).Status);
         string code = await OutboxCode(server.DataDir);
@@ -99,6 +101,9 @@ public sealed class SessionTests : IAsyncLifetime
         Assert.Equal(401, (await ReadOwn(other, id)).Status);
         Assert.Equal(401, (await server.Post("v1/auth/refresh", new { refreshToken = otherRefresh })).Status);
         Assert.Equal(400, (await server.Post("v1/auth/reset/confirm", new { code, password = "brand-new-2" })).Status);
+        // The game's session ends with the others: its next call is refused and it is signed out.
+        Assert.Equal(PendingOperation.Failed, Done(game, Reference(game, "GameUsers", id).GetValue()).Status);
+        Assert.Null(game.Auth.CurrentUser);
         Assert.Equal(200, (await server.Post("v1/auth/sign-in", new { email = "ann@example.org", password = "brand-new-1" })).Status);
     }
 
@@ -108,7 +113,7 @@ public sealed class SessionTests : IAsyncLifetime
         string outbox = Path.Join(dataDir, "outbox");
         for (int i = 0; i < 100 && (!Directory.Exists(outbox) || Directory.GetFiles(outbox, "*.eml").Length == 0); i++) await Task.Delay(50);
         var message = await MimeKit.MimeMessage.LoadAsync(Directory.GetFiles(outbox, "*.eml").Single());
-        var match = System.Text.RegularExpressions.Regex.Match(message.TextBody, @"code=([A-Za-z0-9_\-]+)");
+        var match = System.Text.RegularExpressions.Regex.Match(message.TextBody ?? "", @"code=([A-Za-z0-9_\-]+)");
         Assert.True(match.Success, message.TextBody);
         return match.Groups[1].Value;
     }
