@@ -59,6 +59,9 @@ public sealed class ServerHost : IAsyncDisposable
         return new ServerHost(app, backend.Address);
     }
 
+    /// <summary>Ends when the process is told to stop: Ctrl+C, or SIGTERM from a service manager.</summary>
+    public Task WaitForShutdownAsync() => app.WaitForShutdownAsync();
+
     public async ValueTask DisposeAsync()
     {
         await app.StopAsync().ConfigureAwait(false);

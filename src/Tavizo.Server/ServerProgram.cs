@@ -36,10 +36,8 @@ public static class ServerProgram
             var serverOptions = ServerOptions.Parse(args, print);
             await using var host = await ServerHost.StartAsync(serverOptions, quiet: false);
             Console.WriteLine($"tavizo-server: serving {serverOptions.DataDir} at {host.Address} (Ctrl+C stops)");
-            var stop = new TaskCompletionSource();
-            Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
-            AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
-            await stop.Task;
+            await host.WaitForShutdownAsync();
+            Console.WriteLine("tavizo-server: stopped");
             return 0;
         }
         catch (ArgumentException e)
