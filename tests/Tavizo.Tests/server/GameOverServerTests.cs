@@ -17,7 +17,8 @@ public sealed class GameOverServerTests : IAsyncLifetime
     public async Task DisposeAsync()
     {
         await server.DisposeAsync();
-        Directory.Delete(gameDir, recursive: true);
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try { Directory.Delete(gameDir, recursive: true); } catch (IOException) { }
     }
 
     private (int Code, string Err, JsonElement State) Game(params string[] args)
@@ -58,6 +59,8 @@ public sealed class GameOverServerTests : IAsyncLifetime
         Assert.Equal(taken, problem == null);
         var backend = Tavizo.Desktop.Host.Backends.For(new LaunchOptions { DataDir = gameDir }, settings);
         Assert.Equal(taken, backend.Auth is Tavizo.Backend.Http.HttpAuth);
+        // The embedded backend issues its push token into the folder on its queue: let it finish first.
+        backend.WaitIdle?.Invoke();
         Assert.Throws<ArgumentException>(() => LaunchOptions.Parse(["--backend", "http://tavizo.example.com/"]));
     }
 
