@@ -7,7 +7,7 @@ public static class ServerProgram
 {
     public const string Usage = """
         dotnet run --project src/Tavizo.Server -- [--data-dir DIR] [--port N | --urls http://127.0.0.1:N]
-            serves the backend on this machine (127.0.0.1 only) until Ctrl+C
+            serves the backend on this machine (127.0.0.1 only) until Ctrl+C or SIGTERM
         dotnet run --project src/Tavizo.Server -- [--data-dir DIR] COMMAND
             config set KEY VALUE        sets a value of the remote configuration
             storage put FILE            puts a promotional picture into the storage (OstrelAds/NAME)
@@ -35,7 +35,7 @@ public static class ServerProgram
             }
             var serverOptions = ServerOptions.Parse(args, print);
             await using var host = await ServerHost.StartAsync(serverOptions, quiet: false);
-            Console.WriteLine($"tavizo-server: serving {serverOptions.DataDir} at {host.Address} (Ctrl+C stops)");
+            Console.WriteLine($"tavizo-server: serving {serverOptions.DataDir} at {host.Address} (Ctrl+C or SIGTERM stops it)");
             await host.WaitForShutdownAsync();
             Console.WriteLine("tavizo-server: stopped");
             return 0;
