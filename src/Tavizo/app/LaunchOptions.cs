@@ -32,8 +32,8 @@ public sealed class LaunchOptions
           --dump-state FILE   at exit, write the game state as JSON
           --screenshot FILE   window mode: save a PNG of the last frame before exit
           --level N           start the play scene at once for map level N (1..26), or 27 for survival
-          --backend URL       a backend server instead of the embedded one (no server client is built
-                              yet: the game says so and goes on with the embedded one)
+          --backend URL       a backend server instead of the embedded one (https, or http on this
+                              machine: http://127.0.0.1:PORT, as src/Tavizo.Server serves)
           --autoplay          a bot plays: it guards the piles, uses powers, and goes on after each run
           --verbose           play-test notes on standard error (the survival weather steps, say)
           --level-curve       play every map level with the bot and idle, headless, and print the table
@@ -78,8 +78,8 @@ public sealed class LaunchOptions
                 case "--level": o.Level = (int)Number(1, 27); break;
                 case "--backend":
                     string url = Value();
-                    if (!Uri.TryCreate(url, UriKind.Absolute, out var u) || (u.Scheme != "http" && u.Scheme != "https"))
-                        throw new ArgumentException($"--backend takes an http or https address, not '{url}'");
+                    if (!GameSettings.IsBackendAddress(url))
+                        throw new ArgumentException($"--backend takes an https address, or http on this machine (http://127.0.0.1:PORT), not '{url}'");
                     o.BackendUrl = url;
                     break;
                 case "--autoplay": o.Autoplay = true; break;
