@@ -117,12 +117,13 @@ public static class MenuArt
     });
 
     /// <summary>Three star places under a level button, <paramref name="filled"/> of them gold.</summary>
-    public static Sprite StarRow(int filled, int w) => Cached($"star-row-{filled}-{w}", w, w / 3, p =>
+    /// <param name="places">Star places: three, or two for a level without the third star.</param>
+    public static Sprite StarRow(int filled, int w, int places = 3) => Cached(places == 3 ? $"star-row-{filled}-{w}" : $"star-row-{filled}-of-{places}-{w}", w, w / 3, p =>
     {
-        float cell = w / 3f;
-        for (int k = 0; k < 3; k++)
+        float cell = w / 3f, first = (w - places * cell) / 2;
+        for (int k = 0; k < places; k++)
         {
-            float cx = cell * (k + 0.5f), cy = w / 6f + (k == 1 ? -4 : 4);
+            float cx = first + cell * (k + 0.5f), cy = w / 6f + (places == 3 && k == 1 ? -4 : 4);
             p.Fill(Star(cx, cy, cell * 0.48f, cell * 0.22f), Outline);
             p.Fill(Star(cx, cy, cell * 0.38f, cell * 0.17f), k < filled ? Gold : Rgba.Hex("#d7ccc8"));
         }

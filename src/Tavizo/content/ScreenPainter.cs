@@ -24,6 +24,17 @@ public static class ScreenPainter
         return c.ToBitmap();
     }
 
+    /// <summary>A row inside a card: a sunken strip of the card's colour, edged like the card.</summary>
+    public static Bitmap Row(int w, int h)
+    {
+        var c = Canvas.ForScreen(w, h);
+        float r = h * 0.22f, edge = MathF.Max(2, h * 0.03f);
+        c.Fill(c.Path().RoundRect(0, 0, w, h, r), Palette.CardEdge);
+        c.Fill(c.Path().RoundRect(edge, edge, w - 2 * edge, h - 2 * edge, r - edge),
+            c.Linear(new(0, 0), new(0, h), (0f, Palette.Darker(Palette.Card, 0.06f)), (1f, Palette.Card)));
+        return c.ToBitmap();
+    }
+
     public static Bitmap HudBar(int w, int h)
     {
         var c = Canvas.ForScreen(w, h);
@@ -44,6 +55,18 @@ public static class ScreenPainter
     {
         var c = Canvas.ForScreen(d, d);
         Glossy(c, c.Path().Circle(new(d / 2f, d / 2f), d / 2f - 2), Palette.ButtonColour(colour), d, d);
+        return c.ToBitmap();
+    }
+
+    /// <summary>A small round badge on a button's corner: white with a dark rim (for a count), or
+    /// dark with a light rim (for a key), so that it reads on any button colour.</summary>
+    public static Bitmap Badge(bool light, int d)
+    {
+        var c = Canvas.ForScreen(d, d);
+        var disc = c.Path().Circle(new(d / 2f, d / 2f), d / 2f - 2);
+        c.Fill(disc, light ? Palette.Outline : Palette.White);
+        c.Fill(c.Path().Circle(new(d / 2f, d / 2f), d / 2f - 2 - MathF.Max(3, d * 0.07f)),
+            light ? Palette.White : Palette.Outline.WithAlpha(0.88f));
         return c.ToBitmap();
     }
 
@@ -77,8 +100,12 @@ public static class ScreenPainter
     {
         var c = Canvas.ForIcon(px);
         float d = right ? 1 : -1;
-        var arrow = c.Path().Polygon(new(0.36f * d, 0), new(0.02f * d, 0.32f), new(0.02f * d, 0.14f), new(-0.33f * d, 0.14f),
-            new(-0.33f * d, -0.14f), new(0.02f * d, -0.14f), new(0.02f * d, -0.32f));
+        var points = new Vector2[] { new(0.36f * d, 0), new(0.02f * d, 0.32f), new(0.02f * d, 0.14f), new(-0.33f * d, 0.14f),
+            new(-0.33f * d, -0.14f), new(0.02f * d, -0.14f), new(0.02f * d, -0.32f) };
+        // Mirroring turns the winding round, and the rounded edge added to it would then cancel the
+        // arrow out: the left one is laid the same way round as the right.
+        if (!right) Array.Reverse(points);
+        var arrow = c.Path().Polygon(points);
         var round = arrow.Stroked(0.06f).Add(arrow);
         c.Fill(round.Stroked(0.05f), Palette.Outline, 0.35f);
         c.Fill(round, Palette.White);
@@ -99,11 +126,14 @@ public static class ScreenPainter
         return c.ToBitmap();
     }
 
-    public static Bitmap Stars(int filled)
+    /// <param name="places">Star places shown: three, or two on a level that cannot give the third.</param>
+    public static Bitmap Stars(int filled, int places = 3)
     {
         var c = Canvas.ForScreen(600, 220);
-        var spots = new[] { (new Vector2(110, 130), 78f), (new Vector2(300, 100), 96f), (new Vector2(490, 130), 78f) };
-        for (int i = 0; i < 3; i++)
+        var spots = places == 3
+            ? new[] { (new Vector2(110, 130), 78f), (new Vector2(300, 100), 96f), (new Vector2(490, 130), 78f) }
+            : new[] { (new Vector2(195, 115), 88f), (new Vector2(405, 115), 88f) };
+        for (int i = 0; i < spots.Length; i++)
         {
             var (at, r) = spots[i];
             var star = c.Path().Star(at, r, r * 0.5f, 5, -MathF.PI / 2);
