@@ -37,7 +37,8 @@ public sealed class LaunchOptions
                               yet: the game says so and goes on with the embedded one)
           --autoplay          a bot plays: it guards the piles, uses powers, and goes on after each run
           --verbose           play-test notes on standard error (the survival weather steps, say)
-          --level-curve       play every map level with the bot and idle, headless, and print the table
+          --level-curve       play every map level with a human-like bot, the perfect bot and idle, over
+                              16 seeds, headless, and print the table (with --level N: that level only)
           --window WxH        the window's size at start, in pixels (say 1200x700)
           --help              this text
         """;

@@ -121,8 +121,8 @@ public static class Art
 
     // ---- the screen (canvas pixels) ----
 
-    /// <summary>A card for panels.</summary>
-    public static Sprite Panel(int w, int h) => Screen($"panel-{w}x{h}", w, h, () => ScreenPainter.Panel(w, h));
+    /// <summary>A card for panels: the menu's card, so that every box of the game has one outline.</summary>
+    public static Sprite Panel(int w, int h) => MenuArt.Card(w, h);
     /// <summary>A row of a card (the result rows).</summary>
     public static Sprite Row(int w, int h) => Screen($"row-{w}x{h}", w, h, () => ScreenPainter.Row(w, h));
     /// <summary>A bar behind the HUD.</summary>
@@ -141,8 +141,8 @@ public static class Art
     /// <summary>Three star places (or two, on a level without the third star), <paramref name="filled"/> of them gold: 600 × 220.</summary>
     public static Sprite Stars(int filled, int places = 3) =>
         Screen(places == 3 ? $"stars-{filled}" : $"stars-{filled}-of-{places}", 600, 220, () => ScreenPainter.Stars(filled, places));
-    /// <summary>A ribbon banner for panel titles.</summary>
-    public static Sprite Banner(int w, int h) => Screen($"banner-{w}x{h}", w, h, () => ScreenPainter.Banner(w, h));
+    /// <summary>A ribbon banner for panel titles: the menu's ribbon, as the cards are the menu's.</summary>
+    public static Sprite Banner(int w, int h) => MenuArt.Ribbon(w, h);
 
     // ---- catalogues, for tests, benchmarks and the contact sheet ----
 

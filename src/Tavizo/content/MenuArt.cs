@@ -259,13 +259,17 @@ public static class MenuArt
         switch (kind)
         {
             case 0:
-                p.Fill(Union(Segment(56 * s, 30 * s, 56 * s, 82 * s, 7 * s), Segment(44 * s, 50 * s, 68 * s, 50 * s, 6 * s),
-                    Within(Ring(68 * s, 32 * s, 12 * s, 6 * s), (x, y) => MathF.Max(y - 32 * s, 56 * s - x) > 0 ? -1 : 1)), Rgba.White);
+                // A lower-case f: the stem, the bar, and the hook over the top to the right.
+                p.Fill(Union(Segment(53 * s, 38 * s, 53 * s, 86 * s, 8 * s), Segment(40 * s, 54 * s, 68 * s, 54 * s, 6.5f * s),
+                    Within(Ring(67 * s, 38 * s, 14 * s, 8 * s), (x, y) => MathF.Max(y - 38 * s, x - 79 * s))), Rgba.White);
                 break;
             case 1:
-                p.Fill(Union(Ellipse(48 * s, 56 * s, 26 * s, 18 * s), Circle(66 * s, 38 * s, 12 * s),
-                    Polygon(new Vector2(74 * s, 32 * s), new Vector2(88 * s, 30 * s), new Vector2(76 * s, 42 * s)),
-                    Polygon(new Vector2(24 * s, 50 * s), new Vector2(12 * s, 36 * s), new Vector2(34 * s, 46 * s))), Rgba.White);
+                // A small bird: body, head and beak, a wing raised over its back, a forked tail.
+                p.Fill(Union(Ellipse(50 * s, 60 * s, 24 * s, 15 * s), Circle(68 * s, 42 * s, 11 * s),
+                    Polygon(new Vector2(76 * s, 36 * s), new Vector2(90 * s, 36 * s), new Vector2(77 * s, 46 * s)),
+                    Polygon(new Vector2(36 * s, 58 * s), new Vector2(20 * s, 22 * s), new Vector2(44 * s, 36 * s), new Vector2(58 * s, 52 * s)),
+                    Polygon(new Vector2(30 * s, 62 * s), new Vector2(10 * s, 52 * s), new Vector2(18 * s, 66 * s), new Vector2(10 * s, 76 * s))), Rgba.White);
+                p.Fill(Circle(70 * s, 40 * s, 2.5f * s), Rgba.Hex("#1da1f2"));
                 break;
             default:
                 p.Fill((x, y) => MathF.Abs(RoundBox(50 * s, 50 * s, 30 * s, 30 * s, 10 * s)(x, y)) - 4 * s, Rgba.White);

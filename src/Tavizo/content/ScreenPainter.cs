@@ -6,24 +6,6 @@ namespace Tavizo.Content;
 /// <summary>Cards, bars, buttons, icons, result stars and title ribbons for the screens, in canvas pixels.</summary>
 public static class ScreenPainter
 {
-    public static Bitmap Panel(int w, int h)
-    {
-        var c = Canvas.ForScreen(w, h);
-        float m = MathF.Max(4, MathF.Min(w, h) * 0.035f), r = MathF.Min(w, h) * 0.08f;
-        var shadow = c.Layer();
-        shadow.Fill(shadow.Path().RoundRect(m, m * 1.6f, w - 2 * m, h - 2.2f * m, r), Palette.Shadow);
-        shadow.Blur((int)(m / 2.5f));
-        c.Draw(shadow, 0.45f);
-        var card = c.Path().RoundRect(m, m * 0.6f, w - 2 * m, h - 2.4f * m, r);
-        float border = MathF.Max(3, MathF.Min(w, h) * 0.012f);
-        c.Fill(card, Palette.CardBorder);
-        var inner = c.Path().RoundRect(m + border, m * 0.6f + border, w - 2 * m - 2 * border, h - 2.4f * m - 2 * border, r - border);
-        c.Fill(inner, c.Linear(new(0, m), new(0, h - m), (0f, Palette.Lighter(Palette.Card, 0.4f)), (1f, Palette.CardEdge)));
-        float b2 = border * 2.2f;
-        c.Stroke(c.Path().RoundRect(m + b2, m * 0.6f + b2, w - 2 * m - 2 * b2, h - 2.4f * m - 2 * b2, MathF.Max(1, r - b2)), MathF.Max(1.5f, border * 0.45f), Palette.CardEdge);
-        return c.ToBitmap();
-    }
-
     /// <summary>A row inside a card: a sunken strip of the card's colour, edged like the card.</summary>
     public static Bitmap Row(int w, int h)
     {
@@ -150,29 +132,6 @@ public static class ScreenPainter
                 c.Stroke(rounded.Contours.Count > 0 ? star : star, 7, Palette.StarEmpty, 0.9f);
             }
         }
-        return c.ToBitmap();
-    }
-
-    public static Bitmap Banner(int w, int h)
-    {
-        var c = Canvas.ForScreen(w, h);
-        float tail = MathF.Min(w * 0.14f, h * 0.9f), fold = h * 0.18f;
-        float top = h * 0.08f, bottom = h - fold - 2, inset = tail * 0.75f;
-        // The ribbon's ends, folded behind the middle.
-        foreach (int side in new[] { -1, 1 })
-        {
-            float edge = side < 0 ? 2 : w - 2, inner = side < 0 ? inset + 2 : w - inset - 2;
-            var end = c.Path().Polygon(new(edge, top + fold), new(inner, top + fold), new(inner, bottom + fold), new(edge, bottom + fold),
-                new(edge + side * -tail * 0.35f, (top + bottom) / 2 + fold));
-            c.Fill(end.Stroked(4), Palette.Outline);
-            c.Fill(end, Palette.RibbonDark);
-            c.Fill(c.Path().Polygon(new(inner, bottom), new(inner + side * -0.001f, bottom + fold), new(inner - side * tail * 0.3f, bottom)), Palette.Darker(Palette.RibbonDark, 0.3f));
-        }
-        var middle = c.Path().MoveTo(inset * 0.6f, top).QuadTo(new(w / 2f, top - h * 0.06f), new(w - inset * 0.6f, top))
-            .LineTo(w - inset * 0.6f, bottom).QuadTo(new(w / 2f, bottom - h * 0.06f), new(inset * 0.6f, bottom)).Close();
-        c.Fill(middle.Stroked(5), Palette.Outline);
-        c.Fill(middle, c.Linear(new(0, top), new(0, bottom), (0f, Palette.Lighter(Palette.Ribbon, 0.2f)), (1f, Palette.Darker(Palette.Ribbon, 0.1f))));
-        c.Stroke(c.Path().MoveTo(inset * 0.6f + 8, top + 8).QuadTo(new(w / 2f, top + 8 - h * 0.06f), new(w - inset * 0.6f - 8, top + 8)), MathF.Max(2, h * 0.03f), Palette.White, 0.35f);
         return c.ToBitmap();
     }
 }
