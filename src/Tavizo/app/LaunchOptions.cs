@@ -19,6 +19,7 @@ public sealed class LaunchOptions
     public bool LevelCurve { get; set; }
     /// <summary>The window's size at start, in pixels; null lets the window fit the screen.</summary>
     public (int Width, int Height)? WindowSize { get; set; }
+    public bool TextFields { get; set; }
     /// <summary>Past the boot straight to the menu, with the save files loaded as the boot loads them:
     /// for tests of the menu, which have no need of the boot's pauses. Not on the command line.</summary>
     public bool StartAtMenu { get; init; }
@@ -40,6 +41,7 @@ public sealed class LaunchOptions
           --level-curve       play every map level with a human-like bot, the perfect bot and idle, over
                               16 seeds, headless, and print the table (with --level N: that level only)
           --window WxH        the window's size at start, in pixels (say 1200x700)
+          --text-fields       a sample screen of text fields in every script, to try the editing keys
           --help              this text
         """;
 
@@ -88,6 +90,7 @@ public sealed class LaunchOptions
                 case "--verbose": o.Verbose = true; break;
                 case "--level-curve": o.LevelCurve = true; break;
                 case "--window": o.WindowSize = WindowSizeOf(a, Value()); break;
+                case "--text-fields": o.TextFields = true; break;
                 case "--help" or "-h": throw new HelpRequested();
                 default: throw new ArgumentException($"unknown option '{a}'");
             }

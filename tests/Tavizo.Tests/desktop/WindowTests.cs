@@ -34,23 +34,61 @@ public sealed class WindowTests : IDisposable
         Assert.True(File.Exists(Path.Combine(dir, "data", "Zabo.vsv")), "the boot did not write the settings file");
     }
 
+    [SkippableFact]
+    public void KeysTypedInTheWindowGoIntoTheFocusedField()
+    {
+        var dump = Path.Combine(dir, "state.json");
+        // The first field has the keyboard and holds "Tavizo Player": Backspace held down repeats until
+        // it is empty. Enter presses the screen's Done, which ends the run.
+        RunWindowTyping(
+            "k End; xdotool keydown --window $w BackSpace; sleep 2.5; xdotool keyup --window $w BackSpace; k Z; k o; " +
+            "xdotool type --window $w --delay 80 'ë'; k Tab; k Home; k Right; k Right; k Left; k Delete; " +
+            "xdotool type --window $w --delay 80 'ب'; k Return",
+            "--text-fields", "--frames", "3000", "--dump-state", dump);
+        using var state = JsonDocument.Parse(File.ReadAllText(dump));
+        var inputs = state.RootElement.GetProperty("inputs");
+        Assert.Equal("Zoë", inputs.GetProperty("latinField").GetString());
+        Assert.Equal("你ب，世界", inputs.GetProperty("chineseField").GetString());
+        Assert.False(inputs.TryGetProperty("passwordField", out _), "a password field's text was in the dump");
+        Assert.True(state.RootElement.GetProperty("frame").GetInt64() < 3000, "Enter did not press the screen's Done button");
+    }
+
     /// <summary>Runs the desktop program under xvfb-run with the given options; returns its screenshot.</summary>
-    private string RunWindow(params string[] options)
+    private string RunWindow(params string[] options) => RunWindowTyping(null, options);
+
+    /// <summary>
+    /// Runs the program as <see cref="RunWindow"/> does and, once its window shows, plays the keys: shell
+    /// lines in which <c>k KEY</c> holds a key down for a moment (a press shorter than a frame is
+    /// missed) and <c>$w</c> is the window.
+    /// </summary>
+    private string RunWindowTyping(string? keys, params string[] options)
     {
         var xvfb = OnPath("xvfb-run");
         bool ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
-        if (xvfb == null)
+        if (xvfb == null || (keys != null && OnPath("xdotool") == null))
         {
-            Assert.False(ci, "xvfb-run is missing; .ci/run installs it");
-            Skip.If(true, "xvfb-run is not installed (apt-get install xvfb xauth), so no window can be opened here");
+            Assert.False(ci, "xvfb-run or xdotool is missing; .ci/run installs them");
+            Skip.If(true, "xvfb-run or xdotool is not installed (apt-get install xvfb xauth xdotool), so no window can be opened here");
         }
 
         var program = Path.Combine(AppContext.BaseDirectory, "Tavizo.Desktop.dll");
         Assert.True(File.Exists(program), $"{program} is missing; the tests reference the desktop project to get it");
         var shot = Path.Combine(dir, "shot.png");
         var info = new ProcessStartInfo(xvfb!) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", program,
-                     "--seed", "5", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data") }.Concat(options))
+        var run = new[] { "dotnet", program, "--seed", "5", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data") }.Concat(options);
+        if (keys != null)
+        {
+            var script = Path.Combine(dir, "typing.sh");
+            File.WriteAllText(script,
+                "\"$@\" & pid=$!\n" +
+                "w=$(xdotool search --sync --onlyvisible --name Tavizo | head -1)\n" +
+                "k() { xdotool keydown --window $w \"$1\"; sleep 0.1; xdotool keyup --window $w \"$1\"; sleep 0.1; }\n" +
+                // The window shows before the pictures are painted; keys pressed meanwhile come in one poll and are lost.
+                "sleep 4\n" + keys + "\n" +
+                "wait $pid\n");
+            run = new[] { "sh", script }.Concat(run);
+        }
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24" }.Concat(run))
             info.ArgumentList.Add(a);
 
         using var process = Process.Start(info)!;
