@@ -217,7 +217,8 @@ public static class TreePainter
         // Trunk runs, from the deck to the roots, wider near the top.
         foreach (float x in new[] { -0.14f, 0f, 0.14f })
             drips.Add((x, DeckTop - 0.05f, 1.1f + (float)rnd.NextDouble() * 1.2f - MathF.Abs(x) * 3f, 0.065f));
-        drips.Add((shape.CrownShift * 0.45f, 4.3f, 1.7f, 0.11f));
+        // From the crown down the trunk; a side trunk bends away under its crown, so it has none.
+        if (pairs) drips.Add((0, 4.3f, 1.7f, 0.11f));
         foreach (var (x, top, len, w) in drips)
         {
             foreach (float sx in x == 0 || !pairs ? new[] { x } : new[] { x, -x })

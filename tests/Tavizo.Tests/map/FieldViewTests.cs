@@ -45,4 +45,24 @@ public class FieldViewTests
                 $"{d.Sprite.Name} at {d.Position.X:0.00} is painted from {left:0.00} to {right:0.00}");
         }
     }
+
+    [Theory]
+    [InlineData(-2.4f)] // the places a strike is moved to
+    [InlineData(2.6f)]
+    public void TheBoltIsWholeAcrossAndComesDownFromAboveTheView(float x)
+    {
+        using var f = new PlayFixture(11, PlayFixture.Quiet);
+        f.UntilClockStarts();
+        var thunder = f.Engine.Find("Thunder")!;
+        thunder.Position = new System.Numerics.Vector3(x, 1.7f, 0);
+        thunder.Find("Lightning")!.SetActive(true);
+        f.Host.Step();
+        var list = new DrawList();
+        list.Collect(f.Engine);
+        var bolt = list.World.Single(d => d.Sprite.Name == "lightning");
+        var (left, right) = PaintedExtent(bolt);
+        Assert.InRange(left, -KeepInView.ViewHalfWidth, KeepInView.ViewHalfWidth);
+        Assert.InRange(right, -KeepInView.ViewHalfWidth, KeepInView.ViewHalfWidth);
+        Assert.True(bolt.Position.Y + bolt.Size.Y / 2 > 5f, "the bolt starts inside the view");
+    }
 }
