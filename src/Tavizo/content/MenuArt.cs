@@ -38,11 +38,35 @@ public static class MenuArt
     // ---- backgrounds ----
 
     /// <summary>The menu's landscape: sky, sun, rolling hills and the three trees of the game.</summary>
-    public static Sprite MenuBackground => Cached("menu-background", 1080, 1920, p =>
+    public static Sprite MenuBackground => Landscape(sun: true);
+
+    /// <summary>The same landscape without the sun, to carry on beside the canvas in a wide window.</summary>
+    public static Sprite MenuBeyond => WorldSized(Landscape(sun: false));
+
+    /// <summary>The map's land without the road, for beside the canvas in a wide window.</summary>
+    public static Sprite MapBeyond => WorldSized(MapBackground(Array.Empty<Vector2>(), "map-land"));
+
+    /// <summary>A canvas-sized picture as a world sprite of the view's size (5.625 × 10 units), for
+    /// scenery drawn beyond the canvas.</summary>
+    private static Sprite WorldSized(Sprite canvasPicture)
+    {
+        lock (cache)
+        {
+            string name = canvasPicture.Name + "-beyond";
+            if (!cache.TryGetValue(name, out var s))
+                cache[name] = s = new Sprite(name, new Vector2(5.625f, 10f), () => canvasPicture.Pixels);
+            return s;
+        }
+    }
+
+    private static Sprite Landscape(bool sun) => Cached(sun ? "menu-background" : "menu-landscape", 1080, 1920, p =>
     {
         p.Gradient(Rgba.Hex("#5fb8ef"), Rgba.Hex("#c9ecff"));
-        p.Fill(Circle(860, 300, 170), Rgba.Hex("#fff3b0").WithAlpha(0.5f));
-        p.Fill(Circle(860, 300, 120), Rgba.Hex("#ffe066"));
+        if (sun)
+        {
+            p.Fill(Circle(860, 300, 170), Rgba.Hex("#fff3b0").WithAlpha(0.5f));
+            p.Fill(Circle(860, 300, 120), Rgba.Hex("#ffe066"));
+        }
         p.Fill(Ellipse(250, 1500, 900, 380), Rgba.Hex("#7cc96a"));
         p.Fill(Ellipse(950, 1600, 800, 400), Rgba.Hex("#5fb256"));
         foreach (var (x, y, s) in new[] { (190f, 1380f, 0.8f), (540f, 1330f, 1f), (890f, 1390f, 0.85f) })
@@ -55,12 +79,13 @@ public static class MenuArt
     });
 
     /// <summary>The level map's land with the sandy road through <paramref name="stops"/> (canvas points, y down).</summary>
-    public static Sprite MapBackground(IReadOnlyList<Vector2> stops) => Cached("map-background", 1080, 1920, p =>
+    public static Sprite MapBackground(IReadOnlyList<Vector2> stops, string name = "map-background") => Cached(name, 1080, 1920, p =>
     {
         p.Gradient(Rgba.Hex("#8fd46f"), Rgba.Hex("#5fae4e"));
         var rnd = new System.Random(3);
         for (int k = 0; k < 60; k++)
             p.Fill(Ellipse(rnd.Next(1080), rnd.Next(1920), 30 + rnd.Next(50), 14 + rnd.Next(16)), Rgba.Hex("#3f8f3a").WithAlpha(0.35f));
+        if (stops.Count < 2) return;
         var road = new List<Func<float, float, float>>();
         for (int i = 1; i < stops.Count; i++)
             road.Add(Segment(stops[i - 1].X, stops[i - 1].Y, stops[i].X, stops[i].Y, 34));

@@ -43,6 +43,7 @@ public static class MapScene
         controller.levelsMap = map;
         var road = Stops.Select(s => new Vector2(540 + s.X, 960 - s.Y)).ToList();
         Ui.Image(engine, "Map background", map, MenuArt.MapBackground(road), 0, 0, 1080, 1920);
+        WideBackdrop.Add(engine, MenuArt.MapBeyond);
 
         BuildClouds(engine, map);
 

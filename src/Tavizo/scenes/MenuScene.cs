@@ -26,6 +26,7 @@ public static class MenuScene
 
         var canvas = Ui.Rect(engine, "MenuCanvas", null, Middle, Vector2.Zero, Engine.CanvasSize);
         Ui.Image(engine, "Menu background", canvas, MenuArt.MenuBackground, 0, 0, 1080, 1920);
+        WideBackdrop.Add(engine, MenuArt.MenuBeyond);
 
         var place = Ui.Rect(engine, "menuPlace", canvas, Middle, Vector2.Zero, Engine.CanvasSize);
         manager.languageFields.menuPlace = place.Require<LayoutRect>();
