@@ -515,18 +515,21 @@ public static class PlayScene
     private static SceneObject SurvivalPanel(Engine engine, SceneObject canvas, InGameMenu menu, ScreenText[] texts)
     {
         // The score sits clear above the ad button's place, where the exit moves when no ad is offered.
-        var panel = Panel(engine, canvas, "SurvivalPanel", 860, 860);
-        Title(engine, panel, "SurvivalTitle", 390).Value = "Survival";
+        var panel = Panel(engine, canvas, "SurvivalPanel", 860, 700);
+        Title(engine, panel, "SurvivalTitle", 310).Value = "Survival";
         // The score and, beside it, the time survived that it was counted from.
-        texts[4] = Ui.Text(engine, "YourScore", panel, "", -200, 282, 380, 80, 50);
-        menu.scoreText = Ui.Text(engine, "SurvivalScore", panel, "0", -200, 178, 380, 124, 110, SurvivalFigure, outline: 5);
-        Ui.Text(engine, "TimeSurvivedLabel", panel, "Time Survived", 200, 282, 380, 80, 50);
-        var time = Ui.Text(engine, "TimeSurvived", panel, "", 200, 178, 380, 124, 96, SurvivalFigure, outline: 5);
+        texts[4] = Ui.Text(engine, "YourScore", panel, "", -200, 202, 380, 80, 50);
+        menu.scoreText = Ui.Text(engine, "SurvivalScore", panel, "0", -200, 98, 380, 124, 110, SurvivalFigure, outline: 5);
+        Ui.Text(engine, "TimeSurvivedLabel", panel, "Time Survived", 200, 202, 380, 80, 50);
+        var time = Ui.Text(engine, "TimeSurvived", panel, "", 200, 98, 380, 124, 96, SurvivalFigure, outline: 5);
         panel.Add<SurvivalTimeText>().text = time;
-        var watch = Ui.Button(engine, "WatchSurvivalAd", panel, ButtonColor.Green, 0, 42, 640, 140, "", menu.WatchSurvivalAd, active: false);
+        // The buttons on a strip of their own, so that the exit's place without an ad, (0, 42) in
+        // it, is where the ad button stood.
+        var buttons = Ui.Centered(engine, "SurvivalButtons", panel, 0, -80, 860, 420);
+        var watch = Ui.Button(engine, "WatchSurvivalAd", buttons, ButtonColor.Green, 0, 42, 640, 140, "", menu.WatchSurvivalAd, active: false);
         texts[5] = Ui.Text(engine, "WatchSurvivalAd label", watch, "", 0, 4, 600, 140, 50, Rgba.White, outline: 3);
         menu.watchButton = watch;
-        var exit = Ui.Button(engine, "ExitSurvivalGame", panel, ButtonColor.Orange, 0, -170, 520, 140, "", menu.ExitSurvivalGame);
+        var exit = Ui.Button(engine, "ExitSurvivalGame", buttons, ButtonColor.Orange, 0, -160, 520, 140, "", menu.ExitSurvivalGame);
         texts[6] = Ui.Text(engine, "ExitSurvivalGame label", exit, "", 0, 4, 480, 140, 56, Rgba.White, outline: 3);
         menu.exitButton = exit.Require<LayoutRect>();
         return panel;
