@@ -144,6 +144,9 @@ public static class Art
     /// <summary>A ribbon banner for panel titles: the menu's ribbon, as the cards are the menu's.</summary>
     public static Sprite Banner(int w, int h) => MenuArt.Ribbon(w, h);
 
+    /// <summary>The game's icon, for the window and the desktop.</summary>
+    public static Sprite AppIcon(int px) => Screen($"app-icon-{px}", px, px, () => IconPainter.AppIcon(px));
+
     // ---- catalogues, for tests, benchmarks and the contact sheet ----
 
     /// <summary>Every world sprite the game has.</summary>
@@ -185,5 +188,6 @@ public static class Art
         for (int s = 1; s <= 3; s++) yield return Stars(s);
         for (int s = 1; s <= 2; s++) yield return Stars(s, places: 2);
         yield return Banner(700, 160);
+        yield return AppIcon(256);
     }
 }
