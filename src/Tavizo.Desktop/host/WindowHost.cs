@@ -36,7 +36,8 @@ public static unsafe class WindowHost
         }
         try
         {
-            FitToScreen();
+            if (options.WindowSize is var (w, h)) Raylib.SetWindowSize(w, h);
+            else FitToScreen();
             WindowIcon.Set();
             Raylib.SetWindowMinSize(StartWidth / 3, StartHeight / 3);
             Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key

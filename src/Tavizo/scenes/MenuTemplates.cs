@@ -186,8 +186,7 @@ public static class MenuTemplates
     private static void BuildMain(Engine engine, SceneObject root, MenuTexts t, LocalizationB b)
     {
         var main = Ui.Centered(engine, "MainPanel", root, 0, 0, 1080, 1920);
-        Ui.Image(engine, "Logo ribbon", main, MenuArt.Ribbon(900, 260), 0, 560, 900, 260);
-        Ui.Text(engine, "Logo", main, "Tavizo", 0, 590, 700, 170, 150, Rgba.White, outline: 7);
+        Logo.Build(engine, main);
         Ui.Image(engine, "Logo zabo", main, Art.ZaboIcon(150), 0, 385, 150, 150);
         Ui.Image(engine, "Logo monkey", main, Art.MonkeyIcon(false, 130), -170, 375, 130, 130);
         Ui.Image(engine, "Logo black monkey", main, Art.MonkeyIcon(true, 130), 170, 375, 130, 130);
