@@ -76,10 +76,11 @@ public static unsafe class WindowHost
         PaintAhead(engine);
         var input = new HeadlessHost(engine, KeyBindings.Buttons) { Script = script };
         var keys = KeyMap.Of(KeyBindings.Buttons.Keys);
-        using var renderer = new Renderer();
+        using var renderer = new Renderer { Direct = DrawSwitches.Direct };
         var list = new DrawList();
         long limit = options.Frames ?? long.MaxValue;
         int code = ExitCodes.Ok;
+        var stats = FrameStats.FromEnvironment();
 
         try
         {
@@ -108,6 +109,7 @@ public static unsafe class WindowHost
                 renderer.Draw(list, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                 Raylib.EndDrawing();
                 renderer.EndFrame();
+                stats?.Frame(FrameStats.PartOf(engine.SceneIndex, Tavizo.Game.DataHolder.currentLevel == 27));
             }
         }
         catch (ScriptException e)
@@ -122,8 +124,14 @@ public static unsafe class WindowHost
             list.Collect(engine);
             renderer.Prepare(list);
             if (!Screenshot(renderer, list, path) && code == ExitCodes.Ok) code = ExitCodes.Failed;
+            if (DrawSwitches.DirectScreenshot is { } plain)
+            {
+                renderer.Direct = true;
+                if (!Screenshot(renderer, list, plain) && code == ExitCodes.Ok) code = ExitCodes.Failed;
+            }
         }
         if (!RunEnd.WriteDump(engine, options) && code == ExitCodes.Ok) code = ExitCodes.Failed;
+        stats?.Write();
         return code;
     }
 

@@ -17,35 +17,123 @@ public sealed class Renderer : IDisposable
 
     private readonly TextureCache textures = new();
     private readonly TextRenderer text = new();
+    private readonly TextImages textImages;
+    private readonly Backdrop backdrop = new();
+    private readonly List<DrawKey> keys = new();
+    private DrawList? prepared;
+    private int preparedWidth, preparedHeight;
+    // Draws before the last opaque picture that fills the canvas cannot be seen and are skipped.
+    private int firstSeen;
+    private bool canvasHidden;
 
     public static readonly Color BarColor = Color.Black;
     public static readonly Color CanvasColor = new(24, 28, 36, 255);
 
-    /// <summary>Loads what this frame needs (font glyphs). Call before BeginDrawing.</summary>
-    public void Prepare(DrawList list) => text.Prepare(list);
+    public Renderer() => textImages = new TextImages(text);
+
+    /// <summary>Every draw of the list drawn each frame as it is, without the still backdrop, the pictures
+    /// of outlined texts or the skipping of hidden draws: the plain drawing the others must look like.</summary>
+    public bool Direct { get; set; }
+
+    /// <summary>The still part of the scene, for tests and the benchmark.</summary>
+    public Backdrop Backdrop => backdrop;
+
+    /// <summary>Loads what this frame needs (font glyphs, text pictures, the backdrop) for a target of the
+    /// window's size. Call before BeginDrawing.</summary>
+    public void Prepare(DrawList list)
+    {
+        text.Prepare(list);
+        prepared = null;
+        if (Direct) return;
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        var box = Letterbox.Fit(width, height);
+        if (box.Scale <= 0) return;
+        FindHidden(list);
+        keys.Clear();
+        for (int i = firstSeen, n = list.World.Count + list.Screen.Count; i < n; i++)
+            keys.Add(i < list.World.Count ? DrawKey.Of(list.World[i]) : DrawKey.Of(list.Screen[i - list.World.Count]));
+        textImages.Prepare(list, box);
+        backdrop.Prepare(keys, width, height, count => Paint(list, box, firstSeen, firstSeen + count, fromCanvas: true));
+        (prepared, preparedWidth, preparedHeight) = (list, width, height);
+    }
 
     /// <summary>Draws the frame into the current target, whose size is given.</summary>
     public void Draw(DrawList list, int targetWidth, int targetHeight)
     {
         var box = Letterbox.Fit(targetWidth, targetHeight);
-        Raylib.ClearBackground(BarColor);
+        int count = list.World.Count + list.Screen.Count;
+        bool ready = !Direct && ReferenceEquals(prepared, list) && preparedWidth == targetWidth && preparedHeight == targetHeight;
+        if (!ready)
+        {
+            Paint(list, box, 0, count, fromCanvas: true, direct: true);
+            return;
+        }
+        if (backdrop.Holds == 0)
+        {
+            Paint(list, box, firstSeen, count, fromCanvas: true);
+            return;
+        }
+        backdrop.Draw();
+        Paint(list, box, firstSeen + backdrop.Holds, count, fromCanvas: false);
+    }
+
+    public void EndFrame() => textures.EndFrame();
+
+    /// <summary>Draws entries [from, to) of the list (world first, then screen) inside the canvas;
+    /// <paramref name="fromCanvas"/> first clears the bars and lays the canvas colour where it shows.</summary>
+    private void Paint(DrawList list, Letterbox box, int from, int to, bool fromCanvas, bool direct = false)
+    {
+        if (fromCanvas) Raylib.ClearBackground(BarColor);
         if (box.Scale <= 0) return;
 
         int sx = (int)MathF.Round(box.OffsetX), sy = (int)MathF.Round(box.OffsetY);
         int sw = (int)MathF.Round(box.Width), sh = (int)MathF.Round(box.Height);
-        Raylib.DrawRectangle(sx, sy, sw, sh, CanvasColor);
+        if (fromCanvas && (direct || !canvasHidden)) Raylib.DrawRectangle(sx, sy, sw, sh, CanvasColor);
         Raylib.BeginScissorMode(sx, sy, sw, sh);
         var camera = new Camera2D { Offset = new Vector2(box.OffsetX, box.OffsetY), Target = Vector2.Zero, Rotation = 0, Zoom = box.Scale };
         Raylib.BeginMode2D(camera);
 
-        foreach (var w in list.World) DrawWorld(w);
-        foreach (var s in list.Screen) DrawScreen(s);
+        int worlds = list.World.Count;
+        for (int i = from; i < to; i++)
+        {
+            if (i < worlds) DrawWorld(list.World[i]);
+            else DrawScreen(list.Screen[i - worlds], box, direct);
+        }
 
         Raylib.EndMode2D();
         Raylib.EndScissorMode();
     }
 
-    public void EndFrame() => textures.EndFrame();
+    /// <summary>Finds the last draw that covers the whole canvas with an opaque picture: nothing under it shows.</summary>
+    private void FindHidden(DrawList list)
+    {
+        firstSeen = 0;
+        canvasHidden = false;
+        var canvas = Engine.CanvasSize;
+        for (int i = list.World.Count + list.Screen.Count - 1; i >= 0; i--)
+        {
+            bool covers;
+            if (i < list.World.Count)
+            {
+                var w = list.World[i];
+                var centre = Letterbox.WorldToCanvas(w.Position);
+                float hw = MathF.Abs(w.Size.X) * Letterbox.PixelsPerUnit / 2, hh = MathF.Abs(w.Size.Y) * Letterbox.PixelsPerUnit / 2;
+                covers = w.Rotation == 0 && w.Color.A >= 1 && centre.X - hw <= 0 && centre.Y - hh <= 0
+                    && centre.X + hw >= canvas.X && centre.Y + hh >= canvas.Y && textures.IsOpaque(w.Sprite);
+            }
+            else
+            {
+                var s = list.Screen[i - list.World.Count];
+                covers = s is { Image: { Sprite: { } sprite } image, Rotation: 0, Pressed: false } && image.Color.A >= 1
+                    && s.Rect.X <= 0 && s.Rect.Y <= 0 && s.Rect.X + s.Rect.Width >= canvas.X && s.Rect.Y + s.Rect.Height >= canvas.Y
+                    && textures.IsOpaque(sprite);
+            }
+            if (!covers) continue;
+            firstSeen = i;
+            canvasHidden = true;
+            return;
+        }
+    }
 
     private void DrawWorld(in WorldDraw w)
     {
@@ -58,7 +146,17 @@ public sealed class Renderer : IDisposable
         Raylib.DrawTexturePro(texture, source, dest, new Vector2(width / 2, height / 2), -w.Rotation, ToColor(w.Color, 1));
     }
 
-    private void DrawScreen(in ScreenDraw s)
+    /// <summary>A pressed button's draw shrunk about its centre, with the scale and shade of the press.</summary>
+    public static (ScreenDraw Shrunk, float Scale, float Shade) AsPressed(in ScreenDraw s)
+    {
+        if (!s.Pressed) return (s, 1f, 1f);
+        var r = s.Rect;
+        const float scale = PressedScale;
+        var shrunk = s with { Rect = new CanvasRect(r.X + r.Width * (1 - scale) / 2, r.Y + r.Height * (1 - scale) / 2, r.Width * scale, r.Height * scale) };
+        return (shrunk, scale, PressedShade);
+    }
+
+    private void DrawScreen(in ScreenDraw s, Letterbox box, bool direct)
     {
         float scale = s.Pressed ? PressedScale : 1f, shade = s.Pressed ? PressedShade : 1f;
         var r = s.Rect;
@@ -75,9 +173,9 @@ public sealed class Renderer : IDisposable
             }
             else Raylib.DrawRectanglePro(dest, origin, -s.Rotation, color);
         }
-        else if (s.Text is { } t)
+        else if (s.Text is { } t && (direct || !textImages.TryDraw(s, box)))
         {
-            var shrunk = s with { Rect = new CanvasRect(r.X + r.Width * (1 - scale) / 2, r.Y + r.Height * (1 - scale) / 2, r.Width * scale, r.Height * scale) };
+            var (shrunk, _, _) = AsPressed(s);
             text.Draw(shrunk, t, scale, shade);
         }
     }
@@ -90,6 +188,8 @@ public sealed class Renderer : IDisposable
 
     public void Dispose()
     {
+        backdrop.Dispose();
+        textImages.Dispose();
         textures.Dispose();
         text.Dispose();
     }

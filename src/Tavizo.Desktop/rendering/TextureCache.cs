@@ -10,19 +10,34 @@ public sealed unsafe class TextureCache : IDisposable
     // after a while so a long session does not pile up video memory.
     private const long IdleFrames = 1800;
 
-    private readonly Dictionary<Sprite, (Texture2D Texture, long LastUsed)> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Sprite, (Texture2D Texture, bool Opaque, long LastUsed)> textures = new(ReferenceEqualityComparer.Instance);
     private long frame;
 
-    public Texture2D Get(Sprite sprite)
+    public Texture2D Get(Sprite sprite) => Entry(sprite).Texture;
+
+    /// <summary>Whether every pixel of the sprite's picture is fully opaque, so that it hides what lies under it.</summary>
+    public bool IsOpaque(Sprite sprite) => Entry(sprite).Opaque;
+
+    private (Texture2D Texture, bool Opaque, long LastUsed) Entry(Sprite sprite)
     {
         if (textures.TryGetValue(sprite, out var entry))
         {
-            textures[sprite] = (entry.Texture, frame);
-            return entry.Texture;
+            if (entry.LastUsed != frame) textures[sprite] = entry = entry with { LastUsed = frame };
+            return entry;
         }
-        var texture = Load(sprite.Pixels);
-        textures[sprite] = (texture, frame);
-        return texture;
+        var bitmap = sprite.Pixels;
+        entry = (Load(bitmap), Opaque(bitmap), frame);
+        textures[sprite] = entry;
+        return entry;
+    }
+
+    private static bool Opaque(Bitmap bitmap)
+    {
+        var px = bitmap.Pixels;
+        if (px.Length == 0) return false;
+        for (int i = 3; i < px.Length; i += 4)
+            if (px[i] != 255) return false;
+        return true;
     }
 
     /// <summary>Called once a frame, after drawing.</summary>
