@@ -17,6 +17,7 @@ public sealed class FrameStats
 
     private readonly string file;
     private readonly Dictionary<string, (long Frames, TimeSpan Cpu)> parts = new();
+    private readonly Dictionary<string, double> resident = new();
     private readonly List<string> order = new();
     private double? firstFrame;
     private string? current;
@@ -44,6 +45,8 @@ public sealed class FrameStats
     {
         var cpu = Environment.CpuUsage.TotalTime;
         firstFrame ??= SinceProcessStart();
+        // The high-water mark only grows: read each few frames, it tells in which part memory peaked.
+        if (part != current || framesInPart % 10 == 0) resident[part] = PeakResidentMegabytes();
         if (part != current)
         {
             current = part;
@@ -64,6 +67,8 @@ public sealed class FrameStats
         {
             Line("first-frame-s", firstFrame ?? double.NaN),
             Line("peak-mb", PeakResidentMegabytes()),
+            Line("managed-committed-mb", GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0)),
+            Line("managed-allocated-mb", GC.GetTotalAllocatedBytes() / (1024.0 * 1024.0)),
         };
         foreach (var name in order)
         {
@@ -71,6 +76,7 @@ public sealed class FrameStats
             lines.Add(Line($"cpu-ms-per-frame {name}", cpu.TotalMilliseconds / frames));
             lines.Add(Line($"frames {name}", frames));
         }
+        foreach (var (name, mb) in resident) lines.Add(Line($"peak-mb-by {name}", mb));
         File.WriteAllLines(file, lines);
     }
 

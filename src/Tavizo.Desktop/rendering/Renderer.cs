@@ -38,11 +38,18 @@ public sealed class Renderer : IDisposable
     /// <summary>The still part of the scene, for tests and the benchmark.</summary>
     public Backdrop Backdrop => backdrop;
 
+    /// <summary>The textures of the sprites, made as they are first drawn.</summary>
+    public TextureCache Textures => textures;
+
     /// <summary>Loads what this frame needs (font glyphs, text pictures, the backdrop) for a target of the
     /// window's size. Call before BeginDrawing.</summary>
     public void Prepare(DrawList list)
     {
         text.Prepare(list);
+        // Uploads (and paints, if need be) this frame's new pictures now rather than in the middle of a batch.
+        foreach (var w in list.World) textures.Get(w.Sprite);
+        foreach (var s in list.Screen)
+            if (s.Image?.Sprite is { } sprite) textures.Get(sprite);
         prepared = null;
         if (Direct) return;
         int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();

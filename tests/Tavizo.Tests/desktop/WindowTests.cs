@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using Raylib_cs;
 
@@ -10,10 +9,6 @@ public sealed class WindowTests : IDisposable
     private readonly string dir = Directory.CreateTempSubdirectory("tavizo-window-").FullName;
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
-
-    private static string? OnPath(string program) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-            .Select(d => Path.Combine(d, program)).FirstOrDefault(File.Exists);
 
     [SkippableFact]
     public void ALevelRunsInAWindowAndLeavesAPicture()
@@ -34,38 +29,7 @@ public sealed class WindowTests : IDisposable
         Assert.True(File.Exists(Path.Combine(dir, "data", "Zabo.vsv")), "the boot did not write the settings file");
     }
 
-    /// <summary>Runs the desktop program under xvfb-run with the given options; returns its screenshot.</summary>
-    private string RunWindow(params string[] options)
-    {
-        var xvfb = OnPath("xvfb-run");
-        bool ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
-        if (xvfb == null)
-        {
-            Assert.False(ci, "xvfb-run is missing; .ci/run installs it");
-            Skip.If(true, "xvfb-run is not installed (apt-get install xvfb xauth), so no window can be opened here");
-        }
-
-        var program = Path.Combine(AppContext.BaseDirectory, "Tavizo.Desktop.dll");
-        Assert.True(File.Exists(program), $"{program} is missing; the tests reference the desktop project to get it");
-        var shot = Path.Combine(dir, "shot.png");
-        var info = new ProcessStartInfo(xvfb!) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", program,
-                     "--seed", "5", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data") }.Concat(options))
-            info.ArgumentList.Add(a);
-
-        using var process = Process.Start(info)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the window run did not end within three minutes");
-        }
-        string log = stdout.Result + stderr.Result;
-        Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}: {log}");
-        Assert.True(File.Exists(shot), "no screenshot was written: " + log);
-        return shot;
-    }
+    private string RunWindow(params string[] options) => WindowProcess.Run(dir, null, options);
 
     private static void AssertNotBlank(string shot)
     {
