@@ -18,7 +18,9 @@ public sealed class Renderer : IDisposable
     private readonly TextureCache textures = new();
     private readonly TextRenderer text = new();
     private readonly TextImages textImages;
-    private readonly Backdrop backdrop = new();
+    private readonly StillPicture backdrop = new(top: false);
+    // Laying a picture over the whole window costs about what a dozen small draws do.
+    private readonly StillPicture overlay = new(top: true, fewest: 16);
     private readonly List<DrawKey> keys = new();
     private DrawList? prepared;
     private int preparedWidth, preparedHeight;
@@ -34,9 +36,6 @@ public sealed class Renderer : IDisposable
     /// <summary>Every draw of the list drawn each frame as it is, without the still backdrop, the pictures
     /// of outlined texts or the skipping of hidden draws: the plain drawing the others must look like.</summary>
     public bool Direct { get; set; }
-
-    /// <summary>The still part of the scene, for tests and the benchmark.</summary>
-    public Backdrop Backdrop => backdrop;
 
     /// <summary>The textures of the sprites, made as they are first drawn.</summary>
     public TextureCache Textures => textures;
@@ -60,7 +59,10 @@ public sealed class Renderer : IDisposable
         for (int i = firstSeen, n = list.World.Count + list.Screen.Count; i < n; i++)
             keys.Add(i < list.World.Count ? DrawKey.Of(list.World[i]) : DrawKey.Of(list.Screen[i - list.World.Count]));
         textImages.Prepare(list, box);
-        backdrop.Prepare(keys, width, height, count => Paint(list, box, firstSeen, firstSeen + count, fromCanvas: true));
+        int count = list.World.Count + list.Screen.Count;
+        backdrop.Prepare(keys, keys.Count, width, height, n => Paint(list, box, firstSeen, firstSeen + n, fromCanvas: true));
+        // What the backdrop holds does not go over again; what lies between the two is drawn each frame.
+        overlay.Prepare(keys, keys.Count - backdrop.Holds - 1, width, height, n => Paint(list, box, count - n, count, fromCanvas: false));
         (prepared, preparedWidth, preparedHeight) = (list, width, height);
     }
 
@@ -77,11 +79,13 @@ public sealed class Renderer : IDisposable
         }
         if (backdrop.Holds == 0)
         {
-            Paint(list, box, firstSeen, count, fromCanvas: true);
+            Paint(list, box, firstSeen, count - overlay.Holds, fromCanvas: true);
+            if (overlay.Holds > 0) overlay.Draw();
             return;
         }
         backdrop.Draw();
-        Paint(list, box, firstSeen + backdrop.Holds, count, fromCanvas: false);
+        Paint(list, box, firstSeen + backdrop.Holds, count - overlay.Holds, fromCanvas: false);
+        if (overlay.Holds > 0) overlay.Draw();
     }
 
     public void EndFrame() => textures.EndFrame();
@@ -196,6 +200,7 @@ public sealed class Renderer : IDisposable
     public void Dispose()
     {
         backdrop.Dispose();
+        overlay.Dispose();
         textImages.Dispose();
         textures.Dispose();
         text.Dispose();

@@ -59,9 +59,9 @@ public sealed class TextImages : IDisposable
         if (d.Text is not { } t || !Outlined(t) || !entries.TryGetValue(new Key(DrawKey.Of(d), box), out var entry)) return false;
         var texture = entry.Target.Texture;
         var dest = new Rectangle((entry.X - box.OffsetX) / box.Scale, (entry.Y - box.OffsetY) / box.Scale, texture.Width / box.Scale, texture.Height / box.Scale);
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Blending.Premultiplied();
         Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), dest, Vector2.Zero, 0, Color.White);
-        Raylib.EndBlendMode();
+        Blending.Normal();
         return true;
     }
 
@@ -82,11 +82,9 @@ public sealed class TextImages : IDisposable
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
         var camera = new Camera2D { Offset = new Vector2(box.OffsetX - x, box.OffsetY - y), Zoom = box.Scale };
         Raylib.BeginMode2D(camera);
-        // Colour blends as on the screen; alpha adds up as coverage does, which leaves premultiplied pixels.
-        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Blending.BeginPicture();
         text.Draw(shrunk, t, scale, shade);
-        Raylib.EndBlendMode();
+        Blending.EndPicture();
         Raylib.EndMode2D();
         Raylib.EndTextureMode();
         return new Entry(target, x, y) { LastUsed = frame };
