@@ -62,6 +62,7 @@ public static unsafe class WindowHost
         var input = new HeadlessHost(engine, KeyBindings.Buttons) { Script = script };
         var keys = KeyMap.Of(KeyBindings.Buttons.Keys);
         using var renderer = new Renderer { Direct = DrawSwitches.Direct };
+        engine.TextWidth = renderer.MeasureText;
         using var ahead = new PaintAhead(renderer.Textures.Has);
         ahead.Scene(engine, Tavizo.Content.Art.PlayFieldCatalogue());
         ahead.Sounds(Tavizo.Content.Sounds.Catalogue().Distinct());
@@ -75,14 +76,17 @@ public static unsafe class WindowHost
             while (!Raylib.WindowShouldClose() && engine.Frame < limit)
             {
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-                if (Raylib.IsKeyPressed(KeyboardKey.Escape)) input.Key("Escape");
-                foreach (var (key, name) in keys)
-                    if (Raylib.IsKeyPressed(key)) input.Key(name);
+                if (!TextKeyboard.Route(engine))
+                {
+                    if (Raylib.IsKeyPressed(KeyboardKey.Escape)) input.Key("Escape");
+                    foreach (var (key, name) in keys)
+                        if (Raylib.IsKeyPressed(key)) input.Key(name);
+                }
                 if (Raylib.IsMouseButtonPressed(MouseButton.Left))
                 {
                     var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                    if (box.WindowToCanvas(Raylib.GetMousePosition()) is { } at && DrawList.ButtonAt(engine, at.X, at.Y) is { } button)
-                        engine.QueueInput(button.Press);
+                    if (box.WindowToCanvas(Raylib.GetMousePosition()) is { } at)
+                        engine.QueueInput(() => TextInputFocus.ClickAt(engine, at.X, at.Y));
                 }
                 input.ApplyScript();
 

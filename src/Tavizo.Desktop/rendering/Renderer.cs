@@ -18,6 +18,7 @@ public sealed class Renderer : IDisposable
     private readonly TextureCache textures = new();
     private readonly TextRenderer text = new();
     private readonly TextImages textImages;
+    private readonly TextInputDrawer inputs;
     private readonly StillPicture backdrop = new(top: false);
     // Laying a picture over the whole window costs about what a dozen small draws do.
     private readonly StillPicture overlay = new(top: true, fewest: 16);
@@ -31,7 +32,11 @@ public sealed class Renderer : IDisposable
     public static readonly Color BarColor = Color.Black;
     public static readonly Color CanvasColor = new(24, 28, 36, 255);
 
-    public Renderer() => textImages = new TextImages(text);
+    public Renderer()
+    {
+        textImages = new TextImages(text);
+        inputs = new TextInputDrawer(text);
+    }
 
     /// <summary>Every draw of the list drawn each frame as it is, without the still backdrop, the pictures
     /// of outlined texts or the skipping of hidden draws: the plain drawing the others must look like.</summary>
@@ -44,6 +49,7 @@ public sealed class Renderer : IDisposable
     /// window's size. Call before BeginDrawing.</summary>
     public void Prepare(DrawList list)
     {
+        inputs.Prepare(list);
         text.Prepare(list);
         // Uploads (and paints, if need be) this frame's new pictures now rather than in the middle of a batch.
         foreach (var w in list.World) textures.Get(w.Sprite);
@@ -65,6 +71,9 @@ public sealed class Renderer : IDisposable
         overlay.Prepare(keys, keys.Count - backdrop.Holds - 1, width, height, n => Paint(list, box, count - n, count, fromCanvas: false));
         (prepared, preparedWidth, preparedHeight) = (list, width, height);
     }
+
+    /// <summary>The width of a line of typed text at a size, both in canvas pixels.</summary>
+    public float MeasureText(string line, float size) => text.Measure(line, size);
 
     /// <summary>Draws the frame into the current target, whose size is given.</summary>
     public void Draw(DrawList list, int targetWidth, int targetHeight)
@@ -101,6 +110,7 @@ public sealed class Renderer : IDisposable
         int sw = (int)MathF.Round(box.Width), sh = (int)MathF.Round(box.Height);
         if (fromCanvas && (direct || !canvasHidden)) Raylib.DrawRectangle(sx, sy, sw, sh, CanvasColor);
         Raylib.BeginScissorMode(sx, sy, sw, sh);
+        inputs.Begin(box, sx, sy, sw, sh);
         var camera = new Camera2D { Offset = new Vector2(box.OffsetX, box.OffsetY), Target = Vector2.Zero, Rotation = 0, Zoom = box.Scale };
         Raylib.BeginMode2D(camera);
 
@@ -189,6 +199,7 @@ public sealed class Renderer : IDisposable
             var (shrunk, _, _) = AsPressed(s);
             text.Draw(shrunk, t, scale, shade);
         }
+        else if (s.Input is { } input) inputs.Draw(input);
     }
 
     public static Color ToColor(Rgba c, float shade)

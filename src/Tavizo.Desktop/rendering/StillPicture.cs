@@ -81,7 +81,7 @@ public sealed class StillPicture : IDisposable
     private void Age(IReadOnlyList<DrawKey> keys)
     {
         var aged = new int[keys.Count];
-        for (int i = 0; i < keys.Count && i < previous.Count && At(keys, i) == At(previous, i); i++)
+        for (int i = 0; i < keys.Count && i < previous.Count && !At(keys, i).Live && At(keys, i) == At(previous, i); i++)
             aged[i] = (i < ages.Length ? ages[i] : 0) + 1;
         ages = aged;
         previous = new List<DrawKey>(keys);

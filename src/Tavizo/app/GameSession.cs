@@ -1,6 +1,7 @@
 using Tavizo.Game;
 using Tavizo.Platform;
 using Tavizo.Scenes;
+using Tavizo.Text;
 
 namespace Tavizo.App;
 
@@ -12,11 +13,16 @@ public static class GameSession
     public static Engine Create(LaunchOptions options, IAudioDevice? audio = null, CloudBackend? backend = null)
     {
         var random = options.Seed is int seed ? new SeededRandom(seed) : SeededRandom.FromClock();
-        var engine = new Engine(random, new SceneCatalog(), audio) { DataFolder = options.DataDir };
+        var engine = new Engine(random, new SceneCatalog(), audio) { DataFolder = options.DataDir, TextShaper = new ArabicShaper() };
         if (options.Verbose) engine.Trace = note => Console.Error.WriteLine($"[frame {engine.Frame}] {note}");
         Directory.CreateDirectory(options.DataDir);
         ResetProcessState();
 
+        if (options.TextFields)
+        {
+            TextFieldScene.Build(engine);
+            return engine;
+        }
         var services = ServicesBuilder.Build(engine, backend);
         // Kept from the start: the first scene is loaded before the bot's own start would keep it.
         if (options.Autoplay) engine.KeepAcrossLoads(engine.Create("AutoPlayer").Add<AutoPlayer>().Object);
@@ -24,6 +30,7 @@ public static class GameSession
         {
             // Past the boot: the save files are loaded here the way the boot loads them.
             LoadSavedFiles(services.Require<Frontend.VornLocal>());
+            services.Require<Services.VornDatabase>().RunVornDatabase();
             // What the menu would set from the audio switch.
             DataHolder.musicVolume = DataHolder.muteStatus ? 0 : 1;
             // The ad service as the boot starts it, so that survival can offer its ad.

@@ -17,6 +17,7 @@ public sealed class LaunchOptions
     public bool Autoplay { get; set; }
     public bool Verbose { get; set; }
     public bool LevelCurve { get; set; }
+    public bool TextFields { get; set; }
     /// <summary>Past the boot straight to the menu, with the save files loaded as the boot loads them:
     /// for tests of the menu, which have no need of the boot's pauses. Not on the command line.</summary>
     public bool StartAtMenu { get; init; }
@@ -36,6 +37,7 @@ public sealed class LaunchOptions
           --autoplay          a bot plays: it guards the piles, uses powers, and goes on after each run
           --verbose           play-test notes on standard error (the survival weather steps, say)
           --level-curve       play every map level with the bot and idle, headless, and print the table
+          --text-fields       a sample screen of text fields in every script, to try the editing keys
           --help              this text
         """;
 
@@ -83,6 +85,7 @@ public sealed class LaunchOptions
                 case "--autoplay": o.Autoplay = true; break;
                 case "--verbose": o.Verbose = true; break;
                 case "--level-curve": o.LevelCurve = true; break;
+                case "--text-fields": o.TextFields = true; break;
                 case "--help" or "-h": throw new HelpRequested();
                 default: throw new ArgumentException($"unknown option '{a}'");
             }

@@ -72,6 +72,10 @@ public sealed class Engine
     /// <summary>Shapes texts for display (right-to-left names).</summary>
     public ITextShaper TextShaper { get; set; } = new UnshapedText();
 
+    /// <summary>The width of a line of text at a font size, both in canvas pixels: the host's fonts
+    /// measure it; without a host, an estimate.</summary>
+    public Func<string, float, float> TextWidth { get; set; } = TextInputLayout.ApproximateWidth;
+
     /// <summary>The system clipboard; the host sets the real one.</summary>
     public IClipboard Clipboard { get; set; } = new NoClipboard();
 

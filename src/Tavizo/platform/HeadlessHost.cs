@@ -18,9 +18,15 @@ public sealed class HeadlessHost
 
     public void Step()
     {
+        // Backend work started in the last frame lands before this one, however long it took, so
+        // that a seeded run sees every completion at the same frame.
+        backend ??= Engine.FindAll<CloudBackend>().FirstOrDefault();
+        backend?.WaitIdle?.Invoke();
         ApplyScript();
         Engine.Step(FrameTime);
     }
+
+    private CloudBackend? backend;
 
     /// <summary>Applies the script's lines for the coming frame; the desktop window calls it before its own step.</summary>
     public void ApplyScript() => Script?.ApplyBefore(Engine, Key, Type);
@@ -55,17 +61,27 @@ public sealed class HeadlessHost
         });
     }
 
-    /// <summary>A key as the desktop maps it: Escape is the back key; other keys press their bound button.</summary>
+    /// <summary>A key as the desktop maps it: while a text input has the keyboard, the editing keys
+    /// go to it (Escape too, which then ends the editing instead of being the back key); otherwise
+    /// Escape is the back key and other keys press their bound button.</summary>
     public void Key(string key)
     {
-        if (key.Equals("Escape", StringComparison.OrdinalIgnoreCase) || key.Equals("Back", StringComparison.OrdinalIgnoreCase))
+        bool back = key.Equals("Escape", StringComparison.OrdinalIgnoreCase) || key.Equals("Back", StringComparison.OrdinalIgnoreCase);
+        var edit = back ? EditKey.Escape : TextInputFocus.KeyNamed(key);
+        if (back && TextInputFocus.Focused(Engine) == null)
         {
             Engine.QueueBackKey();
             return;
         }
-        if (!keyBindings.TryGetValue(key, out var button))
-            throw new ScriptException($"frame {Engine.Frame}: the key '{key}' does nothing here; the keys are Escape, {string.Join(", ", keyBindings.Keys)}");
-        Engine.QueueInput(() => DrawList.ButtonNamed(Engine, button)?.Press());
+        keyBindings.TryGetValue(key, out var button);
+        if (edit == null && button == null)
+            throw new ScriptException($"frame {Engine.Frame}: the key '{key}' does nothing here; the keys are Escape, {string.Join(", ", keyBindings.Keys)}, and the editing keys in a text input");
+        Engine.QueueInput(() =>
+        {
+            if (edit is { } k && TextInputFocus.Key(Engine, k)) return;
+            if (button == null) throw new ScriptException($"frame {Engine.Frame}: the key '{key}' does nothing here: no text input has the keyboard");
+            DrawList.ButtonNamed(Engine, button)?.Press();
+        });
     }
 
     /// <summary>Text into the visible, editable text input of that name, as typing would.</summary>

@@ -58,7 +58,7 @@ public sealed class DrawingMatchTests : IDisposable
     private (string Cached, string Direct) Run(List<string> options)
     {
         string direct = Path.Combine(dir, "direct.png");
-        var cached = WindowProcess.Run(dir, new Dictionary<string, string> { [DrawSwitches.DirectScreenshotVariable] = direct }, options.ToArray());
+        var cached = WindowProcess.Run(dir, new Dictionary<string, string> { [DrawSwitches.DirectScreenshotVariable] = direct }, null, options.ToArray());
         Assert.True(File.Exists(direct), "the direct screenshot was not written");
         return (cached, direct);
     }

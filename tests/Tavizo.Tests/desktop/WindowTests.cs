@@ -29,7 +29,29 @@ public sealed class WindowTests : IDisposable
         Assert.True(File.Exists(Path.Combine(dir, "data", "Zabo.vsv")), "the boot did not write the settings file");
     }
 
-    private string RunWindow(params string[] options) => WindowProcess.Run(dir, null, options);
+    [SkippableFact]
+    public void KeysTypedInTheWindowGoIntoTheFocusedField()
+    {
+        var dump = Path.Combine(dir, "state.json");
+        // The first field has the keyboard and holds "Tavizo Player": Backspace held down repeats until
+        // it is empty. Enter presses the screen's Done, which ends the run.
+        RunWindowTyping(
+            "k End; xdotool keydown --window $w BackSpace; sleep 2.5; xdotool keyup --window $w BackSpace; k Z; k o; " +
+            "xdotool type --window $w --delay 80 'ë'; k Tab; k Home; k Right; k Right; k Left; k Delete; " +
+            "xdotool type --window $w --delay 80 'ب'; k Return",
+            "--text-fields", "--frames", "3000", "--dump-state", dump);
+        using var state = JsonDocument.Parse(File.ReadAllText(dump));
+        var inputs = state.RootElement.GetProperty("inputs");
+        Assert.Equal("Zoë", inputs.GetProperty("latinField").GetString());
+        Assert.Equal("你ب，世界", inputs.GetProperty("chineseField").GetString());
+        Assert.False(inputs.TryGetProperty("passwordField", out _), "a password field's text was in the dump");
+        Assert.True(state.RootElement.GetProperty("frame").GetInt64() < 3000, "Enter did not press the screen's Done button");
+    }
+
+    /// <summary>Runs the desktop program under xvfb-run with the given options; returns its screenshot.</summary>
+    private string RunWindow(params string[] options) => RunWindowTyping(null, options);
+
+    private string RunWindowTyping(string? keys, params string[] options) => WindowProcess.Run(dir, null, keys, options);
 
     private static void AssertNotBlank(string shot)
     {
