@@ -57,6 +57,9 @@ public static class Program
             if (game.TryGetValue($"cpu-ms-per-frame {part}", out var ms))
                 Console.WriteLine($"{"CPU per frame, " + part + " (ms)",-28}{F(bareFrame),10}{F(ms),10}{F(ms / bareFrame) + "×",12}");
         Console.WriteLine($"{"peak memory (MB)",-28}{bare["peak-mb"],10:0}{game["peak-mb"],10:0}{F(game["peak-mb"] / bare["peak-mb"]) + "×",12}");
+        foreach (var part in Parts)
+            if (game.TryGetValue($"peak-mb-by {part}", out var mb))
+                Console.WriteLine($"{"  peak by the first " + part,-28}{"",10}{mb,10:0}");
         double late = game["first-frame-s"] - bare["first-frame-s"];
         Console.WriteLine($"{"first frame (s)",-28}{F(bare["first-frame-s"]),10}{F(game["first-frame-s"]),10}{(late >= 0 ? "+" : "") + F(late) + " s",12}");
     }

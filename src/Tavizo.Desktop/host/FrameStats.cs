@@ -18,6 +18,7 @@ public sealed class FrameStats
     private readonly string file;
     private readonly Dictionary<string, (long Frames, TimeSpan Cpu)> parts = new();
     private readonly Dictionary<string, double> resident = new();
+    private readonly HashSet<string> left = new();
     private readonly List<string> order = new();
     private double? firstFrame;
     private string? current;
@@ -45,10 +46,12 @@ public sealed class FrameStats
     {
         var cpu = Environment.CpuUsage.TotalTime;
         firstFrame ??= SinceProcessStart();
-        // The high-water mark only grows: read each few frames, it tells in which part memory peaked.
-        if (part != current || framesInPart % 10 == 0) resident[part] = PeakResidentMegabytes();
+        // The high-water mark only grows: read each few frames of a part's first visit, it tells in which
+        // part memory peaked.
+        if (!left.Contains(part) && (part != current || framesInPart % 10 == 0)) resident[part] = PeakResidentMegabytes();
         if (part != current)
         {
+            if (current != null) left.Add(current);
             current = part;
             framesInPart = 0;
         }

@@ -4,11 +4,11 @@ using Tavizo.Platform;
 namespace Tavizo.Desktop.Rendering;
 
 /// <summary>
-/// Paints pictures before a frame asks for them: a scene's world pictures (the play field's, hidden
-/// ones too) are painted one at a time on a background thread, while what a frame draws and is not painted yet is
-/// painted as the renderer uploads it. Pictures are painted one after the other, never side by side, so the
-/// heap holds one picture's scratch canvases at a time, and that scratch is given back when a burst of
-/// painting is over.
+/// Paints pictures before a frame asks for them. A scene's world pictures (the play field's, hidden ones
+/// too) are painted one at a time on a background thread; what a frame draws and is not painted yet is
+/// painted as the renderer uploads it. Canvases reuse the scratch of the picture before; the background
+/// thread collects after each large picture, so garbage does not pile up while it paints, and when a
+/// burst of painting is over the scratch is let go and the heap compacted.
 /// </summary>
 public sealed class PaintAhead : IDisposable
 {
