@@ -96,7 +96,8 @@ public static unsafe class WindowHost
                 if (engine.QuitRequested) break;
 
                 list.Collect(engine);
-                ahead.Scene(engine);
+                // Survival's weather changes the sky mid-run: play has every world picture ready.
+                ahead.Scene(engine, engine.SceneIndex == SceneIndex.Play ? Tavizo.Content.Art.WorldCatalogue() : null);
                 renderer.Prepare(list);
                 Raylib.BeginDrawing();
                 renderer.Draw(list, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
