@@ -23,6 +23,8 @@ public sealed class OnlineSession : IDisposable
     private readonly IAccountSignInClient? accountSignIn;
     private readonly IIdTokenVerifier? verifier;
     public Engine Engine = null!;
+    /// <summary>The embedded store of the latest run, to look into the tree.</summary>
+    public EmbeddedCloud Cloud = null!;
     public HeadlessHost Host = null!;
 
     /// <param name="storePath">The store file, shared by the sessions that name the same one.</param>
@@ -43,7 +45,7 @@ public sealed class OnlineSession : IDisposable
         {
             RemoteConfig = new EmbeddedBackend(DataDir), AccountSignIn = accountSignIn, WebImages = new HttpWebImageClient(http, TimeSpan.FromSeconds(20)),
         };
-        var cloud = new EmbeddedCloud(DataDir, new EmbeddedCloudOptions { StorePath = storePath, Verifier = verifier, PasswordIterations = 10_000 });
+        var cloud = Cloud = new EmbeddedCloud(DataDir, new EmbeddedCloudOptions { StorePath = storePath, Verifier = verifier, PasswordIterations = 10_000 });
         Assert.True(cloud.Online, cloud.Problem);
         Engine = GameSession.Create(new LaunchOptions { DataDir = DataDir, Seed = 11 }, new SilentAudio(), cloud.Attach(backend));
         Engine.DecodeImage = Tavizo.Desktop.Host.RaylibImageDecoder.Decode;
@@ -76,6 +78,17 @@ public sealed class OnlineSession : IDisposable
             if (Engine.Frame > last + 600) Thread.Sleep(1);
         }
     }
+
+    /// <summary>A node of the tree as the store holds it now, after every write started so far.</summary>
+    public object? Tree(string path)
+    {
+        var read = At(path).GetValue();
+        Cloud.WaitIdle();
+        Assert.Equal(PendingOperation.Done, read.Status);
+        return read.Value;
+    }
+
+    public ICloudDatabaseReference At(string path) => path.Split('/').Aggregate(Cloud.Database!.Root, (r, k) => r.Child(k));
 
     public void Dispose()
     {
