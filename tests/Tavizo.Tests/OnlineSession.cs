@@ -50,7 +50,14 @@ public sealed class OnlineSession : IDisposable
         Engine = GameSession.Create(new LaunchOptions { DataDir = DataDir, Seed = 11 }, new SilentAudio(), cloud.Attach(backend));
         Engine.DecodeImage = Tavizo.Desktop.Host.RaylibImageDecoder.Decode;
         Host = new HeadlessHost(Engine, KeyBindings.Buttons);
-        Assert.True(Host.RunUntil(() => MenuReady, 30), "the boot did not reach the menu");
+        // A silent sign-in with an outside account asks its provider, which takes wall time.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!MenuReady)
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), $"the boot did not reach the menu by frame {Engine.Frame}");
+            Host.Step();
+            if (Engine.Frame > 1800) Thread.Sleep(1);
+        }
     }
 
     public VornContainer Player => Engine.Find(ServicesBuilder.ObjectName)!.Require<VornContainer>();
