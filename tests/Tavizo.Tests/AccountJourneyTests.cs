@@ -110,7 +110,7 @@ public class AccountJourneyTests : IDisposable
     }
 
     [Fact]
-    public void AGoogleAccountIsSignedInAtTheNextStartWithoutTheBrowserUntilItSignsOut()
+    public void AGoogleAccountIsSignedInAtTheNextStartWithoutTheBrowserUntilTheProviderRefusesOrItSignsOut()
     {
         using var issuer = new TestOpenIdIssuer();
         var http = new HttpClient { Timeout = TimeSpan.FromSeconds(20) };
@@ -130,11 +130,23 @@ public class AccountJourneyTests : IDisposable
         Assert.Equal(id, s.Player.GetPlayerID());
         Assert.Equal((1, 1), (browser.Opens, issuer.RefreshRequests));
 
+        // The player withdrew the game's access at the provider: the boot's silent sign-in fails as
+        // any does, with no browser, and the account features lead to the forms.
+        issuer.RevokeRefreshTokens();
+        s.Start(until: () => s.Shown("softErrorBox"));
+        s.Script(() => s.MenuReady, "press er2_Continue");
+        s.Script(() => s.Shown("authErrorBox"), "press ProfileBoxOpen");
+        Assert.Equal((1, 2), (browser.Opens, issuer.RefreshRequests));
+        Assert.False(File.Exists(client.Kept.Path));
+        s.Script(() => s.SignedIn, "press UseAnotherAccount", "press GoogleAndFacebook(false)");
+        Assert.Equal(2, browser.Opens);
+        Assert.True(File.Exists(client.Kept.Path));
+
         s.Script(() => s.MenuReady && !s.Manager!.currentSignStatus, "press ProfileBoxOpen", "press logOut");
         Assert.False(File.Exists(client.Kept.Path));
         s.Start();
         Assert.False(s.Player.GetSignInStatus());
-        Assert.Equal((1, 1), (browser.Opens, issuer.RefreshRequests));
+        Assert.Equal((2, 2), (browser.Opens, issuer.RefreshRequests));
     }
 
     private static void GameSessionReset() => Tavizo.App.GameSession.ResetProcessState();

@@ -38,8 +38,9 @@ public sealed class OnlineSession : IDisposable
         Start();
     }
 
-    /// <summary>A new run of the game on the same data folder, through the boot to the menu.</summary>
-    public void Start()
+    /// <summary>A new run of the game on the same data folder, through the boot to the menu, or
+    /// until <paramref name="until"/> holds (a box of the boot, say).</summary>
+    public void Start(Func<bool>? until = null)
     {
         var backend = new CloudBackend
         {
@@ -52,7 +53,7 @@ public sealed class OnlineSession : IDisposable
         Host = new HeadlessHost(Engine, KeyBindings.Buttons);
         // A silent sign-in with an outside account asks its provider, which takes wall time.
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!MenuReady)
+        while (!(until ?? (() => MenuReady))())
         {
             Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), $"the boot did not reach the menu by frame {Engine.Frame}");
             Host.Step();

@@ -18,12 +18,15 @@ public class SilentSignInTests : IDisposable
     private readonly OpenIdSignInClient client;
     private readonly KeptSignIn kept;
     private readonly OpenIdTokenVerifier verifier;
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> reports = new();
 
     public SilentSignInTests()
     {
         kept = new KeptSignIn(Path.Join(folder, KeptSignIn.FileName), new KeyFileCredentialStore(Path.Join(folder, "credential.key")));
         client = issuer.SignInClient(http, browser);
         client.Kept = kept;
+        client.Reported = reports.Enqueue;
+        kept.Reported = reports.Enqueue;
         verifier = new OpenIdTokenVerifier(new OpenIdIssuer(issuer.Issuer, http), TestOpenIdIssuer.ClientId);
     }
 
@@ -109,8 +112,12 @@ public class SilentSignInTests : IDisposable
         var op = await Ended(client.SignInSilently(Config));
 
         Assert.Equal(PendingOperation.Failed, op.Status);
+        Assert.Contains("invalid_grant", op.Error);
         Assert.Equal(1, browser.Opens);
         Assert.False(File.Exists(kept.Path));
+        var token = Assert.Single(issuer.IssuedRefreshTokens);
+        Assert.NotEmpty(reports);
+        Assert.DoesNotContain(reports, r => r.Contains(token, StringComparison.Ordinal));
         // Nothing is asked of the provider any more.
         Assert.Equal(PendingOperation.Failed, client.SignInSilently(Config).Status);
         Assert.Equal(1, issuer.RefreshRequests);
