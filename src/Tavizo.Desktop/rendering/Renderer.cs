@@ -60,7 +60,7 @@ public sealed class Renderer : IDisposable
         int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
         var box = Letterbox.Fit(width, height);
         if (box.Scale <= 0) return;
-        FindHidden(list);
+        FindHidden(list, box);
         keys.Clear();
         for (int i = firstSeen, n = list.World.Count + list.Screen.Count; i < n; i++)
             keys.Add(i < list.World.Count ? DrawKey.Of(list.World[i]) : DrawKey.Of(list.Screen[i - list.World.Count]));
@@ -109,14 +109,22 @@ public sealed class Renderer : IDisposable
         int sx = (int)MathF.Round(box.OffsetX), sy = (int)MathF.Round(box.OffsetY);
         int sw = (int)MathF.Round(box.Width), sh = (int)MathF.Round(box.Height);
         if (fromCanvas && (direct || !canvasHidden)) Raylib.DrawRectangle(sx, sy, sw, sh, CanvasColor);
-        Raylib.BeginScissorMode(sx, sy, sw, sh);
+        int worlds = list.World.Count;
+        // The world goes on beyond the canvas to the window's sides, where a scene has scenery there;
+        // the screen elements stay on the canvas.
+        if (from < worlds) Raylib.BeginScissorMode(0, sy, (int)MathF.Round(box.OffsetX * 2 + box.Width), sh);
+        else Raylib.BeginScissorMode(sx, sy, sw, sh);
         inputs.Begin(box, sx, sy, sw, sh);
         var camera = new Camera2D { Offset = new Vector2(box.OffsetX, box.OffsetY), Target = Vector2.Zero, Rotation = 0, Zoom = box.Scale };
         Raylib.BeginMode2D(camera);
 
-        int worlds = list.World.Count;
         for (int i = from; i < to; i++)
         {
+            if (i == worlds && from < worlds)
+            {
+                Raylib.EndScissorMode();
+                Raylib.BeginScissorMode(sx, sy, sw, sh);
+            }
             if (i < worlds) DrawWorld(list.World[i]);
             else DrawScreen(list.Screen[i - worlds], box, direct);
         }
@@ -125,12 +133,17 @@ public sealed class Renderer : IDisposable
         Raylib.EndScissorMode();
     }
 
-    /// <summary>Finds the last draw that covers the whole canvas with an opaque picture: nothing under it shows.</summary>
-    private void FindHidden(DrawList list)
+    /// <summary>
+    /// Finds the last draw that hides everything under it with an opaque picture: a world picture that
+    /// covers the canvas and the window's sides, where the world shows too, or a screen picture that
+    /// covers the canvas, when no world draw lies under it to show at the sides.
+    /// </summary>
+    private void FindHidden(DrawList list, Letterbox box)
     {
         firstSeen = 0;
         canvasHidden = false;
         var canvas = Engine.CanvasSize;
+        float side = box.OffsetX / box.Scale;
         for (int i = list.World.Count + list.Screen.Count - 1; i >= 0; i--)
         {
             bool covers;
@@ -139,13 +152,13 @@ public sealed class Renderer : IDisposable
                 var w = list.World[i];
                 var centre = Letterbox.WorldToCanvas(w.Position);
                 float hw = MathF.Abs(w.Size.X) * Letterbox.PixelsPerUnit / 2, hh = MathF.Abs(w.Size.Y) * Letterbox.PixelsPerUnit / 2;
-                covers = w.Rotation == 0 && w.Color.A >= 1 && centre.X - hw <= 0 && centre.Y - hh <= 0
-                    && centre.X + hw >= canvas.X && centre.Y + hh >= canvas.Y && textures.IsOpaque(w.Sprite);
+                covers = w.Rotation == 0 && w.Color.A >= 1 && centre.X - hw <= -side && centre.Y - hh <= 0
+                    && centre.X + hw >= canvas.X + side && centre.Y + hh >= canvas.Y && textures.IsOpaque(w.Sprite);
             }
             else
             {
                 var s = list.Screen[i - list.World.Count];
-                covers = s is { Image: { Sprite: { } sprite } image, Rotation: 0, Pressed: false } && image.Color.A >= 1
+                covers = (list.World.Count == 0 || side < 0.5f) && s is { Image: { Sprite: { } sprite } image, Rotation: 0, Pressed: false } && image.Color.A >= 1
                     && s.Rect.X <= 0 && s.Rect.Y <= 0 && s.Rect.X + s.Rect.Width >= canvas.X && s.Rect.Y + s.Rect.Height >= canvas.Y
                     && textures.IsOpaque(sprite);
             }

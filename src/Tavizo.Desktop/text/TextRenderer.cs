@@ -55,7 +55,9 @@ public sealed class TextRenderer : IDisposable
             foreach (var run in runs)
             {
                 var font = Face(run.Face, numeric).Font;
-                var at = new Vector2(x, origin.Y);
+                float runSize = RunSize(run, size);
+                // A larger run is raised by half the difference, so that it stands centred on the line.
+                var at = new Vector2(x, origin.Y - (runSize - size) / 2);
                 if (outlineWidth > 0 && text.OutlineColor.A > 0)
                 {
                     // Copies around a ring give an outline of even width without a shader.
@@ -63,17 +65,17 @@ public sealed class TextRenderer : IDisposable
                     for (int s = 0; s < steps; s++)
                     {
                         var (sn, cs) = MathF.SinCos(s * MathF.Tau / steps);
-                        Raylib.DrawTextEx(font, run.Text, at + new Vector2(cs, sn) * outlineWidth, size, 0, outline);
+                        Raylib.DrawTextEx(font, run.Text, at + new Vector2(cs, sn) * outlineWidth, runSize, 0, outline);
                     }
                 }
-                Raylib.DrawTextEx(font, run.Text, at, size, 0, color);
-                x += Raylib.MeasureTextEx(font, run.Text, size, 0).X;
+                Raylib.DrawTextEx(font, run.Text, at, runSize, 0, color);
+                x += Raylib.MeasureTextEx(font, run.Text, runSize, 0).X;
             }
         }
     }
 
     /// <summary>The canvas rectangle that a text's letters and outline can touch, with room for glyphs
-    /// that reach past their advance or below the line.</summary>
+    /// that reach past their advance or below the line, and for the larger fallback runs.</summary>
     public CanvasRect Bounds(ScreenDraw d, ScreenText text, float pressScale)
     {
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue, pad = 0;
@@ -81,7 +83,7 @@ public sealed class TextRenderer : IDisposable
         {
             x0 = MathF.Min(x0, origin.X); x1 = MathF.Max(x1, origin.X + width);
             y0 = MathF.Min(y0, origin.Y); y1 = MathF.Max(y1, origin.Y + size);
-            pad = size * 0.3f + text.OutlineWidth * d.Scale * pressScale;
+            pad = size * 0.5f + text.OutlineWidth * d.Scale * pressScale;
         }
         return x0 > x1 ? default : new CanvasRect(x0 - pad, y0 - pad, x1 - x0 + 2 * pad, y1 - y0 + 2 * pad);
     }
@@ -101,7 +103,7 @@ public sealed class TextRenderer : IDisposable
         {
             var runs = lines[l];
             float width = 0;
-            foreach (var run in runs) width += Raylib.MeasureTextEx(Face(run.Face, numeric).Font, run.Text, size, 0).X;
+            foreach (var run in runs) width += Raylib.MeasureTextEx(Face(run.Face, numeric).Font, run.Text, RunSize(run, size), 0).X;
             float x = text.Align switch
             {
                 TextAlign.Left => r.X,
@@ -112,6 +114,11 @@ public sealed class TextRenderer : IDisposable
         }
     }
 
+    /// <summary>Chinese and Japanese characters of the fallback font fill less of their em than Latin
+    /// capitals and lower case seem to: drawn a fifth larger, they read at the same size.</summary>
+    public const float FallbackScale = 1.2f;
+
+    private static float RunSize(TextRun run, float size) => run.Face == 0 ? size : size * FallbackScale;
     /// <summary>Notes a line that will be drawn with <see cref="DrawLine"/> this frame; call before <see cref="Prepare"/>.</summary>
     public void Want(string line)
     {

@@ -26,10 +26,12 @@ public static class MenuScene
 
         var canvas = Ui.Rect(engine, "MenuCanvas", null, Middle, Vector2.Zero, Engine.CanvasSize);
         Ui.Image(engine, "Menu background", canvas, MenuArt.MenuBackground, 0, 0, 1080, 1920);
+        WideBackdrop.Add(engine, MenuArt.MenuBeyond);
 
         var place = Ui.Rect(engine, "menuPlace", canvas, Middle, Vector2.Zero, Engine.CanvasSize);
         manager.languageFields.menuPlace = place.Require<LayoutRect>();
         manager.languageFields.langPrefabs = MenuTemplates.All();
+        manager.avatarsCollection = AccountTemplates.AvatarsCollection();
 
         BuildControls(engine, canvas, manager);
         BuildGearPanel(engine, canvas, manager, clicks);
@@ -44,8 +46,8 @@ public static class MenuScene
         manager.loadingBox = loading;
     }
 
-    /// <summary>The row of round buttons along the top. The leaderboard, cloud backup and profile
-    /// buttons lead to features of player accounts and stay hidden until there are accounts.</summary>
+    /// <summary>The row of round buttons along the top, and along the bottom the leaderboard, the cloud
+    /// backup and the profile, which lead a player without an account to the sign-in first.</summary>
     private static void BuildControls(Engine engine, SceneObject canvas, VornManager manager)
     {
         var controls = Ui.Rect(engine, "gameSettings", canvas, Middle, Vector2.Zero, Engine.CanvasSize, active: false);
@@ -68,20 +70,20 @@ public static class MenuScene
             MenuArt.BellIcon(90), manager.RevealVornAd, active: false);
 
         Ui.IconButton(engine, "LeaderboardOpen(Survival)", controls, new Vector2(0, 0), new Vector2(110, 110), 150, ButtonColor.Orange,
-            MenuArt.StarRow(1, 90), () => manager.LeaderboardOpen("Survival"), active: false);
+            MenuArt.StarRow(1, 90), () => manager.LeaderboardOpen("Survival"));
         Ui.IconButton(engine, "OpenCloudMenu", controls, new Vector2(0.5f, 0), new Vector2(0, 110), 150, ButtonColor.Blue,
-            MenuArt.Cloud(false, 90), manager.OpenCloudMenu, active: false);
-        // The profile panel itself comes with the accounts; until then its button has nothing to open.
+            MenuArt.Cloud(false, 90), manager.OpenCloudMenu);
         Ui.IconButton(engine, "ProfileBoxOpen", controls, new Vector2(1, 0), new Vector2(-110, 110), 150, ButtonColor.Green,
-            Art.MonkeyIcon(false, 90), () => { }, active: false);
+            Art.MonkeyIcon(false, 90), manager.ProfileBoxOpen);
     }
 
-    /// <summary>The gear panel: a speaker and the music switch, over a dimmed menu that closes it when tapped.</summary>
+    /// <summary>The gear panel: a speaker and the music switch on a card in the middle, clear of the
+    /// title, over a dimmed menu; its close button or a tap on the dimmed menu closes it.</summary>
     private static void BuildGearPanel(Engine engine, SceneObject canvas, VornManager manager, AudioSource clicks)
     {
         var black = Ui.Cover(engine, canvas, "blackScreen", active: false);
-        var panel = Ui.Rect(engine, "closeGear", canvas, new Vector2(0, 1), new Vector2(330, -390), new Vector2(560, 300), active: false);
-        panel.Add<ScreenImage>().Sprite = MenuArt.Card(560, 300);
+        var panel = Ui.Rect(engine, "closeGear", canvas, Middle, new Vector2(0, 20), new Vector2(620, 320), active: false);
+        panel.Add<ScreenImage>().Sprite = MenuArt.Card(620, 320);
         var settings = panel.Add<SettingsMenu>();
         settings.blackScreen = black;
         settings.audioSource = clicks;
@@ -99,10 +101,10 @@ public static class MenuScene
             rect.Scale = 1;
         });
 
-        var speakerFace = Ui.Centered(engine, "Speaker", panel, -130, 0, 150, 150);
+        var speakerFace = Ui.Centered(engine, "Speaker", panel, -140, 0, 150, 150);
         speakerFace.Add<ScreenImage>().Sprite = MenuArt.RoundFace(150, Rgba.Hex("#2f8fd8"));
         var speaker = Ui.Image(engine, "Speaker icon", speakerFace, MenuArt.SpeakerIcon(true, 96), 0, 0, 96, 96);
-        var toggle = Ui.Switch(engine, "audioToggle", panel, 110, 0, 220, 110);
+        var toggle = Ui.Switch(engine, "audioToggle", panel, 120, 0, 220, 110);
         var drawSwitch = toggle.Show;
         toggle.Show = on =>
         {
@@ -112,6 +114,11 @@ public static class MenuScene
         toggle.SetIsOnWithoutNotify(true);
         toggle.OnValueChanged = manager.GameAudioSwitch;
         manager.audioToggle = toggle;
+
+        var close = Ui.Rect(engine, "closeGearPanel", panel, Middle, new Vector2(290, 140), new Vector2(110, 110));
+        close.Add<ScreenImage>().Sprite = MenuArt.RoundFace(110, Rgba.Hex("#e53935"));
+        Ui.Image(engine, "closeGearPanel icon", close, MenuArt.CloseIcon(72), 0, 0, 72, 72);
+        close.Add<Button>().OnClick = settings.ToggleMenu;
     }
 
     /// <summary>The language menu: one row per language with its flag, its own name and a marker, and OK.</summary>

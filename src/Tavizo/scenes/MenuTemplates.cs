@@ -176,9 +176,9 @@ public static class MenuTemplates
 
         BuildMain(engine, root, t, binder);
         BuildShare(engine, root, t, binder);
-        BuildCloud(engine, root, t, binder);
-        BuildAccounts(engine, root, t, binder);
-        BuildLeaderboard(engine, root, t, binder);
+        CloudBackupTemplate.Build(engine, root, t, id, binder);
+        AccountTemplates.Build(engine, root, root.Find("MainPanel")!, t, id, binder);
+        LeaderboardTemplate.Build(engine, root, t, id, binder);
         BuildSavedData(engine, root, t, binder);
         return root;
     }
@@ -186,8 +186,7 @@ public static class MenuTemplates
     private static void BuildMain(Engine engine, SceneObject root, MenuTexts t, LocalizationB b)
     {
         var main = Ui.Centered(engine, "MainPanel", root, 0, 0, 1080, 1920);
-        Ui.Image(engine, "Logo ribbon", main, MenuArt.Ribbon(900, 260), 0, 560, 900, 260);
-        Ui.Text(engine, "Logo", main, "Tavizo", 0, 590, 700, 170, 150, Rgba.White, outline: 7);
+        Logo.Build(engine, main);
         Ui.Image(engine, "Logo zabo", main, Art.ZaboIcon(150), 0, 385, 150, 150);
         Ui.Image(engine, "Logo monkey", main, Art.MonkeyIcon(false, 130), -170, 375, 130, 130);
         Ui.Image(engine, "Logo black monkey", main, Art.MonkeyIcon(true, 130), 170, 375, 130, 130);
@@ -201,11 +200,10 @@ public static class MenuTemplates
         var box = Box(engine, root, "shareBox", t.ShareTitle, 920, 1180, out var card);
         b.share.shareBox = box;
         Ui.Image(engine, "Share zabo", card, Art.ZaboIcon(170), 0, 330, 170, 170);
-        Ui.Text(engine, "Share intro", card, t.ShareIntro, 0, 200, 820, 90, 50);
-        b.share.shareButton = Ui.Button(engine, "shareButton", card, ButtonColor.Green, 0, 70, 640, 150, t.ShareButton, () => { }, 56).Require<Button>();
-        // Friend invitations need an account service that can send them; until then there is no button.
-        b.share.inviteButton = Ui.Button(engine, "inviteButton", card, ButtonColor.Blue, 0, -90, 640, 140, t.Invite, () => { }, 52, active: false).Require<Button>();
-        Ui.Text(engine, "Follow us", card, t.FollowUs, 0, -130, 820, 80, 46);
+        Ui.Text(engine, "Share intro", card, t.ShareIntro, 0, 225, 820, 90, 50);
+        b.share.shareButton = Ui.Button(engine, "shareButton", card, ButtonColor.Green, 0, 100, 640, 150, t.ShareButton, () => { }, 56).Require<Button>();
+        b.share.inviteButton = Ui.Button(engine, "inviteButton", card, ButtonColor.Blue, 0, -65, 640, 140, t.Invite, () => { }, 52).Require<Button>();
+        Ui.Text(engine, "Follow us", card, t.FollowUs, 0, -195, 820, 80, 46);
         var pages = new (string Name, int Kind, Rgba Colour, float X)[]
         {
             ("openVornFacebook", 0, Rgba.Hex("#1877f2"), -230), ("openVornTwitter", 1, Rgba.Hex("#1da1f2"), 0),
@@ -215,7 +213,7 @@ public static class MenuTemplates
         for (int i = 0; i < pages.Length; i++)
         {
             var (name, kind, colour, x) = pages[i];
-            var o = Ui.Centered(engine, name, card, x, -280, 170, 170);
+            var o = Ui.Centered(engine, name, card, x, -320, 170, 170);
             o.Add<ScreenImage>().Sprite = MenuArt.RoundFace(170, colour);
             buttons[i] = o.Add<Button>();
             Ui.Image(engine, name + " icon", o, MenuArt.StudioPageIcon(kind, 100), 0, 0, 100, 100);
@@ -239,74 +237,6 @@ public static class MenuTemplates
         b.share.faceMessageClose = Ui.Button(engine, "faceMessageClose", messageCard, ButtonColor.Green, 0, -170, 360, 130, t.Ok, () => { }).Require<Button>();
     }
 
-    private static void BuildCloud(Engine engine, SceneObject root, MenuTexts t, LocalizationB b)
-    {
-        var box = Box(engine, root, "cloudMenu", t.CloudTitle, 900, 1000, out var card);
-        b.cloud.cloudMenu = box;
-        Ui.Text(engine, "AutoBackup label", card, t.AutoBackup, -110, 250, 560, 100, 50, align: TextAlign.Left);
-        b.cloud.cloudPlayerChoice = Ui.Switch(engine, "cloudPlayerChoice", card, 270, 250);
-        b.cloud.uploadButton = Ui.Button(engine, "uploadButton", card, ButtonColor.Green, 0, 90, 600, 140, t.Upload, () => { }).Require<Button>();
-        b.cloud.downloadButton = Ui.Button(engine, "downloadButton", card, ButtonColor.Blue, 0, -70, 600, 140, t.Download, () => { }).Require<Button>();
-        b.cloud.deleteButton = Ui.Button(engine, "deleteButton", card, ButtonColor.Red, 0, -230, 600, 140, t.Delete, () => { }).Require<Button>();
-        b.cloud.cloudBoxClose = CloseButton(engine, card, "cloudBoxClose", 900, 1000);
-    }
-
-    /// <summary>The profile, sign-in error, profile error and avatar boxes; they open once players have accounts.</summary>
-    private static void BuildAccounts(Engine engine, SceneObject root, MenuTexts t, LocalizationB b)
-    {
-        var profile = Box(engine, root, "profileBox", t.ProfileTitle, 900, 1100, out var card);
-        b.accounts.profileBox = profile;
-        var portrait = Ui.Image(engine, "placesForAvatar[0]", card, null, 0, 270, 220, 220, Rgba.Hex("#f3dfb8"));
-        b.accounts.placesForAvatar = new List<ScreenImage> { portrait };
-        b.accounts.openAvatars = Ui.Button(engine, "openAvatars", card, ButtonColor.Blue, 0, 100, 420, 120, t.Avatars, () => { }, 50).Require<Button>();
-        var nameField = Ui.Centered(engine, "profileInputs", card, 0, -40, 700, 110);
-        nameField.Add<ScreenImage>().Color = Rgba.White;
-        b.accounts.allNameFields = new List<ScreenText> { Ui.Text(engine, "allNameFields[0]", nameField, t.PlayerName, 0, 0, 660, 100, 48) };
-        b.accounts.profileInputs = nameField;
-        b.accounts.updateProf = Ui.Button(engine, "updateProf", card, ButtonColor.Green, -180, -200, 320, 130, t.Update, () => { }, 50).Require<Button>();
-        b.accounts.cancelProf = Ui.Button(engine, "cancelProf", card, ButtonColor.Orange, 180, -200, 320, 130, t.Cancel, () => { }, 50).Require<Button>();
-        b.accounts.logOut = Ui.Button(engine, "logOut", card, ButtonColor.Red, 0, -360, 420, 120, t.LogOut, () => { }, 48).Require<Button>();
-
-        var authError = Box(engine, root, "authErrorBox", t.SignInFailed, 820, 560, out var authCard);
-        b.accounts.authErrorBox = authError;
-        b.accounts.er1_Retry = Ui.Button(engine, "er1_Retry", authCard, ButtonColor.Green, -170, -120, 300, 130, t.Retry, () => { }, 50).Require<Button>();
-        b.accounts.er1_Cancel = Ui.Button(engine, "er1_Cancel", authCard, ButtonColor.Orange, 170, -120, 300, 130, t.Cancel, () => { }, 50).Require<Button>();
-
-        var profError = Box(engine, root, "profErrorBox", t.ProfileTitle, 820, 560, out var profCard);
-        b.accounts.profErrorBox = profError;
-        Ui.Text(engine, "profErrorBox text", profCard, t.ProfileNotSaved, 0, 40, 720, 120, 46);
-        b.accounts.er2_OK = Ui.Button(engine, "er2_OK", profCard, ButtonColor.Green, 0, -140, 320, 130, t.Ok, () => { }).Require<Button>();
-
-        var avatars = Box(engine, root, "avatarBox", t.ChooseAvatar, 900, 1100, out var avatarCard);
-        b.accounts.avatarBox = avatars;
-        b.accounts.avatarCancel = Ui.Button(engine, "avatarCancel", avatarCard, ButtonColor.Orange, 0, -400, 360, 130, t.Cancel, () => { }).Require<Button>();
-    }
-
-    private static void BuildLeaderboard(Engine engine, SceneObject root, MenuTexts t, LocalizationB b)
-    {
-        var box = Box(engine, root, "leadersBox", t.LeaderboardTitle, 940, 1500, out var card);
-        b.leaders.leadersBox = box;
-        b.leaders.leaderboardPlace = Ui.Centered(engine, "leaderboardPlace", card, 0, -80, 820, 900);
-        b.leaders.leaderPrefab = parent => Ui.Centered(engine, "Leader", parent, 0, 0, 800, 100);
-        for (int i = 0; i < 3; i++)
-        {
-            var top = Ui.Centered(engine, $"topThreeObj[{i}]", card, (i - 1) * 280, 470, 260, 200);
-            b.leaders.topThreeObj.Add(top);
-            b.leaders.topThreeImg.Add(Ui.Image(engine, $"topThreeImg[{i}]", top, null, 0, 30, 120, 120, Rgba.Hex("#f3dfb8")));
-            b.leaders.topThreeName.Add(Ui.Text(engine, $"topThreeName[{i}]", top, "", 0, -55, 250, 50, 34));
-            b.leaders.topThreeScore.Add(Ui.Text(engine, $"topThreeScore[{i}]", top, "", 0, -95, 250, 40, 32));
-        }
-        b.leaders.rankPlayerCard = Ui.Text(engine, "rankPlayerCard", card, t.YourRank, -200, -600, 400, 80, 40);
-        b.leaders.scorePlayerCard = Ui.Text(engine, "scorePlayerCard", card, t.YourScore, 200, -600, 400, 80, 40);
-        var loading = Ui.Text(engine, "leadersLoading", card, t.Loading, 0, 0, 600, 100, 50);
-        loading.Object.SetActive(false);
-        b.leaders.leadersLoading = loading.Object;
-        var refresh = Ui.Button(engine, "refreshLeaders", card, ButtonColor.Blue, 0, -680, 360, 110, t.Refresh, () => { }, 46, active: false);
-        b.leaders.leadersRefresh = refresh;
-        b.leaders.refreshLeaders = refresh.Require<Button>();
-        b.leaders.exitLeaders = CloseButton(engine, card, "exitLeaders", 940, 1500);
-    }
-
     private static void BuildSavedData(Engine engine, SceneObject root, MenuTexts t, LocalizationB b)
     {
         var box = Box(engine, root, "savedDataBox", t.SavedDataTitle, 940, 900, out var card);
@@ -321,7 +251,7 @@ public static class MenuTemplates
 
     /// <summary>A hidden box over the whole screen: a dim backdrop that takes the clicks meant for what
     /// lies below, and a card with a ribbon title.</summary>
-    private static SceneObject Box(Engine engine, SceneObject root, string name, string title, int w, int h, out SceneObject card)
+    internal static SceneObject Box(Engine engine, SceneObject root, string name, string title, int w, int h, out SceneObject card)
     {
         var box = Ui.Cover(engine, root, name, active: false);
         card = Ui.Image(engine, name + " card", box, MenuArt.Card(w, h), 0, 0, w, h).Object;
@@ -330,7 +260,7 @@ public static class MenuTemplates
         return box;
     }
 
-    private static Button CloseButton(Engine engine, SceneObject card, string name, int w, int h)
+    internal static Button CloseButton(Engine engine, SceneObject card, string name, int w, int h)
     {
         var o = Ui.Centered(engine, name, card, w / 2f - 50, h / 2f - 50, 120, 120);
         o.Add<ScreenImage>().Sprite = MenuArt.RoundFace(120, Rgba.Hex("#e53935"));

@@ -57,9 +57,14 @@ public sealed class DrawingMatchTests : IDisposable
 
     private (string Cached, string Direct) Run(List<string> options)
     {
-        string direct = Path.Combine(dir, "direct.png");
-        var cached = WindowProcess.Run(dir, new Dictionary<string, string> { [DrawSwitches.DirectScreenshotVariable] = direct }, null, options.ToArray());
-        Assert.True(File.Exists(direct), "the direct screenshot was not written");
+        var xvfb = VirtualDisplay.XvfbRun();
+        string cached = Path.Combine(dir, "cached.png"), direct = Path.Combine(dir, "direct.png");
+        var run = new[] { "dotnet", Path.Combine(AppContext.BaseDirectory, "Tavizo.Desktop.dll"), "--seed", "5", "--screenshot", cached,
+            "--data-dir", Path.Combine(dir, "data") }.Concat(options);
+        var (code, log) = VirtualDisplay.Run(xvfb, VirtualDisplay.Screen.Concat(run), TimeSpan.FromMinutes(3),
+            environment: new Dictionary<string, string> { [DrawSwitches.DirectScreenshotVariable] = direct });
+        Assert.True(code == 0, $"exit code {code}: {log}");
+        Assert.True(File.Exists(cached) && File.Exists(direct), "the two screenshots were not written: " + log);
         return (cached, direct);
     }
 }

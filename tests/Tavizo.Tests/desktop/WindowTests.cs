@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Raylib_cs;
 
 namespace Tavizo.Tests.Desktop;
 
@@ -14,7 +13,7 @@ public sealed class WindowTests : IDisposable
     public void ALevelRunsInAWindowAndLeavesAPicture()
     {
         var shot = RunWindow("--level", "1", "--frames", "600");
-        AssertNotBlank(shot);
+        VirtualDisplay.AssertNotBlank(shot);
     }
 
     [SkippableFact]
@@ -23,7 +22,7 @@ public sealed class WindowTests : IDisposable
         var dump = Path.Combine(dir, "state.json");
         // The boot pauses for about eight seconds of game time; the window's frames follow the clock.
         var shot = RunWindow("--frames", "900", "--dump-state", dump);
-        AssertNotBlank(shot);
+        VirtualDisplay.AssertNotBlank(shot);
         using var state = JsonDocument.Parse(File.ReadAllText(dump));
         Assert.Equal(1, state.RootElement.GetProperty("scene").GetInt32());
         Assert.True(File.Exists(Path.Combine(dir, "data", "Zabo.vsv")), "the boot did not write the settings file");
@@ -51,28 +50,39 @@ public sealed class WindowTests : IDisposable
     /// <summary>Runs the desktop program under xvfb-run with the given options; returns its screenshot.</summary>
     private string RunWindow(params string[] options) => RunWindowTyping(null, options);
 
-    private string RunWindowTyping(string? keys, params string[] options) => WindowProcess.Run(dir, null, keys, options);
-
-    private static void AssertNotBlank(string shot)
+    /// <summary>
+    /// Runs the program as <see cref="RunWindow"/> does and, once its window shows, plays the keys: shell
+    /// lines in which <c>k KEY</c> holds a key down for a moment (a press shorter than a frame is
+    /// missed) and <c>$w</c> is the window.
+    /// </summary>
+    private string RunWindowTyping(string? keys, params string[] options)
     {
-        var image = Raylib.LoadImage(shot);
-        try
+        var xvfb = VirtualDisplay.XvfbRun();
+        if (keys != null && VirtualDisplay.OnPath("xdotool") == null)
         {
-            Assert.Equal(540, image.Width);
-            Assert.Equal(960, image.Height);
-            var distinct = new HashSet<int>();
-            for (int y = 0; y < image.Height; y++)
-                for (int x = 0; x < image.Width; x++)
-                {
-                    var c = Raylib.GetImageColor(image, x, y);
-                    distinct.Add(c.R << 16 | c.G << 8 | c.B);
-                }
-            // A blank or single-colour frame has one or two; a drawn scene with its texts has hundreds.
-            Assert.True(distinct.Count > 50, $"only {distinct.Count} colours in the screenshot");
+            Assert.False(VirtualDisplay.InCi, "xdotool is missing; .ci/run installs it");
+            Skip.If(true, "xdotool is not installed (apt-get install xdotool), so no keys can be typed into the window here");
         }
-        finally
+
+        var program = Path.Combine(AppContext.BaseDirectory, "Tavizo.Desktop.dll");
+        Assert.True(File.Exists(program), $"{program} is missing; the tests reference the desktop project to get it");
+        var shot = Path.Combine(dir, "shot.png");
+        var run = new[] { "dotnet", program, "--seed", "5", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data") }.Concat(options);
+        if (keys != null)
         {
-            Raylib.UnloadImage(image);
+            var script = Path.Combine(dir, "typing.sh");
+            File.WriteAllText(script,
+                "\"$@\" & pid=$!\n" +
+                "w=$(xdotool search --sync --onlyvisible --name Tavizo | head -1)\n" +
+                "k() { xdotool keydown --window $w \"$1\"; sleep 0.1; xdotool keyup --window $w \"$1\"; sleep 0.1; }\n" +
+                // The window shows before the pictures are painted; keys pressed meanwhile come in one poll and are lost.
+                "sleep 4\n" + keys + "\n" +
+                "wait $pid\n");
+            run = new[] { "sh", script }.Concat(run);
         }
+        var (code, log) = VirtualDisplay.Run(xvfb, VirtualDisplay.Screen.Concat(run), TimeSpan.FromMinutes(3));
+        Assert.True(code == 0, $"exit code {code}: {log}");
+        Assert.True(File.Exists(shot), "no screenshot was written: " + log);
+        return shot;
     }
 }

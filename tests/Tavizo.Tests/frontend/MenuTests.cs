@@ -29,9 +29,26 @@ public class MenuTests
         Assert.Equal("Play", s.Text("normalPlay label"));
         Assert.Same(s.Engine.Find("shareBox"), s.Manager.share.shareBox);
         Assert.Same(s.Engine.Find("leadersBox"), s.Engine.FindLive<VornDecoder>()!.elements.leadersBox);
-        // Features of player accounts are not offered yet.
-        foreach (var hidden in new[] { "LeaderboardOpen(Survival)", "OpenCloudMenu", "ProfileBoxOpen", "leadersBox", "inviteButton" })
-            Assert.False(s.Pressable(hidden), hidden);
+        // The account features are offered; their boxes wait for a press.
+        foreach (var offered in new[] { "LeaderboardOpen(Survival)", "OpenCloudMenu", "ProfileBoxOpen" })
+            Assert.True(s.Pressable(offered), offered);
+        Assert.False(s.Shown("leadersBox"));
+    }
+
+    [Fact]
+    public void TheGearPanelClosesByItsOwnButtonClearOfTheTitle()
+    {
+        using var s = new SessionFixture(atMenu: true);
+        s.UntilMenuReady();
+        s.Press("ToggleMenu");
+        var panel = s.Engine.Find("closeGear")!.Require<LayoutRect>().CanvasRect;
+        var logo = s.Engine.Find("Logo ribbon")!.Require<LayoutRect>().CanvasRect;
+        Assert.True(panel.Y > logo.Y + logo.Height, "the gear panel covers the title");
+        s.Press("closeGearPanel");
+        s.Host.RunSeconds(0.5f);
+        Assert.False(s.Shown("closeGear"));
+        Assert.False(s.Shown("blackScreen"));
+        Assert.False(DataHolder.muteStatus);
     }
 
     [Fact]
@@ -75,7 +92,7 @@ public class MenuTests
         Assert.False(s.Shown("gameSettings"));
         Assert.False(s.Pressable("normalPlay")); // under the language menu, out of a click's reach
         s.Press("LanguageSwitch(3)");
-        Assert.Equal(("言語", "はい"), (s.Text("langMenuTitle"), s.Text("langButtonTxt")));
+        Assert.Equal(("言語", "OK"), (s.Text("langMenuTitle"), s.Text("langButtonTxt")));
         Assert.Equal("choice-True-90", s.Engine.Find("langChoice[2]")!.Require<ScreenImage>().Sprite!.Name);
         Assert.Equal("Play", s.Text("normalPlay label")); // nothing changes before OK
         s.Press("MenuLocalization(true)");
@@ -94,7 +111,7 @@ public class MenuTests
         Assert.Equal(3, s.Player.GetGameLanguage());
         s.UntilMenuReady();
         Assert.Equal("サバイバル", s.Text("survivalPlay label"));
-        Assert.Equal(("言語", "はい"), (s.Text("langMenuTitle"), s.Text("langButtonTxt")));
+        Assert.Equal(("言語", "OK"), (s.Text("langMenuTitle"), s.Text("langButtonTxt")));
     }
 
     [Fact]
@@ -284,13 +301,17 @@ public class MenuTests
         Assert.True(s.Pressable("cloudBoxClose"));
     }
 
-    [Fact]
-    public void ASignedOutPlayerGetsNoCloudBox()
+    [Theory]
+    [InlineData("OpenCloudMenu", "cloudMenu")]
+    [InlineData("LeaderboardOpen(Survival)", "leadersBox")]
+    [InlineData("ProfileBoxOpen", "profileBox")]
+    public void AnAccountFeatureOfASignedOutPlayerOpensTheSignInInstead(string button, string feature)
     {
         using var s = new SessionFixture(atMenu: true);
         s.UntilMenuReady();
-        s.Manager!.OpenCloudMenu();
-        Assert.False(s.Shown("cloudMenu"));
-        Assert.True(s.Shown("gameSettings"));
+        s.Press(button);
+        Assert.False(s.Shown(feature));
+        Assert.True(s.Shown("registerBox"));
+        Assert.False(s.Shown("gameSettings"));
     }
 }

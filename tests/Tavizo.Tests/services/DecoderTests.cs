@@ -221,7 +221,7 @@ public class LeaderboardTests
         var shown = new Sprite("shown", new(1, 1), () => new Bitmap(1, 1));
         var second = new Sprite("avatar 2", new(1, 1), () => new Bitmap(1, 1));
         for (int i = 0; i < 3; i++)
-            menu.avatarsCollection.Add(f.Engine.Create($"av{i}").Add(new ScreenImage { Sprite = i == 1 ? second : null }));
+            menu.avatarsCollection.Add(i == 1 ? second : new Sprite($"av{i}", new(1, 1), () => new Bitmap(1, 1)));
         f.Decoder.SetResultsDestination(null, menu, 15, 50, null);
         f.Board.topThreeImg[0].Sprite = shown;
         f.Board.topThreeImg[1].Sprite = shown;
@@ -245,7 +245,7 @@ public class LeaderboardTests
         f.Cloud.Seed("LeaderBoards/Survival/b", Entry(new string('n', 1 << 20), "20"));
         Open(f, 0);
         Assert.Equal("cba", f.Board.topThreeName[0].Value);
-        Assert.Equal(VornDecoder.ShownNameLength, f.Board.topThreeName[1].Value.Length);
+        Assert.Equal(NameFit.Ellipsis + new string('n', 10), f.Board.topThreeName[1].Value);
     }
 
     [Fact]
@@ -278,18 +278,6 @@ public class LeaderboardTests
         photos.Asked[2].Op.Fail("404");
         f.RunSeconds(0.1f);
         Assert.Equal(9, f.Board.topThreeImg[0].Sprite!.Pixels.Width);
-    }
-
-    private sealed class HeldPhotos : IWebImageClient
-    {
-        public readonly List<(string Url, PendingOperation Op)> Asked = new();
-
-        public PendingOperation GetBytes(string url, long maxBytes)
-        {
-            var op = new PendingOperation();
-            Asked.Add((url, op));
-            return op;
-        }
     }
 
     private sealed class Reversed : ITextShaper
