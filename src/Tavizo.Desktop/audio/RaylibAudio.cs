@@ -28,6 +28,25 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
     /// <summary>A sound device was found.</summary>
     public bool Ready { get; }
 
+    private bool held;
+
+    public void Hold(bool hold)
+    {
+        held = hold;
+        if (!Ready) return;
+        foreach (var voice in voices.Values)
+        {
+            if (voice.Main is { } main) Suspend(main, hold);
+            foreach (var s in voice.Shots) Suspend(s, hold);
+        }
+    }
+
+    private static void Suspend(Sound sound, bool hold)
+    {
+        if (hold) Raylib.PauseSound(sound);
+        else Raylib.ResumeSound(sound);
+    }
+
     public void Play(AudioSource source, SoundClip clip, bool oneShot)
     {
         if (!Ready || Upload(clip) is not { } sound) return;
@@ -60,7 +79,8 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
     /// <summary>Once a frame: restarts looping sounds that reached their end and lets finished ones go.</summary>
     public void Update()
     {
-        if (!Ready || voices.Count == 0) return;
+        // A held sound is not playing, and must not be taken for a finished one.
+        if (!Ready || held || voices.Count == 0) return;
         List<AudioSource>? idle = null;
         foreach (var (source, voice) in voices)
         {

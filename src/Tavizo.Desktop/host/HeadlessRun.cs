@@ -19,7 +19,8 @@ public static class HeadlessRun
         try
         {
             // Without --frames the run lasts until the script's last line has been carried out.
-            while (engine.Frame < limit && !engine.QuitRequested && !(options.Frames == null && (script == null || script.Finished)))
+            while (engine.Frame < limit && !engine.QuitRequested && !(options.Frames == null && (script == null || script.Finished))
+                   && !RunEnd.EndsPaused(engine, script) && !(engine.Paused && script == null))
                 host.Step();
         }
         catch (ScriptException e)

@@ -12,9 +12,6 @@ namespace Tavizo.Desktop.Host;
 public static unsafe class WindowHost
 {
     public const int StartWidth = 540, StartHeight = 960;
-    /// <summary>A stall (a window drag, a slow disk) must not jump the game forward.</summary>
-    public const float MaxFrameTime = 1f / 20f;
-
     private const string NoWindow = "tavizo: could not open a window (is a display available? --headless runs without one)";
 
     public static int Run(LaunchOptions options, InputScript? script, GameSettings settings)
@@ -83,9 +80,14 @@ public static unsafe class WindowHost
 
         try
         {
+            var clock = new FixedStep();
+            var focus = new FocusWatch();
             while (!Raylib.WindowShouldClose() && engine.Frame < limit)
             {
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                // A scripted run is the script's to pause.
+                if (focus.JustLeft(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()) && script == null && !engine.Paused) engine.QueuePause();
+                // Read once a display frame; what is queued waits for the next game step.
                 if (Raylib.IsKeyPressed(KeyboardKey.Escape)) input.Key("Escape");
                 foreach (var (key, name) in keys)
                     if (Raylib.IsKeyPressed(key)) input.Key(name);
@@ -95,12 +97,14 @@ public static unsafe class WindowHost
                     if (box.WindowToCanvas(Raylib.GetMousePosition()) is { } at && DrawList.ButtonAt(engine, at.X, at.Y) is { } button)
                         engine.QueueInput(button.Press);
                 }
-                input.ApplyScript();
 
-                float dt = Raylib.GetFrameTime();
-                engine.Step(dt > 0 ? MathF.Min(dt, MaxFrameTime) : HeadlessHost.FrameTime);
+                for (int steps = clock.StepsFor(Raylib.GetFrameTime()); steps > 0 && engine.Frame < limit && !engine.QuitRequested; steps--)
+                {
+                    input.ApplyScript();
+                    engine.Step(FixedStep.Step);
+                }
                 audio.Update();
-                if (engine.QuitRequested) break;
+                if (engine.QuitRequested || RunEnd.EndsPaused(engine, script)) break;
 
                 list.Collect(engine);
                 renderer.Prepare(list);

@@ -52,6 +52,27 @@ public sealed class Engine
     public bool BackPressed { get; private set; }
     private bool backQueued;
 
+    /// <summary>The pause key, or the window losing its focus, asked for a pause at the start of this frame.</summary>
+    public bool PauseRequested { get; private set; }
+    private bool pauseQueued;
+
+    /// <summary>
+    /// While paused, a step carries out the queued input, the paused updates and the destroys, and
+    /// nothing else: no frame passes, no game time, no routine or animation moves, and the sounds
+    /// hold; the frame after the pause is the frame that would have come.
+    /// </summary>
+    public bool Paused
+    {
+        get => paused;
+        set
+        {
+            if (paused == value) return;
+            paused = value;
+            Audio.Hold(value);
+        }
+    }
+    private bool paused;
+
     /// <summary>Set by game code to ask the host to end the process (the back key in the menus).</summary>
     public bool QuitRequested { get; private set; }
     public void Quit() => QuitRequested = true;
@@ -173,18 +194,22 @@ public sealed class Engine
 
     public void QueueBackKey() => backQueued = true;
 
+    public void QueuePause() => pauseQueued = true;
+
     // ---- the frame ----
 
     public void Step(float dt)
     {
+        if (Paused)
+        {
+            StepPaused();
+            return;
+        }
         Frame++;
         UnscaledDeltaTime = dt;
         DeltaTime = dt * TimeScale;
         Time += DeltaTime;
-        BackPressed = backQueued;
-        backQueued = false;
-
-        while (inputQueue.Count > 0) inputQueue.Dequeue()();
+        TakeInput();
 
         // 1. Start calls, in the order the behaviours were added.
         for (int i = 0; i < behaviours.Count; i++)
@@ -216,15 +241,38 @@ public sealed class Engine
         routines.RemoveAll(static r => r.Done);
 
         // 4. Destroys.
-        if (destroyQueue.Count > 0)
-        {
-            var batch = destroyQueue.ToArray();
-            destroyQueue.Clear();
-            foreach (var o in batch) DestroyNow(o);
-        }
+        DestroyQueued();
 
         // 5. Scene load.
         if (pendingScene is int next) LoadSceneNow(next);
+    }
+
+    private void TakeInput()
+    {
+        BackPressed = backQueued;
+        backQueued = false;
+        PauseRequested = pauseQueued;
+        pauseQueued = false;
+        while (inputQueue.Count > 0) inputQueue.Dequeue()();
+    }
+
+    private void StepPaused()
+    {
+        TakeInput();
+        for (int i = 0; i < behaviours.Count; i++)
+        {
+            var b = behaviours[i];
+            if (b.started && b.Object.ActiveInHierarchy) b.RunPausedUpdate();
+        }
+        DestroyQueued();
+    }
+
+    private void DestroyQueued()
+    {
+        if (destroyQueue.Count == 0) return;
+        var batch = destroyQueue.ToArray();
+        destroyQueue.Clear();
+        foreach (var o in batch) DestroyNow(o);
     }
 
     private void DestroyNow(SceneObject obj)

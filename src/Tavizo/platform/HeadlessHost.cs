@@ -5,6 +5,9 @@ public sealed class HeadlessHost
 {
     public const float FrameTime = 1f / 60f;
 
+    /// <summary>What a key is bound to when it asks for the pause rather than pressing a button.</summary>
+    public const string PauseBinding = "(pause)";
+
     private readonly IReadOnlyDictionary<string, string> keyBindings;
 
     public HeadlessHost(Engine engine, IReadOnlyDictionary<string, string>? keyBindings = null)
@@ -65,6 +68,11 @@ public sealed class HeadlessHost
         }
         if (!keyBindings.TryGetValue(key, out var button))
             throw new ScriptException($"frame {Engine.Frame}: the key '{key}' does nothing here; the keys are Escape, {string.Join(", ", keyBindings.Keys)}");
+        if (button == PauseBinding)
+        {
+            Engine.QueuePause();
+            return;
+        }
         Engine.QueueInput(() => DrawList.ButtonNamed(Engine, button)?.Press());
     }
 

@@ -8,4 +8,6 @@ public interface IAudioDevice
     void Stop(AudioSource source);
     /// <summary>The source's volume or loop flag changed while it plays.</summary>
     void Refresh(AudioSource source);
+    /// <summary>Holds every sound where it is (the game is paused), or lets them go on.</summary>
+    void Hold(bool held) { }
 }

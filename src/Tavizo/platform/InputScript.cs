@@ -52,10 +52,15 @@ public sealed class InputScript
     public void ApplyBefore(Engine engine, Action<string> key, Action<string, string>? type = null)
     {
         long frame = engine.Frame + 1;
-        while (next < lines.Count && lines[next].Frame <= frame)
+        // While paused no frame passes: the lines of the coming frame are taken one a step, so that a
+        // press on the pause panel lands before the game's own lines of that frame.
+        bool paused = engine.Paused;
+        int applied = 0;
+        while (next < lines.Count && lines[next].Frame <= frame && !(paused && applied > 0))
         {
             var line = lines[next++];
             if (line.Frame < frame) continue;
+            applied++;
             switch (line.Verb)
             {
                 case "press":

@@ -14,4 +14,9 @@ public sealed class SilentAudio : IAudioDevice
     public void Stop(AudioSource source) { }
 
     public void Refresh(AudioSource source) { }
+
+    /// <summary>The sounds are held (the game is paused).</summary>
+    public bool Held { get; private set; }
+
+    public void Hold(bool held) => Held = held;
 }

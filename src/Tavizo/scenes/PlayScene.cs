@@ -66,6 +66,7 @@ public static class PlayScene
             hud.Menu.Object.Require<AudioSource>(), powers.Require<AudioSource>(), thunder.Require<AudioSource>(),
             weather.Figure.Require<AudioSource>(),
         };
+        Pause.PauseMenu.Attach(engine, hud.Menu);
     }
 
     // ---- the field ----

@@ -16,10 +16,19 @@ public sealed class WindowTests : IDisposable
             .Select(d => Path.Combine(d, program)).FirstOrDefault(File.Exists);
 
     [SkippableFact]
-    public void ALevelRunsInAWindowAndLeavesAPicture()
+    public void ALevelInAWindowIsTheSameRunAsHeadless()
     {
-        var shot = RunWindow("--level", "1", "--frames", "600");
+        var windowDump = Path.Combine(dir, "window.json");
+        var script = Path.Combine(dir, "moves.txt");
+        File.WriteAllText(script, "200 key Left\n420 key Right\n421 key Right\n");
+        var shot = RunWindow("--level", "1", "--frames", "600", "--script", script, "--dump-state", windowDump);
         AssertNotBlank(shot);
+
+        var headlessDump = Path.Combine(dir, "headless.json");
+        var code = Tavizo.Desktop.Program.Main(["--headless", "--seed", "5", "--data-dir", Path.Combine(dir, "data2"),
+            "--level", "1", "--frames", "600", "--script", script, "--dump-state", headlessDump]);
+        Assert.Equal(0, code);
+        Assert.Equal(File.ReadAllText(headlessDump), File.ReadAllText(windowDump));
     }
 
     [SkippableFact]
