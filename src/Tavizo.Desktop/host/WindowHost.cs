@@ -82,6 +82,7 @@ public static unsafe class WindowHost
         {
             var clock = new FixedStep();
             var focus = new FocusWatch();
+            var pad = new GamepadInput();
             while (!Raylib.WindowShouldClose() && engine.Frame < limit)
             {
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
@@ -91,8 +92,11 @@ public static unsafe class WindowHost
                 if (Raylib.IsKeyPressed(KeyboardKey.Escape)) input.Key("Escape");
                 foreach (var (key, name) in keys)
                     if (Raylib.IsKeyPressed(key)) input.Key(name);
+                foreach (var name in NavigationKeys.Pressed()) input.Key(name);
+                foreach (var name in pad.Pressed()) input.Key(name);
                 if (Raylib.IsMouseButtonPressed(MouseButton.Left))
                 {
+                    input.Focus.Visible = false;
                     var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                     if (box.WindowToCanvas(Raylib.GetMousePosition()) is { } at && DrawList.ButtonAt(engine, at.X, at.Y) is { } button)
                         engine.QueueInput(button.Press);
@@ -110,6 +114,7 @@ public static unsafe class WindowHost
                 renderer.Prepare(list);
                 Raylib.BeginDrawing();
                 renderer.Draw(list, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                FocusRing.Draw(input.Focus, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), Raylib.GetTime());
                 Raylib.EndDrawing();
                 renderer.EndFrame();
             }
@@ -125,7 +130,7 @@ public static unsafe class WindowHost
         {
             list.Collect(engine);
             renderer.Prepare(list);
-            if (!Screenshot(renderer, list, path) && code == ExitCodes.Ok) code = ExitCodes.Failed;
+            if (!Screenshot(renderer, list, input.Focus, path) && code == ExitCodes.Ok) code = ExitCodes.Failed;
         }
         if (!RunEnd.WriteDump(engine, options) && code == ExitCodes.Ok) code = ExitCodes.Failed;
         return code;
@@ -149,7 +154,7 @@ public static unsafe class WindowHost
     /// Draws the frame once more into a texture of the window's size and saves it as PNG. Reading the
     /// window itself can give a blank picture under software GL, before the batch is flushed.
     /// </summary>
-    private static bool Screenshot(Renderer renderer, DrawList list, string path)
+    private static bool Screenshot(Renderer renderer, DrawList list, FocusNavigator focus, string path)
     {
         int w = Math.Max(1, Raylib.GetRenderWidth()), h = Math.Max(1, Raylib.GetRenderHeight());
         var target = Raylib.LoadRenderTexture(w, h);
@@ -157,6 +162,7 @@ public static unsafe class WindowHost
         {
             Raylib.BeginTextureMode(target);
             renderer.Draw(list, w, h);
+            FocusRing.Draw(focus, w, h, 0);
             Raylib.EndTextureMode();
             var image = Raylib.LoadImageFromTexture(target.Texture);
             try

@@ -14,9 +14,19 @@ public sealed class HeadlessHost
     {
         Engine = engine;
         this.keyBindings = keyBindings ?? new Dictionary<string, string>();
+        Focus = new FocusNavigator(engine);
     }
 
     public Engine Engine { get; }
+
+    /// <summary>The keyboard's focus on the screen's buttons.</summary>
+    public FocusNavigator Focus { get; }
+
+    /// <summary>The keys that move the focus, with their direction on the canvas (y down).</summary>
+    private static readonly Dictionary<string, System.Numerics.Vector2> Directions = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["Up"] = new(0, -1), ["Down"] = new(0, 1), ["Left"] = new(-1, 0), ["Right"] = new(1, 0),
+    };
     public InputScript? Script { get; set; }
 
     public void Step()
@@ -66,15 +76,31 @@ public sealed class HeadlessHost
             Engine.QueueBackKey();
             return;
         }
-        if (!keyBindings.TryGetValue(key, out var button))
-            throw new ScriptException($"frame {Engine.Frame}: the key '{key}' does nothing here; the keys are Escape, {string.Join(", ", keyBindings.Keys)}");
+        bool navigation = Directions.TryGetValue(key, out var direction) || IsNavigationKey(key);
+        if (!keyBindings.TryGetValue(key, out var button) && !navigation)
+            throw new ScriptException($"frame {Engine.Frame}: the key '{key}' does nothing here; the keys are Escape, Up, Down, Tab, ShiftTab, Enter, {string.Join(", ", keyBindings.Keys)}");
         if (button == PauseBinding)
         {
             Engine.QueuePause();
             return;
         }
-        Engine.QueueInput(() => DrawList.ButtonNamed(Engine, button)?.Press());
+        Engine.QueueInput(() =>
+        {
+            // A text field that is being edited keeps its own keys.
+            if (navigation && Engine.FindAll<TextInput>().Any(t => t.Focused && t.CanEdit)) return;
+            // A bound key presses its button where there is one (the hero's moves in play); elsewhere
+            // the arrows move the focus.
+            if (button != null && DrawList.ButtonNamed(Engine, button) is { } bound) bound.Press();
+            else if (Directions.ContainsKey(key)) Focus.Move(direction);
+            else if (key.Equals("Tab", StringComparison.OrdinalIgnoreCase)) Focus.Next();
+            else if (key.Equals("ShiftTab", StringComparison.OrdinalIgnoreCase)) Focus.Next(back: true);
+            else if (key.Equals("Enter", StringComparison.OrdinalIgnoreCase)) Focus.Press();
+        });
     }
+
+    private static bool IsNavigationKey(string key) =>
+        key.Equals("Tab", StringComparison.OrdinalIgnoreCase) || key.Equals("ShiftTab", StringComparison.OrdinalIgnoreCase)
+        || key.Equals("Enter", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Text into the visible, editable text input of that name, as typing would.</summary>
     public void Type(string name, string text) =>

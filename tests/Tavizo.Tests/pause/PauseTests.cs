@@ -18,6 +18,9 @@ public class PauseTests
         if (pauseAt is long at)
         {
             play.Host.Run((int)at - 1);
+            // The player's own pause, beside the script: nothing of it may reach the run.
+            var script = play.Host.Script;
+            play.Host.Script = null;
             play.Host.Key("P");
             play.Host.Step();
             Assert.True(play.Engine.Paused);
@@ -34,6 +37,7 @@ public class PauseTests
             play.Host.Step();
             Assert.False(play.Engine.Paused);
             Assert.False(play.Audio.Held);
+            play.Host.Script = script;
         }
         play.Host.Run((int)(frames - play.Engine.Frame));
         return StateDump.ToJson(play.Engine);
@@ -44,6 +48,20 @@ public class PauseTests
     [InlineData(27, 905L)]   // survival, the oil just poured
     public void APauseInTheMiddleChangesNothingOfTheRun(int level, long pauseAt) =>
         Assert.Equal(Play(level, 3600, null), Play(level, 3600, pauseAt));
+
+    [Fact]
+    public void AScriptThatPausesAndResumesEndsAsTheScriptWithout()
+    {
+        string Run(string script)
+        {
+            using var play = new PlayFixture(6, seed: 11);
+            play.Host.Script = InputScript.Parse(script);
+            while (play.Engine.Frame < 3600) play.Host.Step();
+            return StateDump.ToJson(play.Engine);
+        }
+        // While paused the lines are taken one a step: the focus moves, and Resume comes back to frame 651.
+        Assert.Equal(Run(Moves), Run(Moves + "650 key P\n651 key Down\n651 key Up\n651 press PauseResume\n"));
+    }
 
     [Fact]
     public void EscapeOpensAndClosesThePanelAndTheButtonsAreThoseOfTheRun()
