@@ -24,7 +24,8 @@ public static unsafe class WindowHost
             return ExitCodes.Failed;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Sharp on a high-DPI screen: drawn at the framebuffer's own pixels, which the renderer asks for.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(StartWidth, StartHeight, "Tavizo");
         if (!Raylib.IsWindowReady())
         {
@@ -63,6 +64,10 @@ public static unsafe class WindowHost
     private static int Loop(LaunchOptions options, InputScript? script, RaylibAudio audio, GameSettings settings)
     {
         var engine = GameSession.Create(options, audio, Backends.For(options, settings));
+        var preferences = Tavizo.Preferences.PreferencesFile.Current;
+        // A scripted or screenshot run keeps the start size, so that its pictures compare.
+        bool remember = script == null && options.ScreenshotFile == null;
+        if (remember) WindowPlacement.Restore(preferences.Values);
         engine.OpenUrl = UrlOpener.Open;
         engine.DecodeImage = RaylibImageDecoder.Decode;
         engine.Clipboard = new RaylibClipboard();
@@ -125,6 +130,11 @@ public static unsafe class WindowHost
             code = ExitCodes.ScriptFailed;
         }
 
+        if (remember)
+        {
+            WindowPlacement.Remember(preferences.Values);
+            if (!preferences.Save()) Console.Error.WriteLine($"tavizo: {preferences.Problem}");
+        }
         if (code == ExitCodes.Ok) RunEnd.ReportUnrunLines(script, engine);
         if (options.ScreenshotFile is { } path)
         {

@@ -17,7 +17,9 @@ public static class GameSession
         Directory.CreateDirectory(options.DataDir);
         ResetProcessState();
 
+        if (Preferences.PreferencesFile.Open(options.DataDir).Problem is { } problem) Console.Error.WriteLine($"tavizo: {problem}");
         var services = ServicesBuilder.Build(engine, backend);
+        Preferences.AudioMix.Attach(engine);
         // Kept from the start: the first scene is loaded before the bot's own start would keep it.
         if (options.Autoplay) engine.KeepAcrossLoads(engine.Create("AutoPlayer").Add<AutoPlayer>().Object);
         if (options.Level != null || options.StartAtMenu)

@@ -19,4 +19,9 @@ public sealed class SilentAudio : IAudioDevice
     public bool Held { get; private set; }
 
     public void Hold(bool held) => Held = held;
+
+    /// <summary>The last mix handed over: music, effects.</summary>
+    public (float Music, float Effects) Mix { get; private set; } = (1f, 1f);
+
+    public void SetMix(float music, float effects) => Mix = (music, effects);
 }

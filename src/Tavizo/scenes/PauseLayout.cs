@@ -23,7 +23,7 @@ public static class PauseLayout
         if (actions.ExitMode != null) buttons.Add(("PauseExitMode", ButtonColor.Orange, "Exit Mode", actions.ExitMode));
 
         const float row = 170;
-        float height = 330 + buttons.Count * row;
+        float height = 330 + buttons.Count * row + 260;
         var panel = Ui.Centered(engine, "PauseBox", root, 0, 0, Width, height);
         panel.Add<ScreenImage>().Sprite = Art.Panel((int)Width, (int)height);
         float top = height / 2;
@@ -35,6 +35,7 @@ public static class PauseLayout
             Ui.Button(engine, name, panel, colour, 0, y, 560, 140, label, act);
             y -= row;
         }
+        VolumeRows.Build(engine, panel, y + row / 2 - 140);
         Ui.Text(engine, "PauseHint", panel, "P or Escape to go on", 0, -height / 2 + 95, 760, 70, 38);
         return root;
     }

@@ -71,7 +71,7 @@ public class PauseTests
         level.Host.Key("Escape");
         level.Host.Step();
         var buttons = DrawList.ButtonNames(level.Engine);
-        Assert.Equal(["PauseResume", "PauseReplay", "PauseMap"], buttons.Where(b => b.StartsWith("Pause", StringComparison.Ordinal)));
+        Assert.Equal(["PauseResume", "PauseReplay", "PauseMap"], buttons.Where(b => b.StartsWith("Pause", StringComparison.Ordinal) && b != "PauseCover"));
         Assert.DoesNotContain("MoveHeroLeft", buttons); // under the cover
         level.Host.Key("Escape");
         level.Host.Step();
@@ -82,7 +82,7 @@ public class PauseTests
         survival.Host.Run(90);
         survival.Host.Key("P");
         survival.Host.Step();
-        Assert.Equal(["PauseResume", "PauseExitMode"], DrawList.ButtonNames(survival.Engine).Where(b => b.StartsWith("Pause", StringComparison.Ordinal)));
+        Assert.Equal(["PauseResume", "PauseExitMode"], DrawList.ButtonNames(survival.Engine).Where(b => b.StartsWith("Pause", StringComparison.Ordinal) && b != "PauseCover"));
     }
 
     [Theory]
