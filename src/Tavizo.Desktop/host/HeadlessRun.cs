@@ -29,6 +29,7 @@ public static class HeadlessRun
             code = ExitCodes.ScriptFailed;
         }
         clock.Stop();
+        RunEnd.SaveReplay();
         if (code == ExitCodes.Ok) RunEnd.ReportUnrunLines(script, engine);
         if (!RunEnd.WriteDump(engine, options) && code == ExitCodes.Ok) code = ExitCodes.Failed;
         ReportSpeed(engine.Frame, clock.Elapsed);

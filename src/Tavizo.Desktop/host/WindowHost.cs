@@ -93,19 +93,12 @@ public static unsafe class WindowHost
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
                 // A scripted run is the script's to pause.
                 if (focus.JustLeft(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()) && script == null && !engine.Paused) engine.QueuePause();
-                // Read once a display frame; what is queued waits for the next game step.
-                if (Raylib.IsKeyPressed(KeyboardKey.Escape)) input.Key("Escape");
-                foreach (var (key, name) in keys)
-                    if (Raylib.IsKeyPressed(key)) input.Key(name);
-                foreach (var name in NavigationKeys.Pressed()) input.Key(name);
-                foreach (var name in pad.Pressed()) input.Key(name);
-                if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+                // A replay being watched takes no input of the player's; Escape ends it.
+                if (options.Replay != null)
                 {
-                    input.Focus.Visible = false;
-                    var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                    if (box.WindowToCanvas(Raylib.GetMousePosition()) is { } at && DrawList.ButtonAt(engine, at.X, at.Y) is { } button)
-                        engine.QueueInput(button.Press);
+                    if (Raylib.IsKeyPressed(KeyboardKey.Escape)) break;
                 }
+                else ReadInput(input, keys, pad);
 
                 for (int steps = clock.StepsFor(Raylib.GetFrameTime()); steps > 0 && engine.Frame < limit && !engine.QuitRequested; steps--)
                 {
@@ -135,6 +128,7 @@ public static unsafe class WindowHost
             WindowPlacement.Remember(preferences.Values);
             if (!preferences.Save()) Console.Error.WriteLine($"tavizo: {preferences.Problem}");
         }
+        RunEnd.SaveReplay();
         if (code == ExitCodes.Ok) RunEnd.ReportUnrunLines(script, engine);
         if (options.ScreenshotFile is { } path)
         {
@@ -144,6 +138,23 @@ public static unsafe class WindowHost
         }
         if (!RunEnd.WriteDump(engine, options) && code == ExitCodes.Ok) code = ExitCodes.Failed;
         return code;
+    }
+
+    /// <summary>The keyboard, the gamepad and the mouse of one display frame, queued for the next game step.</summary>
+    private static void ReadInput(HeadlessHost input, List<(KeyboardKey Key, string Name)> keys, GamepadInput pad)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) input.Key("Escape");
+        foreach (var (key, name) in keys)
+            if (Raylib.IsKeyPressed(key)) input.Key(name);
+        foreach (var name in NavigationKeys.Pressed()) input.Key(name);
+        foreach (var name in pad.Pressed()) input.Key(name);
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            input.Focus.Visible = false;
+            var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (box.WindowToCanvas(Raylib.GetMousePosition()) is { } at && DrawList.ButtonAt(input.Engine, at.X, at.Y) is { } button)
+                input.Engine.QueueInput(button.Press);
+        }
     }
 
     /// <summary>Starts at 540 × 960, or smaller with the same shape where the screen is not that tall.</summary>

@@ -17,6 +17,10 @@ public sealed class LaunchOptions
     public bool Autoplay { get; set; }
     public bool Verbose { get; set; }
     public bool LevelCurve { get; set; }
+    /// <summary>A replay file to play back instead of a game.</summary>
+    public string? ReplayFile { get; set; }
+    /// <summary>The replay read from <see cref="ReplayFile"/>, whose run the session sets up.</summary>
+    public Replays.Replay? Replay { get; set; }
     /// <summary>Past the boot straight to the menu, with the save files loaded as the boot loads them:
     /// for tests of the menu, which have no need of the boot's pauses. Not on the command line.</summary>
     public bool StartAtMenu { get; init; }
@@ -36,6 +40,8 @@ public sealed class LaunchOptions
           --autoplay          a bot plays: it guards the piles, uses powers, and goes on after each run
           --verbose           play-test notes on standard error (the survival weather steps, say)
           --level-curve       play every map level with the bot and idle, headless, and print the table
+          --replay FILE       play a recorded run again, in the window or with --headless (the data
+                              folder's replays/ keeps the last 20 and the best survival run)
           --help              this text
         """;
 
@@ -83,13 +89,16 @@ public sealed class LaunchOptions
                 case "--autoplay": o.Autoplay = true; break;
                 case "--verbose": o.Verbose = true; break;
                 case "--level-curve": o.LevelCurve = true; break;
+                case "--replay": o.ReplayFile = Value(); break;
                 case "--help" or "-h": throw new HelpRequested();
                 default: throw new ArgumentException($"unknown option '{a}'");
             }
         }
         if (o.Headless && o.ScreenshotFile != null)
             throw new ArgumentException("--screenshot needs the window; leave out --headless");
-        if (o.Headless && o.Frames == null && o.ScriptFile == null && !o.LevelCurve)
+        if (o.ReplayFile != null && (o.Level != null || o.ScriptFile != null || o.Autoplay || o.LevelCurve))
+            throw new ArgumentException("--replay plays a recorded run as it was: leave out --level, --script, --autoplay and --level-curve");
+        if (o.Headless && o.Frames == null && o.ScriptFile == null && !o.LevelCurve && o.ReplayFile == null)
             throw new ArgumentException("--headless needs --frames N (or a --script) to know when to stop");
         return o;
     }

@@ -73,6 +73,14 @@ public sealed class Engine
     }
     private bool paused;
 
+    /// <summary>Told of every input as it takes effect, in the script's words ("press NAME", "key Escape",
+    /// "key P"): what a recording of the run needs to play it again.</summary>
+    public event Action<string>? InputTaken;
+    private bool takingInput;
+
+    /// <summary>Told of a scene load before the old scene goes, with the index of the new one.</summary>
+    public event Action<int>? SceneLoading;
+
     /// <summary>Set by game code to ask the host to end the process (the back key in the menus).</summary>
     public bool QuitRequested { get; private set; }
     public void Quit() => QuitRequested = true;
@@ -159,6 +167,7 @@ public sealed class Engine
     public void LoadSceneNow(int index)
     {
         pendingScene = null;
+        SceneLoading?.Invoke(index);
         foreach (var root in roots.ToArray())
             if (!root.KeptAcrossLoads) DestroyNow(root);
         SceneIndex = index;
@@ -253,7 +262,31 @@ public sealed class Engine
         backQueued = false;
         PauseRequested = pauseQueued;
         pauseQueued = false;
-        while (inputQueue.Count > 0) inputQueue.Dequeue()();
+        if (BackPressed) InputTaken?.Invoke("key Escape");
+        if (PauseRequested) InputTaken?.Invoke("key P");
+        takingInput = true;
+        try
+        {
+            while (inputQueue.Count > 0) inputQueue.Dequeue()();
+        }
+        finally
+        {
+            takingInput = false;
+        }
+    }
+
+    /// <summary>A button was pressed; a press that came as input (not one that game code made) is told.</summary>
+    internal void NotePress(Button button)
+    {
+        if (takingInput) InputTaken?.Invoke("press " + button.Object.Name);
+    }
+
+    /// <summary>Sets the frame count and the game time, for a replay that goes on from a recorded run's
+    /// own start: waits end at the same frames only when the clock reads the same.</summary>
+    public void SetClock(long frame, double time)
+    {
+        Frame = frame;
+        Time = time;
     }
 
     private void StepPaused()
