@@ -43,8 +43,43 @@ public sealed class WindowTests : IDisposable
         Assert.True(File.Exists(Path.Combine(dir, "data", "Zabo.vsv")), "the boot did not write the settings file");
     }
 
+    [SkippableFact]
+    public void ThePublishedLinuxBuildStartsAndReachesTheMenu()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the Linux build is tried on Linux");
+        string root = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(root, "Tavizo.slnx"))) root = Path.GetDirectoryName(root) ?? throw new InvalidOperationException("no repository above the tests");
+        var published = Path.Combine(dir, "published");
+        var publish = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "publish", Path.Combine(root, "src", "Tavizo.Desktop"), "-p:PublishProfile=linux-x64", $"-p:PublishDir={published}/", "-v", "q" })
+            publish.ArgumentList.Add(a);
+        using (var p = Process.Start(publish)!)
+        {
+            var output = p.StandardOutput.ReadToEndAsync();
+            Assert.True(p.WaitForExit(TimeSpan.FromMinutes(5)), "the publish did not end within five minutes");
+            Assert.True(p.ExitCode == 0, "dotnet publish failed: " + output.Result + p.StandardError.ReadToEnd());
+        }
+        foreach (var file in new[] { "Tavizo.Desktop", "libraylib.so", "assets/fonts/DejaVuSans.ttf", "assets/fonts/Apache-2.0.txt",
+                     "assets/icons/tavizo.png", "assets/linux/tavizo.desktop", "assets/linux/install.sh" })
+            Assert.True(File.Exists(Path.Combine(published, file)), $"{file} is not in the published folder");
+
+        var dump = Path.Combine(dir, "state.json");
+        var shot = RunWindow(Path.Combine(published, "Tavizo.Desktop"), ["--frames", "700", "--dump-state", dump]);
+        AssertNotBlank(shot);
+        using var state = JsonDocument.Parse(File.ReadAllText(dump));
+        Assert.Equal(1, state.RootElement.GetProperty("scene").GetInt32());
+    }
+
     /// <summary>Runs the desktop program under xvfb-run with the given options; returns its screenshot.</summary>
     private string RunWindow(params string[] options)
+    {
+        var program = Path.Combine(AppContext.BaseDirectory, "Tavizo.Desktop.dll");
+        Assert.True(File.Exists(program), $"{program} is missing; the tests reference the desktop project to get it");
+        return RunWindow(null, options);
+    }
+
+    /// <summary>Runs a program (the built one through dotnet when null) under xvfb-run; returns its screenshot.</summary>
+    private string RunWindow(string? executable, string[] options)
     {
         var xvfb = OnPath("xvfb-run");
         bool ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
@@ -54,12 +89,11 @@ public sealed class WindowTests : IDisposable
             Skip.If(true, "xvfb-run is not installed (apt-get install xvfb xauth), so no window can be opened here");
         }
 
-        var program = Path.Combine(AppContext.BaseDirectory, "Tavizo.Desktop.dll");
-        Assert.True(File.Exists(program), $"{program} is missing; the tests reference the desktop project to get it");
+        var command = executable != null ? new[] { executable } : new[] { "dotnet", Path.Combine(AppContext.BaseDirectory, "Tavizo.Desktop.dll") };
         var shot = Path.Combine(dir, "shot.png");
         var info = new ProcessStartInfo(xvfb!) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", program,
-                     "--seed", "5", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data") }.Concat(options))
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24" }.Concat(command)
+                     .Concat(["--seed", "5", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data")]).Concat(options))
             info.ArgumentList.Add(a);
 
         using var process = Process.Start(info)!;
