@@ -1,5 +1,8 @@
 using Tavizo.App;
 using Tavizo.Backend;
+using Tavizo.Backend.Accounts;
+using Tavizo.Backend.Identity;
+using Tavizo.Backend.Web;
 using Tavizo.Platform;
 
 namespace Tavizo.Desktop.Host;
@@ -15,10 +18,33 @@ public static class Backends
         if ((options.BackendUrl ?? settings.BackendUrl) is { } url)
             Console.Error.WriteLine($"tavizo: no client for a backend server yet; {url} is not used, the embedded backend is");
         Action<string> print = problem => Console.Error.WriteLine($"tavizo: {problem}");
-        return new CloudBackend
+        var backend = new CloudBackend
         {
             RemoteConfig = new EmbeddedBackend(options.DataDir) { Reported = print },
             Storage = new EmbeddedStorage(options.DataDir) { Reported = print },
+            // A headless run has no player at a browser: its account sign-in fails at once.
+            AccountSignIn = OpenIdSignInClient.ForSettings(settings, OutsideHttp.Shared,
+                url => !options.Headless && UrlOpener.TryOpen(url), print),
+            WebImages = new HttpWebImageClient(OutsideHttp.Shared, HttpWebImageClient.DefaultTimeout),
         };
+        // A store that cannot be opened has said why; the run then has no accounts and no tree.
+        return new EmbeddedCloud(options.DataDir, new EmbeddedCloudOptions
+        {
+            StorePath = settings.StorePath,
+            Mail = MailOf(settings),
+            Verifier = IdTokenVerifiers.ForSettings(settings, OutsideHttp.Shared, print),
+            Reported = print,
+        }).Attach(backend);
     }
+
+    public static MailSettings MailOf(GameSettings s) => new()
+    {
+        Server = s.MailServer,
+        Port = s.MailPort,
+        User = s.MailUser,
+        Password = s.MailPassword,
+        From = s.MailFrom,
+        UseTls = s.MailUseTls,
+        ResetPageUrl = s.PasswordResetUrl,
+    };
 }

@@ -35,21 +35,26 @@ public static class UrlOpener
         return info;
     }
 
-    public static void Open(string url)
+    public static void Open(string url) => TryOpen(url);
+
+    /// <summary>Opens the address; false when it was refused or no opener could be started.</summary>
+    public static bool TryOpen(string url)
     {
         var accepted = Accept(url);
         if (accepted == null)
         {
             Console.Error.WriteLine($"not opening '{url}': only http and https addresses are opened");
-            return;
+            return false;
         }
         try
         {
             using var process = Process.Start(StartInfo(accepted));
+            return process != null || OperatingSystem.IsWindows();
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
             Console.Error.WriteLine($"could not open {accepted}: {e.Message}");
+            return false;
         }
     }
 }

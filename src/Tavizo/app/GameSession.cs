@@ -28,6 +28,7 @@ public static class GameSession
         {
             // Past the boot: the save files are loaded here the way the boot loads them.
             LoadSavedFiles(services.Require<Frontend.VornLocal>());
+            services.Require<Services.VornDatabase>().RunVornDatabase();
             // What the menu would set from the audio switch.
             DataHolder.musicVolume = DataHolder.muteStatus ? 0 : 1;
             // The ad service as the boot starts it, so that survival can offer its ad.

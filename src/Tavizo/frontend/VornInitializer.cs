@@ -12,7 +12,7 @@ namespace Tavizo.Frontend;
 /// failure on the way ends in one of three boxes: hard error (Retry, Exit), soft error (Retry,
 /// Continue) and update (Update, Exit).
 /// </summary>
-public sealed class VornInitializer : Behaviour, IBootController
+public sealed class VornInitializer : Behaviour, IBootController, IProfileStatusReceiver
 {
     /// <summary>The value every remote number holds until a fetch has brought the real one.</summary>
     public const int NotFetched = -1;

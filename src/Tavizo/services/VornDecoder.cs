@@ -1,17 +1,31 @@
+using System.Numerics;
 using Tavizo.Frontend;
 using Tavizo.Platform;
 
 namespace Tavizo.Services;
 
 /// <summary>
-/// The leaderboard display on the services object. The menu's binder hands it the leaderboard's
-/// elements; the board itself is read from the cloud database once players have accounts, so for now
-/// its box stays hidden and only the way back to the menu is live.
+/// Turns what the cloud database downloads into game state: the player node after a sign-in (the
+/// profile into the player data, the backup to the local save service) and a leaderboard (whether
+/// the player enters it, the ranking, the trimming of the cloud board, the drawing).
 /// </summary>
 public sealed class VornDecoder : Behaviour
 {
+    /// <summary>Where row k (counted from 0) of places 4 and below sits under the rows' place.</summary>
+    public const float RowStep = 180;
+    public const float RowTop = -100;
+
+    /// <summary>Names longer than this are cut for the drawing; the board keeps what was stored.</summary>
+    public const int ShownNameLength = 40;
+
     /// <summary>The leaderboard box of the placed menu template.</summary>
     public LeaderboardElements elements = new();
+
+    public List<LeaderData> draftLeaders = new();
+    public List<LeaderData> finalLeaders = new();
+    public List<SceneObject> leadersEntries = new();
+    public List<ScreenImage> imagesList = new();
+    public List<string> linksList = new();
 
     public SceneObject? settingsMenu;
     public int minAcceptedScore;
@@ -23,6 +37,9 @@ public sealed class VornDecoder : Behaviour
     public VornDatabase? databaseScript;
     public string currentBoard = "";
     public int currentScore;
+
+    /// <summary>Counts the drawings, so that a photo download of an older one lands nowhere.</summary>
+    private int drawing;
 
     /// <summary>Where profile results and the leaderboard go: the boot controller, or the menu.</summary>
     public void SetResultsDestination(IBootController? iScript, IMenuController? mScript, int minScore, int maxLeaders, SceneObject? settingsGear)
@@ -37,11 +54,64 @@ public sealed class VornDecoder : Behaviour
         else managerScript = mScript;
     }
 
-    /// <summary>Remembers the board asked for; with no board data to show, the box is not opened.</summary>
+    // ---- the profile ----
+
+    /// <summary>The player node read after a sign-in. A value that does not read stops the walk and
+    /// fails the load; what was taken before it stays, the avatar and the backup option are not stored.</summary>
+    public void PlayerProfileAnalysis(List<Dictionary<string, object?>> playerData)
+    {
+        if (playerData.Count == 0 || dataScript == null)
+        {
+            SendAnalysisResults(false);
+            return;
+        }
+        int avatar = 0;
+        bool sync = false;
+        foreach (var (key, value) in playerData[0])
+        {
+            switch (key)
+            {
+                case "PlayerName":
+                    dataScript.SetPlayerName(CloudText.TextOf(value) ?? "");
+                    break;
+                case "PlayerAvatar" when !CloudText.TryInt(value, out avatar):
+                case "AutoBackup" when !CloudText.TryBool(value, out sync):
+                    SendAnalysisResults(false);
+                    return;
+                case "GameDataBackup" when value is Dictionary<string, object?> { Count: > 0 } backup:
+                    Get<VornLocal>()?.SetGameBackupData(backup);
+                    break;
+            }
+        }
+        dataScript.SetPlayerAvatar(avatar);
+        dataScript.SetAutoBackup(sync);
+        SendAnalysisResults(true);
+    }
+
+    public void SendAnalysisResults(bool result)
+    {
+        object? receiver = splashScene ? intScript : managerScript;
+        (receiver as IProfileStatusReceiver)?.PlayerProfileStatus(result);
+    }
+
+    // ---- the leaderboard ----
+
     public void LeadersBoxOpen(string boardName, int boardScore)
     {
+        foreach (var row in leadersEntries) Engine.Destroy(row);
+        leadersEntries.Clear();
+        foreach (var top in elements.topThreeObj) top.SetActive(false);
+        draftLeaders.Clear();
         currentBoard = boardName;
         currentScore = boardScore;
+        elements.leadersBox?.SetActive(true);
+        elements.leadersLoading?.SetActive(true);
+        elements.leadersRefresh?.SetActive(false);
+        settingsMenu?.SetActive(false);
+        if (elements.rankPlayerCard != null) elements.rankPlayerCard.Value = "+" + CloudText.Decimal(minAcceptedScore);
+        if (elements.scorePlayerCard != null) elements.scorePlayerCard.Value = CloudText.Decimal(boardScore);
+        if (databaseScript != null) databaseScript.GetLeaderboardData(boardName);
+        else LeaderboardData(new());
     }
 
     public void RefreshLeaderboard()
@@ -57,5 +127,202 @@ public sealed class VornDecoder : Behaviour
         elements.leadersLoading?.SetActive(false);
         elements.leadersRefresh?.SetActive(false);
         settingsMenu?.SetActive(true);
+    }
+
+    /// <summary>
+    /// The board as read: decides whether the player enters it, ranks it, trims the cloud board to its
+    /// size and draws it. An empty list is a failed read and offers the refresh button; a board that
+    /// was read and has no entries yet (one map without keys) takes its first entry by the same rules
+    /// as any other board. A value on the board that does not read offers the refresh button too, and
+    /// nothing is written or trimmed.
+    /// </summary>
+    public void LeaderboardData(List<Dictionary<string, object?>> leadersRaw)
+    {
+        if (leadersRaw.Count == 0 || dataScript == null || !ReadDraft(leadersRaw[0], out bool found, out int low))
+        {
+            OfferRefresh();
+            return;
+        }
+        string me = dataScript.GetPlayerID();
+        int score = currentScore;
+        bool eligible = score >= low || draftLeaders.Count < maxNumberOfEntries || found;
+        LeaderData? newRecord = null;
+        if (eligible && (found || score > minAcceptedScore))
+        {
+            databaseScript?.AddToLeaderboard(currentBoard, score);
+            if (found)
+            {
+                // The player's downloaded record becomes what was just written.
+                foreach (var own in draftLeaders.Where(r => r.LeaderID == me)) FillFromPlayer(own, score);
+            }
+            else
+            {
+                newRecord = new LeaderData { LeaderID = me };
+                FillFromPlayer(newRecord, score);
+                draftLeaders.Add(newRecord);
+            }
+        }
+
+        LeaderRanking.Rank(draftLeaders, finalLeaders, maxNumberOfEntries, newRecord);
+        foreach (var trimmed in draftLeaders) databaseScript?.DeleteLeadersEntry(currentBoard, trimmed.LeaderID);
+        draftLeaders.Clear();
+
+        int place = finalLeaders.FindIndex(r => r.LeaderID == me);
+        if (place >= 0 && elements.rankPlayerCard != null) elements.rankPlayerCard.Value = CloudText.Decimal(place + 1);
+        DrawLeaderboard();
+    }
+
+    /// <summary>Reads every entry into the draft list, in the order delivered. False when a value does
+    /// not read as its field requires or an entry is not an object.</summary>
+    private bool ReadDraft(Dictionary<string, object?> board, out bool found, out int low)
+    {
+        found = false;
+        low = int.MaxValue;
+        bool valid = true;
+        string me = dataScript!.GetPlayerID();
+        foreach (var (key, value) in board)
+        {
+            found |= key == me;
+            var record = new LeaderData { LeaderID = key };
+            draftLeaders.Add(record);
+            if (value is not Dictionary<string, object?> fields)
+            {
+                valid = false;
+                continue;
+            }
+            foreach (var (field, fieldValue) in fields)
+            {
+                bool ok = true;
+                switch (field)
+                {
+                    case "Name": record.leaderName = CloudText.TextOf(fieldValue); break;
+                    case "AvatarURL": record.avURL = CloudText.TextOf(fieldValue); break;
+                    case "Score":
+                        ok = CloudText.TryInt(fieldValue, out record.LeaderScore);
+                        if (ok) low = Math.Min(low, record.LeaderScore);
+                        break;
+                    case "AvatarID": ok = CloudText.TryInt(fieldValue, out record.avID); break;
+                }
+                if (!ok)
+                {
+                    valid = false;
+                    break;
+                }
+            }
+        }
+        return valid;
+    }
+
+    private void FillFromPlayer(LeaderData record, int score)
+    {
+        record.LeaderScore = score;
+        record.leaderName = dataScript!.GetPlayerName();
+        record.avID = dataScript.GetPlayerAvatar();
+        record.avURL = dataScript.GetAvatarURL();
+    }
+
+    private void OfferRefresh()
+    {
+        elements.leadersLoading?.SetActive(false);
+        elements.leadersRefresh?.SetActive(true);
+    }
+
+    // ---- drawing ----
+
+    public void DrawLeaderboard()
+    {
+        drawing++;
+        leadersEntries.Clear();
+        imagesList.Clear();
+        linksList.Clear();
+        for (int i = 0; i < finalLeaders.Count; i++)
+        {
+            var record = finalLeaders[i];
+            string name = ShownName(record.leaderName);
+            string score = CloudText.Decimal(record.LeaderScore);
+            ScreenImage? target;
+            if (i < 3)
+            {
+                if (i >= elements.topThreeObj.Count) continue;
+                elements.topThreeObj[i].SetActive(true);
+                SetText(elements.topThreeName, i, name);
+                SetText(elements.topThreeScore, i, score);
+                target = i < elements.topThreeImg.Count ? elements.topThreeImg[i] : null;
+            }
+            else
+            {
+                if (elements.leaderPrefab == null || elements.leaderboardPlace == null) continue;
+                var row = elements.leaderPrefab(elements.leaderboardPlace);
+                leadersEntries.Add(row);
+                if (row.Get<LayoutRect>() is { } rect)
+                {
+                    rect.AnchoredPosition = new Vector2(0, RowTop - RowStep * i);
+                    rect.Scale = 1;
+                }
+                var entry = row.Get<LeaderEntry>();
+                if (entry?.scoreText != null) entry.scoreText.Value = score;
+                if (entry?.playerName != null) entry.playerName.Value = name;
+                if (entry?.playerRank != null) entry.playerRank.Value = CloudText.Decimal(i + 1);
+                target = entry?.avatarImage;
+            }
+            if (target != null) ShowAvatar(target, record);
+        }
+        if (elements.leaderboardPlace?.Get<LayoutRect>() is { } place)
+            place.Size = new Vector2(place.Size.X, finalLeaders.Count > 3 ? RowStep * finalLeaders.Count + 100 : 640);
+        elements.leadersLoading?.SetActive(false);
+        elements.leadersRefresh?.SetActive(false);
+    }
+
+    private void ShowAvatar(ScreenImage target, LeaderData record)
+    {
+        if (record.avID == -1 && !string.IsNullOrEmpty(record.avURL))
+        {
+            imagesList.Add(target);
+            linksList.Add(record.avURL);
+            StartRoutine(DownloadProfileImage(imagesList.Count - 1));
+        }
+        else if (record.avID >= 1 && (managerScript as VornManager)?.avatarsCollection is { } avatars && record.avID <= avatars.Count)
+        {
+            target.Sprite = avatars[record.avID - 1].Sprite;
+        }
+        // Avatar 0, or a number past the collection: the place keeps the picture it has.
+    }
+
+    /// <summary>Largest account photo taken, as for the profile's own photo.</summary>
+    public const long MaxPhotoBytes = 4 * 1024 * 1024;
+
+    private IEnumerator<Wait> DownloadProfileImage(int imageIndex)
+    {
+        int mine = drawing;
+        var image = imagesList[imageIndex];
+        string url = linksList[imageIndex];
+        yield return Wait.NextFrame;
+        var client = Get<CloudBackend>()?.WebImages;
+        if (client == null) yield break;
+        var request = client.GetBytes(url, MaxPhotoBytes);
+        while (request.Status == PendingOperation.Waiting) yield return Wait.NextFrame;
+        if (request.Status != PendingOperation.Done || request.Bytes == null) yield break;
+        var pixels = Engine.DecodeImage(request.Bytes);
+        if (pixels == null) yield break;
+        var sprite = new Sprite($"leader-photo-{imageIndex}", new Vector2(pixels.Width / 100f, pixels.Height / 100f), () => pixels);
+        yield return Wait.NextFrame;
+        // A newer drawing owns the places now; an image whose row is gone is left alone.
+        if (mine == drawing && !image.Object.IsDestroyed) image.Sprite = sprite;
+    }
+
+    private static void SetText(List<ScreenText> texts, int i, string value)
+    {
+        if (i < texts.Count) texts[i].Value = value;
+    }
+
+    private string ShownName(string? name)
+    {
+        string text = name ?? "";
+        if (text.Length > ShownNameLength)
+        {
+            int cut = char.IsHighSurrogate(text[ShownNameLength - 1]) ? ShownNameLength - 1 : ShownNameLength;
+            text = text[..cut];
+        }
+        return Engine.TextShaper.Shape(text);
     }
 }

@@ -1,0 +1,113 @@
+using Tavizo.Backend.Accounts;
+using Tavizo.Backend.Push;
+using Tavizo.Backend.Store;
+using Tavizo.Backend.Tree;
+using Tavizo.Platform;
+
+namespace Tavizo.Backend;
+
+/// <summary>
+/// Accounts, the database tree and the installation's push token, inside the game's own process,
+/// over one store file (<see cref="StoreFile.DefaultFileName"/> in the data folder unless the options
+/// name another). A store that cannot be opened leaves the three clients null: the game then runs
+/// offline, and <see cref="Problem"/> says why.
+/// </summary>
+public sealed class EmbeddedCloud
+{
+    public EmbeddedCloud(string dataFolder, EmbeddedCloudOptions? options = null)
+    {
+        options ??= new EmbeddedCloudOptions();
+        reported = options.Reported;
+        string path = options.StorePath is { Length: > 0 } given ? Path.Combine(dataFolder, given) : Path.Join(dataFolder, StoreFile.DefaultFileName);
+        Store = new StoreFile(path);
+        if (!TryOpen(options.UtcNow)) return;
+
+        Auth = new EmbeddedAuth(new AccountService(Store, new PasswordHasher(options.PasswordIterations), options.UtcNow),
+            new ResetMailer(dataFolder, options.Mail, options.UtcNow), options.Verifier, reported);
+        Database = new EmbeddedDatabase(Store, reported);
+        PushTokens = new InstallationToken(Store, dataFolder, options.UtcNow, reported);
+        foreach (var queue in Queues) queue.Faulted = e => reported?.Invoke($"a backend call failed ({e.GetType().Name}: {e.Message})");
+    }
+
+    private readonly Action<string>? reported;
+
+    public StoreFile Store { get; }
+    public EmbeddedAuth? Auth { get; }
+    public EmbeddedDatabase? Database { get; }
+    public InstallationToken? PushTokens { get; }
+
+    public bool Online => Auth != null;
+
+    /// <summary>Why the store could not be used; null when it could.</summary>
+    public string? Problem { get; private set; }
+
+    private IEnumerable<SerialQueue> Queues =>
+        new[] { Auth?.Queue, Database?.Queue, PushTokens?.Queue }.OfType<SerialQueue>();
+
+    /// <summary>Blocks until every call started so far on any of the clients has completed, and
+    /// whatever a completion started on another client in turn.</summary>
+    public void WaitIdle()
+    {
+        bool waited;
+        do
+        {
+            waited = false;
+            foreach (var queue in Queues) waited |= queue.WaitIdle();
+        } while (waited);
+    }
+
+    /// <summary>Puts the clients into the run's backend; an offline store puts none.</summary>
+    public CloudBackend Attach(CloudBackend backend)
+    {
+        if (!Online) return backend;
+        backend.Auth = Auth;
+        backend.Database = Database;
+        backend.PushTokens = PushTokens;
+        backend.WaitIdle = WaitIdle;
+        return backend;
+    }
+
+    /// <summary>
+    /// A file that is not a sound database is moved aside whole, with its WAL and shared-memory
+    /// files beside it under the same new name, so that a repair tool finds them together; the run
+    /// goes on offline, and the next start makes a fresh store, which then loses nothing that the
+    /// kept copy does not still hold. A file from a newer game, or one that cannot be opened for
+    /// another reason (a lock, the rights to it), is left exactly as it is.
+    /// </summary>
+    private bool TryOpen(Func<DateTime> utcNow)
+    {
+        try
+        {
+            Store.Prepare();
+            return true;
+        }
+        catch (StoreDamagedException e)
+        {
+            Store.Release();
+            string? kept = Frontend.AtomicFile.MoveAside(Store.Path, utcNow());
+            if (kept != null)
+                foreach (var side in new[] { "-wal", "-shm" })
+                    if (File.Exists(Store.Path + side))
+                        try { File.Move(Store.Path + side, kept + side); }
+                        catch (Exception m) when (m is IOException or UnauthorizedAccessException) { }
+            Offline(kept != null
+                ? $"the account store {Store.Path} was damaged ({e.Message}); it was kept as {Path.GetFileName(kept)}, the game goes on offline and the next start makes a fresh store"
+                : $"the account store {Store.Path} was damaged ({e.Message}) and could not be moved aside; the game goes on offline");
+        }
+        catch (StoreTooNewException e)
+        {
+            Offline($"the account store {Store.Path} comes from a newer version of the game ({e.Message}); it is left as it is and the game goes on offline");
+        }
+        catch (Exception e) when (e is System.Data.Common.DbException or IOException or UnauthorizedAccessException)
+        {
+            Offline($"the account store {Store.Path} could not be opened ({e.Message}); the game goes on offline");
+        }
+        return false;
+    }
+
+    private void Offline(string message)
+    {
+        Problem = message;
+        reported?.Invoke(message);
+    }
+}

@@ -1,0 +1,13 @@
+using System.Security.Cryptography;
+
+namespace Tavizo.Backend;
+
+/// <summary>Random values from the system's cryptographic source, as text safe in a path, a file or a link.</summary>
+internal static class RandomText
+{
+    /// <summary>That many random bytes in URL-safe base64 without padding.</summary>
+    public static string Base64Url(int bytes) =>
+        Convert.ToBase64String(RandomNumberGenerator.GetBytes(bytes)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+
+    public static string Hex(int bytes) => Convert.ToHexString(RandomNumberGenerator.GetBytes(bytes)).ToLowerInvariant();
+}

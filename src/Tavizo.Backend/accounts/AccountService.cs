@@ -1,0 +1,161 @@
+using System.Security.Cryptography;
+using System.Text;
+using Tavizo.Backend.Store;
+
+namespace Tavizo.Backend.Accounts;
+
+/// <summary>
+/// The rules of accounts over the store, called on any thread, each call whole: sign-up, sign-in,
+/// outside identities, password resets and whether a sign-in still holds. A failure is a result
+/// with a reason that names no password, code or hash.
+/// </summary>
+public sealed class AccountService
+{
+    public const int MinPasswordLength = 6;
+    public const int MaxPasswordLength = 1024;
+    public const int MaxEmailLength = 254;
+    public const int MaxNameLength = 256;
+    public const int MaxPhotoUrlLength = 2048;
+    public static readonly TimeSpan ResetCodeLifetime = TimeSpan.FromMinutes(30);
+
+    public const string BadEmail = "That is not an e-mail address.";
+    public const string BadPassword = "The password must be 6 to 1024 characters long.";
+    public const string EmailTaken = "There is an account with that e-mail address already.";
+    /// <summary>The one answer of a failed sign-in, whether or not the address has an account.</summary>
+    public const string SignInRefused = "The e-mail address or the password is not right.";
+
+    private readonly StoreFile store;
+
+    internal AccountService(StoreFile store, PasswordHasher hasher, Func<DateTime> utcNow)
+    {
+        this.store = store;
+        Hasher = hasher;
+        UtcNow = utcNow;
+    }
+
+    public PasswordHasher Hasher { get; }
+    public Func<DateTime> UtcNow { get; }
+
+    /// <summary>Compared without regard to letter case, or to the spaces a form may leave around it.</summary>
+    public static string EmailKey(string email) => email.Trim().Normalize(NormalizationForm.FormC).ToLowerInvariant();
+
+    public static bool IsEmail(string? email)
+    {
+        if (email == null) return false;
+        email = email.Trim();
+        int at = email.LastIndexOf('@');
+        return email.Length <= MaxEmailLength && at > 0 && at < email.Length - 1 && at <= 64
+            && !email.Any(ch => char.IsWhiteSpace(ch) || char.IsControl(ch)) && !email[(at + 1)..].Contains('@');
+    }
+
+    private static bool IsPassword(string? password) =>
+        password is { Length: >= MinPasswordLength and <= MaxPasswordLength };
+
+    public (AccountRecord? Account, string? Error) SignUp(string email, string password)
+    {
+        if (!IsEmail(email)) return (null, BadEmail);
+        if (!IsPassword(password)) return (null, BadPassword);
+        var account = new AccountRecord(NewId(), email.Trim(), EmailKey(email), Hasher.Hash(password), null, null, "", "", Now(), 0);
+        using var c = store.Open();
+        return AccountRows.Insert(c, null, account) ? (account, null) : (null, EmailTaken);
+    }
+
+    public (AccountRecord? Account, string? Error) SignIn(string email, string password)
+    {
+        if (email == null || password == null || password.Length > MaxPasswordLength) return (null, SignInRefused);
+        using var c = store.Open();
+        var account = AccountRows.ByEmailKey(c, null, EmailKey(email));
+        if (account?.Password == null)
+        {
+            Hasher.Decoy(password);
+            return (null, SignInRefused);
+        }
+        if (!PasswordHasher.Matches(password, account.Password)) return (null, SignInRefused);
+        // An older, cheaper hash is brought up to today's cost while the password is at hand.
+        if (account.Password.Iterations < Hasher.Iterations)
+            AccountRows.SetPassword(c, null, account.Id, Hasher.Hash(password), endSessions: false);
+        return (account, null);
+    }
+
+    /// <summary>The account of a checked outside identity, made at its first sign-in; its name,
+    /// address and photo follow the identity's at every sign-in.</summary>
+    public AccountRecord? SignInWithIdentity(VerifiedIdentity identity)
+    {
+        // An account is found by issuer and subject alone: without both there is nothing to find it by.
+        if (string.IsNullOrEmpty(identity.Issuer) || string.IsNullOrEmpty(identity.Subject)) return null;
+        string email = IsEmail(identity.Email) ? identity.Email.Trim() : "";
+        string name = identity.DisplayName ?? "";
+        if (name.Length > MaxNameLength) name = name[..MaxNameLength];
+        string photo = identity.PhotoUrl is { Length: <= MaxPhotoUrlLength } url && App.GameSettings.IsWebAddress(url) ? url : "";
+        using var c = store.Open();
+        for (int attempt = 0; attempt < 2; attempt++)
+        {
+            if (AccountRows.ByProvider(c, null, identity.Issuer, identity.Subject) is { } known)
+            {
+                AccountRows.SetProfile(c, null, known.Id, email, name, photo);
+                return known with { Email = email, DisplayName = name, PhotoUrl = photo };
+            }
+            var account = new AccountRecord(NewId(), email, null, null, identity.Issuer, identity.Subject, name, photo, Now(), 0);
+            // Another game over the same file may have made it a moment ago: then it is found next time round.
+            if (AccountRows.Insert(c, null, account)) return account;
+        }
+        throw new InvalidOperationException("the outside identity's account could be neither made nor found");
+    }
+
+    /// <summary>
+    /// A new single-use code for the address's account, valid for <see cref="ResetCodeLifetime"/>,
+    /// replacing any earlier one; null when the address has no e-mail account, which the caller must
+    /// answer exactly as it answers a request that made a code.
+    /// </summary>
+    public ResetRequest? RequestReset(string email)
+    {
+        if (!IsEmail(email)) return null;
+        using var c = store.Open();
+        var account = AccountRows.ByEmailKey(c, null, EmailKey(email));
+        if (account?.Password == null) return null;
+        string code = RandomText.Base64Url(32);
+        using var t = c.BeginTransaction();
+        AccountRows.PutResetCode(c, t, CodeHash(code), account.Id, ToMillis(UtcNow() + ResetCodeLifetime));
+        t.Commit();
+        return new ResetRequest(account.Email, code);
+    }
+
+    /// <summary>Sets a new password with a reset code; the code is spent, and every sign-in made
+    /// before ends.</summary>
+    public ResetOutcome ResetPassword(string code, string newPassword)
+    {
+        if (!IsPassword(newPassword)) return ResetOutcome.PasswordRefused;
+        if (string.IsNullOrEmpty(code) || code.Length > 100) return ResetOutcome.CodeNotValid;
+        var hash = Hasher.Hash(newPassword);
+        using var c = store.Open();
+        using var t = c.BeginTransaction();
+        var taken = AccountRows.TakeResetCode(c, t, CodeHash(code));
+        if (taken is not { } found || found.ExpiresAt <= Now())
+        {
+            // An expired code is spent as well: it can never serve again.
+            t.Commit();
+            return ResetOutcome.CodeNotValid;
+        }
+        AccountRows.SetPassword(c, t, found.AccountId, hash, endSessions: true);
+        AccountRows.DropResetCodes(c, t, found.AccountId);
+        t.Commit();
+        return ResetOutcome.Done;
+    }
+
+    /// <summary>Whether a sign-in made at that session generation still holds.</summary>
+    public bool IsCurrent(string accountId, long generation)
+    {
+        using var c = store.Open();
+        return AccountRows.SessionGeneration(c, accountId) == generation;
+    }
+
+    private long Now() => ToMillis(UtcNow());
+
+    private static long ToMillis(DateTime utc) => new DateTimeOffset(DateTime.SpecifyKind(utc, DateTimeKind.Utc)).ToUnixTimeMilliseconds();
+
+    /// <summary>Codes are long random values, so one round of SHA-256 keeps a stolen store from
+    /// yielding them without making a check slow.</summary>
+    private static string CodeHash(string code) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(code)));
+
+    private static string NewId() => RandomText.Hex(16);
+}

@@ -1,0 +1,128 @@
+using Microsoft.IdentityModel.JsonWebTokens;
+using Microsoft.IdentityModel.Protocols.OpenIdConnect;
+using Microsoft.IdentityModel.Tokens;
+
+namespace Tavizo.Backend.Identity;
+
+/// <summary>
+/// Checks an ID token of one issuer for one client: the signature against the issuer's published keys
+/// (cached, asked for again when a token names a key id the cache does not hold), then issuer,
+/// audience, expiry and nonce. Only the asymmetric algorithms the issuer says it signs with are taken,
+/// so neither an unsigned token nor one "signed" with the public key as an HMAC secret gets through.
+/// </summary>
+public sealed class OpenIdTokenVerifier : IIdTokenVerifier
+{
+    private static readonly string[] Asymmetric =
+    {
+        SecurityAlgorithms.RsaSha256, SecurityAlgorithms.RsaSha384, SecurityAlgorithms.RsaSha512,
+        SecurityAlgorithms.RsaSsaPssSha256, SecurityAlgorithms.RsaSsaPssSha384, SecurityAlgorithms.RsaSsaPssSha512,
+        SecurityAlgorithms.EcdsaSha256, SecurityAlgorithms.EcdsaSha384, SecurityAlgorithms.EcdsaSha512,
+    };
+
+    /// <summary>How far the clocks of this machine and the issuer may disagree.</summary>
+    public static readonly TimeSpan ClockSkew = TimeSpan.FromMinutes(2);
+
+    private readonly OpenIdIssuer issuer;
+    private readonly string audience;
+    private readonly JsonWebTokenHandler handler = new();
+
+    /// <param name="audience">The game's client id at the issuer: the token must be made out to it.</param>
+    public OpenIdTokenVerifier(OpenIdIssuer issuer, string audience)
+    {
+        this.issuer = issuer;
+        this.audience = audience;
+    }
+
+    /// <summary>Hears why a token was refused (never the token itself).</summary>
+    public Action<string>? Reported { get; set; }
+
+    public async Task<VerifiedIdentity?> VerifyAsync(string idToken, string expectedNonce, CancellationToken cancel)
+    {
+        if (string.IsNullOrEmpty(idToken) || string.IsNullOrEmpty(expectedNonce) || string.IsNullOrEmpty(audience))
+            return Refuse("the token, its nonce or the client id is empty");
+        string? keyId;
+        try
+        {
+            keyId = new JsonWebToken(idToken).Kid;
+        }
+        catch (ArgumentException e)
+        {
+            return Refuse($"the token could not be read ({e.GetType().Name})");
+        }
+        OpenIdConnectConfiguration config;
+        try
+        {
+            config = await issuer.DiscoverAsync(cancel).ConfigureAwait(false);
+            // Issuers change keys now and then: a key id the kept set lacks is asked for once more.
+            if (keyId != null && !config.SigningKeys.Any(k => k.KeyId == keyId))
+                config = await issuer.DiscoverAsync(cancel, fresh: true).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is not OperationCanceledException || !cancel.IsCancellationRequested)
+        {
+            return Refuse($"the keys of {issuer.Issuer} could not be had ({e.Message})");
+        }
+
+        // The algorithms the issuer publishes, of those that need its private key; RS256 is what the
+        // discovery standard takes when a document names none.
+        var published = config.IdTokenSigningAlgValuesSupported.Intersect(Asymmetric, StringComparer.Ordinal).ToList();
+        if (config.IdTokenSigningAlgValuesSupported.Count == 0) published.Add(SecurityAlgorithms.RsaSha256);
+        if (published.Count == 0) return Refuse($"{issuer.Issuer} publishes no asymmetric signing algorithm");
+
+        var parameters = new TokenValidationParameters
+        {
+            IssuerSigningKeys = config.SigningKeys,
+            ValidIssuers = IssuerForms(config.Issuer),
+            ValidAudience = audience,
+            ValidAlgorithms = published,
+            RequireSignedTokens = true,
+            RequireExpirationTime = true,
+            ValidateLifetime = true,
+            ClockSkew = ClockSkew,
+        };
+
+        TokenValidationResult result;
+        try
+        {
+            result = await handler.ValidateTokenAsync(idToken, parameters).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is ArgumentException or SecurityTokenException)
+        {
+            return Refuse($"the token was refused ({e.GetType().Name})");
+        }
+        if (!result.IsValid) return Refuse($"the token was refused ({result.Exception?.GetType().Name ?? "invalid"})");
+
+        string nonce = Claim(result, "nonce");
+        if (!Pkce.SameValue(nonce, expectedNonce)) return Refuse("the token carries another nonce");
+        // A token made out to several parties names the one it was issued to; it must be this game.
+        if (result.Claims.ContainsKey("azp") && Claim(result, "azp") != audience) return Refuse("the token was issued to another party");
+        string subject = Claim(result, "sub");
+        if (subject.Length == 0) return Refuse("the token names no subject");
+
+        // An address the issuer says it has not verified is not the player's to claim.
+        bool unverified = result.Claims.TryGetValue("email_verified", out var v) && v is false or "false";
+        return new VerifiedIdentity(
+            issuer.Issuer, subject,
+            unverified ? "" : Claim(result, "email"),
+            Claim(result, "name"),
+            Claim(result, "picture"));
+    }
+
+    /// <summary>The issuer as the document names it, and its bare host name: one large provider
+    /// writes either form into its tokens.</summary>
+    private static string[] IssuerForms(string documented)
+    {
+        var forms = new List<string> { documented, documented.TrimEnd('/') };
+        if (Uri.TryCreate(documented, UriKind.Absolute, out var u) && u.Scheme == Uri.UriSchemeHttps && u.AbsolutePath == "/")
+            forms.Add(u.Host);
+        return forms.Distinct().ToArray();
+    }
+
+    private static string Claim(TokenValidationResult result, string name) =>
+        result.Claims.TryGetValue(name, out var value) && value is string s ? s : "";
+
+    private VerifiedIdentity? Refuse(string why)
+    {
+        Reported?.Invoke($"account sign-in refused: {why}");
+        return null;
+    }
+}

@@ -1,0 +1,75 @@
+using System.Data.Common;
+using Tavizo.Backend.Accounts;
+
+namespace Tavizo.Backend.Store;
+
+/// <summary>The accounts and the password-reset codes as rows.</summary>
+internal static class AccountRows
+{
+    private const string Columns =
+        "id, email, email_key, password_algorithm, password_iterations, password_salt, password_hash, " +
+        "provider_issuer, provider_subject, display_name, photo_url, created_at, session_generation";
+
+    public static AccountRecord? ByEmailKey(DbConnection c, DbTransaction? t, string emailKey) =>
+        One(c, t, "email_key = @k", ("@k", emailKey));
+
+    public static AccountRecord? ByProvider(DbConnection c, DbTransaction? t, string issuer, string subject) =>
+        One(c, t, "provider_issuer = @i AND provider_subject = @s", ("@i", issuer), ("@s", subject));
+
+    public static AccountRecord? ById(DbConnection c, DbTransaction? t, string id) => One(c, t, "id = @id", ("@id", id));
+
+    /// <summary>Adds the account; false when its address or its outside identity has one already.</summary>
+    public static bool Insert(DbConnection c, DbTransaction? t, AccountRecord a) =>
+        Sql.Execute(c, t, $"INSERT INTO accounts ({Columns}) VALUES (@id, @e, @k, @pa, @pi, @ps, @ph, @i, @s, @n, @u, @t, @g) ON CONFLICT DO NOTHING",
+            ("@id", a.Id), ("@e", a.Email), ("@k", a.EmailKey), ("@pa", a.Password?.Algorithm), ("@pi", a.Password?.Iterations),
+            ("@ps", a.Password?.Salt), ("@ph", a.Password?.Hash), ("@i", a.Issuer), ("@s", a.Subject),
+            ("@n", a.DisplayName), ("@u", a.PhotoUrl), ("@t", a.CreatedAt), ("@g", a.SessionGeneration)) == 1;
+
+    /// <summary>Stores a new hash; with <paramref name="endSessions"/> every earlier sign-in ends with it.</summary>
+    public static void SetPassword(DbConnection c, DbTransaction? t, string id, PasswordHash hash, bool endSessions) =>
+        Sql.Execute(c, t,
+            "UPDATE accounts SET password_algorithm = @pa, password_iterations = @pi, password_salt = @ps, password_hash = @ph, " +
+            "session_generation = session_generation + @raise WHERE id = @id",
+            ("@pa", hash.Algorithm), ("@pi", hash.Iterations), ("@ps", hash.Salt), ("@ph", hash.Hash), ("@raise", endSessions ? 1 : 0), ("@id", id));
+
+    public static void SetProfile(DbConnection c, DbTransaction? t, string id, string email, string displayName, string photoUrl) =>
+        Sql.Execute(c, t, "UPDATE accounts SET email = @e, display_name = @n, photo_url = @u WHERE id = @id",
+            ("@e", email), ("@n", displayName), ("@u", photoUrl), ("@id", id));
+
+    /// <summary>The account's session generation, or null when there is no such account.</summary>
+    public static long? SessionGeneration(DbConnection c, string id) =>
+        Sql.Scalar(c, null, "SELECT session_generation FROM accounts WHERE id = @id", ("@id", id)) is { } g ? Convert.ToInt64(g) : null;
+
+    /// <summary>Stores a reset code's hash as the account's only valid one.</summary>
+    public static void PutResetCode(DbConnection c, DbTransaction t, string codeHash, string accountId, long expiresAt)
+    {
+        Sql.Execute(c, t, "DELETE FROM reset_codes WHERE account_id = @a", ("@a", accountId));
+        Sql.Execute(c, t, "INSERT INTO reset_codes (code_hash, account_id, expires_at) VALUES (@h, @a, @x)",
+            ("@h", codeHash), ("@a", accountId), ("@x", expiresAt));
+    }
+
+    /// <summary>Removes the code, so that it serves once, and gives its account and expiry; null
+    /// for a code that was never given or was used.</summary>
+    public static (string AccountId, long ExpiresAt)? TakeResetCode(DbConnection c, DbTransaction t, string codeHash)
+    {
+        (string, long)? found = null;
+        using (var command = Sql.Command(c, t, "SELECT account_id, expires_at FROM reset_codes WHERE code_hash = @h", ("@h", codeHash)))
+        using (var reader = command.ExecuteReader())
+            if (reader.Read()) found = (reader.GetString(0), reader.GetInt64(1));
+        if (found != null) Sql.Execute(c, t, "DELETE FROM reset_codes WHERE code_hash = @h", ("@h", codeHash));
+        return found;
+    }
+
+    public static void DropResetCodes(DbConnection c, DbTransaction t, string accountId) =>
+        Sql.Execute(c, t, "DELETE FROM reset_codes WHERE account_id = @a", ("@a", accountId));
+
+    private static AccountRecord? One(DbConnection c, DbTransaction? t, string where, params (string, object?)[] values)
+    {
+        using var command = Sql.Command(c, t, $"SELECT {Columns} FROM accounts WHERE {where}", values);
+        using var r = command.ExecuteReader();
+        if (!r.Read()) return null;
+        var hash = r.IsDBNull(3) ? null : new PasswordHash(r.GetString(3), r.GetInt32(4), r.GetString(5), r.GetString(6));
+        return new AccountRecord(r.GetString(0), r.GetString(1), Sql.Text(r, 2), hash, Sql.Text(r, 7), Sql.Text(r, 8),
+            r.GetString(9), r.GetString(10), r.GetInt64(11), r.GetInt64(12));
+    }
+}

@@ -1,0 +1,74 @@
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+
+namespace Tavizo.Backend.Store;
+
+/// <summary>
+/// The one SQLite file that holds accounts, the database tree, reset codes and installation tokens.
+/// Opened in WAL mode, so that readers never wait for the writer and two games (two data folders)
+/// can share one file. Each call takes its own connection from the provider's pool.
+/// </summary>
+public sealed class StoreFile
+{
+    public const string DefaultFileName = "Tavizo.store";
+
+    private readonly string connectionString;
+
+    public StoreFile(string path)
+    {
+        Path = System.IO.Path.GetFullPath(path);
+        connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = Path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = true,
+            // A second game over the same file holds the write lock for a moment at a time.
+            DefaultTimeout = 30,
+        }.ToString();
+    }
+
+    public string Path { get; }
+
+    /// <summary>An open connection with the settings every call relies on.</summary>
+    public DbConnection Open()
+    {
+        var connection = new SqliteConnection(connectionString);
+        connection.Open();
+        Sql.Execute(connection, null, "PRAGMA foreign_keys = ON");
+        Sql.Execute(connection, null, "PRAGMA synchronous = NORMAL");
+        return connection;
+    }
+
+    /// <summary>
+    /// Makes the file usable: WAL on, a quick structural check, the schema brought up to date.
+    /// Throws <see cref="StoreDamagedException"/> for a file that is not a sound database,
+    /// <see cref="StoreTooNewException"/> for one from a newer game, and the provider's or the
+    /// system's own error for anything else (a lock held too long, no right to the folder).
+    /// </summary>
+    public void Prepare()
+    {
+        System.IO.Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
+        try
+        {
+            using var connection = Open();
+            Sql.Scalar(connection, null, "PRAGMA journal_mode = WAL");
+            string check = Sql.Scalar(connection, null, "PRAGMA quick_check") as string ?? "";
+            if (check != "ok") throw new StoreDamagedException("its structure check failed");
+            StoreMigrations.Apply(connection);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SQLITE_CORRUPT or SQLITE_NOTADB)
+        {
+            throw new StoreDamagedException(e.SqliteErrorCode == SQLITE_NOTADB ? "it is not a database" : "it is corrupt");
+        }
+    }
+
+    /// <summary>Lets go of every pooled connection, so that the file can be moved.</summary>
+    public void Release()
+    {
+        using var connection = new SqliteConnection(connectionString);
+        SqliteConnection.ClearPool(connection);
+    }
+
+    private const int SQLITE_CORRUPT = 11;
+    private const int SQLITE_NOTADB = 26;
+}

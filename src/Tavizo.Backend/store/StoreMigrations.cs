@@ -1,0 +1,80 @@
+using System.Data.Common;
+
+namespace Tavizo.Backend.Store;
+
+/// <summary>
+/// The store's schema, as the steps that built it. A file records the last step it has had; opening
+/// it runs the later steps, so a newer game opens an older file, and a file from a newer game than
+/// this one is left alone. Steps are only ever added at the end, never changed.
+/// </summary>
+/// <remarks>
+/// Types and statements are the common ground of SQLite and PostgreSQL: texts, 64-bit integers,
+/// times as Unix milliseconds, bytes as base64 text. The tree's paths are compared byte by byte (SQLite's
+/// default; a PostgreSQL column needs <c>COLLATE "C"</c>), which the tree's prefix reads rely on.
+/// </remarks>
+internal static class StoreMigrations
+{
+    private static readonly string[][] Steps =
+    {
+        // 1: accounts and the database tree, one row per leaf keyed by its full path.
+        new[]
+        {
+            """
+            CREATE TABLE accounts (
+                id TEXT PRIMARY KEY,
+                email TEXT NOT NULL,
+                email_key TEXT UNIQUE,
+                password_algorithm TEXT,
+                password_iterations INTEGER,
+                password_salt TEXT,
+                password_hash TEXT,
+                provider_issuer TEXT,
+                provider_subject TEXT,
+                display_name TEXT NOT NULL,
+                photo_url TEXT NOT NULL,
+                created_at BIGINT NOT NULL,
+                UNIQUE (provider_issuer, provider_subject)
+            )
+            """,
+            "CREATE TABLE tree_leaves (path TEXT PRIMARY KEY, value TEXT NOT NULL)",
+        },
+        // 2: password resets, with a session generation that a reset raises to end earlier
+        // sign-ins, and the installations' push tokens.
+        new[]
+        {
+            "ALTER TABLE accounts ADD COLUMN session_generation BIGINT NOT NULL DEFAULT 0",
+            """
+            CREATE TABLE reset_codes (
+                code_hash TEXT PRIMARY KEY,
+                account_id TEXT NOT NULL REFERENCES accounts (id),
+                expires_at BIGINT NOT NULL
+            )
+            """,
+            "CREATE INDEX reset_codes_account ON reset_codes (account_id)",
+            "CREATE TABLE installations (token TEXT PRIMARY KEY, created_at BIGINT NOT NULL)",
+        },
+    };
+
+    public static int LatestVersion => Steps.Length;
+
+    /// <summary>Brings the file up to <paramref name="upTo"/> in one transaction; gives the version
+    /// the file had. A file newer than this game is left as it was.</summary>
+    public static int Apply(DbConnection connection, int upTo = -1)
+    {
+        if (upTo < 0) upTo = LatestVersion;
+        using var transaction = connection.BeginTransaction();
+        Sql.Execute(connection, transaction, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)");
+        int version = Convert.ToInt32(Sql.Scalar(connection, transaction, "SELECT MAX(version) FROM schema_version") ?? 0L);
+        if (version > LatestVersion) throw new StoreTooNewException(version, LatestVersion);
+        for (int step = version + 1; step <= upTo; step++)
+            foreach (var statement in Steps[step - 1])
+                Sql.Execute(connection, transaction, statement);
+        if (upTo > version)
+        {
+            Sql.Execute(connection, transaction, "DELETE FROM schema_version");
+            Sql.Execute(connection, transaction, "INSERT INTO schema_version (version) VALUES (@v)", ("@v", upTo));
+        }
+        transaction.Commit();
+        return version;
+    }
+}

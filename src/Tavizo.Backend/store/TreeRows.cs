@@ -1,0 +1,60 @@
+using System.Data.Common;
+
+namespace Tavizo.Backend.Store;
+
+/// <summary>
+/// The database tree as rows: one row per leaf text, keyed by its full path, the keys joined by '/'
+/// (which no key may hold). Everything below a node shares the prefix "node/", so reading or removing
+/// a subtree is one range scan of the primary key: from "node/" up to, not including, "node0" ('0'
+/// follows '/' in every encoding), whatever the subtree's size. A node is a leaf or has children,
+/// never both: a write removes the leaves above it and everything below it in the same transaction.
+/// </summary>
+internal static class TreeRows
+{
+    /// <summary>Sets the leaf at <paramref name="path"/> (never the root), or with null removes the
+    /// node and all below it.</summary>
+    public static void Write(DbConnection connection, string path, string? text)
+    {
+        using var transaction = connection.BeginTransaction();
+        Sql.Execute(connection, transaction, "DELETE FROM tree_leaves WHERE path = @p OR (path >= @lo AND path < @hi)",
+            ("@p", path), ("@lo", path + "/"), ("@hi", path + "0"));
+        if (text != null)
+        {
+            var ancestors = Ancestors(path);
+            if (ancestors.Count > 0)
+            {
+                var names = ancestors.Select((_, i) => "@a" + i).ToArray();
+                Sql.Execute(connection, transaction, $"DELETE FROM tree_leaves WHERE path IN ({string.Join(", ", names)})",
+                    ancestors.Select((a, i) => (names[i], (object?)a)).ToArray());
+            }
+            Sql.Execute(connection, transaction, "INSERT INTO tree_leaves (path, value) VALUES (@p, @v)", ("@p", path), ("@v", text));
+        }
+        transaction.Commit();
+    }
+
+    /// <summary>The leaves at and below <paramref name="path"/> ("" for the root), each with its
+    /// path relative to it ("" for the node's own leaf).</summary>
+    public static List<(string Relative, string Value)> Read(DbConnection connection, string path)
+    {
+        var rows = new List<(string, string)>();
+        using var command = path.Length == 0
+            ? Sql.Command(connection, null, "SELECT path, value FROM tree_leaves")
+            : Sql.Command(connection, null, "SELECT path, value FROM tree_leaves WHERE path = @p OR (path >= @lo AND path < @hi)",
+                ("@p", path), ("@lo", path + "/"), ("@hi", path + "0"));
+        using var reader = command.ExecuteReader();
+        int skip = path.Length == 0 ? 0 : path.Length + 1;
+        while (reader.Read())
+        {
+            string full = reader.GetString(0);
+            rows.Add((full.Length <= path.Length ? "" : full[skip..], reader.GetString(1)));
+        }
+        return rows;
+    }
+
+    private static List<string> Ancestors(string path)
+    {
+        var list = new List<string>();
+        for (int i = path.IndexOf('/'); i >= 0; i = path.IndexOf('/', i + 1)) list.Add(path[..i]);
+        return list;
+    }
+}

@@ -1,0 +1,16 @@
+using Tavizo.Platform;
+
+namespace Tavizo.Backend.Tree;
+
+/// <summary>A place in the tree: its keys from the root. Keys are checked when the place is used,
+/// so that a bad key ends a call as refused instead of throwing at the caller.</summary>
+internal sealed class EmbeddedReference(EmbeddedDatabase database, string[] keys) : ICloudDatabaseReference
+{
+    public ICloudDatabaseReference Child(string key) => new EmbeddedReference(database, [.. keys, key ?? ""]);
+
+    public void SetValue(string? text) => database.Write(keys, text);
+
+    public PendingOperation<object?> GetValue() => database.Read(keys);
+
+    public override string ToString() => TreePath.Join(keys);
+}

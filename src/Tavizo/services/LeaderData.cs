@@ -1,0 +1,13 @@
+namespace Tavizo.Services;
+
+/// <summary>One leaderboard entry, as read from the board or made for the player.</summary>
+public sealed class LeaderData
+{
+    /// <summary>The player id: the entry's key under the board.</summary>
+    public string LeaderID = "";
+    public int LeaderScore;
+    public string? leaderName;
+    /// <summary>−1 the account photo, 0 the default picture, n ≥ 1 the menu's avatar n.</summary>
+    public int avID;
+    public string? avURL;
+}

@@ -1,0 +1,219 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using Microsoft.IdentityModel.JsonWebTokens;
+using Microsoft.IdentityModel.Tokens;
+using Tavizo.App;
+using Tavizo.Backend.Identity;
+
+namespace Tavizo.Tests.Identity;
+
+/// <summary>
+/// A small OpenID issuer on 127.0.0.1 for tests: discovery, a JWKS with one RSA key, an authorize
+/// endpoint that signs the player in at once and sends the browser back with a code and the state, a
+/// token endpoint that checks the PKCE verifier and gives an ID token carrying the nonce, and a picture.
+/// Fields let a test bend one answer (another state, an error, a refused secret) to see the client's side.
+/// </summary>
+public sealed class TestOpenIdIssuer : IDisposable
+{
+    public const string ClientId = "tavizo-test-client";
+    public const string Subject = "1234567890";
+    public const string Email = "player@example.org";
+    public const string Name = "Zabo Keeper";
+
+    private readonly HttpListener listener = new();
+    private readonly ConcurrentDictionary<string, Grant> grants = new();
+    private RSA key = RSA.Create(2048);
+    private int keyNumber = 1;
+
+    private sealed record Grant(string ClientId, string RedirectUri, string Challenge, string Nonce);
+
+    public TestOpenIdIssuer()
+    {
+        Port = LoopbackRedirectListener.FreeLoopbackPort();
+        listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
+        listener.Start();
+        _ = Task.Run(ServeAsync);
+    }
+
+    public int Port { get; }
+    public string Issuer => $"http://127.0.0.1:{Port}";
+    public string PictureUrl => Issuer + "/picture.png";
+    public string KeyId => $"key-{keyNumber}";
+
+    /// <summary>The client secret the token endpoint asks for; none when empty.</summary>
+    public string RequiredClientSecret { get; set; } = "";
+    /// <summary>Sent back instead of the request's state.</summary>
+    public string? StateOverride { get; set; }
+    /// <summary>Sent back as an error (the player declined) instead of a code.</summary>
+    public string? AuthorizeError { get; set; }
+    public byte[] Picture { get; set; } = [0x89, (byte)'P', (byte)'N', (byte)'G', 1, 2, 3];
+    /// <summary>Sent with the picture instead of 200.</summary>
+    public int PictureStatus { get; set; } = 200;
+    /// <summary>Send the picture without a Content-Length, so that only reading it shows its size.</summary>
+    public bool PictureChunked { get; set; }
+    /// <summary>How many times the key set was asked for.</summary>
+    public int KeySetRequests;
+
+    /// <summary>The settings of an installation that signs in here (for tests through the whole game).</summary>
+    public GameSettings Settings(int timeoutSeconds = 20) =>
+        new() { SignInIssuer = Issuer, SignInClientId = ClientId, SignInClientSecret = RequiredClientSecret, SignInTimeoutSeconds = timeoutSeconds };
+
+    /// <summary>The game's sign-in against this issuer, with the test's browser.</summary>
+    public OpenIdSignInClient SignInClient(HttpClient http, ScriptedBrowser browser, double timeoutSeconds = 20) =>
+        new(new OpenIdIssuer(Issuer, http), http, browser.Open, RequiredClientSecret, TimeSpan.FromSeconds(timeoutSeconds));
+
+    /// <summary>A new signing key under a new key id; the old one is no longer published.</summary>
+    public void RotateKey()
+    {
+        key = RSA.Create(2048);
+        keyNumber++;
+    }
+
+    public SigningCredentials Signer => new(new RsaSecurityKey(key) { KeyId = KeyId }, SecurityAlgorithms.RsaSha256);
+
+    /// <summary>An ID token as this issuer makes them; <paramref name="edit"/> bends its claims or times.</summary>
+    public string MintIdToken(string nonce, Action<SecurityTokenDescriptor>? edit = null)
+    {
+        var now = DateTime.UtcNow;
+        var token = new SecurityTokenDescriptor
+        {
+            Issuer = Issuer,
+            Audience = ClientId,
+            IssuedAt = now,
+            NotBefore = now,
+            Expires = now.AddMinutes(10),
+            SigningCredentials = Signer,
+            Claims = new Dictionary<string, object>
+            {
+                ["sub"] = Subject,
+                ["nonce"] = nonce,
+                ["email"] = Email,
+                ["email_verified"] = true,
+                ["name"] = Name,
+                ["picture"] = PictureUrl,
+            },
+        };
+        edit?.Invoke(token);
+        return new JsonWebTokenHandler().CreateToken(token);
+    }
+
+    private async Task ServeAsync()
+    {
+        while (listener.IsListening)
+        {
+            HttpListenerContext context;
+            try { context = await listener.GetContextAsync(); }
+            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
+            try { await AnswerAsync(context); }
+            catch (Exception e) when (e is HttpListenerException or IOException) { }
+            finally { context.Response.Close(); }
+        }
+    }
+
+    private async Task AnswerAsync(HttpListenerContext context)
+    {
+        var request = context.Request;
+        var response = context.Response;
+        switch (request.Url!.AbsolutePath)
+        {
+            case "/.well-known/openid-configuration":
+                await Json(response, 200, new Dictionary<string, object>
+                {
+                    ["issuer"] = Issuer,
+                    ["authorization_endpoint"] = Issuer + "/authorize",
+                    ["token_endpoint"] = Issuer + "/token",
+                    ["jwks_uri"] = Issuer + "/jwks",
+                    ["response_types_supported"] = new[] { "code" },
+                    ["subject_types_supported"] = new[] { "public" },
+                    ["id_token_signing_alg_values_supported"] = new[] { "RS256" },
+                    ["code_challenge_methods_supported"] = new[] { "S256" },
+                });
+                break;
+            case "/jwks":
+                Interlocked.Increment(ref KeySetRequests);
+                var p = key.ExportParameters(false);
+                await Json(response, 200, new { keys = new[] { new
+                {
+                    kty = "RSA", use = "sig", alg = "RS256", kid = KeyId,
+                    n = Base64UrlEncoder.Encode(p.Modulus!), e = Base64UrlEncoder.Encode(p.Exponent!),
+                } } });
+                break;
+            case "/authorize":
+                Authorize(request.QueryString, response);
+                break;
+            case "/token" when request.HttpMethod == "POST":
+                using (var reader = new StreamReader(request.InputStream))
+                    await Token(System.Web.HttpUtility.ParseQueryString(await reader.ReadToEndAsync()), response);
+                break;
+            case "/picture.png":
+                response.StatusCode = PictureStatus;
+                if (PictureChunked) response.SendChunked = true;
+                else response.ContentLength64 = Picture.Length;
+                await response.OutputStream.WriteAsync(Picture);
+                break;
+            default:
+                response.StatusCode = 404;
+                break;
+        }
+    }
+
+    private void Authorize(System.Collections.Specialized.NameValueCollection q, HttpListenerResponse response)
+    {
+        string redirect = q["redirect_uri"] ?? "";
+        if (q["client_id"] != ClientId || q["response_type"] != "code" || q["code_challenge_method"] != "S256"
+            || string.IsNullOrEmpty(q["code_challenge"]) || string.IsNullOrEmpty(q["nonce"]) || string.IsNullOrEmpty(q["state"])
+            || !(q["scope"] ?? "").Split(' ').Contains("openid") || !redirect.StartsWith("http://127.0.0.1:", StringComparison.Ordinal))
+        {
+            response.StatusCode = 400;
+            return;
+        }
+        string answer;
+        if (AuthorizeError != null)
+            answer = "error=" + Uri.EscapeDataString(AuthorizeError);
+        else
+        {
+            string code = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
+            grants[code] = new Grant(ClientId, redirect, q["code_challenge"]!, q["nonce"]!);
+            answer = "code=" + code;
+        }
+        response.StatusCode = 302;
+        response.RedirectLocation = $"{redirect}?{answer}&state={Uri.EscapeDataString(StateOverride ?? q["state"]!)}";
+    }
+
+    private async Task Token(System.Collections.Specialized.NameValueCollection form, HttpListenerResponse response)
+    {
+        // A code is good once, for the redirect and client it was given to, with the verifier whose
+        // hash the authorize request carried.
+        if (form["grant_type"] != "authorization_code" || !grants.TryRemove(form["code"] ?? "", out var grant)
+            || grant.ClientId != form["client_id"] || grant.RedirectUri != form["redirect_uri"]
+            || Pkce.Challenge(form["code_verifier"] ?? "") != grant.Challenge)
+        {
+            await Json(response, 400, new { error = "invalid_grant" });
+            return;
+        }
+        if ((form["client_secret"] ?? "") != RequiredClientSecret)
+        {
+            await Json(response, 401, new { error = "invalid_client" });
+            return;
+        }
+        await Json(response, 200, new { id_token = MintIdToken(grant.Nonce), access_token = "test-access", token_type = "Bearer", expires_in = 600 });
+    }
+
+    private static async Task Json(HttpListenerResponse response, int status, object body)
+    {
+        byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(body);
+        response.StatusCode = status;
+        response.ContentType = "application/json";
+        response.ContentLength64 = bytes.Length;
+        await response.OutputStream.WriteAsync(bytes);
+    }
+
+    public void Dispose()
+    {
+        listener.Close();
+        key.Dispose();
+    }
+}
