@@ -17,4 +17,11 @@ public static class SignArt
         float c = px / 2f;
         p.Fill(Union(RoundBox(c, c, px * 0.36f, px * 0.09f, px * 0.06f), RoundBox(c, c, px * 0.09f, px * 0.36f, px * 0.06f)), Rgba.White);
     });
+
+    /// <summary>Three rising bars: the statistics.</summary>
+    public static Sprite Chart(int px) => MenuArt.Cached($"chart-{px}", px, px, p =>
+    {
+        float s = px / 100f, r = 4 * s;
+        p.Fill(Union(RoundBox(28 * s, 62 * s, 9 * s, 18 * s, r), RoundBox(50 * s, 52 * s, 9 * s, 28 * s, r), RoundBox(72 * s, 42 * s, 9 * s, 38 * s, r)), Rgba.White);
+    });
 }

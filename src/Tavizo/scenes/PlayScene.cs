@@ -67,6 +67,7 @@ public static class PlayScene
             weather.Figure.Require<AudioSource>(),
         };
         Pause.PauseMenu.Attach(engine, hud.Menu);
+        Statistics.RunStatistics.Attach(engine);
     }
 
     // ---- the field ----
