@@ -89,6 +89,7 @@ public static unsafe class WindowHost
             var clock = new FixedStep();
             var focus = new FocusWatch();
             var pad = new GamepadInput();
+            using var quick = new QuickClicks();
             while (!Raylib.WindowShouldClose() && engine.Frame < limit)
             {
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
@@ -99,7 +100,7 @@ public static unsafe class WindowHost
                 {
                     if (Raylib.IsKeyPressed(KeyboardKey.Escape)) break;
                 }
-                else ReadInput(input, keys, pad);
+                else ReadInput(input, keys, pad, quick);
 
                 for (int steps = clock.StepsFor(Raylib.GetFrameTime()); steps > 0 && engine.Frame < limit && !engine.QuitRequested; steps--)
                 {
@@ -142,14 +143,16 @@ public static unsafe class WindowHost
     }
 
     /// <summary>The keyboard, the gamepad and the mouse of one display frame, queued for the next game step.</summary>
-    private static void ReadInput(HeadlessHost input, List<(KeyboardKey Key, string Name)> keys, GamepadInput pad)
+    private static void ReadInput(HeadlessHost input, List<(KeyboardKey Key, string Name)> keys, GamepadInput pad, QuickClicks quick)
     {
         if (Raylib.IsKeyPressed(KeyboardKey.Escape)) input.Key("Escape");
         foreach (var (key, name) in keys)
             if (Raylib.IsKeyPressed(key)) input.Key(name);
         foreach (var name in NavigationKeys.Pressed()) input.Key(name);
         foreach (var name in pad.Pressed()) input.Key(name);
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        int clicks = (pressed ? 1 : 0) + quick.Missed(pressed, Raylib.IsCursorOnScreen());
+        for (int i = 0; i < clicks; i++)
         {
             input.Focus.Visible = false;
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

@@ -70,6 +70,23 @@ public sealed class WindowTests : IDisposable
         Assert.Equal(1, state.RootElement.GetProperty("scene").GetInt32());
     }
 
+    [SkippableTheory]
+    [InlineData("click 1")]                              // press and release within one frame
+    [InlineData("mousedown 1 sleep 0.1 mouseup 1")]      // a slow click must not count twice
+    public void AClickOnTheGearOpensItsPanelOnce(string click)
+    {
+        Skip.If(OnPath("xdotool") == null && !Ci, "xdotool is not installed, so no click can be sent");
+        var dump = Path.Combine(dir, "state.json");
+        // The boot takes about eight seconds; the gear's centre is at (55, 55) of the 540 × 960 window.
+        string after = $"sleep 14; xdotool mousemove --window $(xdotool search --name Tavizo | head -1) 55 55 {click}";
+        RunWindow(null, ["--frames", "1300", "--dump-state", dump], after);
+        using var state = JsonDocument.Parse(File.ReadAllText(dump));
+        var buttons = state.RootElement.GetProperty("buttons").EnumerateArray().Select(b => b.GetString()).ToList();
+        Assert.Contains("MusicVolumeDown", buttons);
+    }
+
+    private static bool Ci => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
+
     /// <summary>Runs the desktop program under xvfb-run with the given options; returns its screenshot.</summary>
     private string RunWindow(params string[] options)
     {
@@ -78,23 +95,33 @@ public sealed class WindowTests : IDisposable
         return RunWindow(null, options);
     }
 
-    /// <summary>Runs a program (the built one through dotnet when null) under xvfb-run; returns its screenshot.</summary>
-    private string RunWindow(string? executable, string[] options)
+    /// <summary>Runs a program (the built one through dotnet when null) under xvfb-run, with a shell
+    /// command <paramref name="alongside"/> on the same display; returns its screenshot.</summary>
+    private string RunWindow(string? executable, string[] options, string? alongside = null)
     {
         var xvfb = OnPath("xvfb-run");
-        bool ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
         if (xvfb == null)
         {
-            Assert.False(ci, "xvfb-run is missing; .ci/run installs it");
+            Assert.False(Ci, "xvfb-run is missing; .ci/run installs it");
             Skip.If(true, "xvfb-run is not installed (apt-get install xvfb xauth), so no window can be opened here");
         }
 
         var command = executable != null ? new[] { executable } : new[] { "dotnet", Path.Combine(AppContext.BaseDirectory, "Tavizo.Desktop.dll") };
         var shot = Path.Combine(dir, "shot.png");
         var info = new ProcessStartInfo(xvfb!) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24" }.Concat(command)
-                     .Concat(["--seed", "5", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data")]).Concat(options))
+        var program = command.Concat(["--seed", "5", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data")]).Concat(options).ToArray();
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24" })
             info.ArgumentList.Add(a);
+        if (alongside == null)
+            foreach (var a in program) info.ArgumentList.Add(a);
+        else
+        {
+            info.ArgumentList.Add("sh");
+            info.ArgumentList.Add("-c");
+            info.ArgumentList.Add("\"$@\" & " + alongside + "; wait");
+            info.ArgumentList.Add("sh");
+            foreach (var a in program) info.ArgumentList.Add(a);
+        }
 
         using var process = Process.Start(info)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
