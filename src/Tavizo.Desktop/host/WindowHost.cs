@@ -110,6 +110,7 @@ public static unsafe class WindowHost
                 audio.Update();
                 if (engine.QuitRequested || RunEnd.EndsPaused(engine, script)) break;
 
+                Text.TextRenderer.TextScale = preferences.Values.TextScale;
                 list.Collect(engine);
                 renderer.Prepare(list);
                 Raylib.BeginDrawing();

@@ -10,6 +10,11 @@ public sealed class Preferences
     public float MusicVolume { get; set; } = 1f;
     public float EffectsVolume { get; set; } = 1f;
 
+    /// <summary>Text size of every panel: 1 as drawn, 2 and 3 larger (as far as each text's box allows).</summary>
+    public int TextSize { get; set; } = 1;
+    /// <summary>No blinking warning, a dimmed lightning bolt, calmer rain and snow.</summary>
+    public bool ReducedMotion { get; set; }
+
     public bool FullScreen { get; set; }
     /// <summary>The window's size and place on the desktop when it was last closed; null until then.</summary>
     public int? WindowWidth { get; set; }
@@ -24,10 +29,17 @@ public sealed class Preferences
     {
         MusicVolume = Volume(MusicVolume);
         EffectsVolume = Volume(EffectsVolume);
+        TextSize = Math.Clamp(TextSize, 1, 3);
         if (WindowWidth is < 100 or > 16384 || WindowHeight is < 100 or > 16384) WindowWidth = WindowHeight = null;
         Statistics ??= new PlayStatistics();
         Statistics.Normalize();
     }
+
+    /// <summary>How much larger the texts are drawn at the player's text size.</summary>
+    public float TextScale => 1f + 0.2f * (Math.Clamp(TextSize, 1, 3) - 1);
+
+    /// <summary>The running game's choice of reduced motion.</summary>
+    public static bool Calm => PreferencesFile.Current.Values.ReducedMotion;
 
     public static float Volume(float v) => float.IsFinite(v) ? MathF.Round(Math.Clamp(v, 0f, 1f), 2) : 1f;
 }

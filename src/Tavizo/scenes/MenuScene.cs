@@ -81,8 +81,8 @@ public static class MenuScene
     private static void BuildGearPanel(Engine engine, SceneObject canvas, VornManager manager, AudioSource clicks)
     {
         var black = Ui.Cover(engine, canvas, "blackScreen", active: false);
-        var panel = Ui.Rect(engine, "closeGear", canvas, new Vector2(0, 1), new Vector2(330, -530), new Vector2(560, 580), active: false);
-        panel.Add<ScreenImage>().Sprite = MenuArt.Card(560, 580);
+        var panel = Ui.Rect(engine, "closeGear", canvas, new Vector2(0, 1), new Vector2(330, -660), new Vector2(560, 840), active: false);
+        panel.Add<ScreenImage>().Sprite = MenuArt.Card(560, 840);
         var settings = panel.Add<SettingsMenu>();
         settings.blackScreen = black;
         settings.audioSource = clicks;
@@ -100,11 +100,12 @@ public static class MenuScene
             rect.Scale = 1;
         });
 
-        VolumeRows.Build(engine, panel, -130);
-        var speakerFace = Ui.Centered(engine, "Speaker", panel, -130, 140, 150, 150);
+        VolumeRows.Build(engine, panel, 95);
+        AccessibilityRows.Build(engine, panel, -140, () => manager.dataScript?.GetGameLanguage() ?? 1);
+        var speakerFace = Ui.Centered(engine, "Speaker", panel, -130, 290, 150, 150);
         speakerFace.Add<ScreenImage>().Sprite = MenuArt.RoundFace(150, Rgba.Hex("#2f8fd8"));
         var speaker = Ui.Image(engine, "Speaker icon", speakerFace, MenuArt.SpeakerIcon(true, 96), 0, 0, 96, 96);
-        var toggle = Ui.Switch(engine, "audioToggle", panel, 110, 140, 220, 110);
+        var toggle = Ui.Switch(engine, "audioToggle", panel, 110, 290, 220, 110);
         var drawSwitch = toggle.Show;
         toggle.Show = on =>
         {

@@ -40,10 +40,11 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(4, again.Values.Statistics.RunsPlayed);
         Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
 
-        File.WriteAllText(PrefsPath, "{\"MusicVolume\": 7, \"EffectsVolume\": -1, \"WindowWidth\": 5, \"WindowHeight\": 900, \"Statistics\": {\"RunsWon\": 9, \"PowersUsed\": [1]}}");
+        File.WriteAllText(PrefsPath, "{\"MusicVolume\": 7, \"EffectsVolume\": -1, \"WindowWidth\": 5, \"WindowHeight\": 900, \"TextSize\": 9, \"Statistics\": {\"RunsWon\": 9, \"PowersUsed\": [1]}}");
         var odd = PreferencesFile.Load(dir).Values;
         Assert.Equal((1f, 0f), (odd.MusicVolume, odd.EffectsVolume));
         Assert.Null(odd.WindowWidth);
+        Assert.Equal(3, odd.TextSize);
         Assert.Equal(0, odd.Statistics.RunsWon);
         Assert.Equal(4, odd.Statistics.PowersUsed.Length);
     }
