@@ -72,6 +72,7 @@ public static unsafe class WindowHost
         engine.OpenUrl = UrlOpener.Open;
         engine.DecodeImage = RaylibImageDecoder.Decode;
         engine.Clipboard = new RaylibClipboard();
+        if (options.Replay == null) engine.WatchReplay = ReplayViewer.Start;
         // The sky's blue at once, rather than an empty window while the pictures are painted.
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Color(91, 176, 234, 255));

@@ -18,6 +18,14 @@ public static class SignArt
         p.Fill(Union(RoundBox(c, c, px * 0.36f, px * 0.09f, px * 0.06f), RoundBox(c, c, px * 0.09f, px * 0.36f, px * 0.06f)), Rgba.White);
     });
 
+    /// <summary>A play triangle in a ring: watch the replay.</summary>
+    public static Sprite Replay(int px) => MenuArt.Cached($"replay-{px}", px, px, p =>
+    {
+        float s = px / 100f;
+        p.Fill(Ring(50 * s, 50 * s, 40 * s, 6 * s), Rgba.White);
+        p.Fill(Polygon(new System.Numerics.Vector2(40 * s, 32 * s), new System.Numerics.Vector2(70 * s, 50 * s), new System.Numerics.Vector2(40 * s, 68 * s)), Rgba.White);
+    });
+
     /// <summary>Three rising bars: the statistics.</summary>
     public static Sprite Chart(int px) => MenuArt.Cached($"chart-{px}", px, px, p =>
     {

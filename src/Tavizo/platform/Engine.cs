@@ -101,6 +101,10 @@ public sealed class Engine
     /// <summary>Shapes texts for display (right-to-left names).</summary>
     public ITextShaper TextShaper { get; set; } = new UnshapedText();
 
+    /// <summary>Plays a replay file where the player can watch it; the window host sets it, and without
+    /// it no "watch the replay" is offered.</summary>
+    public Action<string>? WatchReplay { get; set; }
+
     /// <summary>The system clipboard; the host sets the real one.</summary>
     public IClipboard Clipboard { get; set; } = new NoClipboard();
 

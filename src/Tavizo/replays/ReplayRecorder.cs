@@ -60,6 +60,9 @@ public sealed class ReplayRecorder
         run.Input.Add(at.ToString(CultureInfo.InvariantCulture) + " " + input);
     }
 
+    /// <summary>A run is being recorded now.</summary>
+    public bool Recording => run != null;
+
     /// <summary>Writes the run under way, if there is one (the scene is left, or the game ends).</summary>
     public void Finish()
     {

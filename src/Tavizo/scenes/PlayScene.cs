@@ -444,6 +444,7 @@ public static class PlayScene
         var exit = Ui.Button(engine, "ExitSurvivalGame", panel, ButtonColor.Orange, 0, -170, 520, 140, "", menu.ExitSurvivalGame);
         texts[6] = Ui.Text(engine, "ExitSurvivalGame label", exit, "", 0, 4, 480, 140, 56, Rgba.White, outline: 3);
         menu.exitButton = exit.Require<LayoutRect>();
+        ReplayButtons.AddToSurvivalPanel(engine, panel);
         return panel;
     }
 }
