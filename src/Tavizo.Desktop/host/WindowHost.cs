@@ -35,7 +35,7 @@ public static unsafe class WindowHost
         try
         {
             FitToScreen();
-            WindowIcon.Apply();
+            WindowIcon.Set();
             Raylib.SetWindowMinSize(StartWidth / 3, StartHeight / 3);
             Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
             Raylib.SetTargetFPS(60);
@@ -81,6 +81,7 @@ public static unsafe class WindowHost
         var input = new HeadlessHost(engine, KeyBindings.Buttons) { Script = script };
         var keys = KeyMap.Of(KeyBindings.Buttons.Keys);
         using var renderer = new Renderer();
+        engine.TextWidth = renderer.MeasureText;
         var list = new DrawList();
         long limit = options.Frames ?? long.MaxValue;
         int code = ExitCodes.Ok;
@@ -147,10 +148,14 @@ public static unsafe class WindowHost
     /// <summary>The keyboard, the gamepad and the mouse of one display frame, queued for the next game step.</summary>
     private static void ReadInput(HeadlessHost input, List<(KeyboardKey Key, string Name)> keys, GamepadInput pad, QuickClicks quick)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) input.Key("Escape");
-        foreach (var (key, name) in keys)
-            if (Raylib.IsKeyPressed(key)) input.Key(name);
-        foreach (var name in NavigationKeys.Pressed()) input.Key(name);
+        // A text field that has the keyboard takes the keys first.
+        if (!TextKeyboard.Route(input.Engine))
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.Escape)) input.Key("Escape");
+            foreach (var (key, name) in keys)
+                if (Raylib.IsKeyPressed(key)) input.Key(name);
+            foreach (var name in NavigationKeys.Pressed()) input.Key(name);
+        }
         foreach (var name in pad.Pressed()) input.Key(name);
         bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         int clicks = (pressed ? 1 : 0) + quick.Missed(pressed, Raylib.IsCursorOnScreen());
@@ -158,8 +163,8 @@ public static unsafe class WindowHost
         {
             input.Focus.Visible = false;
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            if (box.WindowToCanvas(Raylib.GetMousePosition()) is { } at && DrawList.ButtonAt(input.Engine, at.X, at.Y) is { } button)
-                input.Engine.QueueInput(button.Press);
+            if (box.WindowToCanvas(Raylib.GetMousePosition()) is { } at)
+                input.Engine.QueueInput(() => TextInputFocus.ClickAt(input.Engine, at.X, at.Y));
         }
     }
 

@@ -17,12 +17,22 @@ public sealed class Renderer : IDisposable
 
     private readonly TextureCache textures = new();
     private readonly TextRenderer text = new();
+    private readonly TextInputDrawer inputs;
+
+    public Renderer() => inputs = new TextInputDrawer(text);
 
     public static readonly Color BarColor = Color.Black;
     public static readonly Color CanvasColor = new(24, 28, 36, 255);
 
     /// <summary>Loads what this frame needs (font glyphs). Call before BeginDrawing.</summary>
-    public void Prepare(DrawList list) => text.Prepare(list);
+    public void Prepare(DrawList list)
+    {
+        inputs.Prepare(list);
+        text.Prepare(list);
+    }
+
+    /// <summary>The width of a line of typed text at a size, both in canvas pixels.</summary>
+    public float MeasureText(string line, float size) => text.Measure(line, size);
 
     /// <summary>Draws the frame into the current target, whose size is given.</summary>
     public void Draw(DrawList list, int targetWidth, int targetHeight)
@@ -35,6 +45,7 @@ public sealed class Renderer : IDisposable
         int sw = (int)MathF.Round(box.Width), sh = (int)MathF.Round(box.Height);
         Raylib.DrawRectangle(sx, sy, sw, sh, CanvasColor);
         Raylib.BeginScissorMode(sx, sy, sw, sh);
+        inputs.Begin(box, sx, sy, sw, sh);
         var camera = new Camera2D { Offset = new Vector2(box.OffsetX, box.OffsetY), Target = Vector2.Zero, Rotation = 0, Zoom = box.Scale };
         Raylib.BeginMode2D(camera);
 
@@ -80,6 +91,7 @@ public sealed class Renderer : IDisposable
             var shrunk = s with { Rect = new CanvasRect(r.X + r.Width * (1 - scale) / 2, r.Y + r.Height * (1 - scale) / 2, r.Width * scale, r.Height * scale) };
             text.Draw(shrunk, t, scale, shade);
         }
+        else if (s.Input is { } input) inputs.Draw(input);
     }
 
     public static Color ToColor(Rgba c, float shade)

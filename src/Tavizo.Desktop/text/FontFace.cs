@@ -4,97 +4,89 @@ namespace Tavizo.Desktop.Text;
 
 /// <summary>
 /// One font file, rasterised by raylib for just the characters the game has shown so far. A full
-/// Chinese atlas would be far too large, so the atlas is rebuilt for the union whenever a new
-/// character appears (rare after the first screens).
+/// Chinese atlas would be far too large, so glyphs are added to the atlas as new characters appear:
+/// a name typed in any script costs one glyph at a time, not a rebuild of all of them.
 /// </summary>
-public sealed class FontFace : IDisposable
+public sealed unsafe class FontFace : IDisposable
 {
     /// <summary>Atlas size in pixels: large enough to stay sharp when a full-screen window magnifies it.</summary>
     public const int BaseSize = 96;
+    private const int Padding = 2;
 
     private readonly byte[] data;
-    private readonly SortedSet<int> loaded = new();
-    private bool dirty = true;
+    private readonly HashSet<int> wanted = new();
+    private readonly List<int> pending = new();
+    private readonly GlyphAtlas atlas = new();
+    private GlyphInfo* glyphs;
+    private Rectangle* recs;
+    private int count;
 
     public FontFace(string path)
     {
         Name = Path.GetFileName(path);
         data = File.ReadAllBytes(path);
         Coverage = FontCoverage.Read(data);
-        for (int c = 32; c < 127; c++) if (Coverage.Has(c)) loaded.Add(c);
+        for (int c = 32; c < 127; c++)
+            if (Coverage.Has(c) && wanted.Add(c)) pending.Add(c);
     }
 
     public string Name { get; }
     public FontCoverage Coverage { get; }
     public Font Font { get; private set; }
-    public bool IsLoaded { get; private set; }
+    public bool IsLoaded => atlas.IsLoaded;
 
     /// <summary>Notes the characters of a text this font will draw; true if any was new.</summary>
     public bool Want(string text)
     {
         bool added = false;
         foreach (var r in text.EnumerateRunes())
-            if (Coverage.Has(r.Value) && loaded.Add(r.Value)) added = true;
-        dirty |= added;
+            if (Coverage.Has(r.Value) && wanted.Add(r.Value))
+            {
+                pending.Add(r.Value);
+                added = true;
+            }
         return added;
     }
 
-    /// <summary>Rebuilds the atlas if characters were added. Call outside a drawing batch.</summary>
+    /// <summary>Rasterises the characters noted since the last call and adds them to the atlas.
+    /// Call outside a drawing batch.</summary>
     public void Refresh()
     {
-        if (!dirty) return;
-        dirty = false;
-        if (IsLoaded) Raylib.UnloadFont(Font);
-        IsLoaded = false;
-        Font = Build(data, loaded.ToArray());
-        IsLoaded = true;
-    }
-
-    private const int Padding = 2;
-
-    /// <summary>Rasterises the characters with raylib and lays them out in an atlas of our own packing.</summary>
-    private unsafe Font Build(byte[] file, int[] codepoints)
-    {
-        GlyphInfo* glyphs;
-        fixed (byte* f = file)
+        if (pending.Count == 0) return;
+        var codepoints = pending.ToArray();
+        pending.Clear();
+        GlyphInfo* fresh;
+        fixed (byte* f = data)
         fixed (int* cps = codepoints)
-            glyphs = Raylib.LoadFontData(f, file.Length, BaseSize, cps, codepoints.Length, FontType.Default);
-        if (glyphs == null) throw new InvalidDataException($"raylib could not read the font {Name}");
+            fresh = Raylib.LoadFontData(f, data.Length, BaseSize, cps, codepoints.Length, FontType.Default);
+        if (fresh == null) throw new InvalidDataException($"raylib could not read the font {Name}");
 
-        int count = codepoints.Length;
-        var boxes = new (int W, int H)[count];
-        for (int i = 0; i < count; i++) boxes[i] = (Math.Max(0, glyphs[i].Image.Width), Math.Max(0, glyphs[i].Image.Height));
-        var (width, height, places) = ShelfPacker.Pack(boxes, Padding);
-
-        // Grey and alpha, as raylib's own atlases are: white letters whose alpha is the coverage.
-        var pixels = new byte[width * height * 2];
-        for (int p = 0; p < pixels.Length; p += 2) pixels[p] = 255;
-        var recs = (Rectangle*)Raylib.MemAlloc((uint)(sizeof(Rectangle) * Math.Max(1, count)));
-        for (int i = 0; i < count; i++)
+        glyphs = (GlyphInfo*)Raylib.MemRealloc(glyphs, (uint)(sizeof(GlyphInfo) * (count + codepoints.Length)));
+        recs = (Rectangle*)Raylib.MemRealloc(recs, (uint)(sizeof(Rectangle) * (count + codepoints.Length)));
+        // Tallest first packs the shelves tighter.
+        foreach (int i in Enumerable.Range(0, codepoints.Length).OrderByDescending(i => fresh[i].Image.Height))
         {
-            var (w, h) = boxes[i];
-            var (x, y) = places[i];
-            recs[i] = new Rectangle(x, y, w, h);
-            var src = (byte*)glyphs[i].Image.Data;
-            if (src == null || glyphs[i].Image.Format != PixelFormat.UncompressedGrayscale) continue;
-            for (int row = 0; row < h; row++)
-                for (int col = 0; col < w; col++)
-                    pixels[((y + row) * width + x + col) * 2 + 1] = src[row * w + col];
+            var g = fresh[i];
+            int w = Math.Max(0, g.Image.Width), h = Math.Max(0, g.Image.Height);
+            var coverage = g.Image.Format == PixelFormat.UncompressedGrayscale && g.Image.Data != null
+                ? new ReadOnlySpan<byte>(g.Image.Data, w * h) : default;
+            // A full atlas leaves the character out: raylib then draws its fallback glyph.
+            if (atlas.Place(w, h, coverage, Padding) is { } place)
+            {
+                recs[count] = place;
+                glyphs[count] = g with { Image = default };
+                count++;
+            }
+            Raylib.UnloadImage(g.Image);
         }
-
-        Texture2D texture;
-        fixed (byte* p = pixels)
-        {
-            var atlas = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-            texture = Raylib.LoadTextureFromImage(atlas);
-        }
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        return new Font
+        Raylib.MemFree(fresh);
+        atlas.Upload();
+        Font = new Font
         {
             BaseSize = BaseSize,
             GlyphCount = count,
             GlyphPadding = Padding,
-            Texture = texture,
+            Texture = atlas.Texture,
             Recs = recs,
             Glyphs = glyphs,
         };
@@ -102,7 +94,11 @@ public sealed class FontFace : IDisposable
 
     public void Dispose()
     {
-        if (IsLoaded) Raylib.UnloadFont(Font);
-        IsLoaded = false;
+        atlas.Dispose();
+        Raylib.MemFree(glyphs);
+        Raylib.MemFree(recs);
+        glyphs = null;
+        recs = null;
+        count = 0;
     }
 }

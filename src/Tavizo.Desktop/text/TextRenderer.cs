@@ -109,6 +109,31 @@ public sealed class TextRenderer : IDisposable
         }
     }
 
+    /// <summary>Notes a line that will be drawn with <see cref="DrawLine"/> this frame; call before <see cref="Prepare"/>.</summary>
+    public void Want(string line)
+    {
+        foreach (var run in Layout(line, false)[0]) Face(run.Face, false).Want(run.Text);
+    }
+
+    /// <summary>The width of one line in the regular face at a size in canvas pixels.</summary>
+    public float Measure(string line, float size)
+    {
+        float width = 0;
+        foreach (var run in Layout(line, false)[0]) width += Raylib.MeasureTextEx(Face(run.Face, false).Font, run.Text, size, 0).X;
+        return width;
+    }
+
+    /// <summary>One line in the regular face, its top left corner at a canvas point (typed text).</summary>
+    public void DrawLine(string line, Vector2 at, float size, Color color)
+    {
+        foreach (var run in Layout(line, false)[0])
+        {
+            var font = Face(run.Face, false).Font;
+            Raylib.DrawTextEx(font, run.Text, at, size, 0, color);
+            at.X += Raylib.MeasureTextEx(font, run.Text, size, 0).X;
+        }
+    }
+
     private FontFace Face(int index, bool numeric) => index == 0 ? (numeric ? bold : regular) : fallback;
 
     private List<TextRun>[] Layout(string value, bool numeric)

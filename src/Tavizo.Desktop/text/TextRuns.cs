@@ -5,13 +5,16 @@ namespace Tavizo.Desktop.Text;
 /// <summary>Splits a text into lines, and a line into runs, each drawn by the first font that has its characters.</summary>
 public static class TextRuns
 {
+    public const int MissingBox = 0x25A1;
+
     public static string[] Lines(string text) => text.Replace("\r\n", "\n").Split('\n');
 
     /// <summary>
     /// The runs of one line. <paramref name="faces"/> tells, in order of preference, whether each font
     /// has a character. A character stays in the current run while that run's font has it, so spaces
     /// and digits inside a Chinese text do not break it into pieces of mismatched style. A character no
-    /// font has goes with the run it is in (or the first font) and shows as that font's missing glyph.
+    /// font has (a typed emoji, say) shows as a white square, the box readers know for a missing letter,
+    /// in the run it is in (or the first font's).
     /// </summary>
     public static List<TextRun> Split(string line, IReadOnlyList<Func<int, bool>> faces)
     {
@@ -20,16 +23,21 @@ public static class TextRuns
         int face = -1;
         foreach (var rune in line.EnumerateRunes())
         {
+            var shown = rune;
             int cp = rune.Value;
             int want = face >= 0 && faces[face](cp) ? face : FirstHaving(faces, cp);
-            if (want < 0) want = face >= 0 ? face : 0;
+            if (want < 0)
+            {
+                want = face >= 0 ? face : 0;
+                if (faces[want](MissingBox)) shown = new Rune(MissingBox);
+            }
             if (want != face && current.Length > 0)
             {
                 runs.Add(new TextRun(face, current.ToString()));
                 current.Clear();
             }
             face = want;
-            current.Append(rune.ToString());
+            current.Append(shown.ToString());
         }
         if (current.Length > 0) runs.Add(new TextRun(face, current.ToString()));
         return runs;

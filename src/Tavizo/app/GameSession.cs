@@ -1,6 +1,7 @@
 using Tavizo.Game;
 using Tavizo.Platform;
 using Tavizo.Scenes;
+using Tavizo.Text;
 
 namespace Tavizo.App;
 
@@ -12,12 +13,17 @@ public static class GameSession
     public static Engine Create(LaunchOptions options, IAudioDevice? audio = null, CloudBackend? backend = null)
     {
         var random = options.Seed is int seed ? new SeededRandom(seed) : SeededRandom.FromClock();
-        var engine = new Engine(random, new SceneCatalog(), audio) { DataFolder = options.DataDir };
+        var engine = new Engine(random, new SceneCatalog(), audio) { DataFolder = options.DataDir, TextShaper = new ArabicShaper() };
         if (options.Verbose) engine.Trace = note => Console.Error.WriteLine($"[frame {engine.Frame}] {note}");
         Directory.CreateDirectory(options.DataDir);
         ResetProcessState();
 
         if (Preferences.PreferencesFile.Open(options.DataDir).Problem is { } problem) Console.Error.WriteLine($"tavizo: {problem}");
+        if (options.TextFields)
+        {
+            TextFieldScene.Build(engine);
+            return engine;
+        }
         var services = ServicesBuilder.Build(engine, backend);
         Preferences.AudioMix.Attach(engine);
         if (options.Replay == null) Replays.ReplayRecorder.Attach(engine, options.DataDir);
@@ -35,6 +41,7 @@ public static class GameSession
             var settings = GameSettings.Load(options.DataDir);
             services.Require<Services.VornADs>().RunVornADs(
                 Frontend.VornInitializer.AdIdentifiers(settings.InterstitialAdUnitId, settings.BannerAdUnitId, settings.VideoAdsGameId));
+            services.Require<Services.VornAuth>().RunVornAuth(settings.SignInClientId);
         }
         if (options.Level is int level)
         {

@@ -21,6 +21,7 @@ public sealed class LaunchOptions
     public string? ReplayFile { get; set; }
     /// <summary>The replay read from <see cref="ReplayFile"/>, whose run the session sets up.</summary>
     public Replays.Replay? Replay { get; set; }
+    public bool TextFields { get; set; }
     /// <summary>Past the boot straight to the menu, with the save files loaded as the boot loads them:
     /// for tests of the menu, which have no need of the boot's pauses. Not on the command line.</summary>
     public bool StartAtMenu { get; init; }
@@ -42,6 +43,7 @@ public sealed class LaunchOptions
           --level-curve       play every map level with the bot and idle, headless, and print the table
           --replay FILE       play a recorded run again, in the window or with --headless (the data
                               folder's replays/ keeps the last 20 and the best survival run)
+          --text-fields       a sample screen of text fields in every script, to try the editing keys
           --help              this text
         """;
 
@@ -90,6 +92,7 @@ public sealed class LaunchOptions
                 case "--verbose": o.Verbose = true; break;
                 case "--level-curve": o.LevelCurve = true; break;
                 case "--replay": o.ReplayFile = Value(); break;
+                case "--text-fields": o.TextFields = true; break;
                 case "--help" or "-h": throw new HelpRequested();
                 default: throw new ArgumentException($"unknown option '{a}'");
             }

@@ -9,7 +9,7 @@ namespace Tavizo.App;
 /// <summary>
 /// The game state as JSON, for play-tests and scripts: the frame, the scene, the game time, the shared
 /// state of each class that holds it, the player data (never the password), the pressable buttons and
-/// the named texts on show.
+/// the named texts on show, and the typed texts of the text inputs on show (never a password field's).
 /// </summary>
 public static class StateDump
 {
@@ -86,6 +86,15 @@ public static class StateDump
             foreach (var text in engine.FindAll<ScreenText>())
                 if (text.Enabled && text.Object.ActiveInHierarchy && seen.Add(text.Object.Name))
                     w.WriteString(text.Object.Name, text.Value);
+            w.WriteEndObject();
+
+            w.WritePropertyName("inputs");
+            w.WriteStartObject();
+            var named = new HashSet<string>();
+            foreach (var input in engine.FindAll<TextInput>())
+                // What a password field holds stays out of the dump.
+                if (!input.Masked && input.Object.ActiveInHierarchy && named.Add(input.Object.Name))
+                    w.WriteString(input.Object.Name, input.Text);
             w.WriteEndObject();
             w.WriteEndObject();
         }

@@ -34,6 +34,7 @@ public sealed class DrawList
             bool pressed = button != null && engine.Frame - button.PressedFrame < 8;
             var image = o.Get<ScreenImage>();
             if (image is { Enabled: true }) Screen.Add(new ScreenDraw(r, rect.Rotation, image, null, rect.WorldScale, pressed));
+            if (o.Get<TextInput>() is { } input) Screen.Add(new ScreenDraw(r, 0, null, null, rect.WorldScale, false, input));
             var text = o.Get<ScreenText>();
             if (text is { Enabled: true } && text.Value.Length > 0) Screen.Add(new ScreenDraw(r, 0, null, text, rect.WorldScale, pressed));
         }

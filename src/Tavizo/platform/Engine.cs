@@ -104,6 +104,9 @@ public sealed class Engine
     /// <summary>Plays a replay file where the player can watch it; the window host sets it, and without
     /// it no "watch the replay" is offered.</summary>
     public Action<string>? WatchReplay { get; set; }
+    /// <summary>The width of a line of text at a font size, both in canvas pixels: the host's fonts
+    /// measure it; without a host, an estimate.</summary>
+    public Func<string, float, float> TextWidth { get; set; } = TextInputLayout.ApproximateWidth;
 
     /// <summary>The system clipboard; the host sets the real one.</summary>
     public IClipboard Clipboard { get; set; } = new NoClipboard();

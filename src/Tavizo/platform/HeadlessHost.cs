@@ -74,17 +74,22 @@ public sealed class HeadlessHost
         });
     }
 
-    /// <summary>A key as the desktop maps it: Escape is the back key; other keys press their bound button.</summary>
+    /// <summary>A key as the desktop maps it: while a text input has the keyboard, the editing keys
+    /// go to it (Escape too, which then ends the editing instead of being the back key); otherwise
+    /// Escape is the back key and other keys press their bound button.</summary>
     public void Key(string key)
     {
-        if (key.Equals("Escape", StringComparison.OrdinalIgnoreCase) || key.Equals("Back", StringComparison.OrdinalIgnoreCase))
+        bool back = key.Equals("Escape", StringComparison.OrdinalIgnoreCase) || key.Equals("Back", StringComparison.OrdinalIgnoreCase);
+        var edit = back ? EditKey.Escape : TextInputFocus.KeyNamed(key);
+        if (back && TextInputFocus.Focused(Engine) == null)
         {
             Engine.QueueBackKey();
             return;
         }
         bool navigation = Directions.TryGetValue(key, out var direction) || IsNavigationKey(key);
-        if (!keyBindings.TryGetValue(key, out var button) && !navigation)
-            throw new ScriptException($"frame {Engine.Frame}: the key '{key}' does nothing here; the keys are Escape, Up, Down, Tab, ShiftTab, Enter, {string.Join(", ", keyBindings.Keys)}");
+        keyBindings.TryGetValue(key, out var button);
+        if (edit == null && button == null && !navigation)
+            throw new ScriptException($"frame {Engine.Frame}: the key '{key}' does nothing here; the keys are Escape, Up, Down, Tab, ShiftTab, Enter, {string.Join(", ", keyBindings.Keys)}, and the editing keys in a text input");
         if (button == PauseBinding)
         {
             Engine.QueuePause();
@@ -92,21 +97,23 @@ public sealed class HeadlessHost
         }
         Engine.QueueInput(() =>
         {
-            // A text field that is being edited keeps its own keys.
-            if (navigation && Engine.FindAll<TextInput>().Any(t => t.Focused && t.CanEdit)) return;
+            if (edit is { } k && TextInputFocus.Key(Engine, k)) return;
+            // A text field that has the keyboard keeps the navigation keys from the buttons' focus.
+            if (navigation && TextInputFocus.Focused(Engine) != null) return;
             // A bound key presses its button where there is one (the hero's moves in play); elsewhere
             // the arrows move the focus.
             if (button != null && DrawList.ButtonNamed(Engine, button) is { } bound) bound.Press();
             else if (Directions.ContainsKey(key)) Focus.Move(direction);
             else if (key.Equals("Tab", StringComparison.OrdinalIgnoreCase)) Focus.Next();
-            else if (key.Equals("ShiftTab", StringComparison.OrdinalIgnoreCase)) Focus.Next(back: true);
+            else if (key.Equals("ShiftTab", StringComparison.OrdinalIgnoreCase) || key.Equals("Shift+Tab", StringComparison.OrdinalIgnoreCase)) Focus.Next(back: true);
             else if (key.Equals("Enter", StringComparison.OrdinalIgnoreCase)) Focus.Press();
+            else if (button == null) throw new ScriptException($"frame {Engine.Frame}: the key '{key}' does nothing here: no text input has the keyboard");
         });
     }
 
     private static bool IsNavigationKey(string key) =>
         key.Equals("Tab", StringComparison.OrdinalIgnoreCase) || key.Equals("ShiftTab", StringComparison.OrdinalIgnoreCase)
-        || key.Equals("Enter", StringComparison.OrdinalIgnoreCase);
+        || key.Equals("Shift+Tab", StringComparison.OrdinalIgnoreCase) || key.Equals("Enter", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Text into the visible, editable text input of that name, as typing would.</summary>
     public void Type(string name, string text) =>

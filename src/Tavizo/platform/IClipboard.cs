@@ -4,4 +4,7 @@ namespace Tavizo.Platform;
 public interface IClipboard
 {
     void SetText(string text);
+
+    /// <summary>The text on the clipboard for a paste, or null when it holds none.</summary>
+    string? GetText() => null;
 }

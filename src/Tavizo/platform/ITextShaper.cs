@@ -9,4 +9,16 @@ namespace Tavizo.Platform;
 public interface ITextShaper
 {
     string Shape(string text);
+
+    /// <summary>The shaped line with the place of every typed character, for a caret. A shaper that
+    /// keeps the text as it is need not say more.</summary>
+    ShapedLine ShapeLine(string text)
+    {
+        var shown = Shape(text);
+        if (shown == text) return ShapedLine.Unchanged(text);
+        // Without a map from the shaper, a caret can only be placed in proportion.
+        var at = new int[text.Length];
+        for (int i = 0; i < at.Length; i++) at[i] = shown.Length == 0 ? -1 : (int)((long)i * shown.Length / text.Length);
+        return new ShapedLine(shown, at, new bool[text.Length], false);
+    }
 }

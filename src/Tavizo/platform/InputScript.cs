@@ -5,7 +5,8 @@ namespace Tavizo.Platform;
 /// <summary>
 /// Scripted input: lines "&lt;frame&gt; press NAME", "&lt;frame&gt; key KEY", "&lt;frame&gt; click X Y",
 /// "&lt;frame&gt; type NAME TEXT"; blank lines and lines starting with '#' are skipped.
-/// Lines are applied at the start of their frame, in file order.
+/// Lines are applied at the start of their frame, in file order. A click on a text input focuses it;
+/// while one has the keyboard, the editing keys of a "key" line go to it.
 /// </summary>
 public sealed class InputScript
 {
@@ -82,7 +83,7 @@ public sealed class InputScript
                 break;
             case "click":
                 float x = float.Parse(line.Args[0], CultureInfo.InvariantCulture), y = float.Parse(line.Args[1], CultureInfo.InvariantCulture);
-                engine.QueueInput(() => DrawList.ButtonAt(engine, x, y)?.Press());
+                engine.QueueInput(() => TextInputFocus.ClickAt(engine, x, y));
                 break;
             case "key":
                 key(line.Args[0]);

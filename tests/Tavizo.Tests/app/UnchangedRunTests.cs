@@ -24,8 +24,8 @@ public sealed class UnchangedRunTests : IDisposable
         Assert.Equal(0, code);
 
         var state = JsonNode.Parse(File.ReadAllText(dump))!.AsObject();
-        // The screen's buttons and texts and the player's record are the menus' business; the run is the rest.
-        foreach (var part in new[] { "buttons", "texts", "player" }) state.Remove(part);
+        // The screen's buttons, texts and fields and the player's record are the menus' business; the run is the rest.
+        foreach (var part in new[] { "buttons", "texts", "inputs", "player" }) state.Remove(part);
         var expected = JsonNode.Parse(File.ReadAllText(Path.Combine(Runs, $"level{level}-seed11.json")));
         Assert.True(JsonNode.DeepEquals(expected, state), $"the run ended otherwise:\n{state.ToJsonString(new JsonSerializerOptions { WriteIndented = true })}");
     }

@@ -1,70 +1,77 @@
 using Tavizo.Content;
 using Tavizo.Platform;
+using Tavizo.Scenes;
 
 namespace Tavizo.Tests.Content;
 
 /// <summary>
-/// The pictures a player must tell apart in play, seen as a player with deuteranopia or protanopia sees
-/// them (the Machado, Oliveira and Fernandes simulation at full severity) and then with the colour taken
-/// away: what is left, light and shape, must still differ.
+/// What a red-green colour-blind player must still tell apart: the black monkey from the others, the
+/// four power-ups from each other, a deadly tree from a safe one; by shape, not by colour alone.
 /// </summary>
 public class ColourBlindTests
 {
-    private static readonly float[][] Deuteranopia =
-        [[0.367322f, 0.860646f, -0.227968f], [0.280085f, 0.672501f, 0.047413f], [-0.011820f, 0.042940f, 0.968881f]];
-    private static readonly float[][] Protanopia =
-        [[0.152286f, 1.052583f, -0.204868f], [0.114503f, 0.786281f, 0.099216f], [-0.003882f, -0.048116f, 1.051998f]];
+    private static readonly Rgba Sky = Palette.SkyMid;
 
-    private static float Linear(byte c) => MathF.Pow(c / 255f, 2.2f);
-
-    /// <summary>The picture over a mid-grey ground, as the simulated eye sees it, as grey levels.</summary>
-    private static float[] Seen(Bitmap b, float[][] m)
+    public static TheoryData<string, Sprite, Sprite> Pairs()
     {
-        var grey = new float[b.Width * b.Height];
-        for (int i = 0; i < grey.Length; i++)
-        {
-            float a = b.Pixels[i * 4 + 3] / 255f;
-            float r = Linear(b.Pixels[i * 4]), g = Linear(b.Pixels[i * 4 + 1]), bl = Linear(b.Pixels[i * 4 + 2]);
-            float sr = m[0][0] * r + m[0][1] * g + m[0][2] * bl, sg = m[1][0] * r + m[1][1] * g + m[1][2] * bl, sb = m[2][0] * r + m[2][1] * g + m[2][2] * bl;
-            float luminance = 0.2126f * sr + 0.7152f * sg + 0.0722f * sb;
-            grey[i] = a * luminance + (1 - a) * 0.21f;
-        }
-        return grey;
+        var pairs = new TheoryData<string, Sprite, Sprite>();
+        foreach (var (what, a, b) in PairList()) pairs.Add(what, a, b);
+        return pairs;
     }
 
-    public static TheoryData<string, string> Pairs()
+    private static IEnumerable<(string What, Sprite A, Sprite B)> PairList()
     {
-        var data = new TheoryData<string, string> { { "monkey-brown", "monkey-black" }, { "tree", "tree-oiled-middle" }, { "tree", "tree-oiled-side" } };
+        foreach (var pose in MonkeyPaths.StraightPoses.Distinct())
+            yield return ($"monkey {pose}", Art.Monkey(pose, black: false), Art.Monkey(pose, black: true));
         for (int a = 0; a < 4; a++)
-            for (int b = a + 1; b < 4; b++) data.Add($"power-{a}", $"power-{b}");
-        return data;
+            for (int b = a + 1; b < 4; b++)
+                yield return ($"power-ups {a} and {b}", Art.PowerUp(a), Art.PowerUp(b));
+        yield return ("middle tree", Art.Tree, Art.TreeOiledMiddle);
+        yield return ("side tree", Art.Tree, Art.TreeOiledSide);
     }
 
-    private static Sprite Named(string name) => name switch
-    {
-        "monkey-brown" => Art.Monkey(MonkeyPose.ClimbA, false),
-        "monkey-black" => Art.Monkey(MonkeyPose.ClimbA, true),
-        "tree" => Art.Tree,
-        "tree-oiled-middle" => Art.TreeOiledMiddle,
-        "tree-oiled-side" => Art.TreeOiledSide,
-        _ => Art.PowerUp(name[^1] - '0'),
-    };
+    /// <summary>Pictures shrunk by 2 are drawn at 64 pixels a unit, between the sizes of the default
+    /// window (96) and of the smallest (32).</summary>
+    private const int OnScreen = 2;
 
+    /// <summary>With TAVIZO_COLOUR_BLIND_SHEET=FILE.png, each pair is also written beside FILE, as painted and
+    /// as each deficiency sees it, to look at.</summary>
     [Theory]
     [MemberData(nameof(Pairs))]
-    public void WhatPlayMustTellApartDiffersInLightAndShapeToAColourBlindEye(string first, string second)
+    public void The_pair_stays_apart_in_the_colours_a_red_green_blind_player_sees(string what, Sprite a, Sprite b)
     {
-        Bitmap a = Named(first).Pixels, b = Named(second).Pixels;
-        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
-        foreach (var (eye, m) in new[] { ("deuteranopia", Deuteranopia), ("protanopia", Protanopia) })
+        var sheet = Environment.GetEnvironmentVariable("TAVIZO_COLOUR_BLIND_SHEET");
+        if (!string.IsNullOrEmpty(sheet))
         {
-            float[] x = Seen(a, m), y = Seen(b, m);
-            // Where the two differ by a clearly visible step of light (a tenth of the range).
-            int differing = 0;
-            for (int i = 0; i < x.Length; i++)
-                if (MathF.Abs(MathF.Sqrt(x[i]) - MathF.Sqrt(y[i])) > 0.1f) differing++;
-            float share = differing / (float)x.Length;
-            Assert.True(share > 0.02f, $"{first} and {second} look alike with {eye}: only {share:P1} of the picture differs");
+            var row = new List<Sprite> { a, b };
+            foreach (var d in Enum.GetValues<Deficiency>())
+                row.AddRange(new[] { a, b }.Select(s => new Sprite(s.Name, s.Size, () => ColourVision.Simulate(s.Pixels, d))));
+            PngFile.Write(Path.ChangeExtension(sheet, $".{what.Replace(' ', '-')}.png"), ContactSheet.Render(row, tile: 300, columns: 6));
         }
+        foreach (var d in Enum.GetValues<Deficiency>())
+        {
+            float apart = ColourVision.ColourDifference(ColourVision.Seen(a.Pixels, Sky, d, OnScreen), ColourVision.Seen(b.Pixels, Sky, d, OnScreen));
+            Assert.True(apart >= 0.05f, $"{what}: with {d} only {apart:P1} of the picture looks different");
+        }
+    }
+
+    public static TheoryData<string, Sprite, Sprite> Shapes()
+    {
+        var pairs = new TheoryData<string, Sprite, Sprite>();
+        foreach (var (what, a, b) in PairList().Where(p => !p.What.StartsWith("power-ups")))
+            pairs.Add(what, a, b);
+        // Every drop is the same bubble; what sets them apart is the symbol in it, the HUD button's.
+        for (int a = 0; a < 4; a++)
+            for (int b = a + 1; b < 4; b++)
+                pairs.Add($"power symbols {a} and {b}", Art.PowerIcon(a, 96), Art.PowerIcon(b, 96));
+        return pairs;
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_pair_differs_in_outline_with_no_colour_at_all(string what, Sprite a, Sprite b)
+    {
+        float apart = ColourVision.OutlineDifference(a.Pixels, b.Pixels, OnScreen);
+        Assert.True(apart >= 0.01f, $"{what}: the outlines differ in only {apart:P1} of their area");
     }
 }

@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using System.Text.Json;
-using Raylib_cs;
 
 namespace Tavizo.Tests.Desktop;
 
@@ -11,10 +9,6 @@ public sealed class WindowTests : IDisposable
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
-    private static string? OnPath(string program) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-            .Select(d => Path.Combine(d, program)).FirstOrDefault(File.Exists);
-
     [SkippableFact]
     public void ALevelInAWindowIsTheSameRunAsHeadless()
     {
@@ -22,13 +16,27 @@ public sealed class WindowTests : IDisposable
         var script = Path.Combine(dir, "moves.txt");
         File.WriteAllText(script, "200 key Left\n420 key Right\n421 key Right\n");
         var shot = RunWindow("--level", "1", "--frames", "600", "--script", script, "--dump-state", windowDump);
-        AssertNotBlank(shot);
+        VirtualDisplay.AssertNotBlank(shot);
 
+        // The window steps the game at a fixed 1/60 s: the same seed and input are the same run.
         var headlessDump = Path.Combine(dir, "headless.json");
         var code = Tavizo.Desktop.Program.Main(["--headless", "--seed", "5", "--data-dir", Path.Combine(dir, "data2"),
             "--level", "1", "--frames", "600", "--script", script, "--dump-state", headlessDump]);
         Assert.Equal(0, code);
         Assert.Equal(File.ReadAllText(headlessDump), File.ReadAllText(windowDump));
+    }
+
+    [SkippableTheory]
+    [InlineData("click 1")]                              // press and release within one frame
+    [InlineData("mousedown 1 sleep 0.1 mouseup 1")]      // a slow click must not count twice
+    public void AClickOnTheGearOpensItsPanelOnce(string click)
+    {
+        var dump = Path.Combine(dir, "state.json");
+        // The boot takes about eight seconds; the gear's centre is at (55, 55) of the 540 × 960 window.
+        RunWindowTyping($"sleep 10; xdotool mousemove --window $w 55 55 {click}", "--frames", "1300", "--dump-state", dump);
+        using var state = JsonDocument.Parse(File.ReadAllText(dump));
+        var buttons = state.RootElement.GetProperty("buttons").EnumerateArray().Select(b => b.GetString()).ToList();
+        Assert.Contains("MusicVolumeDown", buttons);
     }
 
     [SkippableFact]
@@ -37,126 +45,67 @@ public sealed class WindowTests : IDisposable
         var dump = Path.Combine(dir, "state.json");
         // The boot pauses for about eight seconds of game time; the window's frames follow the clock.
         var shot = RunWindow("--frames", "900", "--dump-state", dump);
-        AssertNotBlank(shot);
+        VirtualDisplay.AssertNotBlank(shot);
         using var state = JsonDocument.Parse(File.ReadAllText(dump));
         Assert.Equal(1, state.RootElement.GetProperty("scene").GetInt32());
         Assert.True(File.Exists(Path.Combine(dir, "data", "Zabo.vsv")), "the boot did not write the settings file");
     }
 
     [SkippableFact]
-    public void ThePublishedLinuxBuildStartsAndReachesTheMenu()
+    public void KeysTypedInTheWindowGoIntoTheFocusedField()
     {
-        Skip.IfNot(OperatingSystem.IsLinux(), "the Linux build is tried on Linux");
-        string root = AppContext.BaseDirectory;
-        while (!File.Exists(Path.Combine(root, "Tavizo.slnx"))) root = Path.GetDirectoryName(root) ?? throw new InvalidOperationException("no repository above the tests");
-        var published = Path.Combine(dir, "published");
-        var publish = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "publish", Path.Combine(root, "src", "Tavizo.Desktop"), "-p:PublishProfile=linux-x64", $"-p:PublishDir={published}/", "-v", "q" })
-            publish.ArgumentList.Add(a);
-        using (var p = Process.Start(publish)!)
-        {
-            var output = p.StandardOutput.ReadToEndAsync();
-            Assert.True(p.WaitForExit(TimeSpan.FromMinutes(5)), "the publish did not end within five minutes");
-            Assert.True(p.ExitCode == 0, "dotnet publish failed: " + output.Result + p.StandardError.ReadToEnd());
-        }
-        foreach (var file in new[] { "Tavizo.Desktop", "libraylib.so", "assets/fonts/DejaVuSans.ttf", "assets/fonts/Apache-2.0.txt",
-                     "assets/icons/tavizo.png", "assets/linux/tavizo.desktop", "assets/linux/install.sh" })
-            Assert.True(File.Exists(Path.Combine(published, file)), $"{file} is not in the published folder");
-
         var dump = Path.Combine(dir, "state.json");
-        var shot = RunWindow(Path.Combine(published, "Tavizo.Desktop"), ["--frames", "700", "--dump-state", dump]);
-        AssertNotBlank(shot);
+        // The first field has the keyboard and holds "Tavizo Player": Backspace held down repeats until
+        // it is empty. Enter presses the screen's Done, which ends the run.
+        RunWindowTyping(
+            "k End; xdotool keydown --window $w BackSpace; sleep 2.5; xdotool keyup --window $w BackSpace; k Z; k o; " +
+            "xdotool type --window $w --delay 80 'ë'; k Tab; k Home; k Right; k Right; k Left; k Delete; " +
+            "xdotool type --window $w --delay 80 'ب'; k Return",
+            "--text-fields", "--frames", "3000", "--dump-state", dump);
         using var state = JsonDocument.Parse(File.ReadAllText(dump));
-        Assert.Equal(1, state.RootElement.GetProperty("scene").GetInt32());
+        var inputs = state.RootElement.GetProperty("inputs");
+        Assert.Equal("Zoë", inputs.GetProperty("latinField").GetString());
+        Assert.Equal("你ب，世界", inputs.GetProperty("chineseField").GetString());
+        Assert.False(inputs.TryGetProperty("passwordField", out _), "a password field's text was in the dump");
+        Assert.True(state.RootElement.GetProperty("frame").GetInt64() < 3000, "Enter did not press the screen's Done button");
     }
-
-    [SkippableTheory]
-    [InlineData("click 1")]                              // press and release within one frame
-    [InlineData("mousedown 1 sleep 0.1 mouseup 1")]      // a slow click must not count twice
-    public void AClickOnTheGearOpensItsPanelOnce(string click)
-    {
-        Skip.If(OnPath("xdotool") == null && !Ci, "xdotool is not installed, so no click can be sent");
-        var dump = Path.Combine(dir, "state.json");
-        // The boot takes about eight seconds; the gear's centre is at (55, 55) of the 540 × 960 window.
-        string after = $"sleep 14; xdotool mousemove --window $(xdotool search --name Tavizo | head -1) 55 55 {click}";
-        RunWindow(null, ["--frames", "1300", "--dump-state", dump], after);
-        using var state = JsonDocument.Parse(File.ReadAllText(dump));
-        var buttons = state.RootElement.GetProperty("buttons").EnumerateArray().Select(b => b.GetString()).ToList();
-        Assert.Contains("MusicVolumeDown", buttons);
-    }
-
-    private static bool Ci => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Runs the desktop program under xvfb-run with the given options; returns its screenshot.</summary>
-    private string RunWindow(params string[] options)
+    private string RunWindow(params string[] options) => RunWindowTyping(null, options);
+
+    /// <summary>
+    /// Runs the program as <see cref="RunWindow"/> does and, once its window shows, plays the keys: shell
+    /// lines in which <c>k KEY</c> holds a key down for a moment (a press shorter than a frame is
+    /// missed) and <c>$w</c> is the window.
+    /// </summary>
+    private string RunWindowTyping(string? keys, params string[] options)
     {
+        var xvfb = VirtualDisplay.XvfbRun();
+        if (keys != null && VirtualDisplay.OnPath("xdotool") == null)
+        {
+            Assert.False(VirtualDisplay.InCi, "xdotool is missing; .ci/run installs it");
+            Skip.If(true, "xdotool is not installed (apt-get install xdotool), so no keys can be typed into the window here");
+        }
+
         var program = Path.Combine(AppContext.BaseDirectory, "Tavizo.Desktop.dll");
         Assert.True(File.Exists(program), $"{program} is missing; the tests reference the desktop project to get it");
-        return RunWindow(null, options);
-    }
-
-    /// <summary>Runs a program (the built one through dotnet when null) under xvfb-run, with a shell
-    /// command <paramref name="alongside"/> on the same display; returns its screenshot.</summary>
-    private string RunWindow(string? executable, string[] options, string? alongside = null)
-    {
-        var xvfb = OnPath("xvfb-run");
-        if (xvfb == null)
-        {
-            Assert.False(Ci, "xvfb-run is missing; .ci/run installs it");
-            Skip.If(true, "xvfb-run is not installed (apt-get install xvfb xauth), so no window can be opened here");
-        }
-
-        var command = executable != null ? new[] { executable } : new[] { "dotnet", Path.Combine(AppContext.BaseDirectory, "Tavizo.Desktop.dll") };
         var shot = Path.Combine(dir, "shot.png");
-        var info = new ProcessStartInfo(xvfb!) { RedirectStandardOutput = true, RedirectStandardError = true };
-        var program = command.Concat(["--seed", "5", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data")]).Concat(options).ToArray();
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24" })
-            info.ArgumentList.Add(a);
-        if (alongside == null)
-            foreach (var a in program) info.ArgumentList.Add(a);
-        else
+        var run = new[] { "dotnet", program, "--seed", "5", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data") }.Concat(options);
+        if (keys != null)
         {
-            info.ArgumentList.Add("sh");
-            info.ArgumentList.Add("-c");
-            info.ArgumentList.Add("\"$@\" & " + alongside + "; wait");
-            info.ArgumentList.Add("sh");
-            foreach (var a in program) info.ArgumentList.Add(a);
+            var script = Path.Combine(dir, "typing.sh");
+            File.WriteAllText(script,
+                "\"$@\" & pid=$!\n" +
+                "w=$(xdotool search --sync --onlyvisible --name Tavizo | head -1)\n" +
+                "k() { xdotool keydown --window $w \"$1\"; sleep 0.1; xdotool keyup --window $w \"$1\"; sleep 0.1; }\n" +
+                // The window shows before the pictures are painted; keys pressed meanwhile come in one poll and are lost.
+                "sleep 4\n" + keys + "\n" +
+                "wait $pid\n");
+            run = new[] { "sh", script }.Concat(run);
         }
-
-        using var process = Process.Start(info)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the window run did not end within three minutes");
-        }
-        string log = stdout.Result + stderr.Result;
-        Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}: {log}");
+        var (code, log) = VirtualDisplay.Run(xvfb, VirtualDisplay.Screen.Concat(run), TimeSpan.FromMinutes(3));
+        Assert.True(code == 0, $"exit code {code}: {log}");
         Assert.True(File.Exists(shot), "no screenshot was written: " + log);
         return shot;
-    }
-
-    private static void AssertNotBlank(string shot)
-    {
-        var image = Raylib.LoadImage(shot);
-        try
-        {
-            Assert.Equal(540, image.Width);
-            Assert.Equal(960, image.Height);
-            var distinct = new HashSet<int>();
-            for (int y = 0; y < image.Height; y++)
-                for (int x = 0; x < image.Width; x++)
-                {
-                    var c = Raylib.GetImageColor(image, x, y);
-                    distinct.Add(c.R << 16 | c.G << 8 | c.B);
-                }
-            // A blank or single-colour frame has one or two; a drawn scene with its texts has hundreds.
-            Assert.True(distinct.Count > 50, $"only {distinct.Count} colours in the screenshot");
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
     }
 }

@@ -17,7 +17,7 @@ public sealed class ReplayTests : IDisposable
     private static string RunState(Engine engine)
     {
         var state = JsonNode.Parse(StateDump.ToJson(engine))!.AsObject();
-        foreach (var part in new[] { "buttons", "texts", "player", "VornADs" }) state.Remove(part);
+        foreach (var part in new[] { "buttons", "texts", "inputs", "player", "VornADs" }) state.Remove(part);
         return state.ToJsonString();
     }
 

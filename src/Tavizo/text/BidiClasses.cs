@@ -1,0 +1,163 @@
+using System.Globalization;
+
+namespace Tavizo.Text;
+
+/// <summary>
+/// The bidirectional type of a character. Most follow from the general category (letters strong
+/// left-to-right, marks non-spacing, spaces white space, punctuation and symbols other neutrals);
+/// this table holds the characters where the Unicode data says otherwise: digits and their
+/// separators, the right-to-left scripts, the controls and the formatting characters.
+/// </summary>
+public static class BidiClasses
+{
+    private static readonly (int First, int Last, BidiClass Class)[] Exceptions =
+    [
+        (0x0009, 0x0009, BidiClass.S), (0x000A, 0x000A, BidiClass.B), (0x000B, 0x000B, BidiClass.S), (0x000C, 0x000C, BidiClass.WS),
+        (0x000D, 0x000D, BidiClass.B), (0x001C, 0x001E, BidiClass.B), (0x001F, 0x001F, BidiClass.S), (0x0023, 0x0025, BidiClass.ET),
+        (0x002B, 0x002B, BidiClass.ES), (0x002C, 0x002C, BidiClass.CS), (0x002D, 0x002D, BidiClass.ES), (0x002E, 0x002F, BidiClass.CS),
+        (0x0030, 0x0039, BidiClass.EN), (0x003A, 0x003A, BidiClass.CS), (0x0085, 0x0085, BidiClass.B), (0x00A0, 0x00A0, BidiClass.CS),
+        (0x00A2, 0x00A5, BidiClass.ET), (0x00B0, 0x00B1, BidiClass.ET), (0x00B2, 0x00B3, BidiClass.EN), (0x00B9, 0x00B9, BidiClass.EN),
+        (0x00BC, 0x00BE, BidiClass.ON), (0x02B9, 0x02BA, BidiClass.ON), (0x02C6, 0x02CF, BidiClass.ON), (0x02EC, 0x02EC, BidiClass.ON),
+        (0x0374, 0x0374, BidiClass.ON), (0x0482, 0x0482, BidiClass.L), (0x055A, 0x055F, BidiClass.L), (0x0589, 0x0589, BidiClass.L),
+        (0x058F, 0x058F, BidiClass.ET), (0x05BE, 0x05BE, BidiClass.R), (0x05C0, 0x05C0, BidiClass.R), (0x05C3, 0x05C3, BidiClass.R),
+        (0x05C6, 0x05C6, BidiClass.R), (0x05D0, 0x05EA, BidiClass.R), (0x05EF, 0x05F4, BidiClass.R), (0x0600, 0x0605, BidiClass.AN),
+        (0x0608, 0x0608, BidiClass.AL), (0x0609, 0x060A, BidiClass.ET), (0x060B, 0x060B, BidiClass.AL), (0x060C, 0x060C, BidiClass.CS),
+        (0x060D, 0x060D, BidiClass.AL), (0x061B, 0x064A, BidiClass.AL), (0x0660, 0x0669, BidiClass.AN), (0x066A, 0x066A, BidiClass.ET),
+        (0x066B, 0x066C, BidiClass.AN), (0x066D, 0x066F, BidiClass.AL), (0x0671, 0x06D5, BidiClass.AL), (0x06DD, 0x06DD, BidiClass.AN),
+        (0x06E5, 0x06E6, BidiClass.AL), (0x06EE, 0x06EF, BidiClass.AL), (0x06F0, 0x06F9, BidiClass.EN), (0x06FA, 0x070D, BidiClass.AL),
+        (0x070F, 0x0710, BidiClass.AL), (0x0712, 0x072F, BidiClass.AL), (0x074D, 0x07A5, BidiClass.AL), (0x07B1, 0x07B1, BidiClass.AL),
+        (0x07C0, 0x07EA, BidiClass.R), (0x07F4, 0x07F5, BidiClass.R), (0x07FA, 0x07FA, BidiClass.R), (0x07FE, 0x0815, BidiClass.R),
+        (0x081A, 0x081A, BidiClass.R), (0x0824, 0x0824, BidiClass.R), (0x0828, 0x0828, BidiClass.R), (0x0830, 0x083E, BidiClass.R),
+        (0x0840, 0x0858, BidiClass.R), (0x085E, 0x085E, BidiClass.R), (0x0860, 0x086A, BidiClass.AL), (0x0870, 0x088E, BidiClass.AL),
+        (0x0890, 0x0891, BidiClass.AN), (0x08A0, 0x08C9, BidiClass.AL), (0x08E2, 0x08E2, BidiClass.AN), (0x0964, 0x0965, BidiClass.L),
+        (0x0970, 0x0970, BidiClass.L), (0x09F2, 0x09F3, BidiClass.ET), (0x09FA, 0x09FA, BidiClass.L), (0x09FB, 0x09FB, BidiClass.ET),
+        (0x09FD, 0x09FD, BidiClass.L), (0x0A76, 0x0A76, BidiClass.L), (0x0AF0, 0x0AF0, BidiClass.L), (0x0AF1, 0x0AF1, BidiClass.ET),
+        (0x0B70, 0x0B70, BidiClass.L), (0x0BF9, 0x0BF9, BidiClass.ET), (0x0C77, 0x0C77, BidiClass.L), (0x0C78, 0x0C7E, BidiClass.ON),
+        (0x0C7F, 0x0C7F, BidiClass.L), (0x0C84, 0x0C84, BidiClass.L), (0x0CBF, 0x0CBF, BidiClass.L), (0x0CC6, 0x0CC6, BidiClass.L),
+        (0x0D4F, 0x0D4F, BidiClass.L), (0x0D79, 0x0D79, BidiClass.L), (0x0DF4, 0x0DF4, BidiClass.L), (0x0E3F, 0x0E3F, BidiClass.ET),
+        (0x0E4F, 0x0E4F, BidiClass.L), (0x0E5A, 0x0E5B, BidiClass.L), (0x0F01, 0x0F17, BidiClass.L), (0x0F1A, 0x0F1F, BidiClass.L),
+        (0x0F34, 0x0F34, BidiClass.L), (0x0F36, 0x0F36, BidiClass.L), (0x0F38, 0x0F38, BidiClass.L), (0x0F85, 0x0F85, BidiClass.L),
+        (0x0FBE, 0x0FC5, BidiClass.L), (0x0FC7, 0x0FCC, BidiClass.L), (0x0FCE, 0x0FDA, BidiClass.L), (0x104A, 0x104F, BidiClass.L),
+        (0x109E, 0x109F, BidiClass.L), (0x10FB, 0x10FB, BidiClass.L), (0x1360, 0x1368, BidiClass.L), (0x166D, 0x166E, BidiClass.L),
+        (0x16EB, 0x16ED, BidiClass.L), (0x1735, 0x1736, BidiClass.L), (0x17D4, 0x17D6, BidiClass.L), (0x17D8, 0x17DA, BidiClass.L),
+        (0x17DB, 0x17DB, BidiClass.ET), (0x17F0, 0x17F9, BidiClass.ON), (0x1A1E, 0x1A1F, BidiClass.L), (0x1AA0, 0x1AA6, BidiClass.L),
+        (0x1AA8, 0x1AAD, BidiClass.L), (0x1B5A, 0x1B6A, BidiClass.L), (0x1B74, 0x1B7E, BidiClass.L), (0x1BFC, 0x1BFF, BidiClass.L),
+        (0x1C3B, 0x1C3F, BidiClass.L), (0x1C7E, 0x1C7F, BidiClass.L), (0x1CC0, 0x1CC7, BidiClass.L), (0x1CD3, 0x1CD3, BidiClass.L),
+        (0x200E, 0x200E, BidiClass.L), (0x200F, 0x200F, BidiClass.R), (0x2028, 0x2028, BidiClass.WS), (0x2029, 0x2029, BidiClass.B),
+        (0x202A, 0x202A, BidiClass.LRE), (0x202B, 0x202B, BidiClass.RLE), (0x202C, 0x202C, BidiClass.PDF), (0x202D, 0x202D, BidiClass.LRO),
+        (0x202E, 0x202E, BidiClass.RLO), (0x202F, 0x202F, BidiClass.CS), (0x2030, 0x2034, BidiClass.ET), (0x2044, 0x2044, BidiClass.CS),
+        (0x2066, 0x2066, BidiClass.LRI), (0x2067, 0x2067, BidiClass.RLI), (0x2068, 0x2068, BidiClass.FSI), (0x2069, 0x2069, BidiClass.PDI),
+        (0x2070, 0x2070, BidiClass.EN), (0x2074, 0x2079, BidiClass.EN), (0x207A, 0x207B, BidiClass.ES), (0x2080, 0x2089, BidiClass.EN),
+        (0x208A, 0x208B, BidiClass.ES), (0x20A0, 0x20C0, BidiClass.ET), (0x212E, 0x212E, BidiClass.ET), (0x214F, 0x214F, BidiClass.L),
+        (0x2150, 0x215F, BidiClass.ON), (0x2189, 0x2189, BidiClass.ON), (0x2212, 0x2212, BidiClass.ES), (0x2213, 0x2213, BidiClass.ET),
+        (0x2336, 0x237A, BidiClass.L), (0x2395, 0x2395, BidiClass.L), (0x2460, 0x2487, BidiClass.ON), (0x2488, 0x249B, BidiClass.EN),
+        (0x249C, 0x24E9, BidiClass.L), (0x24EA, 0x24FF, BidiClass.ON), (0x26AC, 0x26AC, BidiClass.L), (0x2776, 0x2793, BidiClass.ON),
+        (0x2800, 0x28FF, BidiClass.L), (0x2CFD, 0x2CFD, BidiClass.ON), (0x2D70, 0x2D70, BidiClass.L), (0x2E2F, 0x2E2F, BidiClass.ON),
+        (0x3190, 0x3191, BidiClass.L), (0x3196, 0x319F, BidiClass.L), (0x3200, 0x321C, BidiClass.L), (0x322A, 0x3247, BidiClass.L),
+        (0x3251, 0x325F, BidiClass.ON), (0x3260, 0x327B, BidiClass.L), (0x327F, 0x327F, BidiClass.L), (0x328A, 0x32B0, BidiClass.L),
+        (0x32B1, 0x32BF, BidiClass.ON), (0x32C0, 0x32CB, BidiClass.L), (0x32D0, 0x3376, BidiClass.L), (0x337B, 0x33DD, BidiClass.L),
+        (0x33E0, 0x33FE, BidiClass.L), (0xA4FE, 0xA4FF, BidiClass.L), (0xA67F, 0xA67F, BidiClass.ON), (0xA6F2, 0xA6F7, BidiClass.L),
+        (0xA717, 0xA71F, BidiClass.ON), (0xA788, 0xA788, BidiClass.ON), (0xA789, 0xA78A, BidiClass.L), (0xA836, 0xA837, BidiClass.L),
+        (0xA838, 0xA839, BidiClass.ET), (0xA8CE, 0xA8CF, BidiClass.L), (0xA8F8, 0xA8FA, BidiClass.L), (0xA8FC, 0xA8FC, BidiClass.L),
+        (0xA92E, 0xA92F, BidiClass.L), (0xA95F, 0xA95F, BidiClass.L), (0xA9C1, 0xA9CD, BidiClass.L), (0xA9DE, 0xA9DF, BidiClass.L),
+        (0xAA5C, 0xAA5F, BidiClass.L), (0xAA77, 0xAA79, BidiClass.L), (0xAADE, 0xAADF, BidiClass.L), (0xAAF0, 0xAAF1, BidiClass.L),
+        (0xAB5B, 0xAB5B, BidiClass.L), (0xABEB, 0xABEB, BidiClass.L), (0xFB1D, 0xFB1D, BidiClass.R), (0xFB1F, 0xFB28, BidiClass.R),
+        (0xFB29, 0xFB29, BidiClass.ES), (0xFB2A, 0xFB36, BidiClass.R), (0xFB38, 0xFB3C, BidiClass.R), (0xFB3E, 0xFB3E, BidiClass.R),
+        (0xFB40, 0xFB41, BidiClass.R), (0xFB43, 0xFB44, BidiClass.R), (0xFB46, 0xFB4F, BidiClass.R), (0xFB50, 0xFBC2, BidiClass.AL),
+        (0xFBD3, 0xFD3D, BidiClass.AL), (0xFD50, 0xFD8F, BidiClass.AL), (0xFD92, 0xFDC7, BidiClass.AL), (0xFDF0, 0xFDFC, BidiClass.AL),
+        (0xFE50, 0xFE50, BidiClass.CS), (0xFE52, 0xFE52, BidiClass.CS), (0xFE55, 0xFE55, BidiClass.CS), (0xFE5F, 0xFE5F, BidiClass.ET),
+        (0xFE62, 0xFE63, BidiClass.ES), (0xFE69, 0xFE6A, BidiClass.ET), (0xFE70, 0xFE74, BidiClass.AL), (0xFE76, 0xFEFC, BidiClass.AL),
+        (0xFF03, 0xFF05, BidiClass.ET), (0xFF0B, 0xFF0B, BidiClass.ES), (0xFF0C, 0xFF0C, BidiClass.CS), (0xFF0D, 0xFF0D, BidiClass.ES),
+        (0xFF0E, 0xFF0F, BidiClass.CS), (0xFF10, 0xFF19, BidiClass.EN), (0xFF1A, 0xFF1A, BidiClass.CS), (0xFFE0, 0xFFE1, BidiClass.ET),
+        (0xFFE5, 0xFFE6, BidiClass.ET), (0xFFF9, 0xFFFB, BidiClass.ON), (0x10100, 0x10100, BidiClass.L), (0x10102, 0x10102, BidiClass.L),
+        (0x10137, 0x1013F, BidiClass.L), (0x10140, 0x10178, BidiClass.ON), (0x1018A, 0x1018B, BidiClass.ON), (0x1018D, 0x1018E, BidiClass.L),
+        (0x101D0, 0x101FC, BidiClass.L), (0x102E1, 0x102FB, BidiClass.EN), (0x1039F, 0x1039F, BidiClass.L), (0x103D0, 0x103D0, BidiClass.L),
+        (0x1056F, 0x1056F, BidiClass.L), (0x10800, 0x10805, BidiClass.R), (0x10808, 0x10808, BidiClass.R), (0x1080A, 0x10835, BidiClass.R),
+        (0x10837, 0x10838, BidiClass.R), (0x1083C, 0x1083C, BidiClass.R), (0x1083F, 0x10855, BidiClass.R), (0x10857, 0x1089E, BidiClass.R),
+        (0x108A7, 0x108AF, BidiClass.R), (0x108E0, 0x108F2, BidiClass.R), (0x108F4, 0x108F5, BidiClass.R), (0x108FB, 0x1091B, BidiClass.R),
+        (0x10920, 0x10939, BidiClass.R), (0x1093F, 0x1093F, BidiClass.R), (0x10980, 0x109B7, BidiClass.R), (0x109BC, 0x109CF, BidiClass.R),
+        (0x109D2, 0x10A00, BidiClass.R), (0x10A10, 0x10A13, BidiClass.R), (0x10A15, 0x10A17, BidiClass.R), (0x10A19, 0x10A35, BidiClass.R),
+        (0x10A40, 0x10A48, BidiClass.R), (0x10A50, 0x10A58, BidiClass.R), (0x10A60, 0x10A9F, BidiClass.R), (0x10AC0, 0x10AE4, BidiClass.R),
+        (0x10AEB, 0x10AF6, BidiClass.R), (0x10B00, 0x10B35, BidiClass.R), (0x10B40, 0x10B55, BidiClass.R), (0x10B58, 0x10B72, BidiClass.R),
+        (0x10B78, 0x10B91, BidiClass.R), (0x10B99, 0x10B9C, BidiClass.R), (0x10BA9, 0x10BAF, BidiClass.R), (0x10C00, 0x10C48, BidiClass.R),
+        (0x10C80, 0x10CB2, BidiClass.R), (0x10CC0, 0x10CF2, BidiClass.R), (0x10CFA, 0x10CFF, BidiClass.R), (0x10D00, 0x10D23, BidiClass.AL),
+        (0x10D30, 0x10D39, BidiClass.AN), (0x10E60, 0x10E7E, BidiClass.AN), (0x10E80, 0x10EA9, BidiClass.R), (0x10EAD, 0x10EAD, BidiClass.R),
+        (0x10EB0, 0x10EB1, BidiClass.R), (0x10F00, 0x10F27, BidiClass.R), (0x10F30, 0x10F45, BidiClass.AL), (0x10F51, 0x10F59, BidiClass.AL),
+        (0x10F70, 0x10F81, BidiClass.R), (0x10F86, 0x10F89, BidiClass.R), (0x10FB0, 0x10FCB, BidiClass.R), (0x10FE0, 0x10FF6, BidiClass.R),
+        (0x11047, 0x1104D, BidiClass.L), (0x11052, 0x11065, BidiClass.ON), (0x110BB, 0x110C1, BidiClass.L), (0x110CD, 0x110CD, BidiClass.L),
+        (0x11140, 0x11143, BidiClass.L), (0x11174, 0x11175, BidiClass.L), (0x111C5, 0x111C8, BidiClass.L), (0x111CD, 0x111CD, BidiClass.L),
+        (0x111DB, 0x111DB, BidiClass.L), (0x111DD, 0x111DF, BidiClass.L), (0x11238, 0x1123D, BidiClass.L), (0x112A9, 0x112A9, BidiClass.L),
+        (0x1144B, 0x1144F, BidiClass.L), (0x1145A, 0x1145B, BidiClass.L), (0x1145D, 0x1145D, BidiClass.L), (0x114C6, 0x114C6, BidiClass.L),
+        (0x115C1, 0x115D7, BidiClass.L), (0x11641, 0x11643, BidiClass.L), (0x116B9, 0x116B9, BidiClass.L), (0x1173C, 0x1173F, BidiClass.L),
+        (0x1183B, 0x1183B, BidiClass.L), (0x11944, 0x11946, BidiClass.L), (0x119E2, 0x119E2, BidiClass.L), (0x11A07, 0x11A08, BidiClass.L),
+        (0x11A3F, 0x11A46, BidiClass.L), (0x11A9A, 0x11A9C, BidiClass.L), (0x11A9E, 0x11AA2, BidiClass.L), (0x11C3F, 0x11C3F, BidiClass.L),
+        (0x11C41, 0x11C45, BidiClass.L), (0x11C70, 0x11C71, BidiClass.L), (0x11EF7, 0x11EF8, BidiClass.L), (0x11FDD, 0x11FE0, BidiClass.ET),
+        (0x11FFF, 0x11FFF, BidiClass.L), (0x12470, 0x12474, BidiClass.L), (0x12FF1, 0x12FF2, BidiClass.L), (0x13430, 0x13438, BidiClass.L),
+        (0x16A6E, 0x16A6F, BidiClass.L), (0x16AF5, 0x16AF5, BidiClass.L), (0x16B37, 0x16B3F, BidiClass.L), (0x16B44, 0x16B45, BidiClass.L),
+        (0x16E97, 0x16E9A, BidiClass.L), (0x1BC9C, 0x1BC9C, BidiClass.L), (0x1BC9F, 0x1BC9F, BidiClass.L), (0x1CF50, 0x1CFC3, BidiClass.L),
+        (0x1D000, 0x1D0F5, BidiClass.L), (0x1D100, 0x1D126, BidiClass.L), (0x1D129, 0x1D164, BidiClass.L), (0x1D16A, 0x1D16C, BidiClass.L),
+        (0x1D183, 0x1D184, BidiClass.L), (0x1D18C, 0x1D1A9, BidiClass.L), (0x1D1AE, 0x1D1E8, BidiClass.L), (0x1D6C1, 0x1D6C1, BidiClass.L),
+        (0x1D6FB, 0x1D6FB, BidiClass.L), (0x1D735, 0x1D735, BidiClass.L), (0x1D76F, 0x1D76F, BidiClass.L), (0x1D7A9, 0x1D7A9, BidiClass.L),
+        (0x1D7CE, 0x1D7FF, BidiClass.EN), (0x1D800, 0x1D9FF, BidiClass.L), (0x1DA37, 0x1DA3A, BidiClass.L), (0x1DA6D, 0x1DA74, BidiClass.L),
+        (0x1DA76, 0x1DA83, BidiClass.L), (0x1DA85, 0x1DA8B, BidiClass.L), (0x1E14F, 0x1E14F, BidiClass.L), (0x1E2FF, 0x1E2FF, BidiClass.ET),
+        (0x1E800, 0x1E8C4, BidiClass.R), (0x1E8C7, 0x1E8CF, BidiClass.R), (0x1E900, 0x1E943, BidiClass.R), (0x1E94B, 0x1E94B, BidiClass.R),
+        (0x1E950, 0x1E959, BidiClass.R), (0x1E95E, 0x1E95F, BidiClass.R), (0x1EC71, 0x1ECB4, BidiClass.AL), (0x1ED01, 0x1ED3D, BidiClass.AL),
+        (0x1EE00, 0x1EE03, BidiClass.AL), (0x1EE05, 0x1EE1F, BidiClass.AL), (0x1EE21, 0x1EE22, BidiClass.AL), (0x1EE24, 0x1EE24, BidiClass.AL),
+        (0x1EE27, 0x1EE27, BidiClass.AL), (0x1EE29, 0x1EE32, BidiClass.AL), (0x1EE34, 0x1EE37, BidiClass.AL), (0x1EE39, 0x1EE39, BidiClass.AL),
+        (0x1EE3B, 0x1EE3B, BidiClass.AL), (0x1EE42, 0x1EE42, BidiClass.AL), (0x1EE47, 0x1EE47, BidiClass.AL), (0x1EE49, 0x1EE49, BidiClass.AL),
+        (0x1EE4B, 0x1EE4B, BidiClass.AL), (0x1EE4D, 0x1EE4F, BidiClass.AL), (0x1EE51, 0x1EE52, BidiClass.AL), (0x1EE54, 0x1EE54, BidiClass.AL),
+        (0x1EE57, 0x1EE57, BidiClass.AL), (0x1EE59, 0x1EE59, BidiClass.AL), (0x1EE5B, 0x1EE5B, BidiClass.AL), (0x1EE5D, 0x1EE5D, BidiClass.AL),
+        (0x1EE5F, 0x1EE5F, BidiClass.AL), (0x1EE61, 0x1EE62, BidiClass.AL), (0x1EE64, 0x1EE64, BidiClass.AL), (0x1EE67, 0x1EE6A, BidiClass.AL),
+        (0x1EE6C, 0x1EE72, BidiClass.AL), (0x1EE74, 0x1EE77, BidiClass.AL), (0x1EE79, 0x1EE7C, BidiClass.AL), (0x1EE7E, 0x1EE7E, BidiClass.AL),
+        (0x1EE80, 0x1EE89, BidiClass.AL), (0x1EE8B, 0x1EE9B, BidiClass.AL), (0x1EEA1, 0x1EEA3, BidiClass.AL), (0x1EEA5, 0x1EEA9, BidiClass.AL),
+        (0x1EEAB, 0x1EEBB, BidiClass.AL), (0x1F100, 0x1F10A, BidiClass.EN), (0x1F10B, 0x1F10C, BidiClass.ON), (0x1F110, 0x1F12E, BidiClass.L),
+        (0x1F130, 0x1F169, BidiClass.L), (0x1F170, 0x1F1AC, BidiClass.L), (0x1F1E6, 0x1F202, BidiClass.L), (0x1F210, 0x1F23B, BidiClass.L),
+        (0x1F240, 0x1F248, BidiClass.L), (0x1F250, 0x1F251, BidiClass.L), (0x1FBF0, 0x1FBF9, BidiClass.EN),
+    ];
+
+    public static BidiClass Of(int codepoint)
+    {
+        int lo = 0, hi = Exceptions.Length - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            var (first, last, type) = Exceptions[mid];
+            if (codepoint < first) hi = mid - 1;
+            else if (codepoint > last) lo = mid + 1;
+            else return type;
+        }
+        return FromCategory(codepoint);
+    }
+
+    private static BidiClass FromCategory(int codepoint)
+    {
+        if ((uint)codepoint > 0x10FFFF) return BidiClass.L;
+        switch (CharUnicodeInfo.GetUnicodeCategory(codepoint))
+        {
+            case UnicodeCategory.NonSpacingMark:
+            case UnicodeCategory.EnclosingMark:
+                return BidiClass.NSM;
+            case UnicodeCategory.SpaceSeparator:
+                return BidiClass.WS;
+            case UnicodeCategory.Format:
+            case UnicodeCategory.Control:
+                return BidiClass.BN;
+            case UnicodeCategory.ConnectorPunctuation:
+            case UnicodeCategory.DashPunctuation:
+            case UnicodeCategory.OpenPunctuation:
+            case UnicodeCategory.ClosePunctuation:
+            case UnicodeCategory.InitialQuotePunctuation:
+            case UnicodeCategory.FinalQuotePunctuation:
+            case UnicodeCategory.OtherPunctuation:
+            case UnicodeCategory.MathSymbol:
+            case UnicodeCategory.CurrencySymbol:
+            case UnicodeCategory.ModifierSymbol:
+            case UnicodeCategory.OtherSymbol:
+            case UnicodeCategory.LineSeparator:
+            case UnicodeCategory.ParagraphSeparator:
+                return BidiClass.ON;
+            default:
+                return BidiClass.L;
+        }
+    }
+}
