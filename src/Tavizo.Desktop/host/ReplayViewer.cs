@@ -19,11 +19,12 @@ public static class ReplayViewer
         }
     }
 
-    /// <summary>The program as it was started: an apphost runs by itself, a dll runs under dotnet.</summary>
+    /// <summary>The program as it was started: the published program runs by itself, a dll under dotnet.</summary>
     public static ProcessStartInfo StartInfo(string replayFile, string? processPath, string entry)
     {
         var info = new ProcessStartInfo(processPath ?? "dotnet") { UseShellExecute = false };
-        if (entry.EndsWith(".dll", StringComparison.OrdinalIgnoreCase)) info.ArgumentList.Add(entry);
+        bool host = processPath == null || Path.GetFileNameWithoutExtension(processPath).Equals("dotnet", StringComparison.OrdinalIgnoreCase);
+        if (host && entry.EndsWith(".dll", StringComparison.OrdinalIgnoreCase)) info.ArgumentList.Add(entry);
         info.ArgumentList.Add("--replay");
         info.ArgumentList.Add(replayFile);
         return info;

@@ -44,7 +44,7 @@ public class ReplayOfferTests
 
     [Theory]
     [InlineData("/usr/bin/dotnet", "/opt/tavizo/Tavizo.Desktop.dll", "/opt/tavizo/Tavizo.Desktop.dll --replay /r/a b.replay.json")]
-    [InlineData("/opt/tavizo/Tavizo.Desktop", "/opt/tavizo/Tavizo.Desktop", "--replay /r/a b.replay.json")]
+    [InlineData("/opt/tavizo/Tavizo", "/opt/tavizo/Tavizo.Desktop.dll", "--replay /r/a b.replay.json")]
     public void TheViewerStartsThisProgramAgainWithTheReplay(string process, string entry, string args)
     {
         var info = Tavizo.Desktop.Host.ReplayViewer.StartInfo("/r/a b.replay.json", process, entry);
