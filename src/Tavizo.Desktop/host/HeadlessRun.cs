@@ -12,7 +12,11 @@ public static class HeadlessRun
     {
         var engine = GameSession.Create(options, new SilentAudio(), Backends.For(options, settings));
         engine.DecodeImage = RaylibImageDecoder.Decode;
-        var host = new HeadlessHost(engine, KeyBindings.Buttons) { Script = script };
+        var host = new HeadlessHost(engine, KeyBindings.Buttons)
+        {
+            Script = script,
+            Bindings = () => Tavizo.Preferences.KeyRemap.Bindings(Tavizo.Preferences.PreferencesFile.Current.Values),
+        };
         long limit = options.Frames ?? long.MaxValue;
         var clock = Stopwatch.StartNew();
         int code = ExitCodes.Ok;

@@ -78,8 +78,7 @@ public static unsafe class WindowHost
         Raylib.ClearBackground(new Color(91, 176, 234, 255));
         Raylib.EndDrawing();
         PaintAhead(engine);
-        var input = new HeadlessHost(engine, KeyBindings.Buttons) { Script = script };
-        var keys = KeyMap.Of(KeyBindings.Buttons.Keys);
+        var input = new HeadlessHost(engine, KeyBindings.Buttons) { Script = script, Bindings = PlayerKeys };
         using var renderer = new Renderer();
         engine.TextWidth = renderer.MeasureText;
         var list = new DrawList();
@@ -102,7 +101,7 @@ public static unsafe class WindowHost
                 {
                     if (Raylib.IsKeyPressed(KeyboardKey.Escape)) break;
                 }
-                else ReadInput(input, keys, pad, quick);
+                else ReadInput(input, pad, quick);
 
                 for (int steps = clock.StepsFor(Raylib.GetFrameTime()); steps > 0 && engine.Frame < limit && !engine.QuitRequested; steps--)
                 {
@@ -146,8 +145,19 @@ public static unsafe class WindowHost
     }
 
     /// <summary>The keyboard, the gamepad and the mouse of one display frame, queued for the next game step.</summary>
-    private static void ReadInput(HeadlessHost input, List<(KeyboardKey Key, string Name)> keys, GamepadInput pad, QuickClicks quick)
+    /// <summary>The keys in force: the player's chosen ones, from the preferences.</summary>
+    private static IReadOnlyDictionary<string, string> PlayerKeys() => Tavizo.Preferences.KeyRemap.Bindings(Tavizo.Preferences.PreferencesFile.Current.Values);
+
+    private static void ReadInput(HeadlessHost input, GamepadInput pad, QuickClicks quick)
     {
+        var keys = KeyMap.Of(PlayerKeys().Keys);
+        // The controls panel waits for a key: whichever comes next is its.
+        if (input.Engine.KeyCapture != null)
+        {
+            for (KeyboardKey k; (k = (KeyboardKey)Raylib.GetKeyPressed()) != KeyboardKey.Null;)
+                if (KeyMap.NameOf(k) is { } name) input.Key(name);
+            return;
+        }
         // A text field that has the keyboard takes the keys first.
         if (!TextKeyboard.Route(input.Engine))
         {

@@ -26,6 +26,17 @@ public static class SignArt
         p.Fill(Polygon(new System.Numerics.Vector2(40 * s, 32 * s), new System.Numerics.Vector2(70 * s, 50 * s), new System.Numerics.Vector2(40 * s, 68 * s)), Rgba.White);
     });
 
+    /// <summary>A keyboard: the controls.</summary>
+    public static Sprite Keyboard(int px) => MenuArt.Cached($"keyboard-{px}", px, px, p =>
+    {
+        float s = px / 100f;
+        var keys = new List<Func<float, float, float>>();
+        for (int row = 0; row < 2; row++)
+            for (int col = 0; col < 4; col++) keys.Add(RoundBox((23 + 18 * col) * s, (42 + 16 * row) * s, 6 * s, 5 * s, 2 * s));
+        keys.Add(RoundBox(50 * s, 74 * s, 24 * s, 5 * s, 2 * s));
+        p.Fill(Cut(RoundBox(50 * s, 56 * s, 42 * s, 30 * s, 7 * s), Union(keys.ToArray())), Rgba.White);
+    });
+
     /// <summary>Three rising bars: the statistics.</summary>
     public static Sprite Chart(int px) => MenuArt.Cached($"chart-{px}", px, px, p =>
     {

@@ -78,6 +78,10 @@ public sealed class Engine
     public event Action<string>? InputTaken;
     private bool takingInput;
 
+    /// <summary>Takes the next key pressed, whatever it is, instead of the game (a controls panel waiting
+    /// for the key to bind); null when nothing waits.</summary>
+    public Action<string>? KeyCapture { get; set; }
+
     /// <summary>Told of a scene load before the old scene goes, with the index of the new one.</summary>
     public event Action<int>? SceneLoading;
 

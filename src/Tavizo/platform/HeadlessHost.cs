@@ -19,6 +19,10 @@ public sealed class HeadlessHost
 
     public Engine Engine { get; }
 
+    /// <summary>The bindings in force when they can change as the game runs (the player's chosen keys);
+    /// without it, those the host was made with.</summary>
+    public Func<IReadOnlyDictionary<string, string>>? Bindings { get; set; }
+
     /// <summary>The keyboard's focus on the screen's buttons.</summary>
     public FocusNavigator Focus { get; }
 
@@ -79,6 +83,12 @@ public sealed class HeadlessHost
     /// Escape is the back key and other keys press their bound button.</summary>
     public void Key(string key)
     {
+        if (Engine.KeyCapture is { } capture)
+        {
+            Engine.QueueInput(() => capture(key));
+            return;
+        }
+        var keyBindings = Bindings?.Invoke() ?? this.keyBindings;
         bool back = key.Equals("Escape", StringComparison.OrdinalIgnoreCase) || key.Equals("Back", StringComparison.OrdinalIgnoreCase);
         var edit = back ? EditKey.Escape : TextInputFocus.KeyNamed(key);
         if (back && TextInputFocus.Focused(Engine) == null)

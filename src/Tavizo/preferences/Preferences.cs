@@ -15,6 +15,9 @@ public sealed class Preferences
     /// <summary>No blinking warning, a dimmed lightning bolt, calmer rain and snow.</summary>
     public bool ReducedMotion { get; set; }
 
+    /// <summary>The chosen key of each of the game's actions (see <see cref="KeyRemap"/>).</summary>
+    public Dictionary<string, string> Keys { get; set; } = KeyRemap.Defaults();
+
     public bool FullScreen { get; set; }
     /// <summary>The window's size and place on the desktop when it was last closed; null until then.</summary>
     public int? WindowWidth { get; set; }
@@ -30,6 +33,7 @@ public sealed class Preferences
         MusicVolume = Volume(MusicVolume);
         EffectsVolume = Volume(EffectsVolume);
         TextSize = Math.Clamp(TextSize, 1, 3);
+        Keys = KeyRemap.Normalize(Keys);
         if (WindowWidth is < 100 or > 16384 || WindowHeight is < 100 or > 16384) WindowWidth = WindowHeight = null;
         Statistics ??= new PlayStatistics();
         Statistics.Normalize();

@@ -63,7 +63,7 @@ public static class MenuScene
 
         Ui.IconButton(engine, "OpenLanguageMenu", controls, topLeft, new Vector2(280, -110), 150, ButtonColor.Green, MenuArt.GlobeIcon(90),
             manager.OpenLanguageMenu);
-        StatisticsLayout.AddButton(engine, controls, () => manager.dataScript?.GetGameLanguage() ?? 1);
+        MenuCard.AddButtons(engine, controls, () => manager.dataScript?.GetGameLanguage() ?? 1);
         Ui.IconButton(engine, "OpenShareBox", controls, topRight, new Vector2(-110, -110), 150, ButtonColor.Orange, MenuArt.ShareIcon(90),
             manager.OpenShareBox);
         manager.vornAdBell = Ui.IconButton(engine, "RevealVornAd", controls, topRight, new Vector2(-280, -110), 150, ButtonColor.Red,

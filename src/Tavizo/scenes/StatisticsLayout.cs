@@ -13,22 +13,11 @@ public static class StatisticsLayout
 {
     private const float W = 900, H = 1400;
 
-    /// <summary>The menu's button that opens the panel, beside the gear and the language globe.</summary>
-    public static void AddButton(Engine engine, SceneObject controls, Func<int> language)
-    {
-        Ui.IconButton(engine, "OpenStatistics", controls, new Vector2(0, 1), new Vector2(450, -110), 150, ButtonColor.Red, SignArt.Chart(90),
-            () => Open(engine, StatisticsTexts.For(language())));
-    }
-
     public static SceneObject Open(Engine engine, StatisticsTexts words)
     {
         var s = PreferencesFile.Current.Values.Statistics;
-        var root = Ui.Rect(engine, "StatisticsPanel", null, new Vector2(0.5f, 0.5f), Vector2.Zero, Engine.CanvasSize);
-        var cover = Ui.Cover(engine, root, "StatisticsCover");
-        cover.Require<Button>().OnClick = () => engine.Destroy(root);
-        var card = Ui.Image(engine, "StatisticsCard", root, MenuArt.Card((int)W, (int)H), 0, 0, W, H).Object;
-        Ui.Image(engine, "StatisticsTitle ribbon", card, MenuArt.Ribbon(700, 170), 0, H / 2 - 20, 700, 170);
-        Ui.Text(engine, "StatisticsTitle", card, words.Title, 0, H / 2 - 5, 520, 110, 62, Rgba.White, outline: 4);
+        var (root, card) = MenuCard.Open(engine, "Statistics", words.Title, W, H);
+        MenuCard.Closes(engine, root, card, "Statistics", () => engine.Destroy(root));
 
         float y = H / 2 - 190;
         void Row(string name, string label, string value)
@@ -64,8 +53,6 @@ public static class StatisticsLayout
             Ui.Image(engine, $"StatLevel{level} stars", card, MenuArt.StarRow(DataHolder.playerStar[level - 1], 99), x, cy - 22, 99, 33);
         }
 
-        Ui.IconButton(engine, "CloseStatistics", card, new Vector2(1, 1), new Vector2(-40, -40), 110, ButtonColor.Red, MenuArt.CloseIcon(60),
-            () => engine.Destroy(root));
         return root;
     }
 }
