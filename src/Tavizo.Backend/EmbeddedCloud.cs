@@ -46,15 +46,7 @@ public sealed class EmbeddedCloud
 
     /// <summary>Blocks until every call started so far on any of the clients has completed, and
     /// whatever a completion started on another client in turn.</summary>
-    public void WaitIdle()
-    {
-        bool waited;
-        do
-        {
-            waited = false;
-            foreach (var queue in Queues) waited |= queue.WaitIdle();
-        } while (waited);
-    }
+    public void WaitIdle() => SerialQueue.WaitAllIdle(Queues);
 
     /// <summary>Puts the clients into the run's backend; an offline store puts none.</summary>
     public CloudBackend Attach(CloudBackend backend)

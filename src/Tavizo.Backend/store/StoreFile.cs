@@ -8,7 +8,7 @@ namespace Tavizo.Backend.Store;
 /// Opened in WAL mode, so that readers never wait for the writer and two games (two data folders)
 /// can share one file. Each call takes its own connection from the provider's pool.
 /// </summary>
-public sealed class StoreFile
+public sealed class StoreFile : IStore
 {
     public const string DefaultFileName = "Tavizo.store";
 
@@ -28,6 +28,8 @@ public sealed class StoreFile
     }
 
     public string Path { get; }
+
+    public string Where => Path;
 
     /// <summary>An open connection with the settings every call relies on.</summary>
     public DbConnection Open()

@@ -34,7 +34,8 @@ public static unsafe class WindowHost
         }
         try
         {
-            FitToScreen();
+            if (options.WindowSize is var (w, h)) Raylib.SetWindowSize(w, h);
+            else FitToScreen();
             WindowIcon.Set();
             Raylib.SetWindowMinSize(StartWidth / 3, StartHeight / 3);
             Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
@@ -66,8 +67,8 @@ public static unsafe class WindowHost
     {
         var engine = GameSession.Create(options, audio, Backends.For(options, settings));
         var preferences = Tavizo.Preferences.PreferencesFile.Current;
-        // A scripted or screenshot run keeps the start size, so that its pictures compare.
-        bool remember = script == null && options.ScreenshotFile == null;
+        // A scripted or screenshot run, or one given its size, keeps the start size, so that its pictures compare.
+        bool remember = script == null && options.ScreenshotFile == null && options.WindowSize == null;
         if (remember) WindowPlacement.Restore(preferences.Values);
         engine.OpenUrl = UrlOpener.Open;
         engine.DecodeImage = RaylibImageDecoder.Decode;
@@ -176,6 +177,10 @@ public static unsafe class WindowHost
             if (box.WindowToCanvas(Raylib.GetMousePosition()) is { } at)
                 input.Engine.QueueInput(() => TextInputFocus.ClickAt(input.Engine, at.X, at.Y));
         }
+        if (Raylib.GetMouseWheelMove() is var wheel and not 0f
+            && Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()).WindowToCanvas(Raylib.GetMousePosition()) is { } under
+            && ScrollView.At(input.Engine, under.X, under.Y) is { } view)
+            input.Engine.QueueInput(() => view.ScrollBy(-wheel * view.Step));
     }
 
     /// <summary>Starts at 540 × 960, or smaller with the same shape where the screen is not that tall.</summary>

@@ -26,6 +26,7 @@ public static class MenuScene
 
         var canvas = Ui.Rect(engine, "MenuCanvas", null, Middle, Vector2.Zero, Engine.CanvasSize);
         Ui.Image(engine, "Menu background", canvas, MenuArt.MenuBackground, 0, 0, 1080, 1920);
+        WideBackdrop.Add(engine, MenuArt.MenuBeyond);
 
         var place = Ui.Rect(engine, "menuPlace", canvas, Middle, Vector2.Zero, Engine.CanvasSize);
         manager.languageFields.menuPlace = place.Require<LayoutRect>();
@@ -77,12 +78,13 @@ public static class MenuScene
             Art.MonkeyIcon(false, 90), manager.ProfileBoxOpen);
     }
 
-    /// <summary>The gear panel: a speaker and the music switch, over a dimmed menu that closes it when tapped.</summary>
+    /// <summary>The gear panel: a speaker and the music switch on a card in the middle, clear of the
+    /// title, over a dimmed menu; its close button or a tap on the dimmed menu closes it.</summary>
     private static void BuildGearPanel(Engine engine, SceneObject canvas, VornManager manager, AudioSource clicks)
     {
         var black = Ui.Cover(engine, canvas, "blackScreen", active: false);
-        var panel = Ui.Rect(engine, "closeGear", canvas, new Vector2(0, 1), new Vector2(330, -660), new Vector2(560, 840), active: false);
-        panel.Add<ScreenImage>().Sprite = MenuArt.Card(560, 840);
+        var panel = Ui.Rect(engine, "closeGear", canvas, Middle, new Vector2(0, -20), new Vector2(620, 840), active: false);
+        panel.Add<ScreenImage>().Sprite = MenuArt.Card(620, 840);
         var settings = panel.Add<SettingsMenu>();
         settings.blackScreen = black;
         settings.audioSource = clicks;
@@ -115,6 +117,11 @@ public static class MenuScene
         toggle.SetIsOnWithoutNotify(true);
         toggle.OnValueChanged = manager.GameAudioSwitch;
         manager.audioToggle = toggle;
+
+        var close = Ui.Rect(engine, "closeGearPanel", panel, Middle, new Vector2(290, 395), new Vector2(110, 110));
+        close.Add<ScreenImage>().Sprite = MenuArt.RoundFace(110, Rgba.Hex("#e53935"));
+        Ui.Image(engine, "closeGearPanel icon", close, MenuArt.CloseIcon(72), 0, 0, 72, 72);
+        close.Add<Button>().OnClick = settings.ToggleMenu;
     }
 
     /// <summary>The language menu: one row per language with its flag, its own name and a marker, and OK.</summary>

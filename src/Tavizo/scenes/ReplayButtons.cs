@@ -16,10 +16,11 @@ public static class ReplayButtons
             SignArt.Replay(90), offer.Watch, active: false);
     }
 
-    /// <summary>A button under Exit Mode of the survival panel.</summary>
+    /// <summary>A round button in the survival panel's lower right corner, clear of its own buttons.</summary>
     public static void AddToSurvivalPanel(Engine engine, SceneObject panel)
     {
         var offer = engine.Create("WatchReplay offer", panel).Add<ReplayOffer>();
-        offer.button = Ui.Button(engine, "WatchReplay", panel, ButtonColor.Blue, 0, -330, 520, 120, "Watch the replay", offer.Watch, 48, active: false);
+        offer.button = Ui.IconButton(engine, "WatchReplay", panel, new Vector2(1, 0), new Vector2(-95, 95), 120, ButtonColor.Blue,
+            SignArt.Replay(72), offer.Watch, active: false);
     }
 }

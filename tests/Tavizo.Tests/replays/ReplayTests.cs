@@ -57,7 +57,7 @@ public sealed class ReplayTests : IDisposable
     public void APausedRunWithItsVolumesAndItsLeavingIsPlayedAgainExactly()
     {
         string end;
-        using (var play = new PlayFixture(6, seed: 11))
+        using (var play = new PlayFixture(1, seed: 11))
         {
             play.Host.Script = InputScript.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "app", "runs", "moves.txt")));
             play.Host.Run(1000);
