@@ -18,7 +18,7 @@ public sealed class InstallationToken : IPushTokenSource
     private readonly List<Action<string>> handlers = new();
     private string? token;
 
-    internal InstallationToken(StoreFile store, string dataFolder, Func<DateTime> utcNow, Action<string>? reported)
+    internal InstallationToken(DataStore store, string dataFolder, Func<DateTime> utcNow, Action<string>? reported)
     {
         Path = System.IO.Path.Join(dataFolder, FileName);
         Queue.Post(() =>
@@ -64,7 +64,7 @@ public sealed class InstallationToken : IPushTokenSource
         }
     }
 
-    private string Issue(StoreFile store, Func<DateTime> utcNow)
+    private string Issue(DataStore store, Func<DateTime> utcNow)
     {
         string? kept = File.Exists(Path) ? File.ReadAllText(Path, Encoding.ASCII).Trim() : null;
         string issued = kept is { Length: 43 } && kept.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_')

@@ -8,7 +8,7 @@ namespace Tavizo.Backend.Store;
 /// Opened in WAL mode, so that readers never wait for the writer and two games (two data folders)
 /// can share one file. Each call takes its own connection from the provider's pool.
 /// </summary>
-public sealed class StoreFile
+public sealed class StoreFile : DataStore
 {
     public const string DefaultFileName = "Tavizo.store";
 
@@ -29,8 +29,11 @@ public sealed class StoreFile
 
     public string Path { get; }
 
-    /// <summary>An open connection with the settings every call relies on.</summary>
-    public DbConnection Open()
+    public override SqlDialect Dialect => SqlDialect.Sqlite;
+
+    public override string Describe => Path;
+
+    public override DbConnection Open()
     {
         var connection = new SqliteConnection(connectionString);
         connection.Open();
@@ -45,7 +48,7 @@ public sealed class StoreFile
     /// <see cref="StoreTooNewException"/> for one from a newer game, and the provider's or the
     /// system's own error for anything else (a lock held too long, no right to the folder).
     /// </summary>
-    public void Prepare()
+    public override void Prepare()
     {
         System.IO.Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
         try

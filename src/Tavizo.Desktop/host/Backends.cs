@@ -2,6 +2,7 @@ using Tavizo.App;
 using Tavizo.Backend;
 using Tavizo.Backend.Accounts;
 using Tavizo.Backend.Identity;
+using Tavizo.Backend.Store;
 using Tavizo.Backend.Web;
 using Tavizo.Platform;
 
@@ -31,6 +32,7 @@ public static class Backends
         return new EmbeddedCloud(options.DataDir, new EmbeddedCloudOptions
         {
             StorePath = settings.StorePath,
+            PostgresConnection = PostgresStore.ConnectionFrom(settings.PostgresConnection),
             Mail = MailOf(settings),
             Verifier = IdTokenVerifiers.ForSettings(settings, OutsideHttp.Shared, print),
             Reported = print,

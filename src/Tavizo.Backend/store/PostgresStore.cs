@@ -1,0 +1,50 @@
+using System.Data.Common;
+using Npgsql;
+
+namespace Tavizo.Backend.Store;
+
+/// <summary>
+/// The store in a PostgreSQL database, which any number of stateless server processes may share:
+/// every call is one transaction, nothing is kept in a process between calls. The connection string
+/// is Npgsql's; its password may also come from the PGPASSWORD variable or a .pgpass file, which
+/// Npgsql reads when the string names none.
+/// </summary>
+public sealed class PostgresStore : DataStore
+{
+    // Npgsql pools connections by their string, so every store over one database in a process shares one pool.
+    private readonly string connectionString;
+
+    public PostgresStore(string connectionString)
+    {
+        var settings = new NpgsqlConnectionStringBuilder(connectionString);
+        // The string stays inside this object; what is shown of it never carries the password.
+        Describe = $"PostgreSQL database {settings.Database ?? settings.Username} on {settings.Host}:{settings.Port}"
+            + (string.IsNullOrEmpty(settings.SearchPath) ? "" : $" (schema {settings.SearchPath})");
+        this.connectionString = settings.ConnectionString;
+    }
+
+    /// <summary>Names the database in the environment, which outranks the settings file, so that an
+    /// operator can keep the connection's password out of the file.</summary>
+    public const string EnvironmentVariable = "TAVIZO_POSTGRES";
+
+    /// <summary>The connection the environment names, else the settings file's; null for none.</summary>
+    public static string? ConnectionFrom(string? setting) =>
+        Environment.GetEnvironmentVariable(EnvironmentVariable) is { Length: > 0 } fromEnvironment ? fromEnvironment : setting;
+
+    public override SqlDialect Dialect => SqlDialect.Postgres;
+
+    public override string Describe { get; }
+
+    public override DbConnection Open()
+    {
+        var connection = new NpgsqlConnection(connectionString);
+        connection.Open();
+        return connection;
+    }
+
+    public override void Prepare()
+    {
+        using var connection = Open();
+        StoreMigrations.Apply(connection);
+    }
+}
