@@ -27,6 +27,8 @@ public sealed class EmbeddedCloud
             return;
         }
         if (!TryOpen(store, options.UtcNow)) return;
+        // A database store makes no file there, and the installation's token still needs its folder.
+        Directory.CreateDirectory(dataFolder);
 
         Auth = new EmbeddedAuth(new AccountService(store, new PasswordHasher(options.PasswordIterations), options.UtcNow),
             new ResetMailer(dataFolder, options.Mail, options.UtcNow), options.Verifier, reported);
