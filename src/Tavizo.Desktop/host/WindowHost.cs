@@ -37,6 +37,7 @@ public static unsafe class WindowHost
         try
         {
             FitToScreen();
+            WindowIcon.Set();
             Raylib.SetWindowMinSize(StartWidth / 3, StartHeight / 3);
             Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
             Raylib.SetTargetFPS(60);

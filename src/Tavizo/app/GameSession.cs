@@ -37,6 +37,7 @@ public static class GameSession
             var settings = GameSettings.Load(options.DataDir);
             services.Require<Services.VornADs>().RunVornADs(
                 Frontend.VornInitializer.AdIdentifiers(settings.InterstitialAdUnitId, settings.BannerAdUnitId, settings.VideoAdsGameId));
+            services.Require<Services.VornAuth>().RunVornAuth(settings.SignInClientId);
         }
         if (options.Level is int level)
         {

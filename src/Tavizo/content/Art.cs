@@ -114,6 +114,9 @@ public static class Art
     /// <summary>A ribbon banner for panel titles.</summary>
     public static Sprite Banner(int w, int h) => Screen($"banner-{w}x{h}", w, h, () => ScreenPainter.Banner(w, h));
 
+    /// <summary>The game's icon, for the window and the desktop.</summary>
+    public static Sprite AppIcon(int px) => Screen($"app-icon-{px}", px, px, () => IconPainter.AppIcon(px));
+
     // ---- catalogues, for tests, benchmarks and the contact sheet ----
 
     /// <summary>Every world sprite the game has.</summary>
@@ -151,5 +154,6 @@ public static class Art
         yield return MonkeyIcon(false, 96); yield return MonkeyIcon(true, 96);
         for (int s = 1; s <= 3; s++) yield return Stars(s);
         yield return Banner(700, 160);
+        yield return AppIcon(256);
     }
 }

@@ -46,9 +46,13 @@ public static class MonkeyPainter
     {
         float k = px / 0.4f;
         var c = new Canvas(px, px, new Matrix3x2(k, 0, 0, -k, px / 2f, px / 2f + 0.01f * k), k);
-        Head(c, black ? Black : Brown, new Vector2(0, -0.015f), 0, Mood.Cheeky);
+        // The crown stands higher than the tuft.
+        Head(c, black ? Black : Brown, new Vector2(0, black ? -0.03f : -0.015f), 0, Mood.Cheeky);
         return c.ToBitmap();
     }
+
+    /// <summary>A monkey's head, about 0.4 units across with the black monkey's crown, on any canvas.</summary>
+    public static void PaintHead(Canvas c, bool black, Vector2 at) => Head(c, black ? Black : Brown, at, 0, Mood.Cheeky);
 
     private static void Pose(Canvas c, Fur fur, Rig r, MonkeyPose pose)
     {
@@ -133,6 +137,18 @@ public static class MonkeyPainter
 
     private enum Mood { Cheeky, Eager, Grin, Dizzy }
 
+    /// <summary>The black monkey's crown: a mark in its outline, so that it stands out from the troop
+    /// for a player who cannot tell its fur from the brown.</summary>
+    private static void Crown(Canvas c, Func<float, float, Vector2> H)
+    {
+        var crown = c.Path().MoveTo(H(-0.085f, 0.07f)).LineTo(H(0.085f, 0.07f)).LineTo(H(0.115f, 0.18f)).LineTo(H(0.052f, 0.13f))
+            .LineTo(H(0f, 0.2f)).LineTo(H(-0.052f, 0.13f)).LineTo(H(-0.115f, 0.18f)).Close();
+        c.FillOutlined(crown, c.Linear(H(0, 0.2f), H(0, 0.07f), (0f, Palette.GoldLight), (0.55f, Palette.Gold), (1f, Palette.GoldDark)));
+        c.Stroke(c.Path().MoveTo(H(-0.08f, 0.095f)).LineTo(H(0.08f, 0.095f)), 0.012f, Palette.GoldDark);
+        foreach (var (x, y) in new[] { (-0.115f, 0.18f), (0f, 0.2f), (0.115f, 0.18f) })
+            c.FillOutlined(c.Path().Circle(H(x, y), 0.02f), Palette.GoldLight, 0.8f);
+    }
+
     private static void Head(Canvas c, Fur fur, Vector2 at, float tilt, Mood mood)
     {
         var rot = Matrix3x2.CreateRotation(tilt, at);
@@ -143,8 +159,9 @@ public static class MonkeyPainter
             c.Fill(c.Path().Circle(H(ex, 0.02f), 0.03f), fur.FaceShade);
         }
         c.FillOutlined(c.Path().Circle(at, 0.13f), c.Radial(H(-0.03f, 0.05f), 0.16f, (0f, fur.Light), (0.7f, fur.Body), (1f, fur.Dark)));
-        // A tuft on top.
-        c.FillOutlined(c.Path().MoveTo(H(-0.03f, 0.12f)).QuadTo(H(0.0f, 0.2f), H(0.05f, 0.17f)).QuadTo(H(0.02f, 0.15f), H(0.04f, 0.12f)).Close(), fur.Body);
+        if (fur == Black) Crown(c, H);
+        else // a tuft on top
+            c.FillOutlined(c.Path().MoveTo(H(-0.03f, 0.12f)).QuadTo(H(0.0f, 0.2f), H(0.05f, 0.17f)).QuadTo(H(0.02f, 0.15f), H(0.04f, 0.12f)).Close(), fur.Body);
         // The face mask: two eye lobes over a muzzle, turned toward the trunk.
         var mask = c.Path().Circle(H(-0.055f, 0.015f), 0.055f).Circle(H(0.015f, 0.015f), 0.055f).Ellipse(H(-0.03f, -0.055f), 0.085f, 0.055f, tilt);
         c.Fill(mask.Stroked(c.Outline * 1.2f), fur.FaceShade);

@@ -17,7 +17,7 @@ public static class PowerUpPainter
         c.Draw(glow);
         var bubble = c.Path().Circle(Vector2.Zero, 0.27f);
         c.FillOutlined(bubble, c.Radial(new(-0.06f, 0.08f), 0.34f, (0f, Palette.Lighter(colour, 0.7f)), (0.65f, Palette.Lighter(colour, 0.2f)), (1f, colour)));
-        Symbol(c, type, 0.36f);
+        Symbol(c, type, 0.5f);
         c.Fill(c.Path().Ellipse(new(-0.1f, 0.15f), 0.09f, 0.045f, 0.5f), Palette.White, 0.75f);
         return c.ToBitmap();
     }

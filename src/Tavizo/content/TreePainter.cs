@@ -28,8 +28,48 @@ public static class TreePainter
         Bark(c, trunk);
         Deck(c);
         Crown(c, back: false);
-        if (oiled) Oil(c, seed);
+        if (oiled)
+        {
+            Oil(c, seed);
+            DangerSign(c);
+        }
         return c.ToBitmap();
+    }
+
+    /// <summary>A hazard plaque nailed over the oil: the tree is deadly, said by a shape that reads
+    /// without the colours (wider than the trunk, so it also changes the tree's outline).</summary>
+    private static void DangerSign(Canvas c)
+    {
+        var at = new Vector2(0, 1.35f);
+        const float r = 0.34f;
+        var diamond = c.Path().Polygon(at + new Vector2(0, r), at + new Vector2(r, 0), at + new Vector2(0, -r), at + new Vector2(-r, 0));
+        var plaque = diamond.Stroked(0.06f).Add(diamond);
+        c.Fill(plaque.Stroked(2 * c.Outline), Palette.Outline);
+        c.Fill(plaque, c.Linear(at + new Vector2(0, r), at - new Vector2(0, r), (0f, Palette.GoldLight), (0.5f, Palette.Warning), (1f, Palette.GoldDark)));
+        c.Stroke(c.Path().Polygon(at + new Vector2(0, r - 0.07f), at + new Vector2(r - 0.07f, 0), at + new Vector2(0, -r + 0.07f), at + new Vector2(-r + 0.07f, 0)),
+            0.025f, Palette.Oil);
+        // Crossed bones behind a skull.
+        var bones = c.Path();
+        foreach (int side in new[] { -1, 1 })
+        {
+            var from = at + new Vector2(-0.13f * side, -0.12f);
+            var to = at + new Vector2(0.13f * side, 0.06f);
+            bones.Add(c.Path().MoveTo(from).LineTo(to).Stroked(0.04f));
+            foreach (var end in new[] { from, to })
+            {
+                var d = Vector2.Normalize(to - from);
+                var n = new Vector2(-d.Y, d.X) * 0.022f;
+                bones.Circle(end + n, 0.024f).Circle(end - n, 0.024f);
+            }
+        }
+        c.Fill(bones, Palette.Oil);
+        var skull = c.Path().Circle(at + new Vector2(0, 0.04f), 0.1f).RoundRect(at.X - 0.06f, at.Y - 0.1f, 0.12f, 0.1f, 0.03f);
+        c.Fill(skull, Palette.Oil);
+        foreach (float x in new[] { -0.042f, 0.042f })
+            c.Fill(c.Path().Circle(at + new Vector2(x, 0.03f), 0.03f), Palette.Warning);
+        c.Fill(c.Path().Polygon(at + new Vector2(0, -0.005f), at + new Vector2(0.018f, -0.035f), at + new Vector2(-0.018f, -0.035f)), Palette.Warning);
+        // The nail.
+        c.FillOutlined(c.Path().Circle(at + new Vector2(0, r - 0.1f), 0.022f), Palette.StarEmpty);
     }
 
     private static Paint BarkPaint(Canvas c) => c.Linear(new(-0.3f, 0), new(0.3f, 0),

@@ -1,18 +1,22 @@
 using Tavizo.Platform;
+using Tavizo.Services;
 
 namespace Tavizo.Frontend;
 
-/// <summary>The sign-in, profile and avatar elements of a menu template. They open once players have accounts.</summary>
+/// <summary>The sign-in, profile and avatar elements of a menu template.</summary>
 public sealed class AccountElements
 {
-    public SceneObject? regScript;
+    public RegInputs? regScript;
     public List<ScreenText> allNameFields = new();
-    public SceneObject? profileInputs;
+    public TextInput? profileInputs;
     public List<ScreenImage> placesForAvatar = new();
-    public List<Button> avatarChoice = new();
+    /// <summary>The avatar box's slot of the account's own photo.</summary>
+    public ScreenImage? avatarChoice;
     public SceneObject? authErrorBox;
     public Button? er1_Retry;
     public Button? er1_Cancel;
+    /// <summary>Forgets a remembered account that failed to sign in and opens the forms.</summary>
+    public Button? otherAccount;
     public SceneObject? profileBox;
     public Button? cancelProf;
     public Button? updateProf;
@@ -22,4 +26,6 @@ public sealed class AccountElements
     public Button? er2_OK;
     public SceneObject? avatarBox;
     public Button? avatarCancel;
+    /// <summary>The menu's badge of the signed-in player: avatar and name.</summary>
+    public SceneObject? playerCard;
 }

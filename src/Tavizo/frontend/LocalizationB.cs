@@ -13,6 +13,7 @@ public sealed class LocalizationB : Behaviour
     public Button? normalPlay;
     public Button? survivalPlay;
     public AccountElements accounts = new();
+    public List<SelectAvatar> avatarScripts = new();
     public SharePanel share = new();
     public CloudBackupBox cloud = new();
     public SavedDataBox savedData = new();
@@ -29,7 +30,7 @@ public sealed class LocalizationB : Behaviour
         while ((mangerScript = Engine.FindLive<VornManager>()) == null) yield return Wait.NextFrame;
         yield return Wait.NextFrame;
         var m = mangerScript;
-        // No avatar pickers yet: they come with the profile panel.
+        foreach (var avatar in avatarScripts) avatar.managerScript = m;
         yield return Wait.NextFrame;
         m.normalPlay = normalPlay;
         m.survivalPlay = survivalPlay;

@@ -264,7 +264,7 @@ public sealed class VornInitializer : Behaviour, IBootController, IProfileStatus
     {
         errorKey = 1;
         Show(loadingBox);
-        if (authScript != null) authScript.SilentAuthProcess(this);
+        if (authScript != null) authScript.SilentAuthProcess(this, null);
         else SignInResult(false);
     }
 

@@ -254,6 +254,13 @@ public sealed partial class VornLocal : Behaviour
         backupAvailable = true;
     }
 
+    /// <summary>Another account, or none: the record found for the one before no longer counts.</summary>
+    public void ForgetBackupRecord()
+    {
+        rawBackup = new Dictionary<string, object?>();
+        backupAvailable = false;
+    }
+
     /// <summary>After a sign-in: decides whether the local progress or the cloud backup wins.</summary>
     public void GameBackupManager(bool backToSplash)
     {

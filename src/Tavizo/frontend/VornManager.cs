@@ -13,7 +13,7 @@ namespace Tavizo.Frontend;
 /// buttons and prepares what the menu shows: the two modes, the gear panel with the audio switch, the
 /// ad bell, the language menu, the share panel and the cloud backup box.
 /// </summary>
-public sealed class VornManager : Behaviour, IMenuController
+public sealed partial class VornManager : Behaviour, IMenuController
 {
     /// <summary>How long the notice that the share text was copied stays up.</summary>
     public const float ShareNoticeSeconds = 2.5f;
@@ -25,7 +25,8 @@ public sealed class VornManager : Behaviour, IMenuController
     public SettingsMenu closeGear = null!;
     public SceneObject loadingBox = null!;
     public Toggle audioToggle = null!;
-    public List<ScreenImage> avatarsCollection = new();
+    /// <summary>The built-in avatar pictures; the default one is at <see cref="AvatarsLastIndex"/>.</summary>
+    public List<Sprite> avatarsCollection = new();
     public LanguageMenu languageFields = new();
     public Func<SceneObject, SceneObject>? vornInGameAd;
     public SceneObject? inGameAdPlace;
@@ -40,7 +41,6 @@ public sealed class VornManager : Behaviour, IMenuController
     // ---- handed over by the menu's binder ----
     public Button? normalPlay;
     public Button? survivalPlay;
-    /// <summary>Sign-in, profile and avatars; their panels open once players have accounts.</summary>
     public AccountElements accounts = new();
     public SharePanel share = new();
     public CloudBackupBox cloud = new();
@@ -97,6 +97,7 @@ public sealed class VornManager : Behaviour, IMenuController
         decoderScript = services.Get<VornDecoder>();
         adsScript = services.Get<VornADs>();
         shareScript = services.Get<VornShare>();
+        TakeAccountServices(services);
         yield return Wait.NextFrame;
         latestLang = 0;
         MenuLocalization(false);
@@ -156,6 +157,7 @@ public sealed class VornManager : Behaviour, IMenuController
         yield return Wait.NextFrame;
         Attach(normalPlay, OpenNormalMode);
         Attach(survivalPlay, OpenSurvivalMode);
+        AttachAccountControls();
         yield return Wait.NextFrame;
         Attach(share.closeShareBox, CloseTheShareBox);
         Attach(share.openVornFacebook, OstrelFacebook);
@@ -172,6 +174,7 @@ public sealed class VornManager : Behaviour, IMenuController
         Attach(savedData.savedDataClose, CloseSavedDataBox);
         yield return Wait.NextFrame;
         decoderScript?.SetResultsDestination(null, this, LeaderMinScore, LeaderMaxEntries, gameSettings);
+        accounts.regScript?.InitializeRegSystem(this, authScript);
         if (adsScript != null && vornInGameAd != null && inGameAdPlace != null)
         {
             // The panel of an earlier template goes, so that a change of language leaves one panel.
@@ -198,6 +201,8 @@ public sealed class VornManager : Behaviour, IMenuController
     public void PrepareMenusData()
     {
         if (adsScript?.CheckVornAdStatus() == true) vornAdBell?.SetActive(true);
+        if (currentSignStatus) UpdateProfileData();
+        else ShowPlayerCard();
         DataHolder.replayLevel = false;
         // Shown without a report: the switch is being set to the stored value, not turned by the player.
         audioToggle.SetIsOnWithoutNotify(!DataHolder.muteStatus);
@@ -257,10 +262,11 @@ public sealed class VornManager : Behaviour, IMenuController
 
     public void RevealVornAd() => adsScript?.ShowVornInGameAd();
 
-    /// <summary>The leaderboard of a signed-in player. Without an account there is no board to show.</summary>
+    /// <summary>The leaderboard of a signed-in player; without an account the player signs in first.</summary>
     public void LeaderboardOpen(string boradName)
     {
         if (currentSignStatus) decoderScript?.LeadersBoxOpen(boradName, dataScript!.GetPlayerScore());
+        else SelectAuthApproach();
     }
 
     // ---- the cloud backup box ----
@@ -268,7 +274,12 @@ public sealed class VornManager : Behaviour, IMenuController
     /// <summary>The cloud backup of a signed-in player.</summary>
     public void OpenCloudMenu()
     {
-        if (!currentSignStatus || cloud.cloudMenu == null) return;
+        if (!currentSignStatus)
+        {
+            SelectAuthApproach();
+            return;
+        }
+        if (cloud.cloudMenu == null) return;
         gameSettings.SetActive(false);
         currentBackupOption = dataScript!.GetAutoBackup();
         cloud.cloudPlayerChoice?.SetIsOnWithoutNotify(currentBackupOption);
@@ -351,9 +362,8 @@ public sealed class VornManager : Behaviour, IMenuController
         notice.SetActive(false);
     }
 
-    /// <summary>Friend invitations need the accounts service, which has none to send; the template
-    /// keeps its button hidden.</summary>
-    public void FacebookInvitation() { }
+    /// <summary>The account service has no friend invitation to send; the request goes to it all the same.</summary>
+    public void FacebookInvitation() => authScript?.InviteFriends(share.socialShareText?.Value ?? "");
 
     public void InvitationResults(bool invResult)
     {

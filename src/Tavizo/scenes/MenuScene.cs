@@ -30,6 +30,7 @@ public static class MenuScene
         var place = Ui.Rect(engine, "menuPlace", canvas, Middle, Vector2.Zero, Engine.CanvasSize);
         manager.languageFields.menuPlace = place.Require<LayoutRect>();
         manager.languageFields.langPrefabs = MenuTemplates.All();
+        manager.avatarsCollection = AccountTemplates.AvatarsCollection();
 
         BuildControls(engine, canvas, manager);
         BuildGearPanel(engine, canvas, manager, clicks);
@@ -44,8 +45,8 @@ public static class MenuScene
         manager.loadingBox = loading;
     }
 
-    /// <summary>The row of round buttons along the top. The leaderboard, cloud backup and profile
-    /// buttons lead to features of player accounts and stay hidden until there are accounts.</summary>
+    /// <summary>The row of round buttons along the top, and along the bottom the leaderboard, the cloud
+    /// backup and the profile, which lead a player without an account to the sign-in first.</summary>
     private static void BuildControls(Engine engine, SceneObject canvas, VornManager manager)
     {
         var controls = Ui.Rect(engine, "gameSettings", canvas, Middle, Vector2.Zero, Engine.CanvasSize, active: false);
@@ -68,12 +69,11 @@ public static class MenuScene
             MenuArt.BellIcon(90), manager.RevealVornAd, active: false);
 
         Ui.IconButton(engine, "LeaderboardOpen(Survival)", controls, new Vector2(0, 0), new Vector2(110, 110), 150, ButtonColor.Orange,
-            MenuArt.StarRow(1, 90), () => manager.LeaderboardOpen("Survival"), active: false);
+            MenuArt.StarRow(1, 90), () => manager.LeaderboardOpen("Survival"));
         Ui.IconButton(engine, "OpenCloudMenu", controls, new Vector2(0.5f, 0), new Vector2(0, 110), 150, ButtonColor.Blue,
-            MenuArt.Cloud(false, 90), manager.OpenCloudMenu, active: false);
-        // The profile panel itself comes with the accounts; until then its button has nothing to open.
+            MenuArt.Cloud(false, 90), manager.OpenCloudMenu);
         Ui.IconButton(engine, "ProfileBoxOpen", controls, new Vector2(1, 0), new Vector2(-110, 110), 150, ButtonColor.Green,
-            Art.MonkeyIcon(false, 90), () => { }, active: false);
+            Art.MonkeyIcon(false, 90), manager.ProfileBoxOpen);
     }
 
     /// <summary>The gear panel: a speaker and the music switch, over a dimmed menu that closes it when tapped.</summary>

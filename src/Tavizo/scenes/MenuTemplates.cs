@@ -177,7 +177,7 @@ public static class MenuTemplates
         BuildMain(engine, root, t, binder);
         BuildShare(engine, root, t, binder);
         BuildCloud(engine, root, t, binder);
-        BuildAccounts(engine, root, t, binder);
+        AccountTemplates.Build(engine, root, root.Find("MainPanel")!, t, id, binder);
         BuildLeaderboard(engine, root, t, binder);
         BuildSavedData(engine, root, t, binder);
         return root;
@@ -201,11 +201,10 @@ public static class MenuTemplates
         var box = Box(engine, root, "shareBox", t.ShareTitle, 920, 1180, out var card);
         b.share.shareBox = box;
         Ui.Image(engine, "Share zabo", card, Art.ZaboIcon(170), 0, 330, 170, 170);
-        Ui.Text(engine, "Share intro", card, t.ShareIntro, 0, 200, 820, 90, 50);
-        b.share.shareButton = Ui.Button(engine, "shareButton", card, ButtonColor.Green, 0, 70, 640, 150, t.ShareButton, () => { }, 56).Require<Button>();
-        // Friend invitations need an account service that can send them; until then there is no button.
-        b.share.inviteButton = Ui.Button(engine, "inviteButton", card, ButtonColor.Blue, 0, -90, 640, 140, t.Invite, () => { }, 52, active: false).Require<Button>();
-        Ui.Text(engine, "Follow us", card, t.FollowUs, 0, -130, 820, 80, 46);
+        Ui.Text(engine, "Share intro", card, t.ShareIntro, 0, 225, 820, 90, 50);
+        b.share.shareButton = Ui.Button(engine, "shareButton", card, ButtonColor.Green, 0, 100, 640, 150, t.ShareButton, () => { }, 56).Require<Button>();
+        b.share.inviteButton = Ui.Button(engine, "inviteButton", card, ButtonColor.Blue, 0, -65, 640, 140, t.Invite, () => { }, 52).Require<Button>();
+        Ui.Text(engine, "Follow us", card, t.FollowUs, 0, -195, 820, 80, 46);
         var pages = new (string Name, int Kind, Rgba Colour, float X)[]
         {
             ("openVornFacebook", 0, Rgba.Hex("#1877f2"), -230), ("openVornTwitter", 1, Rgba.Hex("#1da1f2"), 0),
@@ -215,7 +214,7 @@ public static class MenuTemplates
         for (int i = 0; i < pages.Length; i++)
         {
             var (name, kind, colour, x) = pages[i];
-            var o = Ui.Centered(engine, name, card, x, -280, 170, 170);
+            var o = Ui.Centered(engine, name, card, x, -320, 170, 170);
             o.Add<ScreenImage>().Sprite = MenuArt.RoundFace(170, colour);
             buttons[i] = o.Add<Button>();
             Ui.Image(engine, name + " icon", o, MenuArt.StudioPageIcon(kind, 100), 0, 0, 100, 100);
@@ -249,37 +248,6 @@ public static class MenuTemplates
         b.cloud.downloadButton = Ui.Button(engine, "downloadButton", card, ButtonColor.Blue, 0, -70, 600, 140, t.Download, () => { }).Require<Button>();
         b.cloud.deleteButton = Ui.Button(engine, "deleteButton", card, ButtonColor.Red, 0, -230, 600, 140, t.Delete, () => { }).Require<Button>();
         b.cloud.cloudBoxClose = CloseButton(engine, card, "cloudBoxClose", 900, 1000);
-    }
-
-    /// <summary>The profile, sign-in error, profile error and avatar boxes; they open once players have accounts.</summary>
-    private static void BuildAccounts(Engine engine, SceneObject root, MenuTexts t, LocalizationB b)
-    {
-        var profile = Box(engine, root, "profileBox", t.ProfileTitle, 900, 1100, out var card);
-        b.accounts.profileBox = profile;
-        var portrait = Ui.Image(engine, "placesForAvatar[0]", card, null, 0, 270, 220, 220, Rgba.Hex("#f3dfb8"));
-        b.accounts.placesForAvatar = new List<ScreenImage> { portrait };
-        b.accounts.openAvatars = Ui.Button(engine, "openAvatars", card, ButtonColor.Blue, 0, 100, 420, 120, t.Avatars, () => { }, 50).Require<Button>();
-        var nameField = Ui.Centered(engine, "profileInputs", card, 0, -40, 700, 110);
-        nameField.Add<ScreenImage>().Color = Rgba.White;
-        b.accounts.allNameFields = new List<ScreenText> { Ui.Text(engine, "allNameFields[0]", nameField, t.PlayerName, 0, 0, 660, 100, 48) };
-        b.accounts.profileInputs = nameField;
-        b.accounts.updateProf = Ui.Button(engine, "updateProf", card, ButtonColor.Green, -180, -200, 320, 130, t.Update, () => { }, 50).Require<Button>();
-        b.accounts.cancelProf = Ui.Button(engine, "cancelProf", card, ButtonColor.Orange, 180, -200, 320, 130, t.Cancel, () => { }, 50).Require<Button>();
-        b.accounts.logOut = Ui.Button(engine, "logOut", card, ButtonColor.Red, 0, -360, 420, 120, t.LogOut, () => { }, 48).Require<Button>();
-
-        var authError = Box(engine, root, "authErrorBox", t.SignInFailed, 820, 560, out var authCard);
-        b.accounts.authErrorBox = authError;
-        b.accounts.er1_Retry = Ui.Button(engine, "er1_Retry", authCard, ButtonColor.Green, -170, -120, 300, 130, t.Retry, () => { }, 50).Require<Button>();
-        b.accounts.er1_Cancel = Ui.Button(engine, "er1_Cancel", authCard, ButtonColor.Orange, 170, -120, 300, 130, t.Cancel, () => { }, 50).Require<Button>();
-
-        var profError = Box(engine, root, "profErrorBox", t.ProfileTitle, 820, 560, out var profCard);
-        b.accounts.profErrorBox = profError;
-        Ui.Text(engine, "profErrorBox text", profCard, t.ProfileNotSaved, 0, 40, 720, 120, 46);
-        b.accounts.er2_OK = Ui.Button(engine, "er2_OK", profCard, ButtonColor.Green, 0, -140, 320, 130, t.Ok, () => { }).Require<Button>();
-
-        var avatars = Box(engine, root, "avatarBox", t.ChooseAvatar, 900, 1100, out var avatarCard);
-        b.accounts.avatarBox = avatars;
-        b.accounts.avatarCancel = Ui.Button(engine, "avatarCancel", avatarCard, ButtonColor.Orange, 0, -400, 360, 130, t.Cancel, () => { }).Require<Button>();
     }
 
     private static void BuildLeaderboard(Engine engine, SceneObject root, MenuTexts t, LocalizationB b)
@@ -321,7 +289,7 @@ public static class MenuTemplates
 
     /// <summary>A hidden box over the whole screen: a dim backdrop that takes the clicks meant for what
     /// lies below, and a card with a ribbon title.</summary>
-    private static SceneObject Box(Engine engine, SceneObject root, string name, string title, int w, int h, out SceneObject card)
+    internal static SceneObject Box(Engine engine, SceneObject root, string name, string title, int w, int h, out SceneObject card)
     {
         var box = Ui.Cover(engine, root, name, active: false);
         card = Ui.Image(engine, name + " card", box, MenuArt.Card(w, h), 0, 0, w, h).Object;
@@ -330,7 +298,7 @@ public static class MenuTemplates
         return box;
     }
 
-    private static Button CloseButton(Engine engine, SceneObject card, string name, int w, int h)
+    internal static Button CloseButton(Engine engine, SceneObject card, string name, int w, int h)
     {
         var o = Ui.Centered(engine, name, card, w / 2f - 50, h / 2f - 50, 120, 120);
         o.Add<ScreenImage>().Sprite = MenuArt.RoundFace(120, Rgba.Hex("#e53935"));

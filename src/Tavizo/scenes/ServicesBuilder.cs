@@ -25,8 +25,7 @@ public static class ServicesBuilder
         // The desktop's ad clients: the in-house card in place of an ad network.
         services.Add<InHouseDisplayAds>();
         services.Add<InHouseVideoAds>();
-        // No accounts and no cloud storage on the desktop yet: every start goes the signed-out way.
-        services.Add<OfflineAccounts>();
+        services.Add<VornAuth>();
         services.Add<VornStorage>();
         var music = services.Add<AudioSource>();
         music.Clip = Content.MenuSounds.Tune;

@@ -10,7 +10,7 @@ namespace Tavizo.Services;
 /// runs the profile check that tells a new player from a returning one, and downloads a player node
 /// or a board for the decoder. Writes are started and never awaited.
 /// </summary>
-public sealed class VornDatabase : Behaviour, IProfileSource
+public sealed class VornDatabase : Behaviour, IProfileSource, IPlayerProfiles, IProfileCheck
 {
     public const float CheckRetrySeconds = 0.5f;
 
@@ -254,11 +254,13 @@ public sealed class VornDatabase : Behaviour, IProfileSource
 
     private VornContainer? Player() => Get<VornContainer>();
 
+    /// <summary>The last component of that kind: a test's double added after the game's own stands in for it.</summary>
     private T? FindOnServices<T>() where T : class
     {
+        T? found = null;
         foreach (var c in Object.Components)
-            if (c is T t) return t;
-        return null;
+            if (c is T t) found = t;
+        return found;
     }
 
     private T? FindLiveController<T>() where T : class

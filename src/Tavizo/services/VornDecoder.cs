@@ -283,13 +283,13 @@ public sealed class VornDecoder : Behaviour
         }
         else if (record.avID >= 1 && (managerScript as VornManager)?.avatarsCollection is { } avatars && record.avID <= avatars.Count)
         {
-            target.Sprite = avatars[record.avID - 1].Sprite;
+            target.Sprite = avatars[record.avID - 1];
         }
         // Avatar 0, or a number past the collection: the place keeps the picture it has.
     }
 
     /// <summary>Largest account photo taken, as for the profile's own photo.</summary>
-    public const long MaxPhotoBytes = 4 * 1024 * 1024;
+    public const long MaxPhotoBytes = VornAuth.MaxPhotoBytes;
 
     private IEnumerator<Wait> DownloadProfileImage(int imageIndex)
     {

@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using System.Text.Json;
-using Raylib_cs;
 
 namespace Tavizo.Tests.Desktop;
 
@@ -11,15 +9,11 @@ public sealed class WindowTests : IDisposable
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
-    private static string? OnPath(string program) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-            .Select(d => Path.Combine(d, program)).FirstOrDefault(File.Exists);
-
     [SkippableFact]
     public void ALevelRunsInAWindowAndLeavesAPicture()
     {
         var shot = RunWindow("--level", "1", "--frames", "600");
-        AssertNotBlank(shot);
+        VirtualDisplay.AssertNotBlank(shot);
     }
 
     [SkippableFact]
@@ -28,7 +22,7 @@ public sealed class WindowTests : IDisposable
         var dump = Path.Combine(dir, "state.json");
         // The boot pauses for about eight seconds of game time; the window's frames follow the clock.
         var shot = RunWindow("--frames", "900", "--dump-state", dump);
-        AssertNotBlank(shot);
+        VirtualDisplay.AssertNotBlank(shot);
         using var state = JsonDocument.Parse(File.ReadAllText(dump));
         Assert.Equal(1, state.RootElement.GetProperty("scene").GetInt32());
         Assert.True(File.Exists(Path.Combine(dir, "data", "Zabo.vsv")), "the boot did not write the settings file");
@@ -63,18 +57,16 @@ public sealed class WindowTests : IDisposable
     /// </summary>
     private string RunWindowTyping(string? keys, params string[] options)
     {
-        var xvfb = OnPath("xvfb-run");
-        bool ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
-        if (xvfb == null || (keys != null && OnPath("xdotool") == null))
+        var xvfb = VirtualDisplay.XvfbRun();
+        if (keys != null && VirtualDisplay.OnPath("xdotool") == null)
         {
-            Assert.False(ci, "xvfb-run or xdotool is missing; .ci/run installs them");
-            Skip.If(true, "xvfb-run or xdotool is not installed (apt-get install xvfb xauth xdotool), so no window can be opened here");
+            Assert.False(VirtualDisplay.InCi, "xdotool is missing; .ci/run installs it");
+            Skip.If(true, "xdotool is not installed (apt-get install xdotool), so no keys can be typed into the window here");
         }
 
         var program = Path.Combine(AppContext.BaseDirectory, "Tavizo.Desktop.dll");
         Assert.True(File.Exists(program), $"{program} is missing; the tests reference the desktop project to get it");
         var shot = Path.Combine(dir, "shot.png");
-        var info = new ProcessStartInfo(xvfb!) { RedirectStandardOutput = true, RedirectStandardError = true };
         var run = new[] { "dotnet", program, "--seed", "5", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data") }.Concat(options);
         if (keys != null)
         {
@@ -88,43 +80,9 @@ public sealed class WindowTests : IDisposable
                 "wait $pid\n");
             run = new[] { "sh", script }.Concat(run);
         }
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24" }.Concat(run))
-            info.ArgumentList.Add(a);
-
-        using var process = Process.Start(info)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the window run did not end within three minutes");
-        }
-        string log = stdout.Result + stderr.Result;
-        Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}: {log}");
+        var (code, log) = VirtualDisplay.Run(xvfb, VirtualDisplay.Screen.Concat(run), TimeSpan.FromMinutes(3));
+        Assert.True(code == 0, $"exit code {code}: {log}");
         Assert.True(File.Exists(shot), "no screenshot was written: " + log);
         return shot;
-    }
-
-    private static void AssertNotBlank(string shot)
-    {
-        var image = Raylib.LoadImage(shot);
-        try
-        {
-            Assert.Equal(540, image.Width);
-            Assert.Equal(960, image.Height);
-            var distinct = new HashSet<int>();
-            for (int y = 0; y < image.Height; y++)
-                for (int x = 0; x < image.Width; x++)
-                {
-                    var c = Raylib.GetImageColor(image, x, y);
-                    distinct.Add(c.R << 16 | c.G << 8 | c.B);
-                }
-            // A blank or single-colour frame has one or two; a drawn scene with its texts has hundreds.
-            Assert.True(distinct.Count > 50, $"only {distinct.Count} colours in the screenshot");
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
     }
 }

@@ -59,14 +59,16 @@ public sealed class BootFixture : IDisposable
     /// <summary>Creates the game at the boot scene; the doubles are in place before the first frame.</summary>
     /// <param name="storage">The game's own storage service over this backend storage, in place of
     /// the scripted one.</param>
-    public VornInitializer Start(IStorageClient? storage = null)
+    /// <param name="auth">The backend's authentication for the game's own account service, in
+    /// place of the scripted sign-in.</param>
+    public VornInitializer Start(IStorageClient? storage = null, IAuthClient? auth = null)
     {
         Engine = GameSession.Create(new LaunchOptions { DataDir = DataDir, Seed = 4 }, Audio,
-            new CloudBackend { RemoteConfig = Remote, Storage = storage });
+            new CloudBackend { RemoteConfig = Remote, Storage = storage, Auth = auth });
         Engine.OpenUrl = Opened.Add;
         Host = new HeadlessHost(Engine);
         var boot = Controller;
-        boot.authScript = Accounts;
+        if (auth == null) boot.authScript = Accounts;
         boot.databaseScript = Accounts;
         if (storage == null) boot.storageScript = Storage;
         return boot;
@@ -145,8 +147,9 @@ public sealed class BootFixture : IDisposable
 
         public void RunVornAuth(string googleSignInID) => Calls.Add("RunVornAuth");
 
-        public void SilentAuthProcess(VornInitializer caller)
+        public void SilentAuthProcess(VornInitializer? iScript, VornManager? mScript)
         {
+            var caller = iScript!;
             Calls.Add("SilentAuthProcess");
             if (Later)
             {

@@ -29,9 +29,10 @@ public class MenuTests
         Assert.Equal("Play", s.Text("normalPlay label"));
         Assert.Same(s.Engine.Find("shareBox"), s.Manager.share.shareBox);
         Assert.Same(s.Engine.Find("leadersBox"), s.Engine.FindLive<VornDecoder>()!.elements.leadersBox);
-        // Features of player accounts are not offered yet.
-        foreach (var hidden in new[] { "LeaderboardOpen(Survival)", "OpenCloudMenu", "ProfileBoxOpen", "leadersBox", "inviteButton" })
-            Assert.False(s.Pressable(hidden), hidden);
+        // The account features are offered; their boxes wait for a press.
+        foreach (var offered in new[] { "LeaderboardOpen(Survival)", "OpenCloudMenu", "ProfileBoxOpen" })
+            Assert.True(s.Pressable(offered), offered);
+        Assert.False(s.Shown("leadersBox"));
     }
 
     [Fact]
@@ -284,13 +285,17 @@ public class MenuTests
         Assert.True(s.Pressable("cloudBoxClose"));
     }
 
-    [Fact]
-    public void ASignedOutPlayerGetsNoCloudBox()
+    [Theory]
+    [InlineData("OpenCloudMenu", "cloudMenu")]
+    [InlineData("LeaderboardOpen(Survival)", "leadersBox")]
+    [InlineData("ProfileBoxOpen", "profileBox")]
+    public void AnAccountFeatureOfASignedOutPlayerOpensTheSignInInstead(string button, string feature)
     {
         using var s = new SessionFixture(atMenu: true);
         s.UntilMenuReady();
-        s.Manager!.OpenCloudMenu();
-        Assert.False(s.Shown("cloudMenu"));
-        Assert.True(s.Shown("gameSettings"));
+        s.Press(button);
+        Assert.False(s.Shown(feature));
+        Assert.True(s.Shown("registerBox"));
+        Assert.False(s.Shown("gameSettings"));
     }
 }

@@ -221,7 +221,7 @@ public class LeaderboardTests
         var shown = new Sprite("shown", new(1, 1), () => new Bitmap(1, 1));
         var second = new Sprite("avatar 2", new(1, 1), () => new Bitmap(1, 1));
         for (int i = 0; i < 3; i++)
-            menu.avatarsCollection.Add(f.Engine.Create($"av{i}").Add(new ScreenImage { Sprite = i == 1 ? second : null }));
+            menu.avatarsCollection.Add(i == 1 ? second : new Sprite($"av{i}", new(1, 1), () => new Bitmap(1, 1)));
         f.Decoder.SetResultsDestination(null, menu, 15, 50, null);
         f.Board.topThreeImg[0].Sprite = shown;
         f.Board.topThreeImg[1].Sprite = shown;

@@ -1,0 +1,113 @@
+using Tavizo.Backend.Identity;
+using Tavizo.Content;
+using Tavizo.Frontend;
+using Tavizo.Game;
+using Tavizo.Platform;
+using Tavizo.Tests.Identity;
+
+namespace Tavizo.Tests;
+
+/// <summary>Accounts from the forms to the store file and back, through whole runs of the game.</summary>
+public class AccountJourneyTests : IDisposable
+{
+    private readonly string cloudFolder = Directory.CreateTempSubdirectory("tavizo-cloud-").FullName;
+    private string StoreFile => Path.Join(cloudFolder, "shared.store");
+
+    public void Dispose()
+    {
+        try { Directory.Delete(cloudFolder, recursive: true); } catch (IOException) { }
+    }
+
+    private static readonly string[] SignUp =
+    {
+        "press ProfileBoxOpen", "press OpenRegMenu", "type allRegFields[2] Zabo Keeper", "type allRegFields[3] keeper@example.com",
+        "type allRegFields[4] s3cret-pass", "type allRegFields[5] s3cret-pass", "press SignUpNewPlayer",
+    };
+
+    private static string[] SignIn(string email, string password) =>
+        new[] { "press ProfileBoxOpen", "press OpenSignInMenu", $"type allRegFields[0] {email}", $"type allRegFields[1] {password}", "press SignInOldPlayer" };
+
+    [Fact]
+    public void AnAccountMadeInTheFormsSignsInAgainAndOnASecondComputerWithItsBackup()
+    {
+        using var home = new OnlineSession(StoreFile);
+        // Progress played before there was an account: level 7 reached.
+        DataHolder.playerLevel = 7;
+        home.Engine.Find("Services")!.Require<VornLocal>().GameLocalSave();
+
+        home.Script(() => home.SignedIn, SignUp);
+        string id = home.Player.GetPlayerID();
+        Assert.NotEmpty(id);
+        Assert.Equal("Zabo Keeper", home.Text("allNameFields[0]"));
+        Assert.Equal("keeper@example.com", home.Player.GetSaveFileID()); // the progress is the account's now
+
+        home.Script(() => home.MenuReady && !home.Manager!.currentSignStatus, "press ProfileBoxOpen", "press logOut");
+        Assert.False(home.Player.GetSignInStatus());
+        home.Script(() => home.Shown("errorBox"), SignIn("keeper@example.com", "wrong-pass"));
+        home.Script(() => home.SignedIn, "press CloseErrorBox", "type allRegFields[1] s3cret-pass", "press SignInOldPlayer");
+        Assert.Equal(id, home.Player.GetPlayerID());
+
+        // The next start signs in at the boot, without a question.
+        home.Start();
+        Assert.True(home.Player.GetSignInStatus());
+        Assert.Equal((id, "Zabo Keeper"), (home.Player.GetPlayerID(), home.Player.GetPlayerName()));
+
+        // Another computer that shares the store: the same account, and the backup comes down.
+        GameSessionReset();
+        using var away = new OnlineSession(StoreFile);
+        Assert.Equal(1, DataHolder.playerLevel);
+        away.Script(() => away.SignedIn, SignIn("Keeper@Example.com", "s3cret-pass"));
+        Assert.Equal(id, away.Player.GetPlayerID());
+        Assert.Equal("Zabo Keeper", away.Text("allNameFields[0]"));
+        Assert.Equal(7, DataHolder.playerLevel);
+        Assert.True(File.Exists(Path.Join(away.DataDir, VornLocal.ProgressFileName)));
+    }
+
+    [Fact]
+    public void ASurvivalScoreAboveTheThresholdIsOnTheBoardWithItsRank()
+    {
+        using var s = new OnlineSession(StoreFile);
+        s.Script(() => s.SignedIn, SignUp);
+        s.Script(() => s.Engine.SceneIndex == Tavizo.Scenes.SceneIndex.Play, "press survivalPlay");
+        PlayFixture.Quiet();
+        // 170 seconds survived (a score of 17), then the last zabo goes.
+        s.Host.RunSeconds(171);
+        LevelControl.lostZabos = DataHolder.zabosToLose;
+        Assert.True(s.Host.RunUntil(() => Tavizo.Platform.DrawList.ButtonNamed(s.Engine, "ExitSurvivalGame") != null, 30), "no survival end panel");
+        s.Script(() => s.MenuReady, "press ExitSurvivalGame");
+        Assert.Equal(17, s.Player.GetPlayerScore());
+
+        s.Script(() => s.Shown("leadersBox") && !s.Shown("leadersLoading"), "press LeaderboardOpen(Survival)");
+        Assert.Equal("1", s.Text("rankPlayerCard"));
+        Assert.Equal(("Zabo Keeper", "17"), (s.Text("topThreeName[0]"), s.Text("topThreeScore[0]")));
+    }
+
+    [Fact]
+    public void AGoogleAccountSignsInThroughTheFormAgainstTheIssuerAndBringsItsPhoto()
+    {
+        using var issuer = new TestOpenIdIssuer();
+        var photo = Path.Join(cloudFolder, "photo.png");
+        Tavizo.Tests.Content.PngFile.Write(photo, new Bitmap(64, 48));
+        issuer.Picture = File.ReadAllBytes(photo);
+        var http = new HttpClient { Timeout = TimeSpan.FromSeconds(20) };
+        string settings = $$"""{ "SignInIssuer": "{{issuer.Issuer}}", "SignInClientId": "{{TestOpenIdIssuer.ClientId}}" }""";
+        using var s = new OnlineSession(StoreFile, issuer.SignInClient(http, new ScriptedBrowser()),
+            new OpenIdTokenVerifier(new OpenIdIssuer(issuer.Issuer, http), TestOpenIdIssuer.ClientId), settings);
+
+        s.Script(() => s.SignedIn && s.Player.GetPlayerImage() != null, "press ProfileBoxOpen", "press GoogleAndFacebook(false)");
+        var player = s.Player;
+        Assert.Equal((3, TestOpenIdIssuer.Email, ""), (player.GetSignInMethod(), player.GetPlayerEmail(), player.GetPlayerPass()));
+        Assert.Equal((TestOpenIdIssuer.Name, -1, issuer.PictureUrl), (player.GetPlayerName(), player.GetPlayerAvatar(), player.GetAvatarURL()));
+        Assert.Equal((64, 48), (player.GetPlayerImage()!.Pixels.Width, player.GetPlayerImage()!.Pixels.Height));
+        string id = player.GetPlayerID();
+
+        // A new name in the profile, then out and in again: a returning player, whose profile is read.
+        s.Script(() => s.MenuReady, "press ProfileBoxOpen", "type profileInputs Zabo Queen", "press updateProf");
+        s.Script(() => s.MenuReady && !s.Manager!.currentSignStatus, "press ProfileBoxOpen", "press logOut");
+        s.Script(() => s.SignedIn, "press ProfileBoxOpen", "press GoogleAndFacebook(false)");
+        Assert.Equal((id, "Zabo Queen"), (player.GetPlayerID(), player.GetPlayerName()));
+        Assert.Same(player.GetPlayerImage(), s.Engine.Find("placesForAvatar[1]")!.Require<ScreenImage>().Sprite);
+    }
+
+    private static void GameSessionReset() => Tavizo.App.GameSession.ResetProcessState();
+}
