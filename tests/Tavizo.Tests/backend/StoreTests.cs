@@ -232,23 +232,44 @@ public abstract class StoreTests : IDisposable
         Assert.Empty(fixture.Problems);
     }
 
+    /// <summary>Runs the two actions on two threads at once, <paramref name="rounds"/> times, and
+    /// <paramref name="after"/> once both of a round have ended.</summary>
+    private static void AtOnce(int rounds, Action<int> first, Action<int> second, Action<int>? after = null)
+    {
+        using var start = new Barrier(2);
+        for (int round = 0; round < rounds; round++)
+        {
+            int r = round;
+            var threads = new[] { new Thread(() => { start.SignalAndWait(); first(r); }), new Thread(() => { start.SignalAndWait(); second(r); }) };
+            foreach (var t in threads) t.Start();
+            foreach (var t in threads) t.Join();
+            after?.Invoke(r);
+        }
+    }
+
+    [SkippableFact]
+    public void Of_two_reset_requests_at_once_from_two_backends_only_one_code_stays_valid()
+    {
+        var a = fixture.Open();
+        var b = Another();
+        StoreFixture.Done(a, a.Auth!.CreateUserWithEmailAndPassword("ann@example.org", "secret-1"));
+        AtOnce(30,
+            _ => StoreFixture.Done(a, a.Auth.SendPasswordResetEmail("ann@example.org")),
+            _ => StoreFixture.Done(b, b.Auth!.SendPasswordResetEmail("ann@example.org")),
+            r =>
+            {
+                using var c = fixture.Connect();
+                Assert.True(Convert.ToInt64(Sql.Scalar(c, null, "SELECT COUNT(*) FROM reset_codes")) == 1, $"round {r} left two valid codes");
+            });
+        Assert.Empty(fixture.Problems);
+    }
+
     [SkippableFact]
     public void Writes_of_a_node_and_a_leaf_under_it_from_two_backends_at_once_never_leave_both()
     {
         var a = fixture.Open();
         var b = Another();
-        using var start = new Barrier(2);
-        for (int round = 0; round < 40; round++)
-        {
-            string r = "r" + round;
-            var writers = new[]
-            {
-                new Thread(() => { start.SignalAndWait(); a.Store!.Run(c => TreeRows.Write(c, $"{r}/n", "text")); }),
-                new Thread(() => { start.SignalAndWait(); b.Store!.Run(c => TreeRows.Write(c, $"{r}/n/leaf", "below")); }),
-            };
-            foreach (var w in writers) w.Start();
-            foreach (var w in writers) w.Join();
-        }
+        AtOnce(40, r => a.Store!.Run(c => TreeRows.Write(c, $"r{r}/n", "text")), r => b.Store!.Run(c => TreeRows.Write(c, $"r{r}/n/leaf", "below")));
         using var connection = fixture.Connect();
         var paths = TreeRows.Read(connection, "").Select(row => row.Relative).ToHashSet();
         for (int round = 0; round < 40; round++)
