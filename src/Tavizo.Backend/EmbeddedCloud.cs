@@ -9,8 +9,8 @@ namespace Tavizo.Backend;
 /// <summary>
 /// Accounts, the database tree and the installation's push token, inside the game's own process,
 /// over one store: a SQLite file (<see cref="StoreFile.DefaultFileName"/> in the data folder unless the
-/// options name another), or the PostgreSQL database the options name. A store that cannot be opened leaves the three clients null: the game then runs
-/// offline, and <see cref="Problem"/> says why.
+/// options name another), or the PostgreSQL database the options name. A store that cannot be opened
+/// leaves the three clients null: the game then runs offline, and <see cref="Problem"/> says why.
 /// </summary>
 public sealed class EmbeddedCloud
 {

@@ -19,9 +19,12 @@ public sealed class SqlDialect
         bytewiseText: "TEXT",
         // A file has one writer at a time; the write lock of the migration's transaction is enough.
         migrationLock: null,
-        // A deferred transaction that must become a writer while another holds the lock gets BUSY at
-        // once, whatever the busy timeout: the whole transaction has to start again.
-        mustRetry: e => e is SqliteException { SqliteErrorCode: 5 or 6 });
+        // A transaction that read first and must then write after another wrote meanwhile gets
+        // BUSY_SNAPSHOT at once, whatever the busy timeout: it has to start again. (A plain BUSY has
+        // waited the whole timeout already and is not retried.)
+        mustRetry: e => e is SqliteException { SqliteExtendedErrorCode: SQLITE_BUSY_SNAPSHOT });
+
+    private const int SQLITE_BUSY_SNAPSHOT = 517;
 
     public static readonly SqlDialect Postgres = new(
         "PostgreSQL",
