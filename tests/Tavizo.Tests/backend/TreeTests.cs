@@ -59,6 +59,9 @@ public abstract class TreeTests : IDisposable
     // a prefix of a key is not its parent
     [InlineData("ab=1;a/b=2;a-b=3;a0=4", "a", "{b:2}")]
     [InlineData("ab/c=1;a/b=2;a=", "", "{ab:{c:1}}")]
+    // keys that a language's collation sorts between "a/" and "a0", though their bytes do not
+    [InlineData("a#b=1;a/b=2;a%c=3;a~d=4;a$e=5", "a", "{b:2}")]
+    [InlineData("a#b=1;a/b=2;a%c=3;a~d=4;a=", "", "{a#b:1,a%c:3,a~d:4}")]
     // an empty text is a value, not a removal
     [InlineData("a/b=", "a", "null")]
     [InlineData("LeaderBoards/Survival/p1/Name=Ann;LeaderBoards/Survival/p1/Score=20;LeaderBoards/Survival/p2/Score=9", "LeaderBoards/Survival",
