@@ -25,7 +25,7 @@ public sealed class EmbeddedLoadBackend : ILoadBackend
         schema = "load_" + Guid.NewGuid().ToString("N");
         Execute($"CREATE SCHEMA {schema}");
         postgres = new NpgsqlConnectionStringBuilder(adminConnection) { SearchPath = schema }.ToString();
-        Name = new PostgresStore(postgres).Describe;
+        Name = new PostgresStore(postgres).Where;
     }
 
     public static EmbeddedLoadBackend Sqlite() => new("SQLite file", null);

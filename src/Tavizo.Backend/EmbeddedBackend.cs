@@ -29,12 +29,8 @@ public sealed class EmbeddedBackend : IRemoteConfigClient
         new("AdLinkiOS", ""),
     };
 
-    private readonly object gate = new();
+    private readonly RemoteConfigSets sets = new();
     private readonly string configPath;
-    private Dictionary<string, string> defaults = new();
-    private Dictionary<string, string>? active;
-    private Dictionary<string, string>? fetched;
-    private DateTime fetchedAt = DateTime.MinValue;
 
     public EmbeddedBackend(string dataFolder)
     {
@@ -66,24 +62,15 @@ public sealed class EmbeddedBackend : IRemoteConfigClient
 
     // ---- remote configuration ----
 
-    public void SetDefaults(IReadOnlyDictionary<string, object> values)
-    {
-        var d = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var (key, value) in values)
-            if (RemoteConfigValue.TextOf(value) is string text) d[key] = text;
-        lock (gate) defaults = d;
-    }
+    public void SetDefaults(IReadOnlyDictionary<string, object> values) => sets.SetDefaults(values);
 
     public PendingOperation Fetch(TimeSpan cacheExpiration)
     {
         var op = new PendingOperation();
-        lock (gate)
+        if (sets.Fresh(cacheExpiration, UtcNow()))
         {
-            if ((active != null || fetched != null) && UtcNow() - fetchedAt < cacheExpiration)
-            {
-                op.Complete();
-                return op;
-            }
+            op.Complete();
+            return op;
         }
         // The store is a small local file: read at once, so that a fetch has arrived by the time the
         // boot looks, however fast the frames run (the headless host runs them far faster than real time).
@@ -92,11 +79,7 @@ public sealed class EmbeddedBackend : IRemoteConfigClient
             var values = ReadStore();
             if (RequiredKeys.FirstOrDefault(k => !values.ContainsKey(k)) is { } missing)
                 Problem($"{configPath} has no value for {missing}, so the game cannot start; delete the file to have it made afresh.");
-            lock (gate)
-            {
-                fetched = values;
-                fetchedAt = UtcNow();
-            }
+            sets.Fetched(values, UtcNow());
             op.Complete();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -107,28 +90,9 @@ public sealed class EmbeddedBackend : IRemoteConfigClient
         return op;
     }
 
-    public PendingOperation ActivateFetched()
-    {
-        lock (gate)
-        {
-            if (fetched != null)
-            {
-                active = fetched;
-                fetched = null;
-            }
-        }
-        return PendingOperation.Completed();
-    }
+    public PendingOperation ActivateFetched() => sets.Activate();
 
-    public RemoteConfigValue GetValue(string key)
-    {
-        lock (gate)
-        {
-            if (active != null && active.TryGetValue(key, out var remote)) return new RemoteConfigValue(remote, RemoteConfigSource.Remote);
-            if (defaults.TryGetValue(key, out var fallback)) return new RemoteConfigValue(fallback, RemoteConfigSource.Default);
-            return new RemoteConfigValue(null, RemoteConfigSource.Static);
-        }
-    }
+    public RemoteConfigValue GetValue(string key) => sets.Get(key);
 
     // ---- the store ----
 
@@ -191,6 +155,22 @@ public sealed class EmbeddedBackend : IRemoteConfigClient
                     case double d: w.WriteNumber(key, d); break;
                 }
             }
+            w.WriteEndObject();
+        }
+        stream.Write(Encoding.UTF8.GetBytes(Environment.NewLine));
+        Frontend.AtomicFile.Write(configPath, stream.ToArray());
+    }
+
+    /// <summary>Sets one value of the file, keeping the others; the operator's way to change the configuration.</summary>
+    internal void SetStoreValue(string key, string text)
+    {
+        var values = ReadStore();
+        values[key] = text;
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            foreach (var (k, v) in values) w.WriteString(k, v);
             w.WriteEndObject();
         }
         stream.Write(Encoding.UTF8.GetBytes(Environment.NewLine));

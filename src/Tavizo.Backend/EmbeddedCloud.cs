@@ -18,8 +18,8 @@ public sealed class EmbeddedCloud
     {
         options ??= new EmbeddedCloudOptions();
         reported = options.Reported;
-        DataStore store;
-        try { Store = store = DataStore.For(dataFolder, options.StorePath, options.PostgresConnection); }
+        IStore store;
+        try { Store = store = Stores.For(dataFolder, options.StorePath, options.PostgresConnection); }
         catch (ArgumentException e)
         {
             // Npgsql's complaint may quote the setting, password and all: only its kind is told.
@@ -40,7 +40,7 @@ public sealed class EmbeddedCloud
     private readonly Action<string>? reported;
 
     /// <summary>Null only when the settings named no store that can be made.</summary>
-    public DataStore? Store { get; }
+    public IStore? Store { get; }
     public EmbeddedAuth? Auth { get; }
     public EmbeddedDatabase? Database { get; }
     public InstallationToken? PushTokens { get; }
@@ -55,15 +55,7 @@ public sealed class EmbeddedCloud
 
     /// <summary>Blocks until every call started so far on any of the clients has completed, and
     /// whatever a completion started on another client in turn.</summary>
-    public void WaitIdle()
-    {
-        bool waited;
-        do
-        {
-            waited = false;
-            foreach (var queue in Queues) waited |= queue.WaitIdle();
-        } while (waited);
-    }
+    public void WaitIdle() => SerialQueue.WaitAllIdle(Queues);
 
     /// <summary>Puts the clients into the run's backend; an offline store puts none.</summary>
     public CloudBackend Attach(CloudBackend backend)
@@ -83,7 +75,7 @@ public sealed class EmbeddedCloud
     /// kept copy does not still hold. A file from a newer game, or one that cannot be opened for
     /// another reason (a lock, the rights to it), is left exactly as it is.
     /// </summary>
-    private bool TryOpen(DataStore store, Func<DateTime> utcNow)
+    private bool TryOpen(IStore store, Func<DateTime> utcNow)
     {
         try
         {
@@ -105,11 +97,11 @@ public sealed class EmbeddedCloud
         }
         catch (StoreTooNewException e)
         {
-            Offline($"the account store {store.Describe} comes from a newer version of the game ({e.Message}); it is left as it is and the game goes on offline");
+            Offline($"the account store {store.Where} comes from a newer version of the game ({e.Message}); it is left as it is and the game goes on offline");
         }
         catch (Exception e) when (e is System.Data.Common.DbException or IOException or UnauthorizedAccessException or TimeoutException)
         {
-            Offline($"the account store {store.Describe} could not be opened ({BackendFault.Describe(e)}); the game goes on offline");
+            Offline($"the account store {store.Where} could not be opened ({BackendFault.Describe(e)}); the game goes on offline");
         }
         return false;
     }

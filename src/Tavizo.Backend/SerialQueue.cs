@@ -36,6 +36,17 @@ public sealed class SerialQueue
         }
     }
 
+    /// <summary>Blocks until every queue is idle at once: a job on one may post to another.</summary>
+    public static void WaitAllIdle(IEnumerable<SerialQueue> queues)
+    {
+        bool waited;
+        do
+        {
+            waited = false;
+            foreach (var queue in queues) waited |= queue.WaitIdle();
+        } while (waited);
+    }
+
     private void Drain()
     {
         while (true)

@@ -48,7 +48,7 @@ public class JourneyTests
         void ShowsTheWin()
         {
             Assert.Equal(2, DataHolder.playerLevel);
-            Assert.Equal($"star-row-{stars}-150", Sprite(s, "Level 1 stars"));
+            Assert.Equal($"star-row-{stars}-of-2-150", Sprite(s, "Level 1 stars")); // level 1 has no black monkey: two places
             Assert.True(s.Shown("Level 1 stars"));
             Assert.Equal("open-64", Sprite(s, "Level 2 symbol"));
             Assert.Equal("lock-64", Sprite(s, "Level 3 symbol"));

@@ -24,9 +24,9 @@ public sealed class AccountService
     /// <summary>The one answer of a failed sign-in, whether or not the address has an account.</summary>
     public const string SignInRefused = "The e-mail address or the password is not right.";
 
-    private readonly DataStore store;
+    private readonly IStore store;
 
-    internal AccountService(DataStore store, PasswordHasher hasher, Func<DateTime> utcNow)
+    internal AccountService(IStore store, PasswordHasher hasher, Func<DateTime> utcNow)
     {
         this.store = store;
         Hasher = hasher;

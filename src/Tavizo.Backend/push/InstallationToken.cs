@@ -14,13 +14,12 @@ public sealed class InstallationToken : IPushTokenSource
 {
     public const string FileName = "installation.token";
 
-    private readonly object gate = new();
-    private readonly List<Action<string>> handlers = new();
-    private string? token;
+    private readonly TokenSubscribers subscribers;
 
-    internal InstallationToken(DataStore store, string dataFolder, Func<DateTime> utcNow, Action<string>? reported)
+    internal InstallationToken(IStore store, string dataFolder, Func<DateTime> utcNow, Action<string>? reported)
     {
         Path = System.IO.Path.Join(dataFolder, FileName);
+        subscribers = new TokenSubscribers(Queue);
         Queue.Post(() =>
         {
             string issued;
@@ -30,13 +29,7 @@ public sealed class InstallationToken : IPushTokenSource
                 reported?.Invoke($"the installation's push token could not be kept ({BackendFault.Describe(e)})");
                 return;
             }
-            Action<string>[] waiting;
-            lock (gate)
-            {
-                token = issued;
-                waiting = handlers.ToArray();
-            }
-            foreach (var h in waiting) h(issued);
+            subscribers.Publish(issued);
         });
     }
 
@@ -46,25 +39,11 @@ public sealed class InstallationToken : IPushTokenSource
 
     public event Action<string>? TokenReceived
     {
-        add
-        {
-            if (value == null) return;
-            string? known;
-            lock (gate)
-            {
-                handlers.Add(value);
-                known = token;
-            }
-            if (known != null) Queue.Post(() => value(known));
-        }
-        remove
-        {
-            if (value == null) return;
-            lock (gate) handlers.Remove(value);
-        }
+        add => subscribers.Add(value);
+        remove => subscribers.Remove(value);
     }
 
-    private string Issue(DataStore store, Func<DateTime> utcNow)
+    private string Issue(IStore store, Func<DateTime> utcNow)
     {
         string? kept = File.Exists(Path) ? File.ReadAllText(Path, Encoding.ASCII).Trim() : null;
         string issued = kept is { Length: 43 } && kept.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_')

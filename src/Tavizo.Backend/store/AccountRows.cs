@@ -18,6 +18,16 @@ internal static class AccountRows
 
     public static AccountRecord? ById(DbConnection c, DbTransaction? t, string id) => One(c, t, "id = @id", ("@id", id));
 
+    /// <summary>Every account, oldest first, for the operator's list.</summary>
+    public static List<AccountRecord> All(DbConnection c)
+    {
+        var list = new List<AccountRecord>();
+        using var command = Sql.Command(c, null, $"SELECT {Columns} FROM accounts ORDER BY created_at, id");
+        using var r = command.ExecuteReader();
+        while (r.Read()) list.Add(Read(r));
+        return list;
+    }
+
     /// <summary>Adds the account; false when its address or its outside identity has one already.</summary>
     public static bool Insert(DbConnection c, DbTransaction? t, AccountRecord a) =>
         Sql.Execute(c, t, $"INSERT INTO accounts ({Columns}) VALUES (@id, @e, @k, @pa, @pi, @ps, @ph, @i, @s, @n, @u, @t, @g) ON CONFLICT DO NOTHING",
@@ -65,7 +75,11 @@ internal static class AccountRows
     {
         using var command = Sql.Command(c, t, $"SELECT {Columns} FROM accounts WHERE {where}", values);
         using var r = command.ExecuteReader();
-        if (!r.Read()) return null;
+        return r.Read() ? Read(r) : null;
+    }
+
+    private static AccountRecord Read(DbDataReader r)
+    {
         var hash = r.IsDBNull(3) ? null : new PasswordHash(r.GetString(3), r.GetInt32(4), r.GetString(5), r.GetString(6));
         return new AccountRecord(r.GetString(0), r.GetString(1), Sql.Text(r, 2), hash, Sql.Text(r, 7), Sql.Text(r, 8),
             r.GetString(9), r.GetString(10), r.GetInt64(11), r.GetInt64(12));

@@ -9,7 +9,7 @@ namespace Tavizo.Backend.Store;
 /// is Npgsql's; its password may also come from the PGPASSWORD variable or a .pgpass file, which
 /// Npgsql reads when the string names none.
 /// </summary>
-public sealed class PostgresStore : DataStore
+public sealed class PostgresStore : IStore
 {
     // Npgsql pools connections by their string, so every store over one database in a process shares one pool.
     private readonly string connectionString;
@@ -18,7 +18,7 @@ public sealed class PostgresStore : DataStore
     {
         var settings = new NpgsqlConnectionStringBuilder(connectionString);
         // The string stays inside this object; what is shown of it never carries the password.
-        Describe = $"PostgreSQL database {settings.Database ?? settings.Username} on {settings.Host}:{settings.Port}"
+        Where = $"PostgreSQL database {settings.Database ?? settings.Username} on {settings.Host}:{settings.Port}"
             + (string.IsNullOrEmpty(settings.SearchPath) ? "" : $" (schema {settings.SearchPath})");
         this.connectionString = settings.ConnectionString;
     }
@@ -31,18 +31,18 @@ public sealed class PostgresStore : DataStore
     public static string? ConnectionFrom(string? setting) =>
         Environment.GetEnvironmentVariable(EnvironmentVariable) is { Length: > 0 } fromEnvironment ? fromEnvironment : setting;
 
-    public override SqlDialect Dialect => SqlDialect.Postgres;
+    public SqlDialect Dialect => SqlDialect.Postgres;
 
-    public override string Describe { get; }
+    public string Where { get; }
 
-    public override DbConnection Open()
+    public DbConnection Open()
     {
         var connection = new NpgsqlConnection(connectionString);
         connection.Open();
         return connection;
     }
 
-    public override void Prepare()
+    public void Prepare()
     {
         using var connection = Open();
         StoreMigrations.Apply(connection);

@@ -8,7 +8,7 @@ namespace Tavizo.Backend.Store;
 /// Opened in WAL mode, so that readers never wait for the writer and two games (two data folders)
 /// can share one file. Each call takes its own connection from the provider's pool.
 /// </summary>
-public sealed class StoreFile : DataStore
+public sealed class StoreFile : IStore
 {
     public const string DefaultFileName = "Tavizo.store";
 
@@ -29,11 +29,12 @@ public sealed class StoreFile : DataStore
 
     public string Path { get; }
 
-    public override SqlDialect Dialect => SqlDialect.Sqlite;
+    public string Where => Path;
 
-    public override string Describe => Path;
+    public SqlDialect Dialect => SqlDialect.Sqlite;
 
-    public override DbConnection Open()
+    /// <summary>An open connection with the settings every call relies on.</summary>
+    public DbConnection Open()
     {
         var connection = new SqliteConnection(connectionString);
         connection.Open();
@@ -48,7 +49,7 @@ public sealed class StoreFile : DataStore
     /// <see cref="StoreTooNewException"/> for one from a newer game, and the provider's or the
     /// system's own error for anything else (a lock held too long, no right to the folder).
     /// </summary>
-    public override void Prepare()
+    public void Prepare()
     {
         System.IO.Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
         try

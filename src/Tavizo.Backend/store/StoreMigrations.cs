@@ -54,6 +54,22 @@ internal static class StoreMigrations
             "CREATE INDEX reset_codes_account ON reset_codes (account_id)",
             "CREATE TABLE installations (token TEXT PRIMARY KEY, created_at BIGINT NOT NULL)",
         },
+        // 3: a server's sign-in sessions. The refresh token is kept only as its hash and changes at
+        // every refresh; the session holds while the account's generation is the one it was made at.
+        new[]
+        {
+            """
+            CREATE TABLE sessions (
+                id TEXT PRIMARY KEY,
+                account_id TEXT NOT NULL REFERENCES accounts (id),
+                refresh_hash TEXT NOT NULL UNIQUE,
+                generation BIGINT NOT NULL,
+                created_at BIGINT NOT NULL,
+                expires_at BIGINT NOT NULL
+            )
+            """,
+            "CREATE INDEX sessions_account ON sessions (account_id)",
+        },
     };
 
     public static int LatestVersion => Steps.Length;

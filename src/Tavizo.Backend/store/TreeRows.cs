@@ -9,7 +9,7 @@ namespace Tavizo.Backend.Store;
 /// follows '/' in every encoding), whatever the subtree's size. A node is a leaf or has children,
 /// never both: a write removes the leaves above it and everything below it in the same transaction,
 /// which is serializable, so that two processes writing a node and a leaf under it at once over one
-/// PostgreSQL database cannot leave both (one of them is failed and run again, see <see cref="DataStore.Run"/>).
+/// PostgreSQL database cannot leave both (one of them is failed and run again, see <see cref="IStore.Run{T}"/>).
 /// </summary>
 internal static class TreeRows
 {

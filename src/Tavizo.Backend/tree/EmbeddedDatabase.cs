@@ -7,11 +7,11 @@ namespace Tavizo.Backend.Tree;
 /// The realtime JSON database over the store. Every read and write of this client runs on its
 /// one serial queue, so they apply in the order they were started and complete off the caller's thread.
 /// </summary>
-public sealed class EmbeddedDatabase : ICloudDatabaseClient
+public sealed class EmbeddedDatabase : ICloudDatabaseClient, ITreeClient
 {
-    private readonly DataStore store;
+    private readonly IStore store;
 
-    internal EmbeddedDatabase(DataStore store, Action<string>? reported)
+    internal EmbeddedDatabase(IStore store, Action<string>? reported)
     {
         this.store = store;
         Reported = reported;
@@ -26,10 +26,13 @@ public sealed class EmbeddedDatabase : ICloudDatabaseClient
     /// the path, never the text.</summary>
     public Action<string>? Reported { get; }
 
+    void ITreeClient.Write(string[] keys, string? text) => Write(keys, text);
+
+    PendingOperation<object?> ITreeClient.Read(string[] keys) => Read(keys);
+
     internal void Write(string[] keys, string? text)
     {
-        string? problem = TreePath.Problem(keys) ?? (keys.Length == 0 ? "the root cannot be written" : null)
-            ?? (text == null ? null : TreePath.TextProblem(text));
+        string? problem = TreePath.WriteProblem(keys, text);
         if (problem != null)
         {
             Reported?.Invoke($"a database write was refused: {problem}");

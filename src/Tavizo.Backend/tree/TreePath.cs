@@ -40,6 +40,10 @@ public static class TreePath
         return bytes > MaxTextBytes ? $"the text is {bytes} bytes long, over {MaxTextBytes}" : null;
     }
 
+    /// <summary>Why a write of the text (null: a removal) at the keys cannot be stored, or null when it can.</summary>
+    public static string? WriteProblem(IReadOnlyList<string> keys, string? text) =>
+        Problem(keys) ?? (keys.Count == 0 ? "the root cannot be written" : null) ?? (text == null ? null : TextProblem(text));
+
     public static string Join(IReadOnlyList<string> keys) => string.Join('/', keys);
 
     private static bool WellFormed(string text)

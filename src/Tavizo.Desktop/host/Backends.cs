@@ -1,6 +1,7 @@
 using Tavizo.App;
 using Tavizo.Backend;
 using Tavizo.Backend.Accounts;
+using Tavizo.Backend.Http;
 using Tavizo.Backend.Identity;
 using Tavizo.Backend.Store;
 using Tavizo.Backend.Web;
@@ -8,17 +9,16 @@ using Tavizo.Platform;
 
 namespace Tavizo.Desktop.Host;
 
-/// <summary>The cloud backend clients of a run: the backend embedded in the process, kept in the data folder.</summary>
+/// <summary>The cloud backend clients of a run: a backend server's when one is named, else the backend
+/// embedded in the process, kept in the data folder.</summary>
 public static class Backends
 {
     /// <param name="settings">The data folder's settings, whose backend address counts when the
     /// command line names none.</param>
     public static CloudBackend For(LaunchOptions options, GameSettings settings)
     {
-        // There is no client of a backend server yet; say so rather than pretend to use one.
-        if ((options.BackendUrl ?? settings.BackendUrl) is { } url)
-            Console.Error.WriteLine($"tavizo: no client for a backend server yet; {url} is not used, the embedded backend is");
         Action<string> print = problem => Console.Error.WriteLine($"tavizo: {problem}");
+        string? url = options.BackendUrl ?? settings.BackendUrl;
         var backend = new CloudBackend
         {
             RemoteConfig = new EmbeddedBackend(options.DataDir) { Reported = print },
@@ -28,6 +28,11 @@ public static class Backends
                 url => !options.Headless && UrlOpener.TryOpen(url), print),
             WebImages = new HttpWebImageClient(OutsideHttp.Shared, HttpWebImageClient.DefaultTimeout),
         };
+        if (url != null)
+        {
+            if (BackendAddress.Parse(url) is { } server) return new HttpBackend(server, options.DataDir, reported: print).Attach(backend);
+            print($"the backend address {url} is not {BackendAddress.Rule}; the embedded backend is used");
+        }
         // A store that cannot be opened has said why; the run then has no accounts and no tree.
         return new EmbeddedCloud(options.DataDir, new EmbeddedCloudOptions
         {

@@ -36,7 +36,8 @@ public static unsafe class WindowHost
         }
         try
         {
-            FitToScreen();
+            if (options.WindowSize is var (w, h)) Raylib.SetWindowSize(w, h);
+            else FitToScreen();
             WindowIcon.Set();
             Raylib.SetWindowMinSize(StartWidth / 3, StartHeight / 3);
             Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
@@ -100,6 +101,10 @@ public static unsafe class WindowHost
                     if (box.WindowToCanvas(Raylib.GetMousePosition()) is { } at)
                         engine.QueueInput(() => TextInputFocus.ClickAt(engine, at.X, at.Y));
                 }
+                if (Raylib.GetMouseWheelMove() is var wheel and not 0f
+                    && Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()).WindowToCanvas(Raylib.GetMousePosition()) is { } under
+                    && ScrollView.At(engine, under.X, under.Y) is { } view)
+                    engine.QueueInput(() => view.ScrollBy(-wheel * view.Step));
                 input.ApplyScript();
 
                 float dt = Raylib.GetFrameTime();

@@ -44,12 +44,16 @@ public sealed class Renderer : IDisposable
         int sx = (int)MathF.Round(box.OffsetX), sy = (int)MathF.Round(box.OffsetY);
         int sw = (int)MathF.Round(box.Width), sh = (int)MathF.Round(box.Height);
         Raylib.DrawRectangle(sx, sy, sw, sh, CanvasColor);
-        Raylib.BeginScissorMode(sx, sy, sw, sh);
+        // The world goes on beyond the canvas to the window's sides, where a scene has scenery there;
+        // the screen elements stay on the canvas.
+        Raylib.BeginScissorMode(0, sy, targetWidth, sh);
         inputs.Begin(box, sx, sy, sw, sh);
         var camera = new Camera2D { Offset = new Vector2(box.OffsetX, box.OffsetY), Target = Vector2.Zero, Rotation = 0, Zoom = box.Scale };
         Raylib.BeginMode2D(camera);
 
         foreach (var w in list.World) DrawWorld(w);
+        Raylib.EndScissorMode();
+        Raylib.BeginScissorMode(sx, sy, sw, sh);
         foreach (var s in list.Screen) DrawScreen(s);
 
         Raylib.EndMode2D();

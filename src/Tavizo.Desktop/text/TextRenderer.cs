@@ -62,7 +62,7 @@ public sealed class TextRenderer : IDisposable
         {
             var runs = lines[l];
             float width = 0;
-            foreach (var run in runs) width += Raylib.MeasureTextEx(Face(run.Face, numeric).Font, run.Text, size, 0).X;
+            foreach (var run in runs) width += Raylib.MeasureTextEx(Face(run.Face, numeric).Font, run.Text, RunSize(run, size), 0).X;
             float x = text.Align switch
             {
                 TextAlign.Left => r.X,
@@ -73,7 +73,9 @@ public sealed class TextRenderer : IDisposable
             foreach (var run in runs)
             {
                 var font = Face(run.Face, numeric).Font;
-                var at = new Vector2(x, y);
+                float runSize = RunSize(run, size);
+                // A larger run is raised by half the difference, so that it stands centred on the line.
+                var at = new Vector2(x, y - (runSize - size) / 2);
                 if (outlineWidth > 0 && text.OutlineColor.A > 0)
                 {
                     // Copies around a ring give an outline of even width without a shader.
@@ -81,15 +83,20 @@ public sealed class TextRenderer : IDisposable
                     for (int s = 0; s < steps; s++)
                     {
                         var (sn, cs) = MathF.SinCos(s * MathF.Tau / steps);
-                        Raylib.DrawTextEx(font, run.Text, at + new Vector2(cs, sn) * outlineWidth, size, 0, outline);
+                        Raylib.DrawTextEx(font, run.Text, at + new Vector2(cs, sn) * outlineWidth, runSize, 0, outline);
                     }
                 }
-                Raylib.DrawTextEx(font, run.Text, at, size, 0, color);
-                x += Raylib.MeasureTextEx(font, run.Text, size, 0).X;
+                Raylib.DrawTextEx(font, run.Text, at, runSize, 0, color);
+                x += Raylib.MeasureTextEx(font, run.Text, runSize, 0).X;
             }
         }
     }
 
+    /// <summary>Chinese and Japanese characters of the fallback font fill less of their em than Latin
+    /// capitals and lower case seem to: drawn a fifth larger, they read at the same size.</summary>
+    public const float FallbackScale = 1.2f;
+
+    private static float RunSize(TextRun run, float size) => run.Face == 0 ? size : size * FallbackScale;
     /// <summary>Notes a line that will be drawn with <see cref="DrawLine"/> this frame; call before <see cref="Prepare"/>.</summary>
     public void Want(string line)
     {

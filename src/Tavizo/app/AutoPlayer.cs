@@ -15,9 +15,20 @@ public sealed class AutoPlayer : Behaviour
 {
     /// <summary>Press "Next Level" after a win and "Replay" after a loss; off for one-level tests.</summary>
     public bool playOn = true;
+    /// <summary>How quickly and how surely it plays; perfect unless set.</summary>
+    public AutoPlayerSkill skill = AutoPlayerSkill.Perfect;
+    /// <summary>Seeds the bot's own slips, apart from the game's random source, so that a slip does
+    /// not change which monkeys come.</summary>
+    public int seed = 1;
 
     private readonly Dictionary<SpriteRenderer[], long> waitingSince = new();
+    // What the bot has taken in of each path: the frame shown now, since when, and the frame it has
+    // recognised (the one before, until the reaction time has passed).
+    private readonly Dictionary<SpriteRenderer[], (int Shown, double Since, int Known)> seen = new();
     private long lastPress = -100;
+    private Random? slips;
+    private int lastTarget;
+    private double hesitateUntil;
 
     private sealed record Path(SpriteRenderer[] Frames, int Arrival, Func<int> Tree);
 
@@ -33,16 +44,51 @@ public sealed class AutoPlayer : Behaviour
         if (Engine.SceneIndex != Scenes.SceneIndex.Play) { paths = null; return; }
         var current = Engine.FindLive<Monkeys>();
         if (current == null) return;
-        if (current != troop) { troop = current; paths = BuildPaths(current); waitingSince.Clear(); }
+        if (current != troop) { troop = current; paths = BuildPaths(current); waitingSince.Clear(); seen.Clear(); lastTarget = 0; }
 
         if (LevelControl.gameOver) { AfterTheRun(); return; }
         if (HeroControl.pauseHero || HeroControl.heroPosition == 0) return;
 
         int target = ChooseTree(out int busy, out int waiting, out int[] incoming);
-        if (target != 0 && target != HeroControl.heroPosition)
-            Press(target < HeroControl.heroPosition ? "MoveHeroLeft" : "MoveHeroRight");
+        int here = HeroControl.heroPosition;
+        if (target != 0 && target != here)
+        {
+            if (target != lastTarget) Slip(target, here);
+            lastTarget = target;
+            if (Engine.Time < hesitateUntil) return;
+            Press(target < here ? "MoveHeroLeft" : "MoveHeroRight");
+        }
         else
+        {
+            lastTarget = target;
             UsePowers(busy, waiting, incoming);
+        }
+    }
+
+    /// <summary>At a new decision, now and then a slip: a press the wrong way, or a moment's hesitation.</summary>
+    private void Slip(int target, int here)
+    {
+        if (skill.MistakeChance <= 0) return;
+        slips ??= new Random(seed);
+        if (slips.NextDouble() >= skill.MistakeChance) return;
+        bool wrongWay = slips.NextDouble() < 0.5;
+        int away = target < here ? here + 1 : here - 1;
+        if (wrongWay && away is >= 1 and <= 3)
+            Press(away < here ? "MoveHeroLeft" : "MoveHeroRight");
+        else
+            hesitateUntil = Engine.Time + Math.Max(0.25, 1.5 * skill.ReactionSeconds);
+    }
+
+    /// <summary>The frame of a path that the bot has taken in: −1 for none.</summary>
+    private int Recognised(Path p, int shown)
+    {
+        if (skill.ReactionSeconds <= 0) return shown;
+        double now = Engine.Time;
+        if (!seen.TryGetValue(p.Frames, out var s)) s = (-1, now, -1);
+        if (s.Shown != shown) s = (shown, now, s.Known);
+        if (now - s.Since >= skill.ReactionSeconds - 1e-6) s.Known = shown;
+        seen[p.Frames] = s;
+        return s.Known;
     }
 
     private static List<Path> BuildPaths(Monkeys m) => new()
@@ -68,9 +114,10 @@ public sealed class AutoPlayer : Behaviour
         int soonest = int.MaxValue;
         foreach (var p in paths!)
         {
-            int shown = -1;
+            int onScreen = -1;
             for (int k = 0; k <= p.Arrival && k < p.Frames.Length; k++)
-                if (p.Frames[k].Enabled) { shown = k; break; }
+                if (p.Frames[k].Enabled) { onScreen = k; break; }
+            int shown = Recognised(p, onScreen);
             if (shown < 0) { waitingSince.Remove(p.Frames); continue; }
             busy++;
             int tree = p.Tree();
@@ -130,8 +177,10 @@ public sealed class AutoPlayer : Behaviour
 
     private void Press(string button)
     {
-        // One press at a time, as a thumb would: the press lands at the start of the next frame.
-        if (Engine.Frame - lastPress < 2) return;
+        // One press at a time, as a thumb would: the press lands at the start of the next frame. A
+        // player's thumb needs a moment between two presses; the perfect bot two frames.
+        int gap = Math.Max(2, (int)MathF.Round(skill.ReactionSeconds * 60f / 3f));
+        if (Engine.Frame - lastPress < gap) return;
         lastPress = Engine.Frame;
         Engine.QueueInput(() => DrawList.ButtonNamed(Engine, button)?.Press());
     }

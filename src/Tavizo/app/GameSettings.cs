@@ -119,7 +119,7 @@ public sealed class GameSettings
             InterstitialAdUnitId = Plain(nameof(InterstitialAdUnitId), d.InterstitialAdUnitId),
             BannerAdUnitId = Plain(nameof(BannerAdUnitId), d.BannerAdUnitId),
             VideoAdsGameId = Plain(nameof(VideoAdsGameId), d.VideoAdsGameId),
-            BackendUrl = Text(root, nameof(BackendUrl)) is string b ? (IsWebAddress(b) ? b : Reject(rejected, nameof(BackendUrl))) : null,
+            BackendUrl = Text(root, nameof(BackendUrl)) is string b ? (IsBackendAddress(b) ? b : Reject(rejected, nameof(BackendUrl))) : null,
             StorePath = Text(root, nameof(StorePath)),
             PostgresConnection = Text(root, nameof(PostgresConnection)),
             MailServer = Text(root, nameof(MailServer)),
@@ -132,7 +132,7 @@ public sealed class GameSettings
             PasswordResetUrl = Url(nameof(PasswordResetUrl), d.PasswordResetUrl),
         };
         if (rejected.Count > 0)
-            problem = $"{FileName}: {string.Join(", ", rejected)} must be http or https addresses (the issuer https, or http on 127.0.0.1), the timeout whole seconds from 10 to 3600; the built-in values are used.";
+            problem = $"{FileName}: {string.Join(", ", rejected)} must be http or https addresses (the issuer and the backend https, or http on 127.0.0.1), the timeout whole seconds from 10 to 3600; the built-in values are used.";
         return s;
     }
 
@@ -146,6 +146,9 @@ public sealed class GameSettings
         Uri.TryCreate(text, UriKind.Absolute, out var u)
         && (u.Scheme == Uri.UriSchemeHttps || (u.Scheme == Uri.UriSchemeHttp && u.IsLoopback))
         && string.IsNullOrEmpty(u.Query) && string.IsNullOrEmpty(u.Fragment);
+
+    /// <summary>A backend server the game may send passwords and tokens to: https, or http on this machine.</summary>
+    public static bool IsBackendAddress(string? text) => IsIssuerAddress(text);
 
     private static int? Seconds(JsonElement root, string name, List<string> rejected)
     {

@@ -17,6 +17,8 @@ public sealed class LaunchOptions
     public bool Autoplay { get; set; }
     public bool Verbose { get; set; }
     public bool LevelCurve { get; set; }
+    /// <summary>The window's size at start, in pixels; null lets the window fit the screen.</summary>
+    public (int Width, int Height)? WindowSize { get; set; }
     public bool TextFields { get; set; }
     /// <summary>Past the boot straight to the menu, with the save files loaded as the boot loads them:
     /// for tests of the menu, which have no need of the boot's pauses. Not on the command line.</summary>
@@ -32,11 +34,13 @@ public sealed class LaunchOptions
           --dump-state FILE   at exit, write the game state as JSON
           --screenshot FILE   window mode: save a PNG of the last frame before exit
           --level N           start the play scene at once for map level N (1..26), or 27 for survival
-          --backend URL       a backend server instead of the embedded one (no server client is built
-                              yet: the game says so and goes on with the embedded one)
+          --backend URL       a backend server instead of the embedded one (https, or http on this
+                              machine: http://127.0.0.1:PORT, as src/Tavizo.Server serves)
           --autoplay          a bot plays: it guards the piles, uses powers, and goes on after each run
           --verbose           play-test notes on standard error (the survival weather steps, say)
-          --level-curve       play every map level with the bot and idle, headless, and print the table
+          --level-curve       play every map level with a human-like bot, the perfect bot and idle, over
+                              16 seeds, headless, and print the table (with --level N: that level only)
+          --window WxH        the window's size at start, in pixels (say 1200x700)
           --text-fields       a sample screen of text fields in every script, to try the editing keys
           --help              this text
         """;
@@ -78,24 +82,40 @@ public sealed class LaunchOptions
                 case "--level": o.Level = (int)Number(1, 27); break;
                 case "--backend":
                     string url = Value();
-                    if (!Uri.TryCreate(url, UriKind.Absolute, out var u) || (u.Scheme != "http" && u.Scheme != "https"))
-                        throw new ArgumentException($"--backend takes an http or https address, not '{url}'");
+                    if (!GameSettings.IsBackendAddress(url))
+                        throw new ArgumentException($"--backend takes an https address, or http on this machine (http://127.0.0.1:PORT), not '{url}'");
                     o.BackendUrl = url;
                     break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--verbose": o.Verbose = true; break;
                 case "--level-curve": o.LevelCurve = true; break;
+                case "--window": o.WindowSize = WindowSizeOf(a, Value()); break;
                 case "--text-fields": o.TextFields = true; break;
                 case "--help" or "-h": throw new HelpRequested();
                 default: throw new ArgumentException($"unknown option '{a}'");
             }
         }
+        if (o.Headless && o.WindowSize != null)
+            throw new ArgumentException("--window needs the window; leave out --headless");
         if (o.Headless && o.ScreenshotFile != null)
             throw new ArgumentException("--screenshot needs the window; leave out --headless");
         if (o.Headless && o.Frames == null && o.ScriptFile == null && !o.LevelCurve)
             throw new ArgumentException("--headless needs --frames N (or a --script) to know when to stop");
         return o;
     }
+
+    private static (int, int) WindowSizeOf(string option, string v)
+    {
+        var parts = v.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w is >= MinWindowSide and <= MaxWindowSide && h is >= MinWindowSide and <= MaxWindowSide)
+            return (w, h);
+        throw new ArgumentException($"{option} takes WIDTHxHEIGHT in pixels, each {MinWindowSide} to {MaxWindowSide}, not '{v}'");
+    }
+
+    public const int MinWindowSide = 180, MaxWindowSide = 8192;
 
     public sealed class HelpRequested : Exception;
 }

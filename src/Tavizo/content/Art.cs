@@ -39,7 +39,9 @@ public static class Art
     // ---- the play field (world units) ----
 
     /// <summary>Sky behind everything: 5.8 × 10.2, centred on the camera.</summary>
-    public static Sprite Sky => World("sky", 5.8f, 10.2f, FieldPainter.Sky);
+    public static Sprite Sky => World("sky", 5.8f, 10.2f, () => FieldPainter.Sky());
+    /// <summary>The fair sky without its sun, for the scenery beyond the view in a wide window.</summary>
+    public static Sprite SkyBeyond => World("sky-beyond", 5.8f, 10.2f, () => FieldPainter.Sky(sun: false));
     public static Sprite SkyRain => World("sky-rain", 5.8f, 10.2f, FieldPainter.SkyRain);
     public static Sprite SkySnow => World("sky-snow", 5.8f, 10.2f, FieldPainter.SkySnow);
 
@@ -52,19 +54,41 @@ public static class Art
 
     /// <summary>A tree: 2.2 × 6.4, pivot at the bottom centre of the trunk. The deck on which the hero
     /// stands and the pile rests is 2.45 units above the base.</summary>
-    public static Sprite Tree => World("tree", 2.2f, 6.4f, TreePainter.Tree, new Vector2(0.5f, 0f));
+    public static Sprite Tree => World("tree", 2.2f, 6.4f, () => TreePainter.Tree(), new Vector2(0.5f, 0f));
     public static Sprite TreeOiledMiddle => World("tree-oiled-middle", 2.2f, 6.4f, () => TreePainter.Oiled(side: false), new Vector2(0.5f, 0f));
-    public static Sprite TreeOiledSide => World("tree-oiled-side", 2.2f, 6.4f, () => TreePainter.Oiled(side: true), new Vector2(0.5f, 0f));
+
+    /// <summary>The right-hand tree (mirrored, the left-hand one): its trunk stands where the monkeys
+    /// climb, but the deck and the crown lean in towards the middle so that both are whole at the edge
+    /// of the view. 2.2 × 6.4, pivot at the bottom of the trunk, <see cref="TreePainter.SideLean"/> from its right.</summary>
+    public static Sprite SideTree => World("tree-side", 2.2f, 6.4f, () => TreePainter.Side(oiled: false), SidePivot);
+    public static Sprite TreeOiledSide => World("tree-oiled-side", 2.2f, 6.4f, () => TreePainter.Side(oiled: true), SidePivot);
+    private static readonly Vector2 SidePivot = new(TreePainter.SidePivotX, 0f);
+    /// <summary>The trees of a snow level, with snow on the crown, the deck and the roots.</summary>
+    public static Sprite TreeSnowy => World("tree-snowy", 2.2f, 6.4f, () => TreePainter.Tree(snowy: true), new Vector2(0.5f, 0f));
+    public static Sprite SideTreeSnowy => World("tree-side-snowy", 2.2f, 6.4f, () => TreePainter.Side(oiled: false, snowy: true), SidePivot);
+    /// <summary>A tree of the wood beyond the portrait view, with no deck: 2.2 × 6.4, pivot at the bottom centre.</summary>
+    public static Sprite FarTree => World("tree-far", 2.2f, 6.4f, () => TreePainter.Far(snowy: false), new Vector2(0.5f, 0f));
+    public static Sprite FarTreeSnowy => World("tree-far-snowy", 2.2f, 6.4f, () => TreePainter.Far(snowy: true), new Vector2(0.5f, 0f));
+    /// <summary>A plain patch of colour for shades and covers over the world: 1/16 × 1/16 (8 pixels), scaled and tinted where used.</summary>
+    public static Sprite Shade => World("shade", 1f / 16, 1f / 16, () => { var b = new Bitmap(8, 8); Array.Fill(b.Pixels, (byte)255); return b; });
+
+    /// <summary>How far in from the tree's own place the hero, his swing and the side piles are drawn
+    /// at a side tree, so that they stand whole on the side deck.</summary>
+    public const float SideInset = 0.35f;
 
     /// <summary>The pile of <paramref name="zabos"/> (1..3) zabos: 0.95 × 0.6, pivot at the bottom centre.</summary>
     public static Sprite Pile(int zabos) => World($"pile-{zabos}", 0.95f, 0.6f, () => ZaboPainter.Pile(zabos), new Vector2(0.5f, 0f));
 
-    /// <summary>The hero: 0.9 × 1.25, centred.</summary>
+    /// <summary>The hero: 0.9 × 1.25. The picture of each facing is drawn <see cref="SideInset"/> to the
+    /// side he turns from (the one for the right-hand tree to the left of his place), so that he stands
+    /// whole on the side decks; in the middle he stands on the side of the deck he came from.</summary>
     public static Sprite Hero(bool facingRight, bool hitting) =>
-        World($"hero-{(facingRight ? "right" : "left")}-{(hitting ? "hit" : "ready")}", 0.9f, 1.25f, () => HeroPainter.Hero(facingRight, hitting));
+        World($"hero-{(facingRight ? "right" : "left")}-{(hitting ? "hit" : "ready")}", 0.9f, 1.25f, () => HeroPainter.Hero(facingRight, hitting),
+            new Vector2(0.5f + (facingRight ? 1 : -1) * SideInset / 0.9f, 0.5f));
 
-    /// <summary>The swing of a hit: 0.8 × 0.7, drawn swinging to the left (a negative x scale turns it right).</summary>
-    public static Sprite HitEffect => World("hit-effect", 0.8f, 0.7f, EffectPainter.HitEffect);
+    /// <summary>The swing of a hit: 0.8 × 0.7, drawn swinging to the left (a negative x scale turns it
+    /// right), 0.55 units in from its place, over the hero as he is drawn.</summary>
+    public static Sprite HitEffect => World("hit-effect", 0.8f, 0.7f, EffectPainter.HitEffect, new Vector2(0.5f - 0.55f / 0.8f, 0.5f));
     /// <summary>Stars over a knocked-out monkey: 0.9 × 0.9.</summary>
     public static Sprite KnockoutBurst => World("knockout", 0.9f, 0.9f, EffectPainter.KnockoutBurst);
     /// <summary>The hero struck by lightning: 1.0 × 1.4.</summary>
@@ -79,40 +103,46 @@ public static class Art
     /// <summary>The hero power's sweep: 1.2 × 1.2.</summary>
     public static Sprite HeroSweep => World("hero-sweep", 1.2f, 1.2f, EffectPainter.HeroSweep);
 
-    /// <summary>Lightning: 1.0 × 3.6, pivot at the top centre.</summary>
-    public static Sprite Lightning => World("lightning", 1.0f, 3.6f, EffectPainter.Lightning, new Vector2(0.5f, 1f));
-    /// <summary>Warning before a strike: 0.6 × 0.6.</summary>
-    public static Sprite ThunderWarning => World("thunder-warning", 0.6f, 0.6f, EffectPainter.ThunderWarning);
+    /// <summary>Lightning: 0.8 × 4.0, pivot at the top centre; it comes down from above the view.</summary>
+    public static Sprite Lightning => World("lightning", 0.8f, 4.0f, EffectPainter.Lightning, new Vector2(0.5f, 1f));
+    /// <summary>Warning before a strike: 0.56 × 0.56, drawn 0.1 units left of its place, so that it is
+    /// whole over either side tree.</summary>
+    public static Sprite ThunderWarning => World("thunder-warning", 0.56f, 0.56f, EffectPainter.ThunderWarning, new Vector2(0.5f + 0.1f / 0.56f, 0.5f));
 
     /// <summary>Weather layers covering the view: 5.8 × 10.2.</summary>
     public static Sprite RainLayer => World("rain", 5.8f, 10.2f, WeatherPainter.RainLayer);
     public static Sprite SnowLayer => World("snow", 5.8f, 10.2f, WeatherPainter.SnowLayer);
-    /// <summary>A fog panel: 9 × 2.2 (panels chain 9 units apart).</summary>
-    public static Sprite FogBand => World("fog", 9f, 2.2f, WeatherPainter.FogBand);
-    /// <summary>A bird: 0.45 × 0.3.</summary>
-    public static Sprite Bird => World("bird", 0.45f, 0.3f, WeatherPainter.Bird);
+    /// <summary>A fog panel: 9 × 3.4 (panels chain 9 units apart), a bank thickest at its foot.</summary>
+    public static Sprite FogBand => World("fog", 9f, 3.4f, WeatherPainter.FogBand);
+    /// <summary>A bird in flight: 0.8 × 0.55.</summary>
+    public static Sprite Bird => World("bird", 0.8f, 0.55f, WeatherPainter.Bird);
     /// <summary>The friendly figure that peeks in from the edge: 1.2 × 1.6, pivot at the bottom centre.</summary>
     public static Sprite Figure => World("figure", 1.2f, 1.6f, FigurePainter.Figure, new Vector2(0.5f, 0f));
 
     // ---- the screen (canvas pixels) ----
 
-    /// <summary>A card for panels.</summary>
-    public static Sprite Panel(int w, int h) => Screen($"panel-{w}x{h}", w, h, () => ScreenPainter.Panel(w, h));
+    /// <summary>A card for panels: the menu's card, so that every box of the game has one outline.</summary>
+    public static Sprite Panel(int w, int h) => MenuArt.Card(w, h);
+    /// <summary>A row of a card (the result rows).</summary>
+    public static Sprite Row(int w, int h) => Screen($"row-{w}x{h}", w, h, () => ScreenPainter.Row(w, h));
     /// <summary>A bar behind the HUD.</summary>
     public static Sprite HudBar(int w, int h) => Screen($"hud-{w}x{h}", w, h, () => ScreenPainter.HudBar(w, h));
     /// <summary>A pill-shaped button face.</summary>
     public static Sprite ButtonFace(ButtonColor colour, int w, int h) => Screen($"button-{colour}-{w}x{h}", w, h, () => ScreenPainter.ButtonFace(colour, w, h));
     /// <summary>A round button face.</summary>
     public static Sprite RoundButton(ButtonColor colour, int d) => Screen($"round-{colour}-{d}", d, d, () => ScreenPainter.RoundButton(colour, d));
+    /// <summary>A corner badge: light for a count, dark for a key hint.</summary>
+    public static Sprite Badge(bool light, int d) => Screen($"badge-{(light ? "light" : "dark")}-{d}", d, d, () => ScreenPainter.Badge(light, d));
     public static Sprite ArrowIcon(bool right, int px) => Screen($"arrow-{(right ? "right" : "left")}-{px}", px, px, () => ScreenPainter.ArrowIcon(right, px));
     public static Sprite PowerIcon(int type, int px) => Screen($"power-icon-{type}-{px}", px, px, () => PowerUpPainter.Icon(type, px));
     public static Sprite ZaboIcon(int px) => Screen($"zabo-icon-{px}", px, px, () => ScreenPainter.ZaboIcon(px));
     public static Sprite ClockIcon(int px) => Screen($"clock-icon-{px}", px, px, () => ScreenPainter.ClockIcon(px));
     public static Sprite MonkeyIcon(bool black, int px) => Screen($"monkey-icon-{black}-{px}", px, px, () => MonkeyPainter.Portrait(black, px));
-    /// <summary>Three star places, <paramref name="filled"/> (1..3) of them gold: 600 × 220.</summary>
-    public static Sprite Stars(int filled) => Screen($"stars-{filled}", 600, 220, () => ScreenPainter.Stars(filled));
-    /// <summary>A ribbon banner for panel titles.</summary>
-    public static Sprite Banner(int w, int h) => Screen($"banner-{w}x{h}", w, h, () => ScreenPainter.Banner(w, h));
+    /// <summary>Three star places (or two, on a level without the third star), <paramref name="filled"/> of them gold: 600 × 220.</summary>
+    public static Sprite Stars(int filled, int places = 3) =>
+        Screen(places == 3 ? $"stars-{filled}" : $"stars-{filled}-of-{places}", 600, 220, () => ScreenPainter.Stars(filled, places));
+    /// <summary>A ribbon banner for panel titles: the menu's ribbon, as the cards are the menu's.</summary>
+    public static Sprite Banner(int w, int h) => MenuArt.Ribbon(w, h);
 
     /// <summary>The game's icon, for the window and the desktop.</summary>
     public static Sprite AppIcon(int px) => Screen($"app-icon-{px}", px, px, () => IconPainter.AppIcon(px));
@@ -122,9 +152,10 @@ public static class Art
     /// <summary>Every world sprite the game has.</summary>
     public static IEnumerable<Sprite> WorldCatalogue()
     {
-        yield return Sky; yield return SkyRain; yield return SkySnow;
+        yield return Sky; yield return SkyBeyond; yield return SkyRain; yield return SkySnow;
         yield return Ground; yield return GroundSnow; yield return Grass;
-        yield return Tree; yield return TreeOiledMiddle; yield return TreeOiledSide;
+        yield return Tree; yield return TreeOiledMiddle; yield return SideTree; yield return TreeOiledSide;
+        yield return TreeSnowy; yield return SideTreeSnowy; yield return FarTree; yield return FarTreeSnowy; yield return Shade;
         for (int n = 1; n <= 3; n++) yield return Pile(n);
         foreach (bool right in new[] { false, true })
             foreach (bool hitting in new[] { false, true })
@@ -143,16 +174,19 @@ public static class Art
     {
         yield return Panel(900, 1100);
         yield return HudBar(1040, 150);
+        yield return Row(760, 110);
         foreach (var colour in Enum.GetValues<ButtonColor>())
         {
             yield return ButtonFace(colour, 420, 140);
             yield return RoundButton(colour, 200);
         }
         yield return ArrowIcon(false, 120); yield return ArrowIcon(true, 120);
+        yield return Badge(true, 64); yield return Badge(false, 54);
         for (int t = 0; t < 4; t++) yield return PowerIcon(t, 120);
         yield return ZaboIcon(96); yield return ClockIcon(96);
         yield return MonkeyIcon(false, 96); yield return MonkeyIcon(true, 96);
         for (int s = 1; s <= 3; s++) yield return Stars(s);
+        for (int s = 1; s <= 2; s++) yield return Stars(s, places: 2);
         yield return Banner(700, 160);
         yield return AppIcon(256);
     }

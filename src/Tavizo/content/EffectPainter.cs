@@ -118,16 +118,18 @@ public static class EffectPainter
 
     public static Bitmap Lightning()
     {
-        var c = Canvas.ForWorld(1.0f, 3.6f, new Vector2(0.5f, 1f));
+        var c = Canvas.ForWorld(0.8f, 4.0f, new Vector2(0.5f, 1f));
+        // Drawn on a 1 × 3.6 plan and stretched to the view's height, so that it comes from above the top.
+        static Vector2 V(float x, float y) => new(x * 0.78f, y * 1.12f);
         var pts = new[]
         {
-            new Vector2(-0.05f, 0), new Vector2(0.16f, -0.55f), new Vector2(0.02f, -0.62f), new Vector2(0.22f, -1.35f),
-            new Vector2(0.05f, -1.4f), new Vector2(0.2f, -2.2f), new Vector2(0.03f, -2.25f), new Vector2(0.12f, -3.5f),
+            V(-0.05f, 0), V(0.16f, -0.55f), V(0.02f, -0.62f), V(0.22f, -1.35f),
+            V(0.05f, -1.4f), V(0.2f, -2.2f), V(0.03f, -2.25f), V(0.12f, -3.5f),
         };
         var bolt = c.Path().MoveTo(pts[0]);
         foreach (var p in pts.Skip(1)) bolt.LineTo(p);
-        var branch = c.Path().MoveTo(0.09f, -0.9f).LineTo(-0.2f, -1.25f).LineTo(-0.15f, -1.3f).LineTo(-0.35f, -1.75f)
-            .MoveTo(0.12f, -1.8f).LineTo(0.36f, -2.2f).LineTo(0.32f, -2.25f).LineTo(0.42f, -2.6f);
+        var branch = c.Path().MoveTo(V(0.09f, -0.9f)).LineTo(V(-0.2f, -1.25f)).LineTo(V(-0.15f, -1.3f)).LineTo(V(-0.35f, -1.75f))
+            .MoveTo(V(0.12f, -1.8f)).LineTo(V(0.36f, -2.2f)).LineTo(V(0.32f, -2.25f)).LineTo(V(0.42f, -2.6f));
         var glow = c.Layer();
         glow.Stroke(bolt, 0.28f, Palette.BoltGlow, 0.7f);
         glow.Stroke(branch, 0.14f, Palette.BoltGlow, 0.5f);
@@ -141,8 +143,8 @@ public static class EffectPainter
 
     public static Bitmap ThunderWarning()
     {
-        var c = Canvas.ForWorld(0.6f, 0.6f, new Vector2(0.5f, 0.5f));
-        var tri = c.Path().Polygon(new(0, 0.26f), new(0.27f, -0.22f), new(-0.27f, -0.22f));
+        var c = Canvas.ForWorld(0.56f, 0.56f, new Vector2(0.5f, 0.5f));
+        var tri = c.Path().Polygon(new(0, 0.235f), new(0.245f, -0.2f), new(-0.245f, -0.2f));
         var rounded = tri.Stroked(0.06f).Add(tri);
         c.Fill(rounded.Stroked(2 * c.Outline), Palette.Outline);
         c.Fill(rounded, c.Linear(new(0, 0.3f), new(0, -0.25f), (0f, Palette.GoldLight), (0.5f, Palette.Warning), (1f, Palette.GoldDark)));

@@ -6,14 +6,15 @@ namespace Tavizo.Content;
 /// <summary>The backdrop of the play field: skies, grounds and the grass along the ground line.</summary>
 public static class FieldPainter
 {
-    public static Bitmap Sky()
+    /// <param name="sun">The sky over the play has the sun; the same sky carried on beyond it, in a wide window, has none.</param>
+    public static Bitmap Sky(bool sun = true)
     {
         var c = Canvas.ForWorld(5.8f, 10.2f, new Vector2(0.5f, 0.5f));
         Backdrop(c, Palette.SkyTop, Palette.SkyMid, Palette.SkyLow);
         // The sun's glow first, so the clouds can drift in front of it.
-        c.Fill(c.Path().Circle(new(1.75f, 3.9f), 1.3f), c.Radial(new(1.75f, 3.9f), 1.3f,
+        if (sun) c.Fill(c.Path().Circle(new(1.75f, 3.9f), 1.3f), c.Radial(new(1.75f, 3.9f), 1.3f,
             (0f, Palette.SunGlow.WithAlpha(0.8f)), (0.45f, Palette.SunGlow.WithAlpha(0.3f)), (1f, Palette.SunGlow.WithAlpha(0f))));
-        c.Fill(c.Path().Circle(new(1.75f, 3.9f), 0.48f), c.Radial(new(1.65f, 4f), 0.55f, (0f, Palette.White), (1f, Palette.Sun)));
+        if (sun) c.Fill(c.Path().Circle(new(1.75f, 3.9f), 0.48f), c.Radial(new(1.65f, 4f), 0.55f, (0f, Palette.White), (1f, Palette.Sun)));
         Clouds(c, Palette.Cloud, Palette.CloudShade, 0.95f, 11, seed: 3, low: -0.5f);
         return c.ToBitmap();
     }

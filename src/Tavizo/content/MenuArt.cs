@@ -38,11 +38,35 @@ public static class MenuArt
     // ---- backgrounds ----
 
     /// <summary>The menu's landscape: sky, sun, rolling hills and the three trees of the game.</summary>
-    public static Sprite MenuBackground => Cached("menu-background", 1080, 1920, p =>
+    public static Sprite MenuBackground => Landscape(sun: true);
+
+    /// <summary>The same landscape without the sun, to carry on beside the canvas in a wide window.</summary>
+    public static Sprite MenuBeyond => WorldSized(Landscape(sun: false));
+
+    /// <summary>The map's land without the road, for beside the canvas in a wide window.</summary>
+    public static Sprite MapBeyond => WorldSized(MapBackground(Array.Empty<Vector2>(), "map-land"));
+
+    /// <summary>A canvas-sized picture as a world sprite of the view's size (5.625 × 10 units), for
+    /// scenery drawn beyond the canvas.</summary>
+    private static Sprite WorldSized(Sprite canvasPicture)
+    {
+        lock (cache)
+        {
+            string name = canvasPicture.Name + "-beyond";
+            if (!cache.TryGetValue(name, out var s))
+                cache[name] = s = new Sprite(name, new Vector2(5.625f, 10f), () => canvasPicture.Pixels);
+            return s;
+        }
+    }
+
+    private static Sprite Landscape(bool sun) => Cached(sun ? "menu-background" : "menu-landscape", 1080, 1920, p =>
     {
         p.Gradient(Rgba.Hex("#5fb8ef"), Rgba.Hex("#c9ecff"));
-        p.Fill(Circle(860, 300, 170), Rgba.Hex("#fff3b0").WithAlpha(0.5f));
-        p.Fill(Circle(860, 300, 120), Rgba.Hex("#ffe066"));
+        if (sun)
+        {
+            p.Fill(Circle(860, 300, 170), Rgba.Hex("#fff3b0").WithAlpha(0.5f));
+            p.Fill(Circle(860, 300, 120), Rgba.Hex("#ffe066"));
+        }
         p.Fill(Ellipse(250, 1500, 900, 380), Rgba.Hex("#7cc96a"));
         p.Fill(Ellipse(950, 1600, 800, 400), Rgba.Hex("#5fb256"));
         foreach (var (x, y, s) in new[] { (190f, 1380f, 0.8f), (540f, 1330f, 1f), (890f, 1390f, 0.85f) })
@@ -55,12 +79,13 @@ public static class MenuArt
     });
 
     /// <summary>The level map's land with the sandy road through <paramref name="stops"/> (canvas points, y down).</summary>
-    public static Sprite MapBackground(IReadOnlyList<Vector2> stops) => Cached("map-background", 1080, 1920, p =>
+    public static Sprite MapBackground(IReadOnlyList<Vector2> stops, string name = "map-background") => Cached(name, 1080, 1920, p =>
     {
         p.Gradient(Rgba.Hex("#8fd46f"), Rgba.Hex("#5fae4e"));
         var rnd = new System.Random(3);
         for (int k = 0; k < 60; k++)
             p.Fill(Ellipse(rnd.Next(1080), rnd.Next(1920), 30 + rnd.Next(50), 14 + rnd.Next(16)), Rgba.Hex("#3f8f3a").WithAlpha(0.35f));
+        if (stops.Count < 2) return;
         var road = new List<Func<float, float, float>>();
         for (int i = 1; i < stops.Count; i++)
             road.Add(Segment(stops[i - 1].X, stops[i - 1].Y, stops[i].X, stops[i].Y, 34));
@@ -117,12 +142,13 @@ public static class MenuArt
     });
 
     /// <summary>Three star places under a level button, <paramref name="filled"/> of them gold.</summary>
-    public static Sprite StarRow(int filled, int w) => Cached($"star-row-{filled}-{w}", w, w / 3, p =>
+    /// <param name="places">Star places: three, or two for a level without the third star.</param>
+    public static Sprite StarRow(int filled, int w, int places = 3) => Cached(places == 3 ? $"star-row-{filled}-{w}" : $"star-row-{filled}-of-{places}-{w}", w, w / 3, p =>
     {
-        float cell = w / 3f;
-        for (int k = 0; k < 3; k++)
+        float cell = w / 3f, first = (w - places * cell) / 2;
+        for (int k = 0; k < places; k++)
         {
-            float cx = cell * (k + 0.5f), cy = w / 6f + (k == 1 ? -4 : 4);
+            float cx = first + cell * (k + 0.5f), cy = w / 6f + (places == 3 && k == 1 ? -4 : 4);
             p.Fill(Star(cx, cy, cell * 0.48f, cell * 0.22f), Outline);
             p.Fill(Star(cx, cy, cell * 0.38f, cell * 0.17f), k < filled ? Gold : Rgba.Hex("#d7ccc8"));
         }
@@ -258,13 +284,17 @@ public static class MenuArt
         switch (kind)
         {
             case 0:
-                p.Fill(Union(Segment(56 * s, 30 * s, 56 * s, 82 * s, 7 * s), Segment(44 * s, 50 * s, 68 * s, 50 * s, 6 * s),
-                    Within(Ring(68 * s, 32 * s, 12 * s, 6 * s), (x, y) => MathF.Max(y - 32 * s, 56 * s - x) > 0 ? -1 : 1)), Rgba.White);
+                // A lower-case f: the stem, the bar, and the hook over the top to the right.
+                p.Fill(Union(Segment(53 * s, 38 * s, 53 * s, 86 * s, 8 * s), Segment(40 * s, 54 * s, 68 * s, 54 * s, 6.5f * s),
+                    Within(Ring(67 * s, 38 * s, 14 * s, 8 * s), (x, y) => MathF.Max(y - 38 * s, x - 79 * s))), Rgba.White);
                 break;
             case 1:
-                p.Fill(Union(Ellipse(48 * s, 56 * s, 26 * s, 18 * s), Circle(66 * s, 38 * s, 12 * s),
-                    Polygon(new Vector2(74 * s, 32 * s), new Vector2(88 * s, 30 * s), new Vector2(76 * s, 42 * s)),
-                    Polygon(new Vector2(24 * s, 50 * s), new Vector2(12 * s, 36 * s), new Vector2(34 * s, 46 * s))), Rgba.White);
+                // A small bird: body, head and beak, a wing raised over its back, a forked tail.
+                p.Fill(Union(Ellipse(50 * s, 60 * s, 24 * s, 15 * s), Circle(68 * s, 42 * s, 11 * s),
+                    Polygon(new Vector2(76 * s, 36 * s), new Vector2(90 * s, 36 * s), new Vector2(77 * s, 46 * s)),
+                    Polygon(new Vector2(36 * s, 58 * s), new Vector2(20 * s, 22 * s), new Vector2(44 * s, 36 * s), new Vector2(58 * s, 52 * s)),
+                    Polygon(new Vector2(30 * s, 62 * s), new Vector2(10 * s, 52 * s), new Vector2(18 * s, 66 * s), new Vector2(10 * s, 76 * s))), Rgba.White);
+                p.Fill(Circle(70 * s, 40 * s, 2.5f * s), Rgba.Hex("#1da1f2"));
                 break;
             default:
                 p.Fill((x, y) => MathF.Abs(RoundBox(50 * s, 50 * s, 30 * s, 30 * s, 10 * s)(x, y)) - 4 * s, Rgba.White);

@@ -101,18 +101,20 @@ public static class Palette
     public static readonly Rgba Rain = Rgba.Hex("#d6e8ff");
     public static readonly Rgba Bird = Rgba.Hex("#36434d");
 
-    // power-ups
+    // power-ups: the symbols' own colours
     public static readonly Rgba PowerTime = Rgba.Hex("#3fb6f2");
     public static readonly Rgba PowerSpeed = Rgba.Hex("#7ed957");
     public static readonly Rgba PowerHero = Rgba.Hex("#ff9d2e");
     public static readonly Rgba PowerOil = Rgba.Hex("#9b6ef0");
-    public static Rgba PowerColour(int type) => type switch
+    // a drop has the colour of the button that uses it, so the two are matched at a glance
+    public static ButtonColor PowerButton(int type) => type switch
     {
-        0 => PowerTime,
-        1 => PowerSpeed,
-        2 => PowerHero,
-        _ => PowerOil,
+        0 => ButtonColor.Blue,
+        1 => ButtonColor.Green,
+        2 => ButtonColor.Red,
+        _ => ButtonColor.Orange,
     };
+    public static Rgba PowerColour(int type) => ButtonColour(PowerButton(type));
 
     // screen
     public static readonly Rgba Card = Rgba.Hex("#fff4dc");

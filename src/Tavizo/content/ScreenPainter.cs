@@ -6,21 +6,14 @@ namespace Tavizo.Content;
 /// <summary>Cards, bars, buttons, icons, result stars and title ribbons for the screens, in canvas pixels.</summary>
 public static class ScreenPainter
 {
-    public static Bitmap Panel(int w, int h)
+    /// <summary>A row inside a card: a sunken strip of the card's colour, edged like the card.</summary>
+    public static Bitmap Row(int w, int h)
     {
         var c = Canvas.ForScreen(w, h);
-        float m = MathF.Max(4, MathF.Min(w, h) * 0.035f), r = MathF.Min(w, h) * 0.08f;
-        var shadow = c.Layer();
-        shadow.Fill(shadow.Path().RoundRect(m, m * 1.6f, w - 2 * m, h - 2.2f * m, r), Palette.Shadow);
-        shadow.Blur((int)(m / 2.5f));
-        c.Draw(shadow, 0.45f);
-        var card = c.Path().RoundRect(m, m * 0.6f, w - 2 * m, h - 2.4f * m, r);
-        float border = MathF.Max(3, MathF.Min(w, h) * 0.012f);
-        c.Fill(card, Palette.CardBorder);
-        var inner = c.Path().RoundRect(m + border, m * 0.6f + border, w - 2 * m - 2 * border, h - 2.4f * m - 2 * border, r - border);
-        c.Fill(inner, c.Linear(new(0, m), new(0, h - m), (0f, Palette.Lighter(Palette.Card, 0.4f)), (1f, Palette.CardEdge)));
-        float b2 = border * 2.2f;
-        c.Stroke(c.Path().RoundRect(m + b2, m * 0.6f + b2, w - 2 * m - 2 * b2, h - 2.4f * m - 2 * b2, MathF.Max(1, r - b2)), MathF.Max(1.5f, border * 0.45f), Palette.CardEdge);
+        float r = h * 0.22f, edge = MathF.Max(2, h * 0.03f);
+        c.Fill(c.Path().RoundRect(0, 0, w, h, r), Palette.CardEdge);
+        c.Fill(c.Path().RoundRect(edge, edge, w - 2 * edge, h - 2 * edge, r - edge),
+            c.Linear(new(0, 0), new(0, h), (0f, Palette.Darker(Palette.Card, 0.06f)), (1f, Palette.Card)));
         return c.ToBitmap();
     }
 
@@ -44,6 +37,18 @@ public static class ScreenPainter
     {
         var c = Canvas.ForScreen(d, d);
         Glossy(c, c.Path().Circle(new(d / 2f, d / 2f), d / 2f - 2), Palette.ButtonColour(colour), d, d);
+        return c.ToBitmap();
+    }
+
+    /// <summary>A small round badge on a button's corner: white with a dark rim (for a count), or
+    /// dark with a light rim (for a key), so that it reads on any button colour.</summary>
+    public static Bitmap Badge(bool light, int d)
+    {
+        var c = Canvas.ForScreen(d, d);
+        var disc = c.Path().Circle(new(d / 2f, d / 2f), d / 2f - 2);
+        c.Fill(disc, light ? Palette.Outline : Palette.White);
+        c.Fill(c.Path().Circle(new(d / 2f, d / 2f), d / 2f - 2 - MathF.Max(3, d * 0.07f)),
+            light ? Palette.White : Palette.Outline.WithAlpha(0.88f));
         return c.ToBitmap();
     }
 
@@ -77,8 +82,12 @@ public static class ScreenPainter
     {
         var c = Canvas.ForIcon(px);
         float d = right ? 1 : -1;
-        var arrow = c.Path().Polygon(new(0.36f * d, 0), new(0.02f * d, 0.32f), new(0.02f * d, 0.14f), new(-0.33f * d, 0.14f),
-            new(-0.33f * d, -0.14f), new(0.02f * d, -0.14f), new(0.02f * d, -0.32f));
+        var points = new Vector2[] { new(0.36f * d, 0), new(0.02f * d, 0.32f), new(0.02f * d, 0.14f), new(-0.33f * d, 0.14f),
+            new(-0.33f * d, -0.14f), new(0.02f * d, -0.14f), new(0.02f * d, -0.32f) };
+        // Mirroring turns the winding round, and the rounded edge added to it would then cancel the
+        // arrow out: the left one is laid the same way round as the right.
+        if (!right) Array.Reverse(points);
+        var arrow = c.Path().Polygon(points);
         var round = arrow.Stroked(0.06f).Add(arrow);
         c.Fill(round.Stroked(0.05f), Palette.Outline, 0.35f);
         c.Fill(round, Palette.White);
@@ -99,11 +108,14 @@ public static class ScreenPainter
         return c.ToBitmap();
     }
 
-    public static Bitmap Stars(int filled)
+    /// <param name="places">Star places shown: three, or two on a level that cannot give the third.</param>
+    public static Bitmap Stars(int filled, int places = 3)
     {
         var c = Canvas.ForScreen(600, 220);
-        var spots = new[] { (new Vector2(110, 130), 78f), (new Vector2(300, 100), 96f), (new Vector2(490, 130), 78f) };
-        for (int i = 0; i < 3; i++)
+        var spots = places == 3
+            ? new[] { (new Vector2(110, 130), 78f), (new Vector2(300, 100), 96f), (new Vector2(490, 130), 78f) }
+            : new[] { (new Vector2(195, 115), 88f), (new Vector2(405, 115), 88f) };
+        for (int i = 0; i < spots.Length; i++)
         {
             var (at, r) = spots[i];
             var star = c.Path().Star(at, r, r * 0.5f, 5, -MathF.PI / 2);
@@ -120,29 +132,6 @@ public static class ScreenPainter
                 c.Stroke(rounded.Contours.Count > 0 ? star : star, 7, Palette.StarEmpty, 0.9f);
             }
         }
-        return c.ToBitmap();
-    }
-
-    public static Bitmap Banner(int w, int h)
-    {
-        var c = Canvas.ForScreen(w, h);
-        float tail = MathF.Min(w * 0.14f, h * 0.9f), fold = h * 0.18f;
-        float top = h * 0.08f, bottom = h - fold - 2, inset = tail * 0.75f;
-        // The ribbon's ends, folded behind the middle.
-        foreach (int side in new[] { -1, 1 })
-        {
-            float edge = side < 0 ? 2 : w - 2, inner = side < 0 ? inset + 2 : w - inset - 2;
-            var end = c.Path().Polygon(new(edge, top + fold), new(inner, top + fold), new(inner, bottom + fold), new(edge, bottom + fold),
-                new(edge + side * -tail * 0.35f, (top + bottom) / 2 + fold));
-            c.Fill(end.Stroked(4), Palette.Outline);
-            c.Fill(end, Palette.RibbonDark);
-            c.Fill(c.Path().Polygon(new(inner, bottom), new(inner + side * -0.001f, bottom + fold), new(inner - side * tail * 0.3f, bottom)), Palette.Darker(Palette.RibbonDark, 0.3f));
-        }
-        var middle = c.Path().MoveTo(inset * 0.6f, top).QuadTo(new(w / 2f, top - h * 0.06f), new(w - inset * 0.6f, top))
-            .LineTo(w - inset * 0.6f, bottom).QuadTo(new(w / 2f, bottom - h * 0.06f), new(inset * 0.6f, bottom)).Close();
-        c.Fill(middle.Stroked(5), Palette.Outline);
-        c.Fill(middle, c.Linear(new(0, top), new(0, bottom), (0f, Palette.Lighter(Palette.Ribbon, 0.2f)), (1f, Palette.Darker(Palette.Ribbon, 0.1f))));
-        c.Stroke(c.Path().MoveTo(inset * 0.6f + 8, top + 8).QuadTo(new(w / 2f, top + 8 - h * 0.06f), new(w - inset * 0.6f - 8, top + 8)), MathF.Max(2, h * 0.03f), Palette.White, 0.35f);
         return c.ToBitmap();
     }
 }

@@ -52,39 +52,60 @@ public static class WeatherPainter
         return p;
     }
 
-    /// <summary>A pale blue-grey, so that the fog reads as mist against the sky's white clouds too.</summary>
-    private static readonly Rgba Mist = Rgba.Hex("#e3e9ee");
+    /// <summary>The fog's blue-grey, a shade darker than the pale sky at the horizon, so that the bank
+    /// reads against the sky as well as over the trunks; lighter towards its billowing top.</summary>
+    private static readonly Rgba MistLow = Rgba.Hex("#c9d3dc");
+    private static readonly Rgba MistHigh = Rgba.Hex("#e4eaef");
 
     public static Bitmap FogBand()
     {
-        var c = Canvas.ForWorld(9f, 2.2f, new Vector2(0.5f, 0.5f));
-        // The left and right ends carry the same noise (period 9 units), so panels placed 9 apart join
-        // without a seam; only the top and bottom fade out.
+        const float W = 9f, H = 3.4f;
+        var c = Canvas.ForWorld(W, H, new Vector2(0.5f, 0.5f));
+        // A bank lying on the ground: thick at its foot, thinning upwards, with billows drawn out
+        // sideways. The noise is faded across into itself over the panel's 9 units, and each billow
+        // on top is also drawn one panel along, so that panels placed 9 apart join without a seam.
         c.Shade((x, y) =>
         {
-            float u = (x + 4.5f) / 9f * MathF.Tau;
-            float n = Noise.Fractal(MathF.Cos(u) * 1.6f + 5, MathF.Sin(u) * 1.6f + y * 1.3f + 5, 3, 3);
-            float v = MathF.Abs(y) / 1.1f;
-            float edge = MathF.Max(0, 1 - v * v);
-            edge *= edge;
-            float a = edge * (0.25f + 0.45f * n);
-            return Mist.WithAlpha(Math.Clamp(a, 0, 0.7f));
+            float u = (x + W / 2) / W;
+            float Billow(float bx) => Noise.Fractal(bx * 0.55f + 7, y * 1.5f + 3, 4, 5);
+            float n = Billow(u * W) * (1 - u) + Billow(u * W - W) * u;
+            float t = (y + H / 2) / H; // 0 at the foot, 1 at the top
+            float body = MathF.Pow(Math.Clamp(1 - t / 0.72f, 0, 1), 0.8f) * Math.Clamp(t * 10f, 0, 1);
+            float a = body * (0.62f + 0.38f * n);
+            return Rgba.Lerp(MistLow, MistHigh, t).WithAlpha(Math.Clamp(a, 0, 0.82f));
         });
+        var rnd = Noise.Scatter(93);
+        for (int i = 0; i < 11; i++)
+        {
+            float px = -W / 2 + (i + 0.5f) * W / 11 + ((float)rnd.NextDouble() - 0.5f) * 0.3f;
+            float py = 0.05f + (float)rnd.NextDouble() * 0.35f, r = 0.42f + (float)rnd.NextDouble() * 0.25f;
+            foreach (float dx in new[] { -W, 0f, W })
+            {
+                var centre = new Vector2(px + dx, py);
+                c.Fill(c.Path().Ellipse(centre, r * 1.6f, r), c.Radial(centre, r * 1.6f, r,
+                    (0f, MistHigh.WithAlpha(0.85f)), (0.55f, MistHigh.WithAlpha(0.6f)), (1f, MistHigh.WithAlpha(0f))));
+            }
+        }
         return c.ToBitmap();
     }
 
     public static Bitmap Bird()
     {
-        var c = Canvas.ForWorld(0.45f, 0.3f, new Vector2(0.5f, 0.5f));
-        var bird = c.Path().MoveTo(-0.2f, 0.05f)
-            .QuadTo(new(-0.1f, 0.13f), new(-0.01f, 0.0f))
-            .QuadTo(new(0.08f, 0.13f), new(0.2f, 0.07f))
-            .QuadTo(new(0.08f, 0.06f), new(0.02f, -0.05f))
-            .LineTo(-0.02f, -0.05f)
-            .QuadTo(new(-0.08f, 0.05f), new(-0.2f, 0.05f)).Close();
-        c.Fill(bird, Palette.Bird);
-        c.Fill(c.Path().Ellipse(new(0, -0.04f), 0.035f, 0.03f), Palette.Bird);
-        c.Fill(c.Path().Polygon(new(-0.03f, -0.045f), new(-0.07f, -0.06f), new(-0.03f, -0.065f)), Palette.GoldDark);
+        var c = Canvas.ForWorld(0.8f, 0.55f, new Vector2(0.5f, 0.5f));
+        // Flying left: body and head, a wing raised behind, one lowered in front, a forked tail.
+        var back = c.Path().MoveTo(0.02f, 0.02f).QuadTo(new(0.1f, 0.2f), new(0.3f, 0.25f))
+            .QuadTo(new(0.2f, 0.12f), new(0.14f, 0.0f)).Close();
+        c.FillOutlined(back, Palette.Darker(Palette.Bird, 0.15f));
+        var body = c.Path().Ellipse(new(0.02f, -0.02f), 0.17f, 0.07f, -0.1f);
+        var tail = c.Path().MoveTo(0.15f, -0.01f).LineTo(0.33f, 0.04f).LineTo(0.27f, -0.02f).LineTo(0.33f, -0.09f).Close();
+        c.FillOutlined(tail, Palette.Bird);
+        c.FillOutlined(body, Palette.Bird);
+        c.FillOutlined(c.Path().Circle(new(-0.17f, 0.01f), 0.065f), Palette.Bird);
+        c.FillOutlined(c.Path().Polygon(new(-0.225f, 0.02f), new(-0.31f, -0.005f), new(-0.225f, -0.02f)), Palette.Gold);
+        c.Fill(c.Path().Circle(new(-0.19f, 0.03f), 0.014f), Palette.White);
+        var front = c.Path().MoveTo(-0.06f, 0.0f).QuadTo(new(0.02f, 0.22f), new(-0.02f, 0.26f))
+            .QuadTo(new(0.1f, 0.16f), new(0.08f, -0.01f)).Close();
+        c.FillOutlined(front, Palette.Lighter(Palette.Bird, 0.12f));
         return c.ToBitmap();
     }
 }

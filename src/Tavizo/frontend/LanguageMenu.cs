@@ -24,8 +24,8 @@ public sealed class LanguageMenu
     /// <summary>The language menu's title and button texts for a language id.</summary>
     public static (string Title, string Button) Texts(int langId) => langId switch
     {
-        2 => ("语言", "是的"),
-        3 => ("言語", "はい"),
+        2 => ("语言", "确定"),
+        3 => ("言語", "OK"),
         _ => ("Languages", "OK"),
     };
 

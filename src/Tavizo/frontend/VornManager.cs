@@ -285,6 +285,7 @@ public sealed partial class VornManager : Behaviour, IMenuController
         cloud.cloudPlayerChoice?.SetIsOnWithoutNotify(currentBackupOption);
         if (cloud.downloadButton != null && cloud.uploadButton != null && cloud.deleteButton != null)
             localScript?.SetCloudMenuButtons(cloud.downloadButton, cloud.uploadButton, cloud.deleteButton);
+        if (localScript != null) cloud.ShowState(localScript);
         cloud.cloudMenu.SetActive(true);
     }
 
@@ -299,17 +300,18 @@ public sealed partial class VornManager : Behaviour, IMenuController
         databaseScript?.UpdateCloudSyncOption(dataScript.GetPlayerID(), currentBackupOption);
     }
 
-    public void SavingUploadChoice() => CloudChoice(() => localScript?.UploadGameProgress(true));
+    public void SavingUploadChoice() => CloudChoice(() => localScript?.UploadGameProgress(true), t => t.Uploaded);
 
-    public void SavingDownloadChoice() => CloudChoice(() => localScript?.DownloadGameProgress(true));
+    public void SavingDownloadChoice() => CloudChoice(() => localScript?.DownloadGameProgress(true), t => t.Downloaded);
 
-    public void SavingDeleteChoice() => CloudChoice(() => localScript?.DeleteGameProgress());
+    public void SavingDeleteChoice() => CloudChoice(() => localScript?.DeleteGameProgress(), t => t.Deleted);
 
-    private void CloudChoice(Action work)
+    private void CloudChoice(Action work, Func<BackupTexts, string> said)
     {
         ExitCloudMenu();
         loadingBox.SetActive(true);
         work();
+        cloud.Announce(said);
     }
 
     public void CloseCloudMenu(bool updated)

@@ -92,6 +92,8 @@ public sealed class MapController : Behaviour
     {
         stopFlasher = false;
         var sprite = toFlash.Sprite;
+        // An image without a sprite is drawn as a plain patch of its colour: clear, not a white square.
+        toFlash.Color = Rgba.Clear;
         toFlash.Sprite = null;
         yield return Wait.NextFrame;
         toFlash.Sprite = sprite;

@@ -15,6 +15,7 @@ public static class BootScene
     {
         var canvas = Ui.Rect(engine, "BootCanvas", null, new Vector2(0.5f, 0.5f), Vector2.Zero, Engine.CanvasSize);
         Ui.Image(engine, "Boot background", canvas, MenuArt.MenuBackground, 0, 0, 1080, 1920);
+        WideBackdrop.Add(engine, MenuArt.MenuBeyond);
         Splash(engine, canvas);
 
         var place = Ui.Centered(engine, "menuPlace", canvas, 0, 0, Engine.CanvasSize.X, Engine.CanvasSize.Y);

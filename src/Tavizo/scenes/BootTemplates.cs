@@ -68,9 +68,8 @@ public static class BootTemplates
     public static SceneObject Build(Engine engine, SceneObject place, string name, BootTexts t)
     {
         var root = Ui.Rect(engine, name, place, new Vector2(0.5f, 0.5f), Vector2.Zero, Engine.CanvasSize);
-        Ui.Image(engine, "Title banner", root, Art.Banner(860, 240), 0, 500, 860, 240);
-        Ui.Text(engine, "Title", root, "Tavizo", 0, 515, 760, 200, 150, Rgba.White, outline: 7);
-        Ui.Text(engine, "Tagline", root, t.Tagline, 0, 330, 800, 90, 58, Rgba.White, outline: 4);
+        Logo.Build(engine, root);
+        Ui.Text(engine, "Tagline", root, t.Tagline, 0, 350, 800, 90, 58, Rgba.White, outline: 4);
 
         var (errorBox, errorBoxPanel) = Box(engine, root, "errorBox", t.ErrorTitle, BootArt.NoConnectionIcon(220), t.ErrorBody);
         var er1Retry = BoxButton(engine, errorBoxPanel, "er1_Retry", ButtonColor.Green, -200, t.Retry);

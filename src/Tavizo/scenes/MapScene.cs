@@ -43,6 +43,7 @@ public static class MapScene
         controller.levelsMap = map;
         var road = Stops.Select(s => new Vector2(540 + s.X, 960 - s.Y)).ToList();
         Ui.Image(engine, "Map background", map, MenuArt.MapBackground(road), 0, 0, 1080, 1920);
+        WideBackdrop.Add(engine, MenuArt.MapBeyond);
 
         BuildClouds(engine, map);
 
@@ -52,6 +53,9 @@ public static class MapScene
         {
             bool marked = MapController.IsMarked(i);
             var s = Stops[i];
+            // Under a marked button, a faded copy of it: while the newest level flashes, its button
+            // fades to this and back rather than vanishing from the road.
+            if (marked) Ui.Image(engine, $"Level {i + 1} base", map, MenuArt.LevelButton(marked, ButtonSize), s.X, s.Y, ButtonSize, ButtonSize, Rgba.White.WithAlpha(0.45f));
             var button = Ui.Centered(engine, $"Level {i + 1}", map, s.X, s.Y, ButtonSize, ButtonSize);
             button.Add<ScreenImage>().Sprite = MenuArt.LevelButton(marked, ButtonSize);
             var mapButton = button.Add<MapButton>();
@@ -76,8 +80,16 @@ public static class MapScene
         var tally = Ui.Rect(engine, "Star tally", map, new Vector2(1, 1), new Vector2(-200, -110), new Vector2(320, 120));
         tally.Add<ScreenImage>().Sprite = MenuArt.NoticeStrip(320, 120);
         Ui.Image(engine, "Star tally star", tally, MenuArt.GoldStar(84), -100, 2, 84, 84);
-        int won = DataHolder.playerStar.Sum(s => Math.Min((int)s, 3));
-        Ui.Text(engine, "Star tally text", tally, $"{won}/78", 50, 2, 200, 100, 54, Rgba.White, outline: 3);
+        // Counted against the stars the levels can give, not three a level.
+        var onOffer = LevelTable.Levels.Select(l => LevelStars.Within(l.monkeyData)).ToArray();
+        int won = DataHolder.playerStar.Select((s, i) => Math.Min((int)s, i < onOffer.Length ? onOffer[i] : 3)).Sum();
+        Ui.Text(engine, "Star tally text", tally, $"{won}/{onOffer.Sum()}", 50, 2, 200, 100, 54, Rgba.White, outline: 3);
+
+        var marks = controllerObject.Add<MapMarks>();
+        marks.levelscores = controller.levelscores;
+        marks.levelSymbols = controller.levelSymbols;
+        marks.starsOnOffer = onOffer;
+        marks.twoPlaceStars = new[] { MenuArt.StarRow(1, 150, places: 2), MenuArt.StarRow(2, 150, places: 2) };
     }
 
     /// <summary>Two rainy clouds that swing in their band and three fair ones that drift across.</summary>

@@ -26,6 +26,7 @@ public static class MenuScene
 
         var canvas = Ui.Rect(engine, "MenuCanvas", null, Middle, Vector2.Zero, Engine.CanvasSize);
         Ui.Image(engine, "Menu background", canvas, MenuArt.MenuBackground, 0, 0, 1080, 1920);
+        WideBackdrop.Add(engine, MenuArt.MenuBeyond);
 
         var place = Ui.Rect(engine, "menuPlace", canvas, Middle, Vector2.Zero, Engine.CanvasSize);
         manager.languageFields.menuPlace = place.Require<LayoutRect>();
@@ -76,12 +77,13 @@ public static class MenuScene
             Art.MonkeyIcon(false, 90), manager.ProfileBoxOpen);
     }
 
-    /// <summary>The gear panel: a speaker and the music switch, over a dimmed menu that closes it when tapped.</summary>
+    /// <summary>The gear panel: a speaker and the music switch on a card in the middle, clear of the
+    /// title, over a dimmed menu; its close button or a tap on the dimmed menu closes it.</summary>
     private static void BuildGearPanel(Engine engine, SceneObject canvas, VornManager manager, AudioSource clicks)
     {
         var black = Ui.Cover(engine, canvas, "blackScreen", active: false);
-        var panel = Ui.Rect(engine, "closeGear", canvas, new Vector2(0, 1), new Vector2(330, -390), new Vector2(560, 300), active: false);
-        panel.Add<ScreenImage>().Sprite = MenuArt.Card(560, 300);
+        var panel = Ui.Rect(engine, "closeGear", canvas, Middle, new Vector2(0, 20), new Vector2(620, 320), active: false);
+        panel.Add<ScreenImage>().Sprite = MenuArt.Card(620, 320);
         var settings = panel.Add<SettingsMenu>();
         settings.blackScreen = black;
         settings.audioSource = clicks;
@@ -99,10 +101,10 @@ public static class MenuScene
             rect.Scale = 1;
         });
 
-        var speakerFace = Ui.Centered(engine, "Speaker", panel, -130, 0, 150, 150);
+        var speakerFace = Ui.Centered(engine, "Speaker", panel, -140, 0, 150, 150);
         speakerFace.Add<ScreenImage>().Sprite = MenuArt.RoundFace(150, Rgba.Hex("#2f8fd8"));
         var speaker = Ui.Image(engine, "Speaker icon", speakerFace, MenuArt.SpeakerIcon(true, 96), 0, 0, 96, 96);
-        var toggle = Ui.Switch(engine, "audioToggle", panel, 110, 0, 220, 110);
+        var toggle = Ui.Switch(engine, "audioToggle", panel, 120, 0, 220, 110);
         var drawSwitch = toggle.Show;
         toggle.Show = on =>
         {
@@ -112,6 +114,11 @@ public static class MenuScene
         toggle.SetIsOnWithoutNotify(true);
         toggle.OnValueChanged = manager.GameAudioSwitch;
         manager.audioToggle = toggle;
+
+        var close = Ui.Rect(engine, "closeGearPanel", panel, Middle, new Vector2(290, 140), new Vector2(110, 110));
+        close.Add<ScreenImage>().Sprite = MenuArt.RoundFace(110, Rgba.Hex("#e53935"));
+        Ui.Image(engine, "closeGearPanel icon", close, MenuArt.CloseIcon(72), 0, 0, 72, 72);
+        close.Add<Button>().OnClick = settings.ToggleMenu;
     }
 
     /// <summary>The language menu: one row per language with its flag, its own name and a marker, and OK.</summary>

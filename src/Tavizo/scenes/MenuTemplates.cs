@@ -176,9 +176,9 @@ public static class MenuTemplates
 
         BuildMain(engine, root, t, binder);
         BuildShare(engine, root, t, binder);
-        BuildCloud(engine, root, t, binder);
+        CloudBackupTemplate.Build(engine, root, t, id, binder);
         AccountTemplates.Build(engine, root, root.Find("MainPanel")!, t, id, binder);
-        BuildLeaderboard(engine, root, t, binder);
+        LeaderboardTemplate.Build(engine, root, t, id, binder);
         BuildSavedData(engine, root, t, binder);
         return root;
     }
@@ -186,8 +186,7 @@ public static class MenuTemplates
     private static void BuildMain(Engine engine, SceneObject root, MenuTexts t, LocalizationB b)
     {
         var main = Ui.Centered(engine, "MainPanel", root, 0, 0, 1080, 1920);
-        Ui.Image(engine, "Logo ribbon", main, MenuArt.Ribbon(900, 260), 0, 560, 900, 260);
-        Ui.Text(engine, "Logo", main, "Tavizo", 0, 590, 700, 170, 150, Rgba.White, outline: 7);
+        Logo.Build(engine, main);
         Ui.Image(engine, "Logo zabo", main, Art.ZaboIcon(150), 0, 385, 150, 150);
         Ui.Image(engine, "Logo monkey", main, Art.MonkeyIcon(false, 130), -170, 375, 130, 130);
         Ui.Image(engine, "Logo black monkey", main, Art.MonkeyIcon(true, 130), 170, 375, 130, 130);
@@ -236,43 +235,6 @@ public static class MenuTemplates
         b.share.facebookMessage = message;
         b.share.faceMessageText = Ui.Text(engine, "faceMessageText", messageCard, "", 0, 40, 720, 160, 48);
         b.share.faceMessageClose = Ui.Button(engine, "faceMessageClose", messageCard, ButtonColor.Green, 0, -170, 360, 130, t.Ok, () => { }).Require<Button>();
-    }
-
-    private static void BuildCloud(Engine engine, SceneObject root, MenuTexts t, LocalizationB b)
-    {
-        var box = Box(engine, root, "cloudMenu", t.CloudTitle, 900, 1000, out var card);
-        b.cloud.cloudMenu = box;
-        Ui.Text(engine, "AutoBackup label", card, t.AutoBackup, -110, 250, 560, 100, 50, align: TextAlign.Left);
-        b.cloud.cloudPlayerChoice = Ui.Switch(engine, "cloudPlayerChoice", card, 270, 250);
-        b.cloud.uploadButton = Ui.Button(engine, "uploadButton", card, ButtonColor.Green, 0, 90, 600, 140, t.Upload, () => { }).Require<Button>();
-        b.cloud.downloadButton = Ui.Button(engine, "downloadButton", card, ButtonColor.Blue, 0, -70, 600, 140, t.Download, () => { }).Require<Button>();
-        b.cloud.deleteButton = Ui.Button(engine, "deleteButton", card, ButtonColor.Red, 0, -230, 600, 140, t.Delete, () => { }).Require<Button>();
-        b.cloud.cloudBoxClose = CloseButton(engine, card, "cloudBoxClose", 900, 1000);
-    }
-
-    private static void BuildLeaderboard(Engine engine, SceneObject root, MenuTexts t, LocalizationB b)
-    {
-        var box = Box(engine, root, "leadersBox", t.LeaderboardTitle, 940, 1500, out var card);
-        b.leaders.leadersBox = box;
-        b.leaders.leaderboardPlace = Ui.Centered(engine, "leaderboardPlace", card, 0, -80, 820, 900);
-        b.leaders.leaderPrefab = parent => Ui.Centered(engine, "Leader", parent, 0, 0, 800, 100);
-        for (int i = 0; i < 3; i++)
-        {
-            var top = Ui.Centered(engine, $"topThreeObj[{i}]", card, (i - 1) * 280, 470, 260, 200);
-            b.leaders.topThreeObj.Add(top);
-            b.leaders.topThreeImg.Add(Ui.Image(engine, $"topThreeImg[{i}]", top, null, 0, 30, 120, 120, Rgba.Hex("#f3dfb8")));
-            b.leaders.topThreeName.Add(Ui.Text(engine, $"topThreeName[{i}]", top, "", 0, -55, 250, 50, 34));
-            b.leaders.topThreeScore.Add(Ui.Text(engine, $"topThreeScore[{i}]", top, "", 0, -95, 250, 40, 32));
-        }
-        b.leaders.rankPlayerCard = Ui.Text(engine, "rankPlayerCard", card, t.YourRank, -200, -600, 400, 80, 40);
-        b.leaders.scorePlayerCard = Ui.Text(engine, "scorePlayerCard", card, t.YourScore, 200, -600, 400, 80, 40);
-        var loading = Ui.Text(engine, "leadersLoading", card, t.Loading, 0, 0, 600, 100, 50);
-        loading.Object.SetActive(false);
-        b.leaders.leadersLoading = loading.Object;
-        var refresh = Ui.Button(engine, "refreshLeaders", card, ButtonColor.Blue, 0, -680, 360, 110, t.Refresh, () => { }, 46, active: false);
-        b.leaders.leadersRefresh = refresh;
-        b.leaders.refreshLeaders = refresh.Require<Button>();
-        b.leaders.exitLeaders = CloseButton(engine, card, "exitLeaders", 940, 1500);
     }
 
     private static void BuildSavedData(Engine engine, SceneObject root, MenuTexts t, LocalizationB b)

@@ -14,9 +14,9 @@ public static class PlayScene
     // Draw orders of the world, back to front.
     // The fog drifts in front of the climbers, under the power-ups and the falling weather: it veils
     // the trunks and the monkeys on them without hiding what can be collected.
-    private const int SkyOrder = -100, GroundOrder = -90, GrassOrder = -85, BirdOrder = -65,
+    private const int SkyOrder = -100, GroundOrder = -90, GrassOrder = -85, BirdOrder = -40,
         TreeOrder = -50, FigureOrder = -45, PileOrder = -10, MonkeyOrder = 0, HeroOrder = 10, EffectOrder = 20,
-        FogOrder = 25, PowerOrder = 30, ThunderOrder = 40, WeatherOrder = 60;
+        FogOrder = 25, PowerOrder = 30, ThunderOrder = 40, WeatherOrder = 60, PanelShadeOrder = 100;
 
     private static readonly Vector3 MonkeyScale = new(1, 0.9f, 1);
 
@@ -29,6 +29,7 @@ public static class PlayScene
         var powers = BuildPowerUps(engine);
         var weather = BuildWeather(engine);
         var hud = BuildHud(engine, field, hero);
+        BuildFieldWeather(engine, field, weather, thunder);
 
         var loaderObject = engine.Create("LevelLoader");
         var loader = loaderObject.Add<LevelLoader>();
@@ -70,7 +71,16 @@ public static class PlayScene
 
     // ---- the field ----
 
-    private sealed record Field(SpriteRenderer Sky, SpriteRenderer Ground, SceneObject Grass, SpriteRenderer[] Trees);
+    private sealed record Field(SpriteRenderer Sky, SpriteRenderer Ground, SceneObject Grass, SpriteRenderer[] Trees, SpriteRenderer[] FarTrees);
+
+    // Trees of the wood beyond the portrait view, for a wide window: where they stand, how big, and
+    // whether mirrored. Drawn a little smaller and darker than the three of the play.
+    private static readonly (float X, float Scale, bool Mirrored)[] FarTreePlaces =
+    {
+        (-4.35f, 0.92f, true), (-6.3f, 0.8f, false), (-8.6f, 0.9f, true), (-10.9f, 0.78f, false), (-13f, 0.86f, true),
+        (4.4f, 0.9f, false), (6.45f, 0.82f, true), (8.7f, 0.88f, false), (11f, 0.8f, true), (13.1f, 0.86f, false),
+    };
+    private static readonly Rgba FarTreeColour = new(0.8f, 0.86f, 0.8f);
 
     private static SpriteRenderer Picture(Engine engine, string name, Sprite sprite, Vector3 position, int order, SceneObject? parent = null, bool active = true)
     {
@@ -87,10 +97,35 @@ public static class PlayScene
         var sky = Picture(engine, "Sky", Art.Sky, Vector3.Zero, SkyOrder);
         var ground = Picture(engine, "Ground", Art.Ground, new Vector3(0, -2.2f, 0), GroundOrder);
         var grass = Picture(engine, "Grass", Art.Grass, new Vector3(0, -2.2f, 0), GrassOrder).Object;
+        foreach (var picture in new[] { sky.Object, ground.Object, grass })
+            picture.Add<SceneryBeyond>();
+        sky.Object.Require<SceneryBeyond>().standIns[Art.Sky] = Art.SkyBeyond;
+        var far = new SpriteRenderer[FarTreePlaces.Length];
+        for (int i = 0; i < far.Length; i++)
+        {
+            var (x, scale, mirrored) = FarTreePlaces[i];
+            far[i] = Picture(engine, $"Far tree {i + 1}", Art.FarTree, new Vector3(x, -2.45f, 0), TreeOrder - 1);
+            far[i].Object.LocalScale = new Vector3(mirrored ? -scale : scale, scale, 1);
+            far[i].Color = FarTreeColour;
+        }
         var trees = new SpriteRenderer[3];
         for (int t = 0; t < 3; t++)
-            trees[t] = Picture(engine, $"Tree {t + 1}", Art.Tree, new Vector3(MonkeyPaths.TreeX[t], -2.6f, 0), TreeOrder);
-        return new Field(sky, ground, grass, trees);
+            trees[t] = Picture(engine, $"Tree {t + 1}", t == 1 ? Art.Tree : Art.SideTree, new Vector3(MonkeyPaths.TreeX[t], -2.6f, 0), TreeOrder);
+        // The side tree is painted leaning left, for the right; the left one is its mirror.
+        trees[0].Object.LocalScale = new Vector3(-1, 1, 1);
+        return new Field(sky, ground, grass, trees, far);
+    }
+
+    private static void BuildFieldWeather(Engine engine, Field field, Weather weather, SceneObject thunder)
+    {
+        var look = engine.Create("FieldWeather").Add<FieldWeather>();
+        look.snow = weather.Snow;
+        look.thunder = thunder;
+        look.bolt = thunder.Find("Lightning")!;
+        look.sky = field.Sky;
+        look.trees = field.Trees.Concat(field.FarTrees).ToArray();
+        look.treeColours = field.Trees.Select(_ => Rgba.White).Concat(field.FarTrees.Select(_ => FarTreeColour)).ToArray();
+        look.snowyTrees = new[] { (Art.Tree, Art.TreeSnowy), (Art.SideTree, Art.SideTreeSnowy), (Art.FarTree, Art.FarTreeSnowy) };
     }
 
     // ---- the hero ----
@@ -116,6 +151,7 @@ public static class PlayScene
         // A child of the hero, so it shows wherever he was struck.
         var shocked = Picture(engine, "HeroShocked", Art.HeroShocked, Vector3.Zero, EffectOrder, heroRenderer.Object, active: false).Object;
         shocked.LocalPosition = Vector3.Zero;
+        shocked.Add<KeepInView>().halfWidth = Art.HeroShocked.Size.X / 2;
         hero.heroShocked = shocked;
         return hero;
     }
@@ -181,7 +217,11 @@ public static class PlayScene
         piles.zaboFrames = new[] { Art.Pile(1), Art.Pile(2), Art.Pile(3) };
         piles.zaboImage = new SpriteRenderer[3];
         for (int t = 0; t < 3; t++)
-            piles.zaboImage[t] = Picture(engine, $"Pile {t + 1}", Art.Pile(3), new Vector3(MonkeyPaths.TreeX[t], -0.15f, 0), PileOrder);
+        {
+            // The side piles rest on the inner part of their decks, which lean in.
+            float x = MonkeyPaths.TreeX[t] + (t == 0 ? Art.SideInset : t == 2 ? -Art.SideInset : 0);
+            piles.zaboImage[t] = Picture(engine, $"Pile {t + 1}", Art.Pile(3), new Vector3(x, -0.15f, 0), PileOrder);
+        }
 
         cross.straightMoveA = FrameSet(engine, "straightMoveA", MonkeyPaths.Straight(1, +1), o);
         cross.straightMoveB = MiddleStraightSet(engine, o);
@@ -214,7 +254,8 @@ public static class PlayScene
         var thunder = o.Add<Thunder>();
         thunder.stormSounds = new[] { Sounds.ThunderRumble, Sounds.ThunderCrack };
         var bolt = Picture(engine, "Lightning", Art.Lightning, Vector3.Zero, ThunderOrder, o, active: false).Object;
-        bolt.LocalPosition = new Vector3(0, 3.2f, 0);
+        bolt.LocalPosition = new Vector3(0, 3.6f, 0);
+        bolt.Add<KeepInView>().halfWidth = Art.Lightning.Size.X / 2;
         thunder.thunder = bolt;
         return o;
     }
@@ -243,6 +284,7 @@ public static class PlayScene
         {
             var r = Picture(engine, $"{name} {i}", sprite, Vector3.Zero, WeatherOrder, o);
             r.Object.LocalPosition = new Vector3(0, i * layer.height, 0);
+            r.Object.Add<SceneryBeyond>();
             layer.layers[i] = r.Object;
         }
         return o;
@@ -253,7 +295,9 @@ public static class PlayScene
         var rain = FallingLayer(engine, "Rain", Art.RainLayer, 9f);
         var snow = FallingLayer(engine, "Snow", Art.SnowLayer, 1.1f);
 
+        // Set a little left, so that the chain of panels, which drifts left, covers a wide window on both sides.
         var fog = engine.Create("Fog", active: false);
+        fog.Position = new Vector3(-2.5f, 0, 0);
         var fogMover = fog.Add<ItemMover>();
         fogMover.gameFog = true;
         fogMover.itemSpeed = -0.35f;
@@ -261,7 +305,7 @@ public static class PlayScene
         {
             var panel = Picture(engine, $"Fog {i}", Art.FogBand, Vector3.Zero, FogOrder, fog);
             // One height for the whole chain, so that the panels join without a step.
-            panel.Object.LocalPosition = new Vector3(i * 9, -0.45f, 0);
+            panel.Object.LocalPosition = new Vector3(i * 9, -0.9f, 0);
             fogMover.itemBody[i] = panel.Object;
         }
 
@@ -269,9 +313,10 @@ public static class PlayScene
         birds.Position = new Vector3(3.4f, 2.6f, 0);
         var birdMover = birds.Add<ItemMover>();
         birdMover.gameBird = true;
-        birdMover.itemSpeed = -0.9f;
-        birdMover.leftLimit = -3.6f;
-        birdMover.rightLimit = 3.6f;
+        // The flock crosses the whole of a wide window, not only the portrait view.
+        birdMover.itemSpeed = -1.6f;
+        birdMover.leftLimit = -9.5f;
+        birdMover.rightLimit = 9.5f;
         var offsets = new[] { new Vector3(0, 0, 0), new Vector3(0.45f, 0.22f, 0), new Vector3(0.55f, -0.2f, 0) };
         for (int i = 0; i < 3; i++)
         {
@@ -301,7 +346,9 @@ public static class PlayScene
         var player = menuObject.Add<AudioSource>();
         var menu = menuObject.Add<InGameMenu>();
         menu.menuSounds = new[] { Sounds.Refusal, Sounds.Button, Sounds.PowerOil, Sounds.PowerSpeed, Sounds.PowerTime, Sounds.ResultRow };
-        menu.resultStars = new[] { Art.Stars(1), Art.Stars(2), Art.Stars(3) };
+        // Only the star places this level can fill: without a black monkey there is no third.
+        int places = LevelStars.Within(DataHolder.monkeyLevelSettings);
+        menu.resultStars = new[] { Art.Stars(1, places), Art.Stars(2, places), Art.Stars(3) };
         menu.heroBody = hero.Object;
         menu.heroPwrEffect = Picture(engine, "HeroSweep", Art.HeroSweep, Vector3.Zero, EffectOrder, active: false).Object;
         menu.oilOnTree = new[] { Art.TreeOiledMiddle, Art.TreeOiledSide };
@@ -335,14 +382,15 @@ public static class PlayScene
             Art.ArrowIcon(true, 144), hero.MoveHeroRight);
         var powerHandlers = new Action[] { menu.UseTimePower, menu.UseSpeedPower, menu.UseHeroPower, menu.UseOilPower };
         var powerNames = new[] { "UseTimePower", "UseSpeedPower", "UseHeroPower", "UseOilPower" };
-        var powerColours = new[] { ButtonColor.Orange, ButtonColor.Green, ButtonColor.Red, ButtonColor.Blue };
         for (int p = 0; p < 4; p++)
         {
             var button = Ui.IconButton(engine, powerNames[p], canvas, new Vector2(0.5f, 0), new Vector2(-240 + 160 * p, 400), 136,
-                powerColours[p], Art.PowerIcon(p, 136), powerHandlers[p], active: false);
-            var chip = Ui.Image(engine, powerNames[p] + " stock", button, Art.RoundButton(ButtonColor.Red, 60), 48, -48, 60, 60);
-            texts[p + 1] = Ui.Text(engine, powerNames[p] + " count", chip.Object, "0", 0, 2, 60, 60, 36, Rgba.White, outline: 2);
-            Ui.Text(engine, powerNames[p] + " key", button, (p + 1).ToString(CultureInfo.InvariantCulture), -50, 50, 40, 40, 30, Rgba.White, outline: 2);
+                Palette.PowerButton(p), Art.PowerIcon(p, 136), powerHandlers[p], active: false);
+            // The stock on a white badge, which stands out on every button colour; the key on a dark one.
+            var chip = Ui.Image(engine, powerNames[p] + " stock", button, Art.Badge(true, 64), 50, -50, 64, 64);
+            texts[p + 1] = Ui.Text(engine, powerNames[p] + " count", chip.Object, "0", 0, 2, 60, 60, 38, Palette.Outline);
+            var key = Ui.Image(engine, powerNames[p] + " key badge", button, Art.Badge(false, 54), -52, 52, 54, 54);
+            Ui.Text(engine, powerNames[p] + " key", key.Object, (p + 1).ToString(CultureInfo.InvariantCulture), 0, 2, 50, 50, 36, Rgba.White);
             items[p] = button;
         }
         var spare = Ui.Rect(engine, "HudSpare", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1, 1));
@@ -355,6 +403,13 @@ public static class PlayScene
 
         menu.menuItems = items;
         menu.menuTexts = texts;
+
+        var shade = engine.Create("PanelShade").Add<PanelShade>();
+        shade.panels = new[] { items[9], items[10], items[11] };
+        var veil = Picture(engine, "PanelShade veil", Art.Shade, Vector3.Zero, PanelShadeOrder, shade.Object, active: false);
+        veil.Object.LocalScale = new Vector3(640, 260, 1); // 40 × 16 units: the view and any window's sides
+        veil.Color = new Rgba(0.05f, 0.04f, 0.03f, 0.55f);
+        shade.veil = veil.Object;
 
         // A cover over the field while the level is switched into shape; the loader removes it.
         var separator = Ui.Rect(engine, "Separator", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, Engine.CanvasSize);
@@ -387,59 +442,94 @@ public static class PlayScene
         return panel;
     }
 
-    private static SceneObject ResultRow(Engine engine, SceneObject panel, string name, Sprite icon, string label, float y, out ScreenText value)
+    /// <summary>Places an element of a card by its distance from the card's top edge (positive
+    /// <paramref name="fromTop"/>) or bottom edge (negative), so that it keeps to that edge when the card is resized.</summary>
+    private static SceneObject Hang(SceneObject o, float distance, bool fromTop)
     {
-        var row = Ui.Centered(engine, name, panel, 0, y, 760, 110, active: false);
-        row.Add<ScreenImage>().Color = Rgba.Hex("#f3dfb8");
+        var rect = o.Require<LayoutRect>();
+        rect.Anchor = new Vector2(0.5f, fromTop ? 1 : 0);
+        rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, fromTop ? -distance : distance);
+        return o;
+    }
+
+    private static SceneObject ResultRow(Engine engine, SceneObject panel, string name, Sprite icon, string label, float fromTop, out ScreenText value)
+    {
+        var row = Hang(Ui.Centered(engine, name, panel, 0, 0, 760, 110, active: false), fromTop, fromTop: true);
+        row.Add<ScreenImage>().Sprite = Art.Row(760, 110);
         Ui.Image(engine, name + " icon", row, icon, -320, 0, 84, 84);
         Ui.Text(engine, name + " label", row, label, -40, 0, 440, 100, 46, align: TextAlign.Left);
         value = Ui.Text(engine, name + " value", row, "0", 290, 0, 160, 100, 60, align: TextAlign.Right);
         return row;
     }
 
+    // The won panel, from its top edge down and its bottom edge up, in canvas pixels.
+    private const float ResultWidth = 900, ResultHeight = 1340, ResultRowStep = 130, ResultFirstRow = 300;
+
     private static SceneObject ResultPanel(Engine engine, SceneObject canvas, InGameMenu menu, ScreenText[] texts)
     {
-        var panel = Panel(engine, canvas, "ResultPanel", 900, 1240);
-        texts[0] = Title(engine, panel, "ResultTitle", 580);
+        var panel = Panel(engine, canvas, "ResultPanel", ResultWidth, ResultHeight);
+        texts[0] = Title(engine, panel, "ResultTitle", ResultHeight / 2 - 40);
+        Hang(panel.Find("ResultTitle banner")!, 40, fromTop: true);
+        Hang(texts[0].Object, 40 - 12, fromTop: true);
+        Hang(Ui.Text(engine, "ResultHeading", panel, "Level Complete!", 0, 0, 780, 100, 70, Palette.Gold, outline: 5).Object, 175, fromTop: true);
         var parts = new SceneObject[7];
         var values = new ScreenText[3];
-        parts[0] = ResultRow(engine, panel, "ZabosLeftRow", Art.ZaboIcon(84), "Zabos left", 390, out values[0]);
-        parts[1] = ResultRow(engine, panel, "KnockedOutRow", Art.MonkeyIcon(false, 84), "Monkeys knocked out", 260, out values[1]);
-        parts[2] = ResultRow(engine, panel, "BlackMonkeyRow", Art.MonkeyIcon(true, 84), "Black monkey", 130, out var bonus);
+        parts[0] = ResultRow(engine, panel, "ZabosLeftRow", Art.ZaboIcon(84), "Zabos left", ResultFirstRow, out values[0]);
+        parts[1] = ResultRow(engine, panel, "KnockedOutRow", Art.MonkeyIcon(false, 84), "Monkeys knocked out", ResultFirstRow + ResultRowStep, out values[1]);
+        parts[2] = ResultRow(engine, panel, "BlackMonkeyRow", Art.MonkeyIcon(true, 84), "Black monkey", ResultFirstRow + 2 * ResultRowStep, out var bonus);
         bonus.Value = "+50";
-        parts[3] = ResultRow(engine, panel, "ScoreRow", Art.Stars(3), "", -10, out values[2]);
+        parts[3] = ResultRow(engine, panel, "ScoreRow", Art.Stars(3), "", ResultFirstRow + 3 * ResultRowStep, out values[2]);
         texts[1] = parts[3].Find("ScoreRow label")!.Require<ScreenText>();
         parts[3].Find("ScoreRow icon")!.SetActive(false);
         texts[1].Object.Require<LayoutRect>().AnchoredPosition = new Vector2(-120, 0);
 
-        var stars = Ui.Image(engine, "ResultStars", panel, Art.Stars(1), 0, -200, 600, 220);
+        var stars = Ui.Image(engine, "ResultStars", panel, Art.Stars(1), 0, 0, 600, 220);
+        Hang(stars.Object, 480, fromTop: false);
         stars.Object.SetActive(false);
         parts[6] = stars.Object;
 
-        var again = Ui.Centered(engine, "ResultButtons", panel, 0, -380, 860, 150, active: false);
+        var again = Hang(Ui.Centered(engine, "ResultButtons", panel, 0, 0, 860, 150, active: false), 300, fromTop: false);
         Ui.Button(engine, "ReplayGame(1)", again, ButtonColor.Green, -200, 0, 300, 130, "Replay", () => menu.ReplayGame(1), 52);
         Ui.Button(engine, "ReplayGame(2)", again, ButtonColor.Orange, 200, 0, 300, 130, "Map", () => menu.ReplayGame(2), 52);
         parts[4] = again;
-        var next = Ui.Button(engine, "ContinueGame", panel, ButtonColor.Blue, 0, -530, 560, 140, "", menu.ContinueGame, active: false);
+        var next = Hang(Ui.Button(engine, "ContinueGame", panel, ButtonColor.Blue, 0, 0, 560, 140, "", menu.ContinueGame, active: false), 150, fromTop: false);
         texts[2] = Ui.Text(engine, "ContinueGame label", next, "", 0, 4, 520, 140, 60, Rgba.White, outline: 3);
         parts[5] = next;
+
+        var fit = panel.Add<ResultPanelFit>();
+        fit.card = panel.Require<LayoutRect>();
+        fit.cardImage = panel.Require<ScreenImage>();
+        fit.scoreRow = parts[3].Require<LayoutRect>();
+        fit.fullHeight = ResultHeight;
+        fit.rowStep = ResultRowStep;
+        fit.scoreFromTop = ResultFirstRow + 3 * ResultRowStep;
+        fit.cardPicture = Art.Panel;
 
         menu.resultPart = parts;
         menu.resultText = values;
         return panel;
     }
 
+    private static readonly Rgba SurvivalFigure = Rgba.Hex("#e8891c");
+
     private static SceneObject SurvivalPanel(Engine engine, SceneObject canvas, InGameMenu menu, ScreenText[] texts)
     {
         // The score sits clear above the ad button's place, where the exit moves when no ad is offered.
-        var panel = Panel(engine, canvas, "SurvivalPanel", 860, 860);
-        Title(engine, panel, "SurvivalTitle", 390).Value = "Survival";
-        texts[4] = Ui.Text(engine, "YourScore", panel, "", 0, 282, 700, 80, 56);
-        menu.scoreText = Ui.Text(engine, "SurvivalScore", panel, "0", 0, 178, 600, 124, 110, Rgba.Hex("#e8891c"), outline: 5);
-        var watch = Ui.Button(engine, "WatchSurvivalAd", panel, ButtonColor.Green, 0, 42, 640, 140, "", menu.WatchSurvivalAd, active: false);
+        var panel = Panel(engine, canvas, "SurvivalPanel", 860, 700);
+        Title(engine, panel, "SurvivalTitle", 310).Value = "Survival";
+        // The score and, beside it, the time survived that it was counted from.
+        texts[4] = Ui.Text(engine, "YourScore", panel, "", -200, 202, 380, 80, 50);
+        menu.scoreText = Ui.Text(engine, "SurvivalScore", panel, "0", -200, 98, 380, 124, 110, SurvivalFigure, outline: 5);
+        Ui.Text(engine, "TimeSurvivedLabel", panel, "Time Survived", 200, 202, 380, 80, 50);
+        var time = Ui.Text(engine, "TimeSurvived", panel, "", 200, 98, 380, 124, 96, SurvivalFigure, outline: 5);
+        panel.Add<SurvivalTimeText>().text = time;
+        // The buttons on a strip of their own, so that the exit's place without an ad, (0, 42) in
+        // it, is where the ad button stood.
+        var buttons = Ui.Centered(engine, "SurvivalButtons", panel, 0, -80, 860, 420);
+        var watch = Ui.Button(engine, "WatchSurvivalAd", buttons, ButtonColor.Green, 0, 42, 640, 140, "", menu.WatchSurvivalAd, active: false);
         texts[5] = Ui.Text(engine, "WatchSurvivalAd label", watch, "", 0, 4, 600, 140, 50, Rgba.White, outline: 3);
         menu.watchButton = watch;
-        var exit = Ui.Button(engine, "ExitSurvivalGame", panel, ButtonColor.Orange, 0, -170, 520, 140, "", menu.ExitSurvivalGame);
+        var exit = Ui.Button(engine, "ExitSurvivalGame", buttons, ButtonColor.Orange, 0, -160, 520, 140, "", menu.ExitSurvivalGame);
         texts[6] = Ui.Text(engine, "ExitSurvivalGame label", exit, "", 0, 4, 480, 140, 56, Rgba.White, outline: 3);
         menu.exitButton = exit.Require<LayoutRect>();
         return panel;

@@ -43,16 +43,17 @@ public sealed class InHouseAdCard : Behaviour
         var panel = Ui.Image(engine, "AdCardPanel", root, Art.Panel(880, 1100), 0, 60, 880, 1100).Object;
         Ui.Image(engine, "AdCardBanner", panel, Art.Banner(700, 150), 0, 470, 700, 150);
         Ui.Text(engine, "AdCardNotice", panel, Notice, 0, 478, 640, 120, 68, Rgba.White, outline: 3);
-        Ui.Image(engine, "AdCardPicture", panel, Art.ZaboIcon(260), 0, 200, 260, 260);
-        Ui.Text(engine, "AdCardTitle", panel, "Tavizo", 0, 20, 760, 110, 96, Ui.Ink);
-        Ui.Text(engine, "AdCardWhat", panel, what, 0, -80, 760, 80, 44, Ui.Ink);
-        Ui.Text(engine, "AdCardExplanation", panel, Explanation, 0, -190, 780, 140, 36, Ui.Ink);
-        var count = Ui.Text(engine, CountdownName, panel, "", 0, -330, 760, 100, 60, Rgba.Hex("#c62828"));
+        // Top to bottom inside the card's drawn edge, which lies some way in from the picture's.
+        Ui.Image(engine, "AdCardPicture", panel, Art.ZaboIcon(240), 0, 230, 240, 240);
+        Ui.Text(engine, "AdCardTitle", panel, "Tavizo", 0, 50, 760, 110, 96, Ui.Ink);
+        Ui.Text(engine, "AdCardWhat", panel, what, 0, -50, 760, 80, 44, Ui.Ink);
+        Ui.Text(engine, "AdCardExplanation", panel, Explanation, 0, -155, 780, 140, 36, Ui.Ink);
+        var count = Ui.Text(engine, CountdownName, panel, "", 0, -275, 760, 100, 60, Rgba.Hex("#c62828"));
 
         var card = root.Add<InHouseAdCard>();
         card.ended = onEnd;
         card.countdown = count;
-        Ui.Button(engine, CloseButtonName, panel, ButtonColor.Red, 0, -470, 420, 120, "Close", card.Close);
+        Ui.Button(engine, CloseButtonName, panel, ButtonColor.Red, 0, -395, 420, 120, "Close", card.Close);
         card.StartRoutine(card.Countdown());
         return card;
     }

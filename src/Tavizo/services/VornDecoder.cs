@@ -15,8 +15,9 @@ public sealed class VornDecoder : Behaviour
     public const float RowStep = 180;
     public const float RowTop = -100;
 
-    /// <summary>Names longer than this are cut for the drawing; the board keeps what was stored.</summary>
-    public const int ShownNameLength = 40;
+    /// <summary>Room for a name on the board, in ems of its text: longer names are cut for the drawing
+    /// (the board keeps what was stored).</summary>
+    public const float ShownNameEms = 7.5f;
 
     /// <summary>The leaderboard box of the placed menu template.</summary>
     public LeaderboardElements elements = new();
@@ -315,14 +316,5 @@ public sealed class VornDecoder : Behaviour
         if (i < texts.Count) texts[i].Value = value;
     }
 
-    private string ShownName(string? name)
-    {
-        string text = name ?? "";
-        if (text.Length > ShownNameLength)
-        {
-            int cut = char.IsHighSurrogate(text[ShownNameLength - 1]) ? ShownNameLength - 1 : ShownNameLength;
-            text = text[..cut];
-        }
-        return Engine.TextShaper.Shape(text);
-    }
+    private string ShownName(string? name) => Engine.TextShaper.Shape(NameFit.Fit(name ?? "", ShownNameEms));
 }

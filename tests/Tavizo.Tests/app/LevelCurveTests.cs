@@ -37,6 +37,24 @@ public class LevelCurveTests
     }
 
     [Fact]
+    public void TheHumanLikeBotSlipsTheSameWayForTheSameSeed()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "tavizo-curve-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var first = LevelCurve.Play(19, AutoPlayerSkill.Human, 3, dir);
+            var again = LevelCurve.Play(19, AutoPlayerSkill.Human, 3, dir);
+            Assert.Equal(first, again);
+            // Slow to react, it lets through what the perfect bot stops.
+            Assert.True(first.Lost > LevelCurve.Play(19, AutoPlayerSkill.Perfect, 3, dir).Lost);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
     public void TheAutoplayOptionPlaysSurvivalThroughTheWholeWeatherSchedule()
     {
         string dir = Path.Combine(Path.GetTempPath(), "tavizo-survival-" + Guid.NewGuid().ToString("N"));

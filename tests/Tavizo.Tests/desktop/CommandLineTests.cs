@@ -44,6 +44,10 @@ public sealed class CommandLineTests : IDisposable
     [InlineData(true, "--headless")]                      // nothing tells it when to stop
     [InlineData(true, "--headless", "--frames", "5", "--screenshot", "x.png")]
     [InlineData(false, "--headless", "--frames", "5", "--script", "/no/such/script.txt")]
+    [InlineData(true, "--window", "1200")]
+    [InlineData(true, "--window", "1200x0")]
+    [InlineData(true, "--window", "-5x700")]
+    [InlineData(true, "--headless", "--frames", "5", "--window", "1200x700")]
     public void ABadArgumentExitsWithTwo(bool showsUsage, params string[] args)
     {
         var (code, _, err) = Run([.. args, "--data-dir", dir]);

@@ -30,8 +30,8 @@ public class LanguageMenuTests
 
     [Theory]
     [InlineData(1, 3, "Languages", "OK")]
-    [InlineData(2, 3, "语言", "是的")]
-    [InlineData(3, 3, "言語", "はい")]
+    [InlineData(2, 3, "语言", "确定")]
+    [InlineData(3, 3, "言語", "OK")]
     [InlineData(4, 4, "Languages", "OK")]
     public void SwitchSetsTheChoiceTheMarkersAndTheMenuTexts(int id, int templates, string title, string button)
     {

@@ -36,6 +36,22 @@ public class MenuTests
     }
 
     [Fact]
+    public void TheGearPanelClosesByItsOwnButtonClearOfTheTitle()
+    {
+        using var s = new SessionFixture(atMenu: true);
+        s.UntilMenuReady();
+        s.Press("ToggleMenu");
+        var panel = s.Engine.Find("closeGear")!.Require<LayoutRect>().CanvasRect;
+        var logo = s.Engine.Find("Logo ribbon")!.Require<LayoutRect>().CanvasRect;
+        Assert.True(panel.Y > logo.Y + logo.Height, "the gear panel covers the title");
+        s.Press("closeGearPanel");
+        s.Host.RunSeconds(0.5f);
+        Assert.False(s.Shown("closeGear"));
+        Assert.False(s.Shown("blackScreen"));
+        Assert.False(DataHolder.muteStatus);
+    }
+
+    [Fact]
     public void TheAudioSwitchMutesOnlyOnceTheMenuIsReadyAndTheChoiceIsKept()
     {
         using var s = new SessionFixture(atMenu: true);
@@ -76,7 +92,7 @@ public class MenuTests
         Assert.False(s.Shown("gameSettings"));
         Assert.False(s.Pressable("normalPlay")); // under the language menu, out of a click's reach
         s.Press("LanguageSwitch(3)");
-        Assert.Equal(("言語", "はい"), (s.Text("langMenuTitle"), s.Text("langButtonTxt")));
+        Assert.Equal(("言語", "OK"), (s.Text("langMenuTitle"), s.Text("langButtonTxt")));
         Assert.Equal("choice-True-90", s.Engine.Find("langChoice[2]")!.Require<ScreenImage>().Sprite!.Name);
         Assert.Equal("Play", s.Text("normalPlay label")); // nothing changes before OK
         s.Press("MenuLocalization(true)");
@@ -95,7 +111,7 @@ public class MenuTests
         Assert.Equal(3, s.Player.GetGameLanguage());
         s.UntilMenuReady();
         Assert.Equal("サバイバル", s.Text("survivalPlay label"));
-        Assert.Equal(("言語", "はい"), (s.Text("langMenuTitle"), s.Text("langButtonTxt")));
+        Assert.Equal(("言語", "OK"), (s.Text("langMenuTitle"), s.Text("langButtonTxt")));
     }
 
     [Fact]

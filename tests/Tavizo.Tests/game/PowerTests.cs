@@ -71,7 +71,7 @@ public class PowerTests
         Assert.Equal("tree-oiled-side", f.Engine.Find("Tree 1")!.Require<SpriteRenderer>().Sprite!.Name);
         f.Host.RunSeconds(10.05f);
         Assert.Equal(new[] { false, false, false }, LevelControl.deathOnTree);
-        Assert.Equal("tree", f.Engine.Find("Tree 1")!.Require<SpriteRenderer>().Sprite!.Name);
+        Assert.Equal("tree-side", f.Engine.Find("Tree 1")!.Require<SpriteRenderer>().Sprite!.Name);
         Assert.False(f.Menu.pwrInUse);
     }
 

@@ -31,7 +31,7 @@ public class ResultTests
     [InlineData(6, 5, 3, true, 2, 122)]     // (5 + 6 + 50) × 2
     public void StarsAndScoreAreCounted(int zabosToLose, int lost, int killed, bool black, int stars, int score)
     {
-        using var f = Win(1, zabosToLose, lost, killed, black);
+        using var f = Win(6, zabosToLose, lost, killed, black); // a level with a black monkey: three star places
         Assert.Equal(stars, f.Menu.stars);
         Assert.Equal(score, f.Menu.score);
         Assert.Equal((zabosToLose - lost).ToString(), f.Menu.resultText[0].Value);
@@ -41,6 +41,23 @@ public class ResultTests
         Assert.Equal($"stars-{stars}", f.Engine.Find("ResultStars")!.Require<ScreenImage>().Sprite!.Name);
         Assert.True(f.Plays("result-row") >= 4);
         Assert.Equal("Next Level", f.Engine.Find("ContinueGame label")!.Require<ScreenText>().Value);
+    }
+
+    [Theory]
+    [InlineData(1, "stars-2-of-2")] // no black monkey in level 1: two places, both won
+    [InlineData(6, "stars-2")]      // the third place stays empty where it could be won
+    public void OnlyTheStarsALevelCanGiveAreShown(int level, string picture)
+    {
+        using var f = Win(level, zabosToLose: 10, lost: 3, killed: 0, black: false);
+        Assert.Equal(2, f.Menu.stars);
+        Assert.Equal(picture, f.Engine.Find("ResultStars")!.Require<ScreenImage>().Sprite!.Name);
+        // Without the black monkey's row, the score takes its place and the card is a row shorter.
+        var score = f.Engine.Find("ScoreRow")!.Require<LayoutRect>().CanvasRect;
+        var knocked = f.Engine.Find("KnockedOutRow")!.Require<LayoutRect>().CanvasRect;
+        Assert.InRange(score.Y - knocked.Y, 120, 140);
+        var card = f.Engine.Find("ResultPanel")!.Require<LayoutRect>().CanvasRect;
+        var next = f.Engine.Find("ContinueGame")!.Require<LayoutRect>().CanvasRect;
+        Assert.True(next.Y + next.Height < card.Y + card.Height - 40, "the Next Level button sticks out of the card");
     }
 
     [Theory]

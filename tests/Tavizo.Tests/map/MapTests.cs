@@ -81,6 +81,23 @@ public class MapTests
     }
 
     [Fact]
+    public void AWonLevelShowsItsStarsAloneAndTheTallyCountsWhatCanBeHad()
+    {
+        using var s = OpenMap(5, () =>
+        {
+            for (int i = 0; i < 4; i++) DataHolder.playerStar[i] = 2;
+            DataHolder.playerStar[5] = 3; // level 6, won from a shortcut while still locked
+        });
+        s.Host.RunSeconds(1);
+        Assert.False(Image(s, "Level 2 symbol").Enabled, "a won level also shows the open mark");
+        Assert.True(Image(s, "Level 5 symbol").Enabled);
+        Assert.Equal("star-row-2-of-2-150", Image(s, "Level 3 stars").Sprite!.Name);
+        Assert.Equal("star-row-3-150", Image(s, "Level 6 stars").Sprite!.Name);
+        // 15 levels send a black monkey and give three stars; the other 11 give two.
+        Assert.Equal("11/67", s.Engine.Find("Star tally text")!.Require<ScreenText>().Value);
+    }
+
+    [Fact]
     public void ALockedLevelIsRefusedAndTheMapStays()
     {
         using var s = OpenMap(3);

@@ -245,7 +245,7 @@ public class LeaderboardTests
         f.Cloud.Seed("LeaderBoards/Survival/b", Entry(new string('n', 1 << 20), "20"));
         Open(f, 0);
         Assert.Equal("cba", f.Board.topThreeName[0].Value);
-        Assert.Equal(VornDecoder.ShownNameLength, f.Board.topThreeName[1].Value.Length);
+        Assert.Equal(NameFit.Ellipsis + new string('n', 10), f.Board.topThreeName[1].Value);
     }
 
     [Fact]
@@ -278,18 +278,6 @@ public class LeaderboardTests
         photos.Asked[2].Op.Fail("404");
         f.RunSeconds(0.1f);
         Assert.Equal(9, f.Board.topThreeImg[0].Sprite!.Pixels.Width);
-    }
-
-    private sealed class HeldPhotos : IWebImageClient
-    {
-        public readonly List<(string Url, PendingOperation Op)> Asked = new();
-
-        public PendingOperation GetBytes(string url, long maxBytes)
-        {
-            var op = new PendingOperation();
-            Asked.Add((url, op));
-            return op;
-        }
     }
 
     private sealed class Reversed : ITextShaper

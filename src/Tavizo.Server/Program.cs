@@ -1,0 +1,1 @@
+return await Tavizo.Server.ServerProgram.Run(args);

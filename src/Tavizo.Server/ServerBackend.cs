@@ -1,0 +1,71 @@
+using Tavizo.App;
+using Tavizo.Backend;
+using Tavizo.Backend.Accounts;
+using Tavizo.Backend.Identity;
+using Tavizo.Backend.Store;
+using Tavizo.Backend.Web;
+using Tavizo.Server.Rules;
+using Tavizo.Server.Sessions;
+
+namespace Tavizo.Server;
+
+/// <summary>
+/// What the routes work on: the same store, account rules, reset mail, configuration file and storage
+/// folder as the embedded backend, over the server's data folder, and the server's own sessions.
+/// </summary>
+internal sealed class ServerBackend
+{
+    public ServerBackend(ServerOptions options)
+    {
+        Options = options;
+        var settings = GameSettings.Load(options.DataDir, out var problem);
+        if (problem != null) options.Reported?.Invoke(problem);
+        Settings = settings;
+        Store = ServerStore.Open(options, settings);
+        Accounts = new AccountService(Store, new PasswordHasher(options.PasswordIterations), options.UtcNow);
+        mailer = new Lazy<ResetMailer>(() => new ResetMailer(options.DataDir, new MailSettings
+        {
+            Server = settings.MailServer, Port = settings.MailPort, User = settings.MailUser, Password = settings.MailPassword,
+            From = settings.MailFrom, UseTls = settings.MailUseTls,
+            // The reset message links to this server's own page, unless the settings name another.
+            ResetPageUrl = settings.PasswordResetUrl != GameSettings.Defaults.PasswordResetUrl || Address == null
+                ? settings.PasswordResetUrl : new Uri(Address, Web.ResetPage.Route.TrimStart('/')).ToString(),
+        }, options.UtcNow));
+        Verifier = IdTokenVerifiers.ForSettings(settings, OutsideHttp.Shared, options.Reported);
+        Tokens = new AccessTokens(SigningKey.Load(options), options.AccessTokenLifetime, options.UtcNow);
+        Sessions = new SessionStore(Store, Tokens, options.RefreshTokenLifetime, options.UtcNow);
+        Boards = new BoardKeeper(Store);
+        Config = new EmbeddedBackend(options.DataDir) { Reported = options.Reported };
+        Storage = new EmbeddedStorage(options.DataDir) { Reported = options.Reported };
+        Limits = new AttemptLimits(options);
+    }
+
+    public ServerOptions Options { get; }
+    public GameSettings Settings { get; }
+    public IStore Store { get; }
+    public AccountService Accounts { get; }
+    private readonly Lazy<ResetMailer> mailer;
+
+    /// <summary>Where the server listens, once it does; the reset message's link is made from it.</summary>
+    public Uri? Address { get; set; }
+
+    public ResetMailer Mailer => mailer.Value;
+    public IIdTokenVerifier Verifier { get; }
+    public AccessTokens Tokens { get; }
+    public SessionStore Sessions { get; }
+    public BoardKeeper Boards { get; }
+    public EmbeddedBackend Config { get; }
+    public EmbeddedStorage Storage { get; }
+    public AttemptLimits Limits { get; }
+
+    public void Report(string message) => Options.Reported?.Invoke(message);
+
+    /// <summary>The caller of a request with a valid access token whose session still holds; null otherwise.</summary>
+    public async Task<Caller?> CallerOf(HttpContext http)
+    {
+        string header = http.Request.Headers.Authorization.ToString();
+        if (!header.StartsWith("Bearer ", StringComparison.Ordinal)) return null;
+        if (await Tokens.ReadAsync(header["Bearer ".Length..].Trim()).ConfigureAwait(false) is not { } t) return null;
+        return Sessions.Holds(t.SessionId, t.AccountId, t.Generation) ? new Caller(t.AccountId, t.SessionId) : null;
+    }
+}

@@ -1,0 +1,95 @@
+using System.Globalization;
+using Tavizo.Backend;
+using Tavizo.Backend.Store;
+using Tavizo.Backend.Tree;
+using Tavizo.Server.Rules;
+
+namespace Tavizo.Server.Operator;
+
+/// <summary>
+/// The operator's side, run against the server's data folder (while the server runs or not: the store
+/// takes a second writer, the configuration and storage are files): the remote configuration, the
+/// promotional pictures and the moderation of boards. No route of the server writes any of these.
+/// </summary>
+internal static class OperatorCommands
+{
+    public static readonly string[] Names = { "config", "storage", "user", "board" };
+
+    /// <summary>The picture rules of the promotional ad: what the game will show.</summary>
+    public const long MaxPictureBytes = 1 << 20;
+
+    public static int Run(ServerOptions options, string[] args, TextWriter output, Action<string> print)
+    {
+        switch (args)
+        {
+            case ["config", "set", var key, var value]:
+                if (key.Length is 0 or > 256 || key.Any(char.IsControl)) return Bad(print, "a configuration key is 1 to 256 characters, none of them a control character");
+                new EmbeddedBackend(options.DataDir).SetStoreValue(key, value);
+                output.WriteLine($"{key} = {value}");
+                return 0;
+            case ["storage", "put", var file]:
+                return PutPicture(options, file, output, print);
+            case ["user", "list"]:
+            {
+                using var c = OpenStore(options).Open();
+                var accounts = AccountRows.All(c);
+                // One line an account: id, address, how it signs in, name, when it was made (UTC).
+                foreach (var a in accounts)
+                    output.WriteLine(string.Join('\t', a.Id, a.Email, a.Issuer ?? "password", a.DisplayName,
+                        DateTimeOffset.FromUnixTimeMilliseconds(a.CreatedAt).UtcDateTime.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture)));
+                if (accounts.Count == 0) output.WriteLine("there are no accounts");
+                return 0;
+            }
+            case ["board", "show", var name]:
+            {
+                if (TreePath.Problem(new[] { name }) is { } problem) return Bad(print, problem);
+                int rank = 0;
+                foreach (var e in new BoardKeeper(OpenStore(options)).Ranked(name))
+                    output.WriteLine(string.Join('\t', (++rank).ToString(CultureInfo.InvariantCulture), e.LeaderScore.ToString(CultureInfo.InvariantCulture), e.LeaderID, e.leaderName ?? ""));
+                if (rank == 0) output.WriteLine($"the board {name} has no entries");
+                return 0;
+            }
+            case ["board", "remove", var name, var player]:
+            {
+                var keys = new[] { TreeAccess.Boards, name, player };
+                if (TreePath.Problem(keys) is { } problem) return Bad(print, problem);
+                using var c = OpenStore(options).Open();
+                bool listed = TreeRows.Read(c, TreePath.Join(keys)).Count > 0;
+                TreeRows.Write(c, TreePath.Join(keys), null);
+                output.WriteLine(listed ? $"removed {player} from {name}" : $"{player} is not on {name}; nothing changed");
+                return listed ? 0 : 1;
+            }
+            default:
+                return Bad(print, $"unknown command '{string.Join(' ', args)}'\n{ServerProgram.Usage}");
+        }
+    }
+
+    private static IStore OpenStore(ServerOptions options) => ServerStore.Open(options, App.GameSettings.Load(options.DataDir));
+
+    private static int PutPicture(ServerOptions options, string file, TextWriter output, Action<string> print)
+    {
+        if (!File.Exists(file)) return Bad(print, $"there is no file {file}");
+        var info = new FileInfo(file);
+        if (info.Length > MaxPictureBytes) return Bad(print, $"{file} is {info.Length} bytes; a promotional picture is at most {MaxPictureBytes}");
+        byte[] bytes = File.ReadAllBytes(file);
+        if (!IsPicture(bytes)) return Bad(print, $"{file} is not a PNG, JPEG or BMP picture");
+        string name = Path.GetFileName(file);
+        if (name.Length > 200 || name.Any(char.IsControl)) return Bad(print, "the picture's file name is not a plain name");
+        string target = Path.Join(options.DataDir, EmbeddedStorage.FolderName, "OstrelAds", name);
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        Frontend.AtomicFile.Write(target, bytes);
+        output.WriteLine($"stored OstrelAds/{name}; set AdImageName to {name} to show it");
+        return 0;
+    }
+
+    private static bool IsPicture(byte[] b) =>
+        b.AsSpan().StartsWith(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A })
+        || b.AsSpan().StartsWith(new byte[] { 0xFF, 0xD8, 0xFF })
+        || b.AsSpan().StartsWith("BM"u8);
+
+    private static int Bad(Action<string> print, string message)
+    {
+        print(message);
+        return 2;
+    }
+}

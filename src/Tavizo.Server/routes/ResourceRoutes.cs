@@ -1,0 +1,44 @@
+using System.Text.Json;
+using Tavizo.Backend.Store;
+using Tavizo.Platform;
+
+namespace Tavizo.Server.Routes;
+
+/// <summary>The remote configuration (read by anyone: the boot reads it before any sign-in), the
+/// storage's pictures, and installation tokens; the first two are written only by the operator's commands.</summary>
+internal static class ResourceRoutes
+{
+    /// <summary>The largest storage file served; the game asks for pictures of at most 1 MiB.</summary>
+    public const long MaxStorageBytes = 4L << 20;
+
+    public static void Map(WebApplication app, ServerBackend b)
+    {
+        app.MapGet("/v1/config", () =>
+        {
+            try { return Results.Json(new { values = b.Config.ReadStore() }); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                b.Report($"the remote configuration could not be read ({e.Message})");
+                return Api.Error(StatusCodes.Status503ServiceUnavailable, "The remote configuration could not be read.");
+            }
+        });
+
+        app.MapGet("/v1/storage/{**path}", (Func<HttpContext, string, Task<IResult>>)((http, path) => Api.AsCaller(http, b, _ =>
+        {
+            var op = b.Storage.GetBytes("", path.Split('/'), MaxStorageBytes);
+            return Task.FromResult(op.Status == PendingOperation.Done && op.Bytes is { } bytes
+                ? Results.Bytes(bytes, "application/octet-stream")
+                : Api.Error(StatusCodes.Status404NotFound, "There is no such file in the storage."));
+        })));
+
+        app.MapPost("/v1/installations", (Func<HttpContext, Task<IResult>>)(http => Api.AsCaller(http, b, async _ =>
+        {
+            if (await Api.Body(http) is not { } body) return Api.BadBody(http);
+            string? kept = Api.Text(body, "token");
+            string token = kept is { Length: 43 } && kept.All(ch => char.IsAsciiLetterOrDigit(ch) || ch is '-' or '_') ? kept : Backend.RandomText.Base64Url(32);
+            using var c = b.Store.Open();
+            InstallationRows.Register(c, token, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+            return Results.Json(new { token });
+        })));
+    }
+}

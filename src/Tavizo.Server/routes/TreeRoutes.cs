@@ -1,0 +1,67 @@
+using System.Text.Json;
+using Tavizo.Backend.Store;
+using Tavizo.Backend.Tree;
+using Tavizo.Server.Rules;
+
+namespace Tavizo.Server.Routes;
+
+/// <summary>
+/// Reads and writes of the tree by path, the path given as its list of keys (so no key needs escaping
+/// in a URL): <c>{"path": ["GameUsers", ID, "PlayerName"], "value": "text"}</c>, a null value removing.
+/// </summary>
+internal static class TreeRoutes
+{
+    public static void Map(WebApplication app, ServerBackend b)
+    {
+        app.MapPost("/v1/tree/read", (Func<HttpContext, Task<IResult>>)(http => Api.AsCaller(http, b, async caller =>
+        {
+            if (await Api.Body(http) is not { } body || Keys(body) is not { } keys) return Api.BadBody(http);
+            if (TreePath.Problem(keys) is { } problem) return Api.Error(StatusCodes.Status400BadRequest, problem);
+            if (TreeAccess.ReadRefusal(caller.AccountId, keys) is { } refused) return Api.Error(StatusCodes.Status403Forbidden, refused);
+            using var c = b.Store.Open();
+            return Results.Json(new { value = TreeShape.Build(TreeRows.Read(c, TreePath.Join(keys))) });
+        })));
+
+        app.MapPost("/v1/tree/write", (Func<HttpContext, Task<IResult>>)(http => Api.AsCaller(http, b, async caller =>
+        {
+            if (await Api.Body(http) is not { } body || Keys(body) is not { } keys) return Api.BadBody(http);
+            if (!body.TryGetProperty("value", out var v) || v.ValueKind is not (JsonValueKind.String or JsonValueKind.Null)) return Api.BadBody(http);
+            string? text = v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+            if ((TreePath.Problem(keys) ?? (text == null ? null : TreePath.TextProblem(text))) is { } problem)
+                return Api.Error(StatusCodes.Status400BadRequest, problem);
+            if (TreeAccess.WriteRefusal(caller.AccountId, keys, text) is { } refused) return Api.Error(StatusCodes.Status403Forbidden, refused);
+            if (keys[0] == TreeAccess.Boards)
+            {
+                b.Boards.Write(keys[1], caller.AccountId, keys, text);
+                return Results.NoContent();
+            }
+            using var c = b.Store.Open();
+            string path = TreePath.Join(keys);
+            if (text != null && Crowded(c, TreePath.Join(keys.Take(2).ToArray()), path))
+                return Api.Error(StatusCodes.Status413PayloadTooLarge, $"a player node holds at most {TreeAccess.MaxPlayerLeaves} values");
+            TreeRows.Write(c, path, text);
+            return Results.NoContent();
+        })));
+    }
+
+    /// <summary>Whether a new leaf at <paramref name="path"/> would take the node past its bound; a
+    /// write over an existing leaf never does.</summary>
+    private static bool Crowded(System.Data.Common.DbConnection c, string node, string path)
+    {
+        var rows = TreeRows.Read(c, node);
+        string relative = path.Length > node.Length ? path[(node.Length + 1)..] : "";
+        return rows.Count >= TreeAccess.MaxPlayerLeaves && !rows.Any(r => r.Relative == relative);
+    }
+
+    private static string[]? Keys(JsonElement body)
+    {
+        if (!body.TryGetProperty("path", out var p) || p.ValueKind != JsonValueKind.Array || p.GetArrayLength() is 0 or > TreePath.MaxDepth) return null;
+        var keys = new List<string>();
+        foreach (var k in p.EnumerateArray())
+        {
+            if (k.ValueKind != JsonValueKind.String) return null;
+            keys.Add(k.GetString()!);
+        }
+        return keys.ToArray();
+    }
+}

@@ -1,0 +1,66 @@
+using System.Security.Claims;
+using Microsoft.IdentityModel.JsonWebTokens;
+using Microsoft.IdentityModel.Tokens;
+
+namespace Tavizo.Server.Sessions;
+
+/// <summary>
+/// Short-lived access tokens: JWTs signed with HMAC-SHA256 under the server's key, naming the account,
+/// the session and the account's session generation, so that the session's end ends them too.
+/// </summary>
+internal sealed class AccessTokens
+{
+    public const string Issuer = "tavizo-server";
+    public const string Audience = "tavizo-game";
+
+    private readonly SymmetricSecurityKey key;
+    private readonly Func<DateTime> utcNow;
+    private readonly JsonWebTokenHandler handler = new() { SetDefaultTimesOnTokenCreation = false };
+
+    public AccessTokens(byte[] keyBytes, TimeSpan lifetime, Func<DateTime> utcNow)
+    {
+        key = new SymmetricSecurityKey(keyBytes);
+        Lifetime = lifetime;
+        this.utcNow = utcNow;
+    }
+
+    public TimeSpan Lifetime { get; }
+
+    public string Issue(string accountId, string sessionId, long generation)
+    {
+        var now = utcNow();
+        return handler.CreateToken(new SecurityTokenDescriptor
+        {
+            Issuer = Issuer,
+            Audience = Audience,
+            IssuedAt = now,
+            NotBefore = now,
+            Expires = now + Lifetime,
+            Subject = new ClaimsIdentity(new[] { new Claim("sub", accountId), new Claim("sid", sessionId), new Claim("gen", generation.ToString(System.Globalization.CultureInfo.InvariantCulture)) }),
+            SigningCredentials = new SigningCredentials(key, SecurityAlgorithms.HmacSha256),
+        });
+    }
+
+    /// <summary>The token's account, session and generation when its signature, issuer, audience and
+    /// lifetime hold; null otherwise.</summary>
+    public async Task<(string AccountId, string SessionId, long Generation)?> ReadAsync(string token)
+    {
+        if (token.Length > 4096) return null;
+        var result = await handler.ValidateTokenAsync(token, new TokenValidationParameters
+        {
+            IssuerSigningKey = key,
+            ValidIssuer = Issuer,
+            ValidAudience = Audience,
+            ValidAlgorithms = new[] { SecurityAlgorithms.HmacSha256 },
+            RequireSignedTokens = true,
+            RequireExpirationTime = true,
+            ValidateLifetime = true,
+            ClockSkew = TimeSpan.Zero,
+            LifetimeValidator = (notBefore, expires, _, _) => expires is { } x && x > utcNow() && (notBefore is not { } nb || nb <= utcNow()),
+        }).ConfigureAwait(false);
+        if (!result.IsValid) return null;
+        string Claim(string name) => result.Claims.TryGetValue(name, out var v) ? Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture) ?? "" : "";
+        return long.TryParse(Claim("gen"), out long gen) && Claim("sub") is { Length: > 0 } sub && Claim("sid") is { Length: > 0 } sid
+            ? (sub, sid, gen) : null;
+    }
+}

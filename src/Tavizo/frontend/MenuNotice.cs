@@ -1,0 +1,24 @@
+using Tavizo.Platform;
+
+namespace Tavizo.Frontend;
+
+/// <summary>A strip over the menu that says, for a few seconds, what has just been done.</summary>
+public sealed class MenuNotice : Behaviour
+{
+    public ScreenText? text;
+    public float seconds = 3;
+    private float left;
+
+    public void Show(string message)
+    {
+        if (text != null) text.Value = message;
+        left = seconds;
+        Object.SetActive(true);
+    }
+
+    protected override void Update()
+    {
+        left -= Engine.UnscaledDeltaTime;
+        if (left <= 0) Object.SetActive(false);
+    }
+}

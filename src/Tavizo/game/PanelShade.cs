@@ -1,0 +1,15 @@
+using Tavizo.Platform;
+
+namespace Tavizo.Game;
+
+/// <summary>
+/// Dims the play behind an end panel: a dark veil over the whole field, beyond the portrait view too,
+/// while any of the panels is open. The HUD is hidden by then, so the panel stands alone on it.
+/// </summary>
+public sealed class PanelShade : Behaviour
+{
+    public SceneObject[] panels = Array.Empty<SceneObject>();
+    public SceneObject veil = null!;
+
+    protected override void Update() => veil.SetActive(panels.Any(p => p.ActiveInHierarchy));
+}

@@ -1,0 +1,161 @@
+using System.Numerics;
+using Tavizo.Content;
+using Tavizo.Frontend;
+using Tavizo.Map;
+using Tavizo.Platform;
+using Tavizo.Services;
+
+namespace Tavizo.Scenes;
+
+/// <summary>
+/// The leaderboard box of a menu template: the player's card with rank and score, the podium of the
+/// best three, and the places from 4 down in a list that scrolls, with its loading, refresh and
+/// empty states. The leaderboard display fills it (rows are built by <see cref="Row"/>).
+/// </summary>
+public static class LeaderboardTemplate
+{
+    public const int Width = 960, Height = 1640;
+    public const int RowWidth = 760, RowHeight = 160;
+    /// <summary>Where the list's well sits on the card, and its size.</summary>
+    private const float ListY = -405, ListHeight = 740;
+    /// <summary>The middle of the podium's band, where a board without places shows its picture.</summary>
+    private const float PodiumY = 267;
+
+    public static readonly IReadOnlyList<BoardTexts> Languages = new[]
+    {
+        new BoardTexts
+        {
+            Failed = "The leaderboard could not be loaded.",
+            Empty = "No one is on the board yet.\nScore more than {0} in survival\nto be the first!",
+        },
+        new BoardTexts
+        {
+            Failed = "排行榜加载失败。",
+            Empty = "排行榜上还没有人。\n在生存模式中得分超过 {0}，\n成为第一名吧！",
+        },
+        new BoardTexts
+        {
+            Failed = "ランキングを読み込めませんでした。",
+            Empty = "まだ誰もランキングにいません。\nサバイバルで{0}点より多く取って\n一番乗りしよう！",
+        },
+    };
+
+    /// <summary>The podium's places, best first: where each column stands, how much lower it is than
+    /// the first, and the size of its picture.</summary>
+    private static readonly (float X, float Drop, int Avatar)[] Podium = { (0, 0, 150), (-290, 60, 130), (290, 90, 130) };
+
+    public static void Build(Engine engine, SceneObject root, MenuTexts t, int id, LocalizationB b)
+    {
+        var words = Languages[id - 1];
+        var leaders = b.leaders;
+        var box = MenuTemplates.Box(engine, root, "leadersBox", t.LeaderboardTitle, Width, Height, out var card);
+        leaders.leadersBox = box;
+        leaders.exitLeaders = MenuTemplates.CloseButton(engine, card, "exitLeaders", Width, Height);
+
+        BuildPlayerCard(engine, card, t, leaders);
+        for (int i = 0; i < Podium.Length; i++) BuildPlace(engine, card, i, leaders);
+
+        Ui.Image(engine, "leadersList well", card, LeaderboardArt.ListWell(880, (int)ListHeight + 30), 0, ListY, 880, ListHeight + 30);
+        var window = Ui.Centered(engine, "leadersList", card, -20, ListY, RowWidth + 20, ListHeight);
+        var place = Ui.Rect(engine, "leaderboardPlace", window, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(RowWidth, 640));
+        place.Require<LayoutRect>().Pivot = new Vector2(0.5f, 1);
+        leaders.leaderboardPlace = place;
+        leaders.leaderPrefab = parent => Row(engine, parent);
+        var scroll = window.Add<ScrollView>();
+        scroll.Content = place.Require<LayoutRect>();
+        scroll.Step = VornDecoder.RowStep;
+        scroll.UpArrow = ArrowButton(engine, card, "leadersUp", true, ListY + ListHeight / 2 - 50, scroll.PageUp);
+        scroll.DownArrow = ArrowButton(engine, card, "leadersDown", false, ListY - ListHeight / 2 + 50, scroll.PageDown);
+
+        var loading = Ui.Centered(engine, "leadersLoading", card, 0, ListY, 600, 300, active: false);
+        var spinner = Ui.Image(engine, "leadersLoading spinner", loading, MenuArt.Spinner(150), 0, 50, 150, 150);
+        spinner.Color = Ui.Ink.WithAlpha(0.8f);
+        spinner.Object.Add<RotateUIElement>().rotateSpeed = -6;
+        Ui.Text(engine, "leadersLoading text", loading, t.Loading, 0, -80, 600, 80, 46);
+        leaders.leadersLoading = loading;
+
+        var refresh = Ui.Centered(engine, "leadersRefresh", card, 0, ListY, 800, 360, active: false);
+        Ui.Image(engine, "leadersRefresh picture", refresh, MenuArt.Cloud(true, 300), 0, PodiumY - ListY, 300, 180);
+        Ui.Text(engine, "leadersRefresh text", refresh, words.Failed, 0, 90, 800, 120, 44);
+        leaders.refreshLeaders = Ui.Button(engine, "refreshLeaders", refresh, ButtonColor.Blue, 0, -70, 420, 140, t.Refresh, () => { }, 54).Require<Button>();
+        leaders.leadersRefresh = refresh;
+
+        var empty = Ui.Text(engine, "leadersEmpty", card, "", 0, ListY, 820, 300, 42);
+        Ui.Image(engine, "leadersEmpty picture", empty.Object, Art.ZaboIcon(220), 0, PodiumY - ListY, 220, 220);
+        empty.Object.SetActive(false);
+        var panel = card.Add<LeaderboardPanel>();
+        panel.elements = leaders;
+        panel.emptyNote = empty;
+        panel.emptyText = words.Empty;
+        panel.rowPlate = LeaderboardArt.RowPlate(RowWidth, RowHeight);
+        panel.ownRowPlate = LeaderboardArt.RowPlate(RowWidth, RowHeight, own: true);
+    }
+
+    /// <summary>The player's own rank and score, on a plate under the title.</summary>
+    private static void BuildPlayerCard(Engine engine, SceneObject card, MenuTexts t, LeaderboardElements leaders)
+    {
+        var plate = Ui.Image(engine, "playerCard", card, LeaderboardArt.CardPlate(860, 150), 0, 630, 860, 150).Object;
+        foreach (var (x, label, name) in new[] { (-215f, t.YourRank, "rankPlayerCard"), (215f, t.YourScore, "scorePlayerCard") })
+        {
+            Ui.Text(engine, name + " label", plate, label, x, 35, 400, 50, 34, Rgba.White.WithAlpha(0.85f));
+            var value = Ui.Text(engine, name, plate, "", x, -22, 400, 80, 60, Rgba.White, outline: 4, outlineColour: Rgba.Hex("#123b63"));
+            if (name == "rankPlayerCard") leaders.rankPlayerCard = value;
+            else leaders.scorePlayerCard = value;
+        }
+        Ui.Image(engine, "playerCard divider", plate, null, 0, 0, 4, 100, Rgba.White.WithAlpha(0.35f));
+    }
+
+    /// <summary>Place <paramref name="i"/> + 1 of the podium: picture, name, score and its column.</summary>
+    private static void BuildPlace(Engine engine, SceneObject card, int i, LeaderboardElements leaders)
+    {
+        var (x, drop, avatar) = Podium[i];
+        int place = i + 1;
+        // The podium takes the card's band from under the player's card down to the list.
+        const float top = 545, bottom = -10, middle = (top + bottom) / 2;
+        var slot = Ui.Centered(engine, $"topThreeObj[{i}]", card, x, middle, 280, top - bottom, active: false);
+        float Rel(float y) => y - middle;
+
+        float columnHeight = 225 - drop;
+        var column = Ui.Image(engine, $"topThreeObj[{i}] column", slot, LeaderboardArt.Podium(place, 270, (int)columnHeight),
+            0, Rel(bottom + columnHeight / 2), 270, columnHeight);
+        Ui.Text(engine, $"topThreeObj[{i}] place", column.Object, place.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            0, -8, 200, columnHeight - 30, place == 1 ? 110 : 96, Rgba.White, outline: 5);
+
+        float avatarY = 410 - drop - (150 - avatar) / 2f;
+        leaders.topThreeImg.Add(Ui.Image(engine, $"topThreeImg[{i}]", slot, DefaultPicture, 0, Rel(avatarY), avatar - 20, avatar - 20));
+        Ui.Image(engine, $"topThreeImg[{i}] ring", slot, LeaderboardArt.AvatarRing(place, avatar), 0, Rel(avatarY), avatar, avatar);
+        if (place == 1) Ui.Image(engine, "topThreeObj[0] crown", slot, LeaderboardArt.Crown(110), 0, Rel(avatarY + avatar / 2f + 20), 110, 66);
+        leaders.topThreeName.Add(Ui.Text(engine, $"topThreeName[{i}]", slot, "", 0, Rel(300 - drop), 280, 56, 36));
+        leaders.topThreeScore.Add(Ui.Text(engine, $"topThreeScore[{i}]", slot, "", 0, Rel(250 - drop), 280, 56, 46,
+            Rgba.Hex("#e65100"), outline: 2, outlineColour: Rgba.White));
+        leaders.topThreeObj.Add(slot);
+    }
+
+    /// <summary>One row of the list, for places 4 and below. Rows start hidden; the list shows those
+    /// that lie in its window.</summary>
+    public static SceneObject Row(Engine engine, SceneObject parent)
+    {
+        var row = Ui.Rect(engine, "Leader", parent, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(RowWidth, RowHeight), active: false);
+        row.Add<ScreenImage>().Sprite = LeaderboardArt.RowPlate(RowWidth, RowHeight);
+        var entry = row.Add<LeaderEntry>();
+        var badge = Ui.Image(engine, "Leader badge", row, LeaderboardArt.RankBadge(96), -310, 0, 96, 96).Object;
+        entry.playerRank = Ui.Text(engine, "playerRank", badge, "", 0, 2, 96, 96, 42, Rgba.White, outline: 3);
+        entry.avatarImage = Ui.Image(engine, "avatarImage", row, DefaultPicture, -190, 0, 96, 96);
+        Ui.Image(engine, "avatarImage ring", row, LeaderboardArt.AvatarRing(0, 116), -190, 0, 116, 116);
+        entry.playerName = Ui.Text(engine, "playerName", row, "", 42, 0, 315, 80, 38, align: TextAlign.Left);
+        entry.scoreText = Ui.Text(engine, "scoreText", row, "", 277, 0, 145, 80, 46, Rgba.Hex("#e65100"), TextAlign.Right);
+        return row;
+    }
+
+    /// <summary>What a place shows until its holder's own picture arrives, and for the default avatar.</summary>
+    private static Sprite DefaultPicture => AccountTemplates.AvatarsCollection()[^1];
+
+    private static SceneObject ArrowButton(Engine engine, SceneObject card, string name, bool up, float y, Action onClick)
+    {
+        var o = Ui.Centered(engine, name, card, 410, y, 90, 90, active: false);
+        o.Add<ScreenImage>().Sprite = MenuArt.RoundFace(90, Rgba.Hex("#2f8fd8"));
+        o.Add<Button>().OnClick = onClick;
+        Ui.Image(engine, name + " icon", o, LeaderboardArt.ScrollArrow(up, 60), 0, 0, 60, 60);
+        return o;
+    }
+}
