@@ -15,11 +15,14 @@ public sealed record LoadOptions
     /// <summary>An Npgsql connection string; the run works in a schema of its own there and drops it after.</summary>
     public string? Postgres { get; init; }
     public int Seed { get; init; } = 1;
+    /// <summary>A backend server to drive instead of the embedded stores (loopback only).</summary>
+    public Uri? Backend { get; init; }
 
     public const string Usage =
         "usage: Tavizo.Load [--players N (1..5000)] [--rate PER-SECOND (1..5000)] [--max-seconds N (10..1800)]\n" +
-        "                   [--store sqlite|postgres|both] [--postgres CONNECTION] [--seed N]\n" +
-        "  PostgreSQL is the --postgres connection, else TAVIZO_POSTGRES's; without either it is skipped.";
+        "                   [--store sqlite|postgres|both] [--postgres CONNECTION] [--seed N] [--backend URL]\n" +
+        "  PostgreSQL is the --postgres connection, else TAVIZO_POSTGRES's; without either it is skipped.\n" +
+        "  --backend drives a backend server on this machine (http://127.0.0.1:PORT/) instead of the stores.";
 
     /// <summary>The options, or null with the reason for arguments that make no sense.</summary>
     public static LoadOptions? Parse(string[] args, string? postgresFromEnvironment, out string? error)
@@ -52,6 +55,11 @@ public sealed record LoadOptions
                         },
                     },
                     "--postgres" => o with { Postgres = Take("a connection string") },
+                    "--backend" => o with
+                    {
+                        Backend = Uri.TryCreate(Take("a server address"), UriKind.Absolute, out var url) && url.Scheme == Uri.UriSchemeHttp && url.IsLoopback
+                            ? url : throw new FormatException("--backend takes a server address on this machine, http://127.0.0.1:PORT/"),
+                    },
                     var other => throw new FormatException($"unknown argument {other}"),
                 };
             }

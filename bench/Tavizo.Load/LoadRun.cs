@@ -165,13 +165,19 @@ public sealed class LoadRun(LoadOptions options, ILoadBackend backend, TextWrite
         var read = board.GetValue();
         if (Outcome(read, await Ended(read, deadline)) is { } error) return error;
         var draft = Entries(read.Value);
-        if (draft == null || draft.Find(d => d.LeaderID == p.Id) is not { } own) return "the board came back without the player's entry";
+        if (draft == null) return "the board came back empty";
+        if (draft.Find(d => d.LeaderID == p.Id) is not { } own)
+            // Trimmed already, by another player's pass or by a server that keeps the board itself:
+            // right only when the board is full of better scores.
+            return draft.Count(d => d.LeaderScore > p.Score) >= BoardSize ? null : "the board came back without the player's entry";
         var final = new List<LeaderData>();
         LeaderRanking.Rank(draft, final, BoardSize, own);
         foreach (var trimmed in draft) board.Child(trimmed.LeaderID).SetValue(null);
         return null;
     }
 
+    /// <summary>The board's scored entries; one whose fields are still arriving (no score yet) is
+    /// another player's write in flight, and is left out.</summary>
     private static List<LeaderData>? Entries(object? board)
     {
         if (board is not IReadOnlyDictionary<string, object?> entries) return null;
@@ -179,13 +185,11 @@ public sealed class LoadRun(LoadOptions options, ILoadBackend backend, TextWrite
         foreach (var (id, value) in entries)
             if (value is IReadOnlyDictionary<string, object?> e && e.TryGetValue("Score", out var s) && int.TryParse(s as string, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int score))
                 list.Add(new LeaderData { LeaderID = id, LeaderScore = score });
-            else return null;
         return list;
     }
 
     private void Check(List<Player> players, LoadReport report)
     {
-        var reader = backend.Join(players.Count);
         object? Read(ICloudDatabaseReference at)
         {
             var op = at.GetValue();
@@ -193,15 +197,17 @@ public sealed class LoadRun(LoadOptions options, ILoadBackend backend, TextWrite
             if (op.Status != PendingOperation.Done) report.CheckFailures.Add($"the check's read failed: {op.Error}");
             return op.Value;
         }
-        var users = Read(reader.Database.Root.Child("GameUsers")) as IReadOnlyDictionary<string, object?>;
-        foreach (var p in players)
-        {
-            object? node = users != null && users.TryGetValue(p.Id, out var n) ? n : null;
-            object? backup = node is IReadOnlyDictionary<string, object?> d && d.TryGetValue("GameDataBackup", out var b) ? b : null;
-            if (BackupProblem(p, backup) is { } problem) report.CheckFailures.Add(problem);
-        }
+        // Each backup read by its own player, as a server lets nobody else read it; the board by a
+        // fresh installation where there are no such rules, and by a player where there are.
+        foreach (var p in players.Where(p => p.Clients.Auth.CurrentUser != null))
+            if (BackupProblem(p, Read(p.Clients.Database.Root.Child("GameUsers").Child(p.Id).Child("GameDataBackup"))) is { } problem)
+                report.CheckFailures.Add(problem);
+        int signedOut = players.Count(p => p.Clients.Auth.CurrentUser == null);
+        if (signedOut > 0) report.CheckFailures.Add($"{signedOut} players were not signed in at the end");
 
-        var board = Entries(Read(reader.Database.Root.Child("LeaderBoards").Child(Board)));
+        var reader = players.FirstOrDefault(p => p.Clients.Auth.CurrentUser != null)?.Clients ?? backend.Join(players.Count);
+        var raw = Read(reader.Database.Root.Child("LeaderBoards").Child(Board));
+        var board = Entries(raw);
         if (board == null)
         {
             report.CheckFailures.Add("the board cannot be read");
@@ -210,7 +216,8 @@ public sealed class LoadRun(LoadOptions options, ILoadBackend backend, TextWrite
         var ranked = new List<LeaderData>();
         LeaderRanking.Rank(board, ranked, int.MaxValue, null);
         var best = players.OrderByDescending(p => p.Score).ThenBy(p => p.Id, StringComparer.Ordinal).Take(BoardSize).ToList();
-        if (ranked.Count != best.Count) report.CheckFailures.Add($"the board holds {ranked.Count} entries, not {best.Count}");
+        int held = raw is IReadOnlyDictionary<string, object?> all ? all.Count : 0;
+        if (held != best.Count) report.CheckFailures.Add($"the board holds {held} entries, not {best.Count}");
         for (int i = 0; i < Math.Min(ranked.Count, best.Count); i++)
             if (ranked[i].LeaderID != best[i].Id || ranked[i].LeaderScore != best[i].Score)
                 report.CheckFailures.Add($"place {i + 1} is {ranked[i].LeaderScore} of {ranked[i].LeaderID}, not {best[i].Score} of player {best[i].Index}");

@@ -12,6 +12,14 @@ if (options == null)
 }
 
 bool sound = true;
+if (options.Backend is { } server)
+{
+    Console.WriteLine($"-- {options.Players} players against {server}, {options.Rate} requests a second, at most {options.MaxSeconds} s");
+    using var backend = new HttpLoadBackend(server);
+    var report = new LoadRun(options, backend, Console.Out).Run();
+    report.Print(Console.Out);
+    return report.Sound ? 0 : 1;
+}
 foreach (var store in options.Stores)
 {
     if (store == "postgres" && options.Postgres is not { Length: > 0 })

@@ -17,6 +17,8 @@ public sealed class PostgresStore : IStore
     public PostgresStore(string connectionString)
     {
         var settings = new NpgsqlConnectionStringBuilder(connectionString);
+        // Npgsql would only find out at the first connection, deep inside a call.
+        if (string.IsNullOrEmpty(settings.Host)) throw new ArgumentException("the connection string names no Host");
         // The string stays inside this object; what is shown of it never carries the password.
         Where = $"PostgreSQL database {settings.Database ?? settings.Username} on {settings.Host}:{settings.Port}"
             + (string.IsNullOrEmpty(settings.SearchPath) ? "" : $" (schema {settings.SearchPath})");

@@ -61,7 +61,7 @@ public class BackendsTests : IDisposable
             TestPostgres.DropSchema(schema);
         }
 
-        foreach (var bad in new[] { "Host=127.0.0.1;Port=1;Password=pw-of-the-db;Timeout=2", "Password=pw-of-the-db;Nonsense" })
+        foreach (var bad in new[] { "Host=127.0.0.1;Port=1;Password=pw-of-the-db;Timeout=2", "Password=pw-of-the-db;Nonsense", "Password=pw-of-the-db;Database=x" })
         {
             var problems = new List<string>();
             var cloud = new EmbeddedCloud(fixture.DataDir, new EmbeddedCloudOptions { PostgresConnection = bad, Reported = problems.Add });
