@@ -7,4 +7,10 @@ namespace Tavizo.Backend;
 public interface IIdTokenVerifier
 {
     Task<VerifiedIdentity?> VerifyAsync(string idToken, string expectedNonce, CancellationToken cancel);
+
+    /// <summary>The same checks for a token the provider gave for a refresh grant, which names no new
+    /// nonce: one the token carries must be the first sign-in's; a token may also carry none. A
+    /// verifier that cannot tell the two apart keeps to the strict check.</summary>
+    Task<VerifiedIdentity?> VerifyRefreshedAsync(string idToken, string firstNonce, CancellationToken cancel) =>
+        VerifyAsync(idToken, firstNonce, cancel);
 }

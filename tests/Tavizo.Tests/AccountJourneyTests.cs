@@ -109,5 +109,45 @@ public class AccountJourneyTests : IDisposable
         Assert.Same(player.GetPlayerImage(), s.Engine.Find("placesForAvatar[1]")!.Require<ScreenImage>().Sprite);
     }
 
+    [Fact]
+    public void AGoogleAccountIsSignedInAtTheNextStartWithoutTheBrowserUntilTheProviderRefusesOrItSignsOut()
+    {
+        using var issuer = new TestOpenIdIssuer();
+        var http = new HttpClient { Timeout = TimeSpan.FromSeconds(20) };
+        var browser = new ScriptedBrowser();
+        var client = issuer.SignInClient(http, browser);
+        string settings = $$"""{ "SignInIssuer": "{{issuer.Issuer}}", "SignInClientId": "{{TestOpenIdIssuer.ClientId}}" }""";
+        using var s = new OnlineSession(StoreFile, client, new OpenIdTokenVerifier(new OpenIdIssuer(issuer.Issuer, http), TestOpenIdIssuer.ClientId), settings);
+        client.Kept = new KeptSignIn(Path.Join(s.DataDir, KeptSignIn.FileName), DesktopCredentialStore.ForDataFolder(s.DataDir));
+
+        s.Script(() => s.SignedIn, "press ProfileBoxOpen", "press GoogleAndFacebook(false)");
+        string id = s.Player.GetPlayerID();
+        Assert.Equal(1, browser.Opens);
+
+        // The next start: signed in at the boot through the kept grant, the browser left closed.
+        s.Start();
+        Assert.True(s.Player.GetSignInStatus());
+        Assert.Equal(id, s.Player.GetPlayerID());
+        Assert.Equal((1, 1), (browser.Opens, issuer.RefreshRequests));
+
+        // The player withdrew the game's access at the provider: the boot's silent sign-in fails as
+        // any does, with no browser, and the account features lead to the forms.
+        issuer.RevokeRefreshTokens();
+        s.Start(until: () => s.Shown("softErrorBox"));
+        s.Script(() => s.MenuReady, "press er2_Continue");
+        s.Script(() => s.Shown("authErrorBox"), "press ProfileBoxOpen");
+        Assert.Equal((1, 2), (browser.Opens, issuer.RefreshRequests));
+        Assert.False(File.Exists(client.Kept.Path));
+        s.Script(() => s.SignedIn, "press UseAnotherAccount", "press GoogleAndFacebook(false)");
+        Assert.Equal(2, browser.Opens);
+        Assert.True(File.Exists(client.Kept.Path));
+
+        s.Script(() => s.MenuReady && !s.Manager!.currentSignStatus, "press ProfileBoxOpen", "press logOut");
+        Assert.False(File.Exists(client.Kept.Path));
+        s.Start();
+        Assert.False(s.Player.GetSignInStatus());
+        Assert.Equal((2, 2), (browser.Opens, issuer.RefreshRequests));
+    }
+
     private static void GameSessionReset() => Tavizo.App.GameSession.ResetProcessState();
 }

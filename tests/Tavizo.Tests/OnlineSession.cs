@@ -23,6 +23,8 @@ public sealed class OnlineSession : IDisposable
     private readonly IAccountSignInClient? accountSignIn;
     private readonly IIdTokenVerifier? verifier;
     public Engine Engine = null!;
+    /// <summary>The embedded store of the latest run, to look into the tree.</summary>
+    public EmbeddedCloud Cloud = null!;
     public HeadlessHost Host = null!;
 
     /// <param name="storePath">The store file, shared by the sessions that name the same one.</param>
@@ -36,19 +38,27 @@ public sealed class OnlineSession : IDisposable
         Start();
     }
 
-    /// <summary>A new run of the game on the same data folder, through the boot to the menu.</summary>
-    public void Start()
+    /// <summary>A new run of the game on the same data folder, through the boot to the menu, or
+    /// until <paramref name="until"/> holds (a box of the boot, say).</summary>
+    public void Start(Func<bool>? until = null)
     {
         var backend = new CloudBackend
         {
             RemoteConfig = new EmbeddedBackend(DataDir), AccountSignIn = accountSignIn, WebImages = new HttpWebImageClient(http, TimeSpan.FromSeconds(20)),
         };
-        var cloud = new EmbeddedCloud(DataDir, new EmbeddedCloudOptions { StorePath = storePath, Verifier = verifier, PasswordIterations = 10_000 });
+        var cloud = Cloud = new EmbeddedCloud(DataDir, new EmbeddedCloudOptions { StorePath = storePath, Verifier = verifier, PasswordIterations = 10_000 });
         Assert.True(cloud.Online, cloud.Problem);
         Engine = GameSession.Create(new LaunchOptions { DataDir = DataDir, Seed = 11 }, new SilentAudio(), cloud.Attach(backend));
         Engine.DecodeImage = Tavizo.Desktop.Host.RaylibImageDecoder.Decode;
         Host = new HeadlessHost(Engine, KeyBindings.Buttons);
-        Assert.True(Host.RunUntil(() => MenuReady, 30), "the boot did not reach the menu");
+        // A silent sign-in with an outside account asks its provider, which takes wall time.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!(until ?? (() => MenuReady))())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), $"the boot did not reach the menu by frame {Engine.Frame}");
+            Host.Step();
+            if (Engine.Frame > 1800) Thread.Sleep(1);
+        }
     }
 
     public VornContainer Player => Engine.Find(ServicesBuilder.ObjectName)!.Require<VornContainer>();
@@ -76,6 +86,17 @@ public sealed class OnlineSession : IDisposable
             if (Engine.Frame > last + 600) Thread.Sleep(1);
         }
     }
+
+    /// <summary>A node of the tree as the store holds it now, after every write started so far.</summary>
+    public object? Tree(string path)
+    {
+        var read = At(path).GetValue();
+        Cloud.WaitIdle();
+        Assert.Equal(PendingOperation.Done, read.Status);
+        return read.Value;
+    }
+
+    public ICloudDatabaseReference At(string path) => path.Split('/').Aggregate(Cloud.Database!.Root, (r, k) => r.Child(k));
 
     public void Dispose()
     {

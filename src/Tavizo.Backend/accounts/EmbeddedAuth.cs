@@ -65,7 +65,12 @@ public sealed class EmbeddedAuth : IAuthClient
             if (verifier == null) return (null, NoVerifier);
             using var timeout = new CancellationTokenSource(VerifyTimeout);
             VerifiedIdentity? identity;
-            try { identity = verifier.VerifyAsync(credential?.IdToken ?? "", credential?.Nonce ?? "", timeout.Token).GetAwaiter().GetResult(); }
+            try
+            {
+                identity = (credential is { Refreshed: true }
+                    ? verifier.VerifyRefreshedAsync(credential.IdToken, credential.Nonce, timeout.Token)
+                    : verifier.VerifyAsync(credential?.IdToken ?? "", credential?.Nonce ?? "", timeout.Token)).GetAwaiter().GetResult();
+            }
             catch (Exception e)
             {
                 reported?.Invoke($"an outside account's sign-in could not be checked ({BackendFault.Describe(e)})");

@@ -21,7 +21,7 @@ public sealed class HttpAuth : IAuthClient
         SignIn("v1/auth/sign-up", new { email, password });
 
     public PendingOperation<BackendUser> SignInWithCredential(AccountCredential credential) =>
-        SignIn("v1/auth/sign-in/credential", new { idToken = credential?.IdToken ?? "", nonce = credential?.Nonce ?? "" });
+        SignIn("v1/auth/sign-in/credential", new { idToken = credential?.IdToken ?? "", nonce = credential?.Nonce ?? "", refreshed = credential?.Refreshed ?? false });
 
     public PendingOperation SendPasswordResetEmail(string email)
     {

@@ -10,7 +10,9 @@ namespace Tavizo.Backend.Identity;
 /// player's browser is sent to the issuer's authorization page, comes back to a listener on this
 /// machine, and the code it brings is exchanged for an ID token. PKCE keeps a code caught on its way
 /// useless to anyone else; the state ties the redirect to this sign-in; the nonce goes into the
-/// credential, so that the backend takes the token for this sign-in only.
+/// credential, so that the backend takes the token for this sign-in only. The refresh token that the
+/// provider gives with it is kept sealed (<see cref="Kept"/>), and the silent sign-in of a later start
+/// trades it at the token endpoint for a fresh ID token, with no browser.
 /// </summary>
 public sealed class OpenIdSignInClient : IAccountSignInClient
 {
@@ -35,10 +37,17 @@ public sealed class OpenIdSignInClient : IAccountSignInClient
     }
 
     /// <summary>The sign-in of the settings' issuer, or one that fails at once when none is set.</summary>
-    public static OpenIdSignInClient ForSettings(GameSettings settings, HttpClient http, Func<string, bool> openBrowser, Action<string>? reported = null) =>
+    public static OpenIdSignInClient ForSettings(GameSettings settings, HttpClient http, Func<string, bool> openBrowser, Action<string>? reported = null,
+        KeptSignIn? kept = null) =>
         new(settings.SignInIssuer is { } i ? new OpenIdIssuer(i, http) : null, http, openBrowser,
             settings.SignInClientSecret, TimeSpan.FromSeconds(settings.SignInTimeoutSeconds))
-        { Reported = reported };
+        { Reported = reported, Kept = kept };
+
+    /// <summary>How long a silent sign-in may take: it has no player to wait for, only the provider.</summary>
+    public static readonly TimeSpan SilentTimeout = TimeSpan.FromSeconds(20);
+
+    /// <summary>Where the refresh grant is kept between starts; with none, every silent sign-in fails.</summary>
+    public KeptSignIn? Kept { get; set; }
 
     /// <summary>Hears why a sign-in failed (never a code, token or secret).</summary>
     public Action<string>? Reported { get; set; }
@@ -51,16 +60,46 @@ public sealed class OpenIdSignInClient : IAccountSignInClient
         var op = new PendingOperation<AccountCredential>();
         if (issuer == null) return Fail(op, "no identity provider is configured");
         if (string.IsNullOrWhiteSpace(configuration.WebClientId)) return Fail(op, "no client id is configured");
+        int keptGeneration = Kept?.Generation ?? 0;
+        return Run(op, timeout, cancel => RunAsync(issuer, configuration, keptGeneration, cancel),
+            $"the player did not come back from the sign-in page within {timeout.TotalSeconds:0} seconds");
+    }
+
+    /// <summary>The sign-in of a returning player: the kept refresh grant for a fresh ID token, never
+    /// the browser. Fails when nothing is kept for this provider and client, or the provider refuses
+    /// the grant (which is then forgotten); the player then signs in from the forms.</summary>
+    public PendingOperation<AccountCredential> SignInSilently(AccountSignInConfiguration configuration)
+    {
+        var op = new PendingOperation<AccountCredential>();
+        if (issuer == null) return Fail(op, "no identity provider is configured");
+        if (Kept?.Read() is not { } grant) return Fail(op, "no earlier sign-in is kept on this computer");
+        if (!issuer.Names(grant.Issuer) || grant.ClientId != configuration.WebClientId)
+        {
+            // Made with another provider or client than the settings name now: never sent elsewhere.
+            Kept.Forget();
+            return Fail(op, "the kept sign-in was made with another identity provider or client id");
+        }
+        int keptGeneration = Kept.Generation;
+        return Run(op, SilentTimeout, cancel => RefreshAsync(issuer, grant, keptGeneration, cancel),
+            $"the identity provider did not answer within {SilentTimeout.TotalSeconds:0} seconds");
+    }
+
+    /// <summary>Forgets the kept refresh grant: the next start asks the player again.</summary>
+    public void SignOut() => Kept?.Forget();
+
+    private PendingOperation<AccountCredential> Run(PendingOperation<AccountCredential> op, TimeSpan limit,
+        Func<CancellationToken, Task<AccountCredential>> work, string tooLate)
+    {
         _ = Task.Run(async () =>
         {
-            using var cancel = new CancellationTokenSource(timeout);
+            using var cancel = new CancellationTokenSource(limit);
             try
             {
-                op.Complete(await RunAsync(issuer, configuration, cancel.Token).ConfigureAwait(false));
+                op.Complete(await work(cancel.Token).ConfigureAwait(false));
             }
             catch (OperationCanceledException) when (cancel.IsCancellationRequested)
             {
-                Fail(op, $"the player did not come back from the sign-in page within {timeout.TotalSeconds:0} seconds");
+                Fail(op, tooLate);
             }
             catch (Exception e)
             {
@@ -71,17 +110,20 @@ public sealed class OpenIdSignInClient : IAccountSignInClient
         return op;
     }
 
-    private async Task<AccountCredential> RunAsync(OpenIdIssuer provider, AccountSignInConfiguration configuration, CancellationToken cancel)
+    private async Task<AccountCredential> RunAsync(OpenIdIssuer provider, AccountSignInConfiguration configuration, int keptGeneration,
+        CancellationToken cancel)
     {
         var config = await provider.DiscoverAsync(cancel).ConfigureAwait(false);
         if (!OpenIdIssuer.IsEndpoint(config.AuthorizationEndpoint) || !OpenIdIssuer.IsEndpoint(config.TokenEndpoint))
             throw new SignInRefused($"{provider.Issuer} names no usable authorization and token endpoints");
+        var (offlineScope, offlineParameters) = OfflineAccess.For(provider.Issuer, config.ScopesSupported);
 
         using var listener = LoopbackRedirectListener.Start();
         LastRedirectPort = listener.Port;
         string state = Pkce.RandomValue(), nonce = Pkce.RandomValue(), verifier = Pkce.RandomValue();
         string scope = configuration.RequestEmail ? "openid email profile" : "openid profile";
-        string url = WithQuery(config.AuthorizationEndpoint, new Dictionary<string, string>
+        if (offlineScope != null) scope += " " + offlineScope;
+        var query = new Dictionary<string, string>
         {
             ["response_type"] = "code",
             ["client_id"] = configuration.WebClientId,
@@ -91,7 +133,9 @@ public sealed class OpenIdSignInClient : IAccountSignInClient
             ["nonce"] = nonce,
             ["code_challenge"] = Pkce.Challenge(verifier),
             ["code_challenge_method"] = "S256",
-        });
+        };
+        foreach (var (k, v) in offlineParameters) query[k] = v;
+        string url = WithQuery(config.AuthorizationEndpoint, query);
         if (!openBrowser(url)) throw new SignInRefused("the browser could not be opened");
 
         var redirect = await listener.WaitForRedirectAsync(
@@ -109,15 +153,57 @@ public sealed class OpenIdSignInClient : IAccountSignInClient
             ["client_id"] = configuration.WebClientId,
             ["code_verifier"] = verifier,
         };
+        var (idToken, refreshToken) = await TokenAsync(config.TokenEndpoint, form, cancel).ConfigureAwait(false);
+        // The latest interactive sign-in is the one a later start goes on with; one that brought no
+        // refresh token leaves none of an earlier account behind.
+        if (Kept != null)
+        {
+            if (refreshToken is { Length: > 0 }) Kept.Keep(new KeptGrant(provider.Issuer, configuration.WebClientId, refreshToken, nonce), keptGeneration);
+            else Kept.Forget();
+        }
+        return new AccountCredential(idToken, nonce);
+    }
+
+    private async Task<AccountCredential> RefreshAsync(OpenIdIssuer provider, KeptGrant grant, int keptGeneration, CancellationToken cancel)
+    {
+        var config = await provider.DiscoverAsync(cancel).ConfigureAwait(false);
+        if (!OpenIdIssuer.IsEndpoint(config.TokenEndpoint)) throw new SignInRefused($"{provider.Issuer} names no usable token endpoint");
+        var form = new Dictionary<string, string>
+        {
+            ["grant_type"] = "refresh_token",
+            ["refresh_token"] = grant.RefreshToken,
+            ["client_id"] = grant.ClientId,
+        };
+        string idToken;
+        string? newRefresh;
+        try
+        {
+            (idToken, newRefresh) = await TokenAsync(config.TokenEndpoint, form, cancel).ConfigureAwait(false);
+        }
+        catch (TokenEndpointRefused e) when (e.Error == "invalid_grant")
+        {
+            // Revoked, expired or already used: it will never serve again.
+            Kept!.Forget();
+            throw;
+        }
+        // A provider that turns refresh tokens over gives the next one with each answer.
+        if (newRefresh is { Length: > 0 } && newRefresh != grant.RefreshToken) Kept!.Keep(grant with { RefreshToken = newRefresh }, keptGeneration);
+        // The refreshed token carries the first sign-in's nonce when it carries one; the backend checks it.
+        return new AccountCredential(idToken, grant.Nonce, Refreshed: true);
+    }
+
+    /// <summary>A request to the token endpoint: the ID token it gave, and the refresh token if any.</summary>
+    private async Task<(string IdToken, string? RefreshToken)> TokenAsync(string endpoint, Dictionary<string, string> form, CancellationToken cancel)
+    {
         if (clientSecret.Length > 0) form["client_secret"] = clientSecret;
-        using var response = await http.PostAsync(config.TokenEndpoint, new FormUrlEncodedContent(form), cancel).ConfigureAwait(false);
+        using var response = await http.PostAsync(endpoint, new FormUrlEncodedContent(form), cancel).ConfigureAwait(false);
         string body = await response.Content.ReadAsStringAsync(cancel).ConfigureAwait(false);
         using var json = JsonDocument.Parse(body.Length == 0 ? "{}" : body);
         if (!response.IsSuccessStatusCode)
-            throw new SignInRefused($"the token endpoint answered {(int)response.StatusCode} ({Printable(Text(json.RootElement, "error") ?? "no reason")})");
+            throw new TokenEndpointRefused((int)response.StatusCode, Printable(Text(json.RootElement, "error") ?? "no reason"));
         string idToken = Text(json.RootElement, "id_token") ?? "";
         if (idToken.Length == 0) throw new SignInRefused("the token endpoint gave no ID token");
-        return new AccountCredential(idToken, nonce);
+        return (idToken, Text(json.RootElement, "refresh_token"));
     }
 
     private static string WithQuery(string endpoint, Dictionary<string, string> values)

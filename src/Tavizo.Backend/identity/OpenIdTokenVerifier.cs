@@ -36,7 +36,13 @@ public sealed class OpenIdTokenVerifier : IIdTokenVerifier
     /// <summary>Hears why a token was refused (never the token itself).</summary>
     public Action<string>? Reported { get; set; }
 
-    public async Task<VerifiedIdentity?> VerifyAsync(string idToken, string expectedNonce, CancellationToken cancel)
+    public Task<VerifiedIdentity?> VerifyAsync(string idToken, string expectedNonce, CancellationToken cancel) =>
+        VerifyAsync(idToken, expectedNonce, refreshed: false, cancel);
+
+    public Task<VerifiedIdentity?> VerifyRefreshedAsync(string idToken, string firstNonce, CancellationToken cancel) =>
+        VerifyAsync(idToken, firstNonce, refreshed: true, cancel);
+
+    private async Task<VerifiedIdentity?> VerifyAsync(string idToken, string expectedNonce, bool refreshed, CancellationToken cancel)
     {
         if (string.IsNullOrEmpty(idToken) || string.IsNullOrEmpty(expectedNonce) || string.IsNullOrEmpty(audience))
             return Refuse("the token, its nonce or the client id is empty");
@@ -91,8 +97,10 @@ public sealed class OpenIdTokenVerifier : IIdTokenVerifier
         }
         if (!result.IsValid) return Refuse($"the token was refused ({result.Exception?.GetType().Name ?? "invalid"})");
 
-        string nonce = Claim(result, "nonce");
-        if (!Pkce.SameValue(nonce, expectedNonce)) return Refuse("the token carries another nonce");
+        // A refreshed token may leave the nonce out, since no new one was asked for; one it carries
+        // is checked all the same.
+        bool nonceLeftOut = refreshed && !result.Claims.ContainsKey("nonce");
+        if (!nonceLeftOut && !Pkce.SameValue(Claim(result, "nonce"), expectedNonce)) return Refuse("the token carries another nonce");
         // A token made out to several parties names the one it was issued to; it must be this game.
         if (result.Claims.ContainsKey("azp") && Claim(result, "azp") != audience) return Refuse("the token was issued to another party");
         string subject = Claim(result, "sub");

@@ -25,7 +25,8 @@ public static class Backends
             Storage = new EmbeddedStorage(options.DataDir) { Reported = print },
             // A headless run has no player at a browser: its account sign-in fails at once.
             AccountSignIn = OpenIdSignInClient.ForSettings(settings, OutsideHttp.Shared,
-                url => !options.Headless && UrlOpener.TryOpen(url), print),
+                url => !options.Headless && UrlOpener.TryOpen(url), print,
+                new KeptSignIn(Path.Join(options.DataDir, KeptSignIn.FileName), DesktopCredentialStore.ForDataFolder(options.DataDir)) { Reported = print }),
             WebImages = new HttpWebImageClient(OutsideHttp.Shared, HttpWebImageClient.DefaultTimeout),
         };
         if (url != null)

@@ -34,7 +34,13 @@ internal static class AuthRoutes
             using var timeout = CancellationTokenSource.CreateLinkedTokenSource(http.RequestAborted);
             timeout.CancelAfter(EmbeddedAuth.VerifyTimeout);
             Backend.VerifiedIdentity? identity = null;
-            try { identity = await b.Verifier.VerifyAsync(Api.Text(body, "idToken") ?? "", Api.Text(body, "nonce") ?? "", timeout.Token); }
+            string idToken = Api.Text(body, "idToken") ?? "", nonce = Api.Text(body, "nonce") ?? "";
+            // A token the game refreshed from an earlier sign-in may leave the nonce out.
+            bool refreshed = body.TryGetProperty("refreshed", out var r) && r.ValueKind == System.Text.Json.JsonValueKind.True;
+            try
+            {
+                identity = await (refreshed ? b.Verifier.VerifyRefreshedAsync(idToken, nonce, timeout.Token) : b.Verifier.VerifyAsync(idToken, nonce, timeout.Token));
+            }
             catch (OperationCanceledException) { }
             return identity != null && b.Accounts.SignInWithIdentity(identity) is { } account
                 ? Api.Signed(account, b.Sessions.Open(account))

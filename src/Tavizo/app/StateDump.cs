@@ -8,7 +8,8 @@ namespace Tavizo.App;
 
 /// <summary>
 /// The game state as JSON, for play-tests and scripts: the frame, the scene, the game time, the shared
-/// state of each class that holds it, the player data (never the password), the pressable buttons and
+/// state of each class that holds it, the player data (never the password nor the installation's push
+/// token, which are secrets of the player and of the installation), the pressable buttons and
 /// the named texts on show, and the typed texts of the text inputs on show (never a password field's).
 /// </summary>
 public static class StateDump
@@ -68,7 +69,7 @@ public static class StateDump
                 foreach (var f in container.GetType().GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.DeclaredOnly))
                 {
                     bool picture = f.FieldType == typeof(Sprite);
-                    if (f.Name.Contains("pass", StringComparison.OrdinalIgnoreCase) || !(IsPlain(f.FieldType) || picture)) continue;
+                    if (IsSecret(f.Name) || !(IsPlain(f.FieldType) || picture)) continue;
                     w.WritePropertyName(f.Name.TrimStart('_'));
                     if (picture) WriteValue(w, (f.GetValue(container) as Sprite)?.Name, 0);
                     else WriteValue(w, f.GetValue(container), 0);
@@ -108,6 +109,10 @@ public static class StateDump
             if (c.GetType() == type && c.Object.ActiveInHierarchy) return c;
         return null;
     }
+
+    /// <summary>The player data's password and push token are left out, as a whole: not even their length shows.</summary>
+    private static bool IsSecret(string field) =>
+        field.Contains("pass", StringComparison.OrdinalIgnoreCase) || field.Contains("token", StringComparison.OrdinalIgnoreCase);
 
     private static bool IsPlain(Type t) =>
         t.IsPrimitive || t == typeof(string) || t.IsEnum || (t.IsArray && t.GetElementType()!.IsPrimitive);

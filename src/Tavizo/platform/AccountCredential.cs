@@ -2,5 +2,7 @@ namespace Tavizo.Platform;
 
 /// <summary>A credential of an outside identity provider for the backend's sign-in: the provider's
 /// signed ID token and the nonce the sign-in asked it to carry. The backend accepts it only after
-/// checking the token's signature, issuer, audience, expiry and nonce.</summary>
-public sealed record AccountCredential(string IdToken, string Nonce);
+/// checking the token's signature, issuer, audience, expiry and nonce. A token refreshed from an
+/// earlier sign-in (<paramref name="Refreshed"/>) carries that sign-in's nonce, or none at all, as
+/// OpenID Connect has refreshed tokens.</summary>
+public sealed record AccountCredential(string IdToken, string Nonce, bool Refreshed = false);

@@ -8,4 +8,11 @@ namespace Tavizo.Platform;
 public interface IAccountSignInClient
 {
     PendingOperation<AccountCredential> SignIn(AccountSignInConfiguration configuration);
+
+    /// <summary>The account of the latest sign-in on this computer again, without asking the player
+    /// anything; fails when there is none to go on with or the provider no longer takes it.</summary>
+    PendingOperation<AccountCredential> SignInSilently(AccountSignInConfiguration configuration);
+
+    /// <summary>Forgets the account of the latest sign-in, so that no later start goes on with it.</summary>
+    void SignOut();
 }

@@ -91,7 +91,7 @@ public sealed class VornAuth : Behaviour, ISilentSignIn, IProfileCheckReceiver
         var player = dataScript ??= Get<VornContainer>()!;
         int m = player.GetSignInMethod();
         StartRoutine(SilentAuthListener(m));
-        if (m == 3) LogInWithGoogle(null);
+        if (m == 3) SilentGoogle();
         // No Facebook sign-in exists, so a remembered Facebook account cannot be signed in.
         else if (m == 2) processID = Failed;
         else CurrentPassEmail(null, player.GetPlayerEmail() ?? "", player.GetPlayerPass() ?? "");
@@ -183,6 +183,19 @@ public sealed class VornAuth : Behaviour, ISilentSignIn, IProfileCheckReceiver
         googleTask = accountSignIn.SignIn(configuration with { RequestIdToken = true });
     }
 
+    /// <summary>The remembered Google account, with no browser: the account client goes on with the
+    /// sign-in it kept; with none, the silent sign-in fails and the menu offers the forms.</summary>
+    private void SilentGoogle()
+    {
+        if (accountSignIn == null || configuration == null)
+        {
+            Engine.Trace("sign-in: no Google account sign-in is configured");
+            processID = Failed;
+            return;
+        }
+        googleTask = accountSignIn.SignInSilently(configuration with { RequestIdToken = true });
+    }
+
     private void OnAuthenticationFinished(PendingOperation<AccountCredential> task)
     {
         if (task.Status != PendingOperation.Done || task.Value == null)
@@ -220,9 +233,11 @@ public sealed class VornAuth : Behaviour, ISilentSignIn, IProfileCheckReceiver
         StartPhotoDownload(user);
     }
 
-    /// <summary>Drops the sign-in in flight and its listener: its outcome, whenever it comes, is not taken.</summary>
+    /// <summary>Drops the sign-in in flight and its listener: its outcome, whenever it comes, is not
+    /// taken, nor kept by the account client for a later start.</summary>
     public void AbandonSignIn()
     {
+        accountSignIn?.SignOut();
         StopAllRoutines();
         googleTask = null;
         inFlight = null;
@@ -241,10 +256,12 @@ public sealed class VornAuth : Behaviour, ISilentSignIn, IProfileCheckReceiver
 
     // ---- sign-out ----
 
-    /// <summary>Ends the backend's session, so that nothing signed in outlives the player's sign-out.</summary>
+    /// <summary>Ends the backend's session and forgets the Google account kept for silent sign-ins, so
+    /// that nothing signed in outlives the player's sign-out.</summary>
     public void SignOut()
     {
         authObject?.SignOut();
+        accountSignIn?.SignOut();
         PlayerObject = null;
     }
 

@@ -7,7 +7,8 @@ namespace Tavizo.Services;
 /// <summary>
 /// The cloud storage service on the services object: it downloads the promotional picture that the
 /// remote configuration names and hands the boot a 1024 × 512 sprite of it. One download at a time,
-/// at boot only.
+/// at boot only. It also keeps the installation's push token in the player data, from where the
+/// database service writes it into the player's node.
 /// </summary>
 public sealed class VornStorage : Behaviour, IAdImageSource
 {
@@ -26,12 +27,23 @@ public sealed class VornStorage : Behaviour, IAdImageSource
     public int checkerID;
 
     private IStorageClient? client;
+    private IPushTokenSource? pushTokens;
+    // Set on the push client's thread, taken into the player data on the main thread: the database
+    // service reads the player data there, between frames of its own.
+    private string? arrivedToken;
 
     /// <summary>The backend's storage; by default the one the services object's backend has.</summary>
     public IStorageClient? Client
     {
         get => client ??= Get<CloudBackend>()?.Storage;
         set => client = value;
+    }
+
+    /// <summary>The push-message client; by default the one the services object's backend has.</summary>
+    public IPushTokenSource? PushTokens
+    {
+        get => pushTokens ??= Get<CloudBackend>()?.PushTokens;
+        set => pushTokens = value;
     }
 
     public void RunVornStorage(string gameStorageID) => StartRoutine(StorageInitializer(gameStorageID));
@@ -41,9 +53,20 @@ public sealed class VornStorage : Behaviour, IAdImageSource
         yield return Wait.NextFrame;
         filesRoot = storagePath;
         yield return Wait.NextFrame;
-        // No push-message client runs on the desktop, so no token arrives to be kept.
+        if (PushTokens is { } source) source.TokenReceived += token => OnTokenReceived(source, token);
         yield return Wait.NextFrame;
         ResetImages();
+    }
+
+    /// <summary>The push client's notice of the installation's token; it may come on any thread, at
+    /// any time, and again when the token changes.</summary>
+    public void OnTokenReceived(object? sender, string token) => Volatile.Write(ref arrivedToken, token);
+
+    protected override void Update()
+    {
+        if (Volatile.Read(ref arrivedToken) == null) return;
+        string? token = Interlocked.Exchange(ref arrivedToken, null);
+        if (token != null) Get<VornContainer>()?.SetPlayerToken(token);
     }
 
     public void ResetImages()

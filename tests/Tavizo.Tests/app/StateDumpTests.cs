@@ -6,16 +6,18 @@ namespace Tavizo.Tests.App;
 public class StateDumpTests
 {
     [Fact]
-    public void TheDumpShowsTheSceneThePlayerAndTheReachableButtonsButNeverThePassword()
+    public void TheDumpShowsTheSceneThePlayerAndTheReachableButtonsButNeverThePasswordNorThePushToken()
     {
         using var s = new SessionFixture(atMenu: true);
         s.UntilMenuReady();
         s.Player.SetSignInData(1, "ana@example.org", "s3cret-Pa55");
+        s.Player.SetPlayerToken("installation-token-Qx7");
         s.Press("OpenShareBox");
 
         string json = StateDump.ToJson(s.Engine);
 
         Assert.DoesNotContain("s3cret-Pa55", json);
+        Assert.DoesNotContain("installation-token-Qx7", json);
         using var dump = JsonDocument.Parse(json);
         var root = dump.RootElement;
         Assert.Equal(1, root.GetProperty("scene").GetInt32());
@@ -23,6 +25,7 @@ public class StateDumpTests
         Assert.Equal("ana@example.org", player.GetProperty("playerEmail").GetString());
         Assert.Equal(JsonValueKind.Null, player.GetProperty("playerImage").ValueKind);
         Assert.DoesNotContain(player.EnumerateObject(), p => p.Name.Contains("pass", StringComparison.OrdinalIgnoreCase));
+        Assert.False(player.TryGetProperty("playerToken", out _));
         Assert.False(player.TryGetProperty("started", out _)); // the engine's own fields stay out
         var buttons = root.GetProperty("buttons").EnumerateArray().Select(b => b.GetString()).ToList();
         Assert.Contains("shareButton", buttons);

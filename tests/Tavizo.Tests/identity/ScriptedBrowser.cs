@@ -12,6 +12,8 @@ public sealed class ScriptedBrowser
 
     public bool NeverReturns { get; init; }
     public string? OpenedUrl { get; private set; }
+    /// <summary>How many times the game opened the browser.</summary>
+    public int Opens { get; private set; }
 
     /// <summary>The page the game answered the redirect with.</summary>
     public Task<string> Page => page.Task;
@@ -19,6 +21,7 @@ public sealed class ScriptedBrowser
     public bool Open(string url)
     {
         OpenedUrl = url;
+        Opens++;
         if (NeverReturns) return true;
         _ = Task.Run(async () =>
         {

@@ -13,7 +13,10 @@ namespace Tavizo.Tests.Identity;
 /// <summary>
 /// A small OpenID issuer on 127.0.0.1 for tests: discovery, a JWKS with one RSA key, an authorize
 /// endpoint that signs the player in at once and sends the browser back with a code and the state, a
-/// token endpoint that checks the PKCE verifier and gives an ID token carrying the nonce, and a picture.
+/// token endpoint that checks the PKCE verifier and gives an ID token carrying the nonce (and, when
+/// offline access was asked for, a refresh token that the refresh grant trades, single use, for a new
+/// ID token, without a nonce as OpenID Connect recommends or with the first sign-in's, and the next
+/// refresh token), and a picture.
 /// Fields let a test bend one answer (another state, an error, a refused secret) to see the client's side.
 /// </summary>
 public sealed class TestOpenIdIssuer : IDisposable
@@ -25,10 +28,11 @@ public sealed class TestOpenIdIssuer : IDisposable
 
     private readonly HttpListener listener = new();
     private readonly ConcurrentDictionary<string, Grant> grants = new();
+    private readonly ConcurrentDictionary<string, Grant> refreshTokens = new();
     private RSA key = RSA.Create(2048);
     private int keyNumber = 1;
 
-    private sealed record Grant(string ClientId, string RedirectUri, string Challenge, string Nonce);
+    private sealed record Grant(string ClientId, string RedirectUri, string Challenge, string Nonce, bool Offline);
 
     public TestOpenIdIssuer()
     {
@@ -56,6 +60,21 @@ public sealed class TestOpenIdIssuer : IDisposable
     public bool PictureChunked { get; set; }
     /// <summary>How many times the key set was asked for.</summary>
     public int KeySetRequests;
+    /// <summary>Whether the discovery document lists the offline_access scope.</summary>
+    public bool OffersOfflineAccess { get; set; } = true;
+    /// <summary>The nonce of a refreshed ID token: none when null (the standard's advice); the first
+    /// sign-in's is <see cref="FirstNonce"/>.</summary>
+    public string? RefreshedNonce { get; set; }
+    public const string FirstNonce = "(the first sign-in's)";
+    /// <summary>How many refresh grants were asked for, taken or not.</summary>
+    public int RefreshRequests;
+    /// <summary>The query of the latest authorization request.</summary>
+    public System.Collections.Specialized.NameValueCollection? LastAuthorize { get; private set; }
+    /// <summary>Every refresh token given out, so that a test can look for it where it must not be.</summary>
+    public readonly ConcurrentQueue<string> IssuedRefreshTokens = new();
+
+    /// <summary>The player withdrew the game's access at the provider: no refresh token is taken any more.</summary>
+    public void RevokeRefreshTokens() => refreshTokens.Clear();
 
     /// <summary>The settings of an installation that signs in here (for tests through the whole game).</summary>
     public GameSettings Settings(int timeoutSeconds = 20) =>
@@ -130,6 +149,7 @@ public sealed class TestOpenIdIssuer : IDisposable
                     ["subject_types_supported"] = new[] { "public" },
                     ["id_token_signing_alg_values_supported"] = new[] { "RS256" },
                     ["code_challenge_methods_supported"] = new[] { "S256" },
+                    ["scopes_supported"] = OffersOfflineAccess ? new[] { "openid", "email", "profile", "offline_access" } : new[] { "openid", "email", "profile" },
                 });
                 break;
             case "/jwks":
@@ -162,6 +182,7 @@ public sealed class TestOpenIdIssuer : IDisposable
 
     private void Authorize(System.Collections.Specialized.NameValueCollection q, HttpListenerResponse response)
     {
+        LastAuthorize = q;
         string redirect = q["redirect_uri"] ?? "";
         if (q["client_id"] != ClientId || q["response_type"] != "code" || q["code_challenge_method"] != "S256"
             || string.IsNullOrEmpty(q["code_challenge"]) || string.IsNullOrEmpty(q["nonce"]) || string.IsNullOrEmpty(q["state"])
@@ -176,7 +197,8 @@ public sealed class TestOpenIdIssuer : IDisposable
         else
         {
             string code = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
-            grants[code] = new Grant(ClientId, redirect, q["code_challenge"]!, q["nonce"]!);
+            grants[code] = new Grant(ClientId, redirect, q["code_challenge"]!, q["nonce"]!,
+                (q["scope"] ?? "").Split(' ').Contains("offline_access") && q["prompt"] == "consent");
             answer = "code=" + code;
         }
         response.StatusCode = 302;
@@ -185,6 +207,11 @@ public sealed class TestOpenIdIssuer : IDisposable
 
     private async Task Token(System.Collections.Specialized.NameValueCollection form, HttpListenerResponse response)
     {
+        if (form["grant_type"] == "refresh_token")
+        {
+            await Refresh(form, response);
+            return;
+        }
         // A code is good once, for the redirect and client it was given to, with the verifier whose
         // hash the authorize request carried.
         if (form["grant_type"] != "authorization_code" || !grants.TryRemove(form["code"] ?? "", out var grant)
@@ -199,7 +226,42 @@ public sealed class TestOpenIdIssuer : IDisposable
             await Json(response, 401, new { error = "invalid_client" });
             return;
         }
-        await Json(response, 200, new { id_token = MintIdToken(grant.Nonce), access_token = "test-access", token_type = "Bearer", expires_in = 600 });
+        if (grant.Offline)
+            await Json(response, 200, new { id_token = MintIdToken(grant.Nonce), access_token = "test-access", token_type = "Bearer", expires_in = 600,
+                refresh_token = NewRefreshToken(grant) });
+        else await Json(response, 200, new { id_token = MintIdToken(grant.Nonce), access_token = "test-access", token_type = "Bearer", expires_in = 600 });
+    }
+
+    private async Task Refresh(System.Collections.Specialized.NameValueCollection form, HttpListenerResponse response)
+    {
+        Interlocked.Increment(ref RefreshRequests);
+        if ((form["client_secret"] ?? "") != RequiredClientSecret)
+        {
+            await Json(response, 401, new { error = "invalid_client" });
+            return;
+        }
+        // Single use: the answer brings the next one.
+        if (!refreshTokens.TryRemove(form["refresh_token"] ?? "", out var grant) || grant.ClientId != form["client_id"])
+        {
+            await Json(response, 400, new { error = "invalid_grant" });
+            return;
+        }
+        string idToken = RefreshedNonce switch
+        {
+            null => MintIdToken(grant.Nonce, t => t.Claims.Remove("nonce")),
+            FirstNonce => MintIdToken(grant.Nonce),
+            var other => MintIdToken(other),
+        };
+        await Json(response, 200, new { id_token = idToken, access_token = "test-access", token_type = "Bearer", expires_in = 600,
+            refresh_token = NewRefreshToken(grant) });
+    }
+
+    private string NewRefreshToken(Grant grant)
+    {
+        string token = "rt-" + Convert.ToHexString(RandomNumberGenerator.GetBytes(24));
+        refreshTokens[token] = grant;
+        IssuedRefreshTokens.Enqueue(token);
+        return token;
     }
 
     private static async Task Json(HttpListenerResponse response, int status, object body)

@@ -105,6 +105,7 @@ public class AuthTests
     {
         using var f = WithGoogleAccount();
         f.Cloud["google-1"] = ("Ana", -1);
+        f.Chooser.SilentToken = Token;
         f.Player.SetSignInData(3, "ana@example.com", "");
         f.Local.VornLocalSave(false);
         f.Start();
@@ -113,10 +114,37 @@ public class AuthTests
 
         f.Press("ProfileBoxOpen");
         f.Settle(() => f.SignedIn, "the silent sign-in did not end signed in");
+        // The account kept from the earlier sign-in, not the chooser in the browser.
+        Assert.Equal(1, f.Chooser.SilentSignIns);
+        Assert.Empty(f.Chooser.Asked);
         Assert.False(photoAtResult);
         Assert.Equal(PhotoUrl, f.Player.GetAvatarURL());
         Assert.Equal("ana@example.com", f.Player.GetPlayerEmail());
         f.Settle(() => f.Player.GetPlayerImage() != null, "the photo did not follow");
+    }
+
+    [Fact]
+    public void ASilentGoogleSignInWithNoKeptAccountFailsWithoutTheBrowserAndASignOutForgetsTheKeptOne()
+    {
+        using var f = WithGoogleAccount();
+        f.Player.SetSignInData(3, "ana@example.com", "");
+        f.Local.VornLocalSave(false);
+        f.Start();
+
+        f.Press("ProfileBoxOpen");
+        f.Settle(() => f.Shown("authErrorBox"), "the failed sign-in was not shown");
+        Assert.Equal(1, f.Chooser.SilentSignIns);
+        Assert.Empty(f.Chooser.Asked);
+        Assert.False(f.Player.GetSignInStatus());
+
+        // Signed in from the forms, then out: the account client forgets what it kept.
+        f.Press("UseAnotherAccount");
+        f.Press("GoogleAndFacebook(false)");
+        f.Settle(() => f.SignedIn, "the Google sign-in did not end signed in");
+        int before = f.Chooser.SignOuts;
+        f.Press("ProfileBoxOpen");
+        f.Press("logOut");
+        Assert.True(f.Chooser.SignOuts > before);
     }
 
     [Fact]

@@ -18,6 +18,30 @@ public sealed class ScriptedAccountSignIn : IAccountSignInClient
 
     public void WaitIdle() => pending.WaitIdle();
 
+    /// <summary>The token a silent sign-in brings, as the account kept from the latest sign-in; none
+    /// fails it, as a device that keeps no account.</summary>
+    public string? SilentToken;
+    public int SilentSignIns, SignOuts;
+
+    public PendingOperation<AccountCredential> SignInSilently(AccountSignInConfiguration configuration)
+    {
+        SilentSignIns++;
+        var op = new PendingOperation<AccountCredential>();
+        string? token = SilentToken;
+        pending.Later(() =>
+        {
+            if (token == null) op.Fail("no account is kept");
+            else op.Complete(new AccountCredential(token, "nonce-1"));
+        });
+        return op;
+    }
+
+    public void SignOut()
+    {
+        SignOuts++;
+        SilentToken = null;
+    }
+
     public PendingOperation<AccountCredential> SignIn(AccountSignInConfiguration configuration)
     {
         Asked.Add(configuration);
