@@ -166,6 +166,10 @@ public sealed class LoadRun(LoadOptions options, ILoadBackend backend, TextWrite
         if (Outcome(read, await Ended(read, deadline)) is { } error) return error;
         var draft = Entries(read.Value);
         if (draft == null) return "the board came back empty";
+        // The player's own entry counts with the score it was given, whatever of it has arrived, as
+        // the menu's ranking takes it: a field written after a server trimmed it is trimmed again here.
+        if (draft.Find(d => d.LeaderID == p.Id) is null && read.Value is IReadOnlyDictionary<string, object?> map && map.ContainsKey(p.Id))
+            draft.Add(new LeaderData { LeaderID = p.Id, LeaderScore = p.Score });
         if (draft.Find(d => d.LeaderID == p.Id) is not { } own)
             // Trimmed already, by another player's pass or by a server that keeps the board itself:
             // right only when the board is full of better scores.
