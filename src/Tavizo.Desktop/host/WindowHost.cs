@@ -51,20 +51,6 @@ public static unsafe class WindowHost
         }
     }
 
-    /// <summary>Paints the pictures and synthesises the sounds on every core before the first frame:
-    /// one after the other they would hold the first frame up for seconds.</summary>
-    private static void PaintAhead(Engine engine)
-    {
-        var sprites = Tavizo.Content.Art.WorldCatalogue()
-            .Concat(engine.FindAll<SpriteRenderer>().Select(r => r.Sprite))
-            .Concat(engine.FindAll<ScreenImage>().Select(i => i.Sprite))
-            .OfType<Sprite>().Distinct().ToArray();
-        var clips = Tavizo.Content.Sounds.Catalogue().Distinct().ToArray();
-        Parallel.Invoke(
-            () => Parallel.ForEach(sprites, s => _ = s.Pixels),
-            () => Parallel.ForEach(clips, c => _ = c.Samples));
-    }
-
     private static int Loop(LaunchOptions options, InputScript? script, RaylibAudio audio, GameSettings settings)
     {
         var engine = GameSession.Create(options, audio, Backends.For(options, settings));
@@ -75,14 +61,17 @@ public static unsafe class WindowHost
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Color(91, 176, 234, 255));
         Raylib.EndDrawing();
-        PaintAhead(engine);
         var input = new HeadlessHost(engine, KeyBindings.Buttons) { Script = script };
         var keys = KeyMap.Of(KeyBindings.Buttons.Keys);
-        using var renderer = new Renderer();
+        using var renderer = new Renderer { Direct = DrawSwitches.Direct };
         engine.TextWidth = renderer.MeasureText;
+        using var ahead = new PaintAhead(renderer.Textures.Has);
+        ahead.Scene(engine, Tavizo.Content.Art.PlayFieldCatalogue());
+        ahead.Sounds(Tavizo.Content.Sounds.Catalogue().Distinct());
         var list = new DrawList();
         long limit = options.Frames ?? long.MaxValue;
         int code = ExitCodes.Ok;
+        var stats = FrameStats.FromEnvironment();
 
         try
         {
@@ -113,11 +102,15 @@ public static unsafe class WindowHost
                 if (engine.QuitRequested) break;
 
                 list.Collect(engine);
+                // Survival's weather changes the sky mid-run: play has every world picture ready.
+                ahead.Scene(engine, engine.SceneIndex == SceneIndex.Play ? Tavizo.Content.Art.WorldCatalogue() : null);
                 renderer.Prepare(list);
                 Raylib.BeginDrawing();
                 renderer.Draw(list, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                 Raylib.EndDrawing();
                 renderer.EndFrame();
+                ahead.Trim(renderer.Textures.Uploads);
+                stats?.Frame(FrameStats.PartOf(engine.SceneIndex, Tavizo.Game.DataHolder.currentLevel == 27));
             }
         }
         catch (ScriptException e)
@@ -132,8 +125,14 @@ public static unsafe class WindowHost
             list.Collect(engine);
             renderer.Prepare(list);
             if (!Screenshot(renderer, list, path) && code == ExitCodes.Ok) code = ExitCodes.Failed;
+            if (DrawSwitches.DirectScreenshot is { } plain)
+            {
+                renderer.Direct = true;
+                if (!Screenshot(renderer, list, plain) && code == ExitCodes.Ok) code = ExitCodes.Failed;
+            }
         }
         if (!RunEnd.WriteDump(engine, options) && code == ExitCodes.Ok) code = ExitCodes.Failed;
+        stats?.Write();
         return code;
     }
 

@@ -8,10 +8,12 @@ namespace Tavizo.Desktop.Rendering;
 /// </summary>
 public static class EdgeBleed
 {
-    /// <summary>A copy of RGBA pixels (rows of <paramref name="width"/>) with transparent colours bled from their neighbours.</summary>
-    public static byte[] Apply(byte[] rgba, int width, int height)
+    /// <summary>Gives the transparent pixels of RGBA pixels (rows of <paramref name="width"/>) their
+    /// visible neighbours' colour, in place: a pixel is only read while it is visible and only written
+    /// while it is not, so the order of the work changes nothing.</summary>
+    public static void ApplyInPlace(byte[] rgba, int width, int height)
     {
-        var result = (byte[])rgba.Clone();
+        var result = rgba;
         for (int y = 0; y < height; y++)
             for (int x = 0; x < width; x++)
             {
@@ -32,6 +34,5 @@ public static class EdgeBleed
                 result[i + 1] = (byte)(g / n);
                 result[i + 2] = (byte)(b / n);
             }
-        return result;
     }
 }

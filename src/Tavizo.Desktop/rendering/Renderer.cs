@@ -17,18 +17,59 @@ public sealed class Renderer : IDisposable
 
     private readonly TextureCache textures = new();
     private readonly TextRenderer text = new();
+    private readonly TextImages textImages;
     private readonly TextInputDrawer inputs;
-
-    public Renderer() => inputs = new TextInputDrawer(text);
+    private readonly StillPicture backdrop = new(top: false);
+    // Laying a picture over the whole window costs about what a dozen small draws do.
+    private readonly StillPicture overlay = new(top: true, fewest: 16);
+    private readonly List<DrawKey> keys = new();
+    private DrawList? prepared;
+    private int preparedWidth, preparedHeight;
+    // Draws before the last opaque picture that fills the canvas cannot be seen and are skipped.
+    private int firstSeen;
+    private bool canvasHidden;
 
     public static readonly Color BarColor = Color.Black;
     public static readonly Color CanvasColor = new(24, 28, 36, 255);
 
-    /// <summary>Loads what this frame needs (font glyphs). Call before BeginDrawing.</summary>
+    public Renderer()
+    {
+        textImages = new TextImages(text);
+        inputs = new TextInputDrawer(text);
+    }
+
+    /// <summary>Every draw of the list drawn each frame as it is, without the still backdrop, the pictures
+    /// of outlined texts or the skipping of hidden draws: the plain drawing the others must look like.</summary>
+    public bool Direct { get; set; }
+
+    /// <summary>The textures of the sprites, made as they are first drawn.</summary>
+    public TextureCache Textures => textures;
+
+    /// <summary>Loads what this frame needs (font glyphs, text pictures, the backdrop) for a target of the
+    /// window's size. Call before BeginDrawing.</summary>
     public void Prepare(DrawList list)
     {
         inputs.Prepare(list);
         text.Prepare(list);
+        // Uploads (and paints, if need be) this frame's new pictures now rather than in the middle of a batch.
+        foreach (var w in list.World) textures.Get(w.Sprite);
+        foreach (var s in list.Screen)
+            if (s.Image?.Sprite is { } sprite) textures.Get(sprite);
+        prepared = null;
+        if (Direct) return;
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        var box = Letterbox.Fit(width, height);
+        if (box.Scale <= 0) return;
+        FindHidden(list, box);
+        keys.Clear();
+        for (int i = firstSeen, n = list.World.Count + list.Screen.Count; i < n; i++)
+            keys.Add(i < list.World.Count ? DrawKey.Of(list.World[i]) : DrawKey.Of(list.Screen[i - list.World.Count]));
+        textImages.Prepare(list, box);
+        int count = list.World.Count + list.Screen.Count;
+        backdrop.Prepare(keys, keys.Count, width, height, n => Paint(list, box, firstSeen, firstSeen + n, fromCanvas: true));
+        // What the backdrop holds does not go over again; what lies between the two is drawn each frame.
+        overlay.Prepare(keys, keys.Count - backdrop.Holds - 1, width, height, n => Paint(list, box, count - n, count, fromCanvas: false));
+        (prepared, preparedWidth, preparedHeight) = (list, width, height);
     }
 
     /// <summary>The width of a line of typed text at a size, both in canvas pixels.</summary>
@@ -38,29 +79,95 @@ public sealed class Renderer : IDisposable
     public void Draw(DrawList list, int targetWidth, int targetHeight)
     {
         var box = Letterbox.Fit(targetWidth, targetHeight);
-        Raylib.ClearBackground(BarColor);
+        int count = list.World.Count + list.Screen.Count;
+        bool ready = !Direct && ReferenceEquals(prepared, list) && preparedWidth == targetWidth && preparedHeight == targetHeight;
+        if (!ready)
+        {
+            Paint(list, box, 0, count, fromCanvas: true, direct: true);
+            return;
+        }
+        if (backdrop.Holds == 0)
+        {
+            Paint(list, box, firstSeen, count - overlay.Holds, fromCanvas: true);
+            if (overlay.Holds > 0) overlay.Draw();
+            return;
+        }
+        backdrop.Draw();
+        Paint(list, box, firstSeen + backdrop.Holds, count - overlay.Holds, fromCanvas: false);
+        if (overlay.Holds > 0) overlay.Draw();
+    }
+
+    public void EndFrame() => textures.EndFrame();
+
+    /// <summary>Draws entries [from, to) of the list (world first, then screen) inside the canvas;
+    /// <paramref name="fromCanvas"/> first clears the bars and lays the canvas colour where it shows.</summary>
+    private void Paint(DrawList list, Letterbox box, int from, int to, bool fromCanvas, bool direct = false)
+    {
+        if (fromCanvas) Raylib.ClearBackground(BarColor);
         if (box.Scale <= 0) return;
 
         int sx = (int)MathF.Round(box.OffsetX), sy = (int)MathF.Round(box.OffsetY);
         int sw = (int)MathF.Round(box.Width), sh = (int)MathF.Round(box.Height);
-        Raylib.DrawRectangle(sx, sy, sw, sh, CanvasColor);
+        if (fromCanvas && (direct || !canvasHidden)) Raylib.DrawRectangle(sx, sy, sw, sh, CanvasColor);
+        int worlds = list.World.Count;
         // The world goes on beyond the canvas to the window's sides, where a scene has scenery there;
         // the screen elements stay on the canvas.
-        Raylib.BeginScissorMode(0, sy, targetWidth, sh);
+        if (from < worlds) Raylib.BeginScissorMode(0, sy, (int)MathF.Round(box.OffsetX * 2 + box.Width), sh);
+        else Raylib.BeginScissorMode(sx, sy, sw, sh);
         inputs.Begin(box, sx, sy, sw, sh);
         var camera = new Camera2D { Offset = new Vector2(box.OffsetX, box.OffsetY), Target = Vector2.Zero, Rotation = 0, Zoom = box.Scale };
         Raylib.BeginMode2D(camera);
 
-        foreach (var w in list.World) DrawWorld(w);
-        Raylib.EndScissorMode();
-        Raylib.BeginScissorMode(sx, sy, sw, sh);
-        foreach (var s in list.Screen) DrawScreen(s);
+        for (int i = from; i < to; i++)
+        {
+            if (i == worlds && from < worlds)
+            {
+                Raylib.EndScissorMode();
+                Raylib.BeginScissorMode(sx, sy, sw, sh);
+            }
+            if (i < worlds) DrawWorld(list.World[i]);
+            else DrawScreen(list.Screen[i - worlds], box, direct);
+        }
 
         Raylib.EndMode2D();
         Raylib.EndScissorMode();
     }
 
-    public void EndFrame() => textures.EndFrame();
+    /// <summary>
+    /// Finds the last draw that hides everything under it with an opaque picture: a world picture that
+    /// covers the canvas and the window's sides, where the world shows too, or a screen picture that
+    /// covers the canvas, when no world draw lies under it to show at the sides.
+    /// </summary>
+    private void FindHidden(DrawList list, Letterbox box)
+    {
+        firstSeen = 0;
+        canvasHidden = false;
+        var canvas = Engine.CanvasSize;
+        float side = box.OffsetX / box.Scale;
+        for (int i = list.World.Count + list.Screen.Count - 1; i >= 0; i--)
+        {
+            bool covers;
+            if (i < list.World.Count)
+            {
+                var w = list.World[i];
+                var centre = Letterbox.WorldToCanvas(w.Position);
+                float hw = MathF.Abs(w.Size.X) * Letterbox.PixelsPerUnit / 2, hh = MathF.Abs(w.Size.Y) * Letterbox.PixelsPerUnit / 2;
+                covers = w.Rotation == 0 && w.Color.A >= 1 && centre.X - hw <= -side && centre.Y - hh <= 0
+                    && centre.X + hw >= canvas.X + side && centre.Y + hh >= canvas.Y && textures.IsOpaque(w.Sprite);
+            }
+            else
+            {
+                var s = list.Screen[i - list.World.Count];
+                covers = (list.World.Count == 0 || side < 0.5f) && s is { Image: { Sprite: { } sprite } image, Rotation: 0, Pressed: false } && image.Color.A >= 1
+                    && s.Rect.X <= 0 && s.Rect.Y <= 0 && s.Rect.X + s.Rect.Width >= canvas.X && s.Rect.Y + s.Rect.Height >= canvas.Y
+                    && textures.IsOpaque(sprite);
+            }
+            if (!covers) continue;
+            firstSeen = i;
+            canvasHidden = true;
+            return;
+        }
+    }
 
     private void DrawWorld(in WorldDraw w)
     {
@@ -73,7 +180,17 @@ public sealed class Renderer : IDisposable
         Raylib.DrawTexturePro(texture, source, dest, new Vector2(width / 2, height / 2), -w.Rotation, ToColor(w.Color, 1));
     }
 
-    private void DrawScreen(in ScreenDraw s)
+    /// <summary>A pressed button's draw shrunk about its centre, with the scale and shade of the press.</summary>
+    public static (ScreenDraw Shrunk, float Scale, float Shade) AsPressed(in ScreenDraw s)
+    {
+        if (!s.Pressed) return (s, 1f, 1f);
+        var r = s.Rect;
+        const float scale = PressedScale;
+        var shrunk = s with { Rect = new CanvasRect(r.X + r.Width * (1 - scale) / 2, r.Y + r.Height * (1 - scale) / 2, r.Width * scale, r.Height * scale) };
+        return (shrunk, scale, PressedShade);
+    }
+
+    private void DrawScreen(in ScreenDraw s, Letterbox box, bool direct)
     {
         float scale = s.Pressed ? PressedScale : 1f, shade = s.Pressed ? PressedShade : 1f;
         var r = s.Rect;
@@ -90,9 +207,9 @@ public sealed class Renderer : IDisposable
             }
             else Raylib.DrawRectanglePro(dest, origin, -s.Rotation, color);
         }
-        else if (s.Text is { } t)
+        else if (s.Text is { } t && (direct || !textImages.TryDraw(s, box)))
         {
-            var shrunk = s with { Rect = new CanvasRect(r.X + r.Width * (1 - scale) / 2, r.Y + r.Height * (1 - scale) / 2, r.Width * scale, r.Height * scale) };
+            var (shrunk, _, _) = AsPressed(s);
             text.Draw(shrunk, t, scale, shade);
         }
         else if (s.Input is { } input) inputs.Draw(input);
@@ -106,6 +223,9 @@ public sealed class Renderer : IDisposable
 
     public void Dispose()
     {
+        backdrop.Dispose();
+        overlay.Dispose();
+        textImages.Dispose();
         textures.Dispose();
         text.Dispose();
     }

@@ -3,46 +3,77 @@ using Tavizo.Platform;
 
 namespace Tavizo.Desktop.Rendering;
 
-/// <summary>One texture per sprite, made the first time the sprite is drawn.</summary>
+/// <summary>
+/// One texture per sprite, made the first time the sprite is drawn. The sprite's pixels are let go
+/// once they are in the texture, so a picture is held once; the texture lives as long as its sprite.
+/// </summary>
 public sealed unsafe class TextureCache : IDisposable
 {
-    // Scenes make new sprites when they are rebuilt; textures of sprites no longer drawn are let go
-    // after a while so a long session does not pile up video memory.
-    private const long IdleFrames = 1800;
+    private sealed class Entry(Texture2D texture, bool opaque, WeakReference<Sprite> owner)
+    {
+        public readonly Texture2D Texture = texture;
+        public readonly bool Opaque = opaque;
+        public readonly WeakReference<Sprite> Owner = owner;
+    }
 
-    private readonly Dictionary<Sprite, (Texture2D Texture, long LastUsed)> textures = new(ReferenceEqualityComparer.Instance);
+    // Scenes make new sprites when they are rebuilt (a downloaded picture, say); the textures of sprites
+    // that are gone are let go now and then so a long session does not pile up video memory.
+    private const long SweepFrames = 600;
+
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Sprite, Entry> textures = new();
+    private readonly List<Entry> all = new();
     private long frame;
 
-    public Texture2D Get(Sprite sprite)
+    public Texture2D Get(Sprite sprite) => Find(sprite).Texture;
+
+    /// <summary>Whether every pixel of the sprite's picture is fully opaque, so that it hides what lies under it.</summary>
+    public bool IsOpaque(Sprite sprite) => Find(sprite).Opaque;
+
+    /// <summary>Whether the sprite has its texture; safe from any thread.</summary>
+    public bool Has(Sprite sprite) => textures.TryGetValue(sprite, out _);
+
+    /// <summary>Textures made so far, for telling when pictures have been uploaded.</summary>
+    public int Uploads { get; private set; }
+
+    private Entry Find(Sprite sprite)
     {
-        if (textures.TryGetValue(sprite, out var entry))
-        {
-            textures[sprite] = (entry.Texture, frame);
-            return entry.Texture;
-        }
-        var texture = Load(sprite.Pixels);
-        textures[sprite] = (texture, frame);
-        return texture;
+        if (textures.TryGetValue(sprite, out var entry)) return entry;
+        var bitmap = sprite.Pixels;
+        entry = new Entry(Load(bitmap), Opaque(bitmap), new WeakReference<Sprite>(sprite));
+        textures.Add(sprite, entry);
+        all.Add(entry);
+        Uploads++;
+        sprite.Release();
+        return entry;
     }
 
     /// <summary>Called once a frame, after drawing.</summary>
     public void EndFrame()
     {
-        frame++;
-        if (frame % 600 != 0) return;
-        foreach (var (sprite, entry) in textures.ToArray())
-            if (frame - entry.LastUsed > IdleFrames)
+        if (++frame % SweepFrames != 0) return;
+        for (int i = all.Count - 1; i >= 0; i--)
+            if (!all[i].Owner.TryGetTarget(out _))
             {
-                Raylib.UnloadTexture(entry.Texture);
-                textures.Remove(sprite);
+                Raylib.UnloadTexture(all[i].Texture);
+                all.RemoveAt(i);
             }
+    }
+
+    private static bool Opaque(Bitmap bitmap)
+    {
+        var px = bitmap.Pixels;
+        if (px.Length == 0) return false;
+        for (int i = 3; i < px.Length; i += 4)
+            if (px[i] != 255) return false;
+        return true;
     }
 
     private static Texture2D Load(Bitmap bitmap)
     {
         if (bitmap.Width <= 0 || bitmap.Height <= 0) bitmap = new Bitmap(1, 1);
-        var pixels = EdgeBleed.Apply(bitmap.Pixels, bitmap.Width, bitmap.Height);
-        fixed (byte* p = pixels)
+        // In place: only invisible pixels change, so a picture painted again looks the same.
+        EdgeBleed.ApplyInPlace(bitmap.Pixels, bitmap.Width, bitmap.Height);
+        fixed (byte* p = bitmap.Pixels)
         {
             var image = new Image
             {
@@ -62,7 +93,8 @@ public sealed unsafe class TextureCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var entry in textures.Values) Raylib.UnloadTexture(entry.Texture);
+        foreach (var entry in all) Raylib.UnloadTexture(entry.Texture);
+        all.Clear();
         textures.Clear();
     }
 }

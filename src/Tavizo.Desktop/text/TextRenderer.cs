@@ -46,36 +46,18 @@ public sealed class TextRenderer : IDisposable
 
     public void Draw(ScreenDraw d, ScreenText text, float pressScale, float shade)
     {
-        bool numeric = TextRuns.IsNumeric(text.Value);
-        var lines = Layout(text.Value, numeric);
-        float size = text.FontSize * d.Scale * pressScale;
-        if (size <= 0) return;
-        var r = d.Rect;
-        float lineHeight = size * LineSpacing;
-        float blockHeight = (lines.Length - 1) * lineHeight + size;
-        float top = r.Y + (r.Height - blockHeight) / 2;
         var color = Renderer.ToColor(text.Color, shade);
         var outline = Renderer.ToColor(text.OutlineColor, shade);
         float outlineWidth = text.OutlineWidth * d.Scale * pressScale;
-
-        for (int l = 0; l < lines.Length; l++)
+        foreach (var (runs, origin, _, size, numeric) in Lines(d, text, pressScale))
         {
-            var runs = lines[l];
-            float width = 0;
-            foreach (var run in runs) width += Raylib.MeasureTextEx(Face(run.Face, numeric).Font, run.Text, RunSize(run, size), 0).X;
-            float x = text.Align switch
-            {
-                TextAlign.Left => r.X,
-                TextAlign.Right => r.X + r.Width - width,
-                _ => r.X + (r.Width - width) / 2,
-            };
-            float y = top + l * lineHeight;
+            float x = origin.X;
             foreach (var run in runs)
             {
                 var font = Face(run.Face, numeric).Font;
                 float runSize = RunSize(run, size);
                 // A larger run is raised by half the difference, so that it stands centred on the line.
-                var at = new Vector2(x, y - (runSize - size) / 2);
+                var at = new Vector2(x, origin.Y - (runSize - size) / 2);
                 if (outlineWidth > 0 && text.OutlineColor.A > 0)
                 {
                     // Copies around a ring give an outline of even width without a shader.
@@ -89,6 +71,46 @@ public sealed class TextRenderer : IDisposable
                 Raylib.DrawTextEx(font, run.Text, at, runSize, 0, color);
                 x += Raylib.MeasureTextEx(font, run.Text, runSize, 0).X;
             }
+        }
+    }
+
+    /// <summary>The canvas rectangle that a text's letters and outline can touch, with room for glyphs
+    /// that reach past their advance or below the line, and for the larger fallback runs.</summary>
+    public CanvasRect Bounds(ScreenDraw d, ScreenText text, float pressScale)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue, pad = 0;
+        foreach (var (_, origin, width, size, _) in Lines(d, text, pressScale))
+        {
+            x0 = MathF.Min(x0, origin.X); x1 = MathF.Max(x1, origin.X + width);
+            y0 = MathF.Min(y0, origin.Y); y1 = MathF.Max(y1, origin.Y + size);
+            pad = size * 0.5f + text.OutlineWidth * d.Scale * pressScale;
+        }
+        return x0 > x1 ? default : new CanvasRect(x0 - pad, y0 - pad, x1 - x0 + 2 * pad, y1 - y0 + 2 * pad);
+    }
+
+    /// <summary>Each line of a text with where it starts, its width and its font size, as laid out in its rectangle.</summary>
+    private IEnumerable<(List<TextRun> Runs, Vector2 Origin, float Width, float Size, bool Numeric)> Lines(ScreenDraw d, ScreenText text, float pressScale)
+    {
+        bool numeric = TextRuns.IsNumeric(text.Value);
+        var lines = Layout(text.Value, numeric);
+        float size = text.FontSize * d.Scale * pressScale;
+        if (size <= 0) yield break;
+        var r = d.Rect;
+        float lineHeight = size * LineSpacing;
+        float blockHeight = (lines.Length - 1) * lineHeight + size;
+        float top = r.Y + (r.Height - blockHeight) / 2;
+        for (int l = 0; l < lines.Length; l++)
+        {
+            var runs = lines[l];
+            float width = 0;
+            foreach (var run in runs) width += Raylib.MeasureTextEx(Face(run.Face, numeric).Font, run.Text, RunSize(run, size), 0).X;
+            float x = text.Align switch
+            {
+                TextAlign.Left => r.X,
+                TextAlign.Right => r.X + r.Width - width,
+                _ => r.X + (r.Width - width) / 2,
+            };
+            yield return (runs, new Vector2(x, top + l * lineHeight), width, size, numeric);
         }
     }
 

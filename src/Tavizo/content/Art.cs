@@ -169,6 +169,21 @@ public static class Art
         yield return RainLayer; yield return SnowLayer; yield return FogBand; yield return Bird; yield return Figure;
     }
 
+    /// <summary>The world sprites every level shows as it opens or soon after, without the weather's:
+    /// what a host paints ahead so that play never waits for a picture.</summary>
+    public static IEnumerable<Sprite> PlayFieldCatalogue()
+    {
+        yield return Sky; yield return Ground; yield return Grass; yield return Tree;
+        for (int n = 1; n <= 3; n++) yield return Pile(n);
+        foreach (bool right in new[] { false, true })
+            foreach (bool hitting in new[] { false, true })
+                yield return Hero(right, hitting);
+        yield return HitEffect; yield return KnockoutBurst;
+        foreach (bool black in new[] { false, true })
+            foreach (var pose in Enum.GetValues<MonkeyPose>())
+                yield return Monkey(pose, black);
+    }
+
     /// <summary>Every kind of screen sprite, at sizes the screens use.</summary>
     public static IEnumerable<Sprite> ScreenCatalogue()
     {

@@ -11,16 +11,23 @@ namespace Tavizo.Content;
 public sealed class Canvas
 {
     private const int SubRows = 4;
-    private readonly float[] px;
+    private float[] px;
     private readonly Stack<float[]> clips = new();
+    // The picture's own canvas keeps the buffers of its layers, to hand them all back when it is done.
+    private readonly List<Canvas>? layers;
 
-    public Canvas(int width, int height, Matrix3x2 transform, float scale)
+    public Canvas(int width, int height, Matrix3x2 transform, float scale) : this(width, height, transform, scale, layered: false)
+    {
+    }
+
+    private Canvas(int width, int height, Matrix3x2 transform, float scale, bool layered)
     {
         Width = Math.Max(1, width);
         Height = Math.Max(1, height);
         Transform = transform;
         Scale = scale;
-        px = new float[Width * Height * 4];
+        px = CanvasScratch.Rent(Width * Height * 4);
+        if (!layered) layers = new List<Canvas>();
     }
 
     /// <summary>A canvas for a world sprite of w × h units, painted in units with y up and the origin at the pivot.</summary>
@@ -48,8 +55,14 @@ public sealed class Canvas
 
     public VectorPath Path() => new(Scale);
 
-    /// <summary>A blank canvas of the same size and mapping, to paint on and then lay over this one.</summary>
-    public Canvas Layer() => new(Width, Height, Transform, Scale);
+    /// <summary>A blank canvas of the same size and mapping, to paint on and then lay over this one. It
+    /// lasts until this canvas's <see cref="ToBitmap"/>.</summary>
+    public Canvas Layer()
+    {
+        var layer = new Canvas(Width, Height, Transform, Scale, layered: true);
+        (layers ?? throw new InvalidOperationException("A layer has no layers of its own; make them from the canvas.")).Add(layer);
+        return layer;
+    }
 
     public Vector2 ToPixels(Vector2 p) => Vector2.Transform(p, Transform);
 
@@ -103,7 +116,7 @@ public sealed class Canvas
     /// <summary>Limits the following drawing to the inside of <paramref name="path"/> (within any outer clip) until <see cref="PopClip"/>.</summary>
     public void PushClip(VectorPath path)
     {
-        var mask = new float[Width * Height];
+        var mask = CanvasScratch.Rent(Width * Height);
         var sink = new MaskSink(mask, Width);
         Rasterise(path, FillRule.NonZero, ref sink);
         if (clips.Count > 0)
@@ -114,7 +127,7 @@ public sealed class Canvas
         clips.Push(mask);
     }
 
-    public void PopClip() => clips.Pop();
+    public void PopClip() => CanvasScratch.Return(clips.Pop());
 
     /// <summary>Lays <paramref name="layer"/> over this canvas.</summary>
     public void Draw(Canvas layer, float opacity = 1f)
@@ -186,7 +199,7 @@ public sealed class Canvas
     {
         // Row by row with a running sum per column, so memory is read in order.
         int w = (x1 - x0 + 1) * 4, rows = y1 - y0 + 1;
-        var src = new float[w * rows];
+        var src = CanvasScratch.Rent(w * rows);
         for (int y = 0; y < rows; y++) Array.Copy(px, ((y0 + y) * Width + x0) * 4, src, y * w, w);
         var sum = new float[w];
         float inv = 1f / (2 * r + 1);
@@ -203,12 +216,32 @@ public sealed class Canvas
                 if (drop >= 0) sum[k] -= src[drop * w + k];
             }
         }
+        CanvasScratch.Return(src);
     }
 
     /// <summary>The alpha coverage at a pixel, 0..1, for tests and compositing checks.</summary>
     public float AlphaAt(int x, int y) => px[(y * Width + x) * 4 + 3];
 
+    /// <summary>The painted picture. On the picture's own canvas (not a layer) this ends the painting:
+    /// its buffers and its layers' go back for the next picture, and the canvas can be used no more.</summary>
     public Bitmap ToBitmap()
+    {
+        var b = Pixels();
+        if (layers == null) return b;
+        foreach (var layer in layers) layer.Finish();
+        layers.Clear();
+        Finish();
+        return b;
+    }
+
+    private void Finish()
+    {
+        CanvasScratch.Return(px);
+        while (clips.Count > 0) CanvasScratch.Return(clips.Pop());
+        px = [];
+    }
+
+    private Bitmap Pixels()
     {
         var b = new Bitmap(Width, Height);
         var o = b.Pixels;

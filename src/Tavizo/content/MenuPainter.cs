@@ -22,25 +22,59 @@ public sealed class MenuPainter
     public MenuPainter Fill(Func<float, float, float> distance, Func<float, float, Rgba> colour)
     {
         var px = Bitmap.Pixels;
-        for (int y = 0; y < H; y++)
-            for (int x = 0; x < W; x++)
+        // A distance changes by about one a pixel, so a tile whose centre lies far outside the shape has
+        // no pixel in it and one far inside is covered whole; the margin allows distances that run half
+        // as fast again. Big pictures are mostly such tiles.
+        const float reach = Tile * 0.7072f * 1.5f + 0.5f;
+        for (int ty = 0; ty < H; ty += Tile)
+            for (int tx = 0; tx < W; tx += Tile)
             {
-                float fx = x + 0.5f, fy = y + 0.5f;
-                float cover = Math.Clamp(0.5f - distance(fx, fy), 0f, 1f);
-                if (cover <= 0) continue;
-                var c = colour(fx, fy);
-                float a = c.A * cover;
-                int i = (y * W + x) * 4;
-                float da = px[i + 3] / 255f;
-                float oa = a + da * (1 - a);
-                if (oa <= 0) continue;
-                px[i] = Mix(px[i], c.R, a, da, oa);
-                px[i + 1] = Mix(px[i + 1], c.G, a, da, oa);
-                px[i + 2] = Mix(px[i + 2], c.B, a, da, oa);
-                px[i + 3] = (byte)Math.Round(oa * 255);
+                bool whole = false;
+                if (!Exhaustive)
+                {
+                    float centre = distance(tx + Tile / 2f, ty + Tile / 2f);
+                    if (centre > reach) continue;
+                    whole = centre < -reach;
+                }
+                for (int y = ty, y1 = Math.Min(H, ty + Tile); y < y1; y++)
+                    for (int x = tx, x1 = Math.Min(W, tx + Tile); x < x1; x++)
+                    {
+                        float fx = x + 0.5f, fy = y + 0.5f;
+                        float cover = whole ? 1f : Math.Clamp(0.5f - distance(fx, fy), 0f, 1f);
+                        if (cover <= 0) continue;
+                        Blend(px, (y * W + x) * 4, colour(fx, fy), cover);
+                    }
             }
         return this;
     }
+
+    private const int Tile = 8;
+
+    /// <summary>Paints every pixel of every shape one by one, without skipping tiles; tests compare the two.</summary>
+    [ThreadStatic] internal static bool Exhaustive;
+
+    private static void Blend(byte[] px, int i, Rgba c, float cover)
+    {
+        float a = c.A * cover;
+        if (a == 1f)
+        {
+            // What the general blend gives for an opaque colour, without its arithmetic.
+            px[i] = Opaque(c.R);
+            px[i + 1] = Opaque(c.G);
+            px[i + 2] = Opaque(c.B);
+            px[i + 3] = 255;
+            return;
+        }
+        float da = px[i + 3] / 255f;
+        float oa = a + da * (1 - a);
+        if (oa <= 0) return;
+        px[i] = Mix(px[i], c.R, a, da, oa);
+        px[i + 1] = Mix(px[i + 1], c.G, a, da, oa);
+        px[i + 2] = Mix(px[i + 2], c.B, a, da, oa);
+        px[i + 3] = (byte)Math.Round(oa * 255);
+    }
+
+    private static byte Opaque(float src) => (byte)Math.Round(Math.Clamp(src, 0f, 1f) * 255);
 
     private static byte Mix(byte dst, float src, float a, float da, float oa) =>
         (byte)Math.Round(Math.Clamp((src * a + dst / 255f * da * (1 - a)) / oa, 0f, 1f) * 255);

@@ -31,9 +31,13 @@ public class HostTests
     {
         // 3 × 1: opaque red, transparent black, half-transparent blue.
         byte[] pixels = [255, 0, 0, 255, 0, 0, 0, 0, 0, 0, 200, 128];
-        var bled = EdgeBleed.Apply(pixels, 3, 1);
-        Assert.Equal(new byte[] { 255, 0, 0, 255, 127, 0, 100, 0, 0, 0, 200, 128 }, bled);
-        Assert.Equal(0, pixels[4]); // the sprite's own pixels are left alone
+        EdgeBleed.ApplyInPlace(pixels, 3, 1);
+        Assert.Equal(new byte[] { 255, 0, 0, 255, 127, 0, 100, 0, 0, 0, 200, 128 }, pixels);
+
+        // Two invisible pixels side by side: the first one bled does not colour the second.
+        byte[] pair = [255, 0, 0, 255, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 200, 255];
+        EdgeBleed.ApplyInPlace(pair, 4, 1);
+        Assert.Equal(new byte[] { 255, 0, 0, 255, 255, 0, 0, 0, 0, 0, 200, 0, 0, 0, 200, 255 }, pair);
     }
 
     [Theory]

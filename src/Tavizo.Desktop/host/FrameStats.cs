@@ -1,0 +1,103 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Tavizo.Desktop.Host;
+
+/// <summary>
+/// What a window run costs, for the window benchmark: the time from process start to the first frame,
+/// the process's CPU time per frame for each named part of the run, and the peak resident memory.
+/// Switched on by naming a file in <see cref="Variable"/>; the report is written there at exit.
+/// </summary>
+public sealed class FrameStats
+{
+    public const string Variable = "TAVIZO_FRAME_STATS";
+
+    /// <summary>Frames after a part begins that are left out: pictures upload and panels fade in there.</summary>
+    public const int SettleFrames = 90;
+
+    private readonly string file;
+    private readonly Dictionary<string, (long Frames, TimeSpan Cpu)> parts = new();
+    private readonly Dictionary<string, double> resident = new();
+    private readonly HashSet<string> left = new();
+    private readonly List<string> order = new();
+    private double? firstFrame;
+    private string? current;
+    private int framesInPart;
+    private TimeSpan lastCpu;
+
+    private FrameStats(string file) => this.file = file;
+
+    /// <summary>A recorder when the environment asks for one, else null.</summary>
+    public static FrameStats? FromEnvironment() =>
+        Environment.GetEnvironmentVariable(Variable) is { Length: > 0 } file ? new FrameStats(file) : null;
+
+    /// <summary>The part of the game a frame of that scene shows.</summary>
+    public static string PartOf(int scene, bool survival) => scene switch
+    {
+        Scenes.SceneIndex.Boot => "boot",
+        Scenes.SceneIndex.Menu => "menu",
+        Scenes.SceneIndex.Map => "map",
+        Scenes.SceneIndex.Play => survival ? "survival" : "level",
+        _ => $"scene-{scene}",
+    };
+
+    /// <summary>Call once a frame has been shown; <paramref name="part"/> names what it showed.</summary>
+    public void Frame(string part)
+    {
+        var cpu = Environment.CpuUsage.TotalTime;
+        firstFrame ??= SinceProcessStart();
+        // The high-water mark only grows: read each few frames of a part's first visit, it tells in which
+        // part memory peaked.
+        if (!left.Contains(part) && (part != current || framesInPart % 10 == 0)) resident[part] = PeakResidentMegabytes();
+        if (part != current)
+        {
+            if (current != null) left.Add(current);
+            current = part;
+            framesInPart = 0;
+        }
+        else if (++framesInPart > SettleFrames)
+        {
+            if (!parts.TryGetValue(part, out var sum)) order.Add(part);
+            parts[part] = (sum.Frames + 1, sum.Cpu + (cpu - lastCpu));
+        }
+        lastCpu = cpu;
+    }
+
+    /// <summary>Writes the report: one "name value" line each.</summary>
+    public void Write()
+    {
+        var lines = new List<string>
+        {
+            Line("first-frame-s", firstFrame ?? double.NaN),
+            Line("peak-mb", PeakResidentMegabytes()),
+            Line("managed-committed-mb", GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0)),
+            Line("managed-allocated-mb", GC.GetTotalAllocatedBytes() / (1024.0 * 1024.0)),
+        };
+        foreach (var name in order)
+        {
+            var (frames, cpu) = parts[name];
+            lines.Add(Line($"cpu-ms-per-frame {name}", cpu.TotalMilliseconds / frames));
+            lines.Add(Line($"frames {name}", frames));
+        }
+        foreach (var (name, mb) in resident) lines.Add(Line($"peak-mb-by {name}", mb));
+        File.WriteAllLines(file, lines);
+    }
+
+    private static string Line(string name, double value) => $"{name} {value.ToString("0.####", CultureInfo.InvariantCulture)}";
+
+    private static double SinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+
+    /// <summary>The high-water mark of the resident set, from /proc; the working set where there is none.</summary>
+    private static double PeakResidentMegabytes()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                    return long.Parse(line["VmHWM:".Length..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) / 1024.0;
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
+    }
+}

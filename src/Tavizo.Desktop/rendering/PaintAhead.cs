@@ -1,0 +1,106 @@
+using System.Collections.Concurrent;
+using Tavizo.Platform;
+
+namespace Tavizo.Desktop.Rendering;
+
+/// <summary>
+/// Paints pictures before a frame asks for them. A scene's world pictures (the play field's, hidden ones
+/// too) are painted one at a time on a background thread; what a frame draws and is not painted yet is
+/// painted as the renderer uploads it. Canvases reuse the scratch of the picture before; the background
+/// thread collects after each large picture, so garbage does not pile up while it paints, and when a
+/// burst of painting is over the scratch is let go and the heap compacted.
+/// </summary>
+public sealed class PaintAhead : IDisposable
+{
+    // Below this, what painting left behind is not worth a collection.
+    private const long CollectAfterBytes = 16L << 20;
+
+    private readonly BlockingCollection<Action> queue = new();
+    private readonly Func<Sprite, bool> uploaded;
+    private int lastUploads;
+    private readonly Thread worker;
+    private int lastScene = int.MinValue;
+    private long allocatedAtCollect = GC.GetTotalAllocatedBytes();
+    private int busy;
+    private int painted;
+
+    /// <param name="uploaded">Whether a sprite is in a texture already, its pixels let go: it needs no painting.</param>
+    public PaintAhead(Func<Sprite, bool> uploaded)
+    {
+        this.uploaded = uploaded;
+        worker = new Thread(Work) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "paint ahead" };
+        worker.Start();
+    }
+
+    /// <summary>
+    /// When a new scene has opened, hands the pictures of its world (shown or not: a power-up, the
+    /// weather, the lightning can appear at any moment of play) to the background thread, with
+    /// <paramref name="more"/>. The panels and buttons of the screen are painted when they first show:
+    /// painted ahead, the many panels a player may never open would hold their memory for the whole run.
+    /// </summary>
+    public void Scene(Engine engine, IEnumerable<Sprite>? more = null)
+    {
+        if (engine.SceneIndex == lastScene) return;
+        lastScene = engine.SceneIndex;
+        var sprites = engine.FindAll<SpriteRenderer>().Select(r => r.Sprite)
+            .Concat(more ?? [])
+            .OfType<Sprite>().Distinct();
+        foreach (var s in sprites)
+            if (!s.IsPainted && !uploaded(s)) queue.Add(() => Paint(s));
+    }
+
+    /// <summary>Synthesises sounds in the background, after the pictures handed over so far.</summary>
+    public void Sounds(IEnumerable<SoundClip> clips)
+    {
+        foreach (var c in clips) queue.Add(() => _ = c.Samples);
+    }
+
+    /// <summary>True once everything handed over so far is done.</summary>
+    public bool Idle => queue.Count == 0 && Volatile.Read(ref busy) == 0;
+
+    /// <summary>
+    /// Call once a frame, after drawing. When a burst of painting is over and has left enough behind, the
+    /// heap is compacted so that it gives the memory back rather than keeping what it grew to for the
+    /// whole run. Frames that paint nothing never collect here, so steady play is never paused by it.
+    /// </summary>
+    /// <param name="uploads">How many textures the renderer has made so far: each new one leaves pixels behind.</param>
+    public void Trim(int uploads)
+    {
+        if (uploads != lastUploads) Interlocked.Exchange(ref painted, 1);
+        lastUploads = uploads;
+        if (Volatile.Read(ref painted) == 0 || !Idle) return;
+        Interlocked.Exchange(ref painted, 0);
+        if (GC.GetTotalAllocatedBytes() - allocatedAtCollect + Content.CanvasScratch.HeldBytes < CollectAfterBytes) return;
+        Content.CanvasScratch.Drop();
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        allocatedAtCollect = GC.GetTotalAllocatedBytes();
+    }
+
+    private void Paint(Sprite sprite)
+    {
+        if (sprite.IsPainted || uploaded(sprite)) return;
+        _ = sprite.Pixels;
+        Interlocked.Exchange(ref painted, 1);
+    }
+
+    private void Work()
+    {
+        foreach (var work in queue.GetConsumingEnumerable())
+        {
+            Interlocked.Exchange(ref busy, 1);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            work();
+            // Large scratch is only collected with the oldest generation, which would otherwise wait while
+            // picture after picture piles up more; collected now, the next picture reuses its space.
+            if (GC.GetAllocatedBytesForCurrentThread() - before > CollectAfterBytes / 2) GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
+            Interlocked.Exchange(ref busy, 0);
+        }
+    }
+
+    public void Dispose()
+    {
+        queue.CompleteAdding();
+        worker.Join(TimeSpan.FromSeconds(5));
+        queue.Dispose();
+    }
+}

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Tavizo.Desktop.Rendering;
+
+/// <summary>
+/// A still part of a scene drawn once into a picture of the window's own size and laid down each frame
+/// in one pass. The bottom picture (the backdrop) holds the longest run of draws at the start of the list
+/// that has not changed for a few frames (sky, ground, trees, a menu's whole screen); it is opaque and
+/// laid down unblended. The top picture holds such a run at the end of the list (the level buttons above
+/// the map's drifting clouds); it is transparent, premultiplied, and laid over what moves beneath it.
+/// Each is drawn again only when its run changes (a resize, a tree that changes, the weather) or grows.
+/// </summary>
+public sealed class StillPicture : IDisposable
+{
+    /// <summary>Frames a draw must stay the same before it joins: moving things never thrash the picture.</summary>
+    public const int StableFrames = 10;
+
+    private readonly bool top;
+    private readonly int fewest;
+    private readonly List<DrawKey> held = new();
+    private List<DrawKey> previous = new();
+    private int[] ages = [];
+    private RenderTexture2D target;
+    private bool loaded;
+
+    /// <param name="top">The run at the end of the list rather than at the start.</param>
+    /// <param name="fewest">The fewest draws worth a picture: laying one down costs a pass over the window.</param>
+    public StillPicture(bool top, int fewest = 1)
+    {
+        this.top = top;
+        this.fewest = fewest;
+    }
+
+    /// <summary>How many draws at the start (or, for the top picture, the end) of this frame's list the
+    /// picture holds; 0 when it holds none.</summary>
+    public int Holds { get; private set; }
+
+    /// <summary>
+    /// Brings the picture up to date for this frame's draws, of which it may take at most
+    /// <paramref name="limit"/>. Call outside any drawing. <paramref name="paint"/> draws the run of n
+    /// draws (and, for the bottom picture, what lies under them) into the current target.
+    /// </summary>
+    public void Prepare(IReadOnlyList<DrawKey> keys, int limit, int width, int height, Action<int> paint)
+    {
+        Age(keys);
+        bool sameSize = loaded && target.Texture.Width == width && target.Texture.Height == height;
+        int usable = sameSize && held.Count <= limit && Matches(keys, held) ? held.Count : 0;
+        int still = 0;
+        while (still < keys.Count && still < limit && ages[still] >= StableFrames) still++;
+        if (still > usable && still >= fewest)
+        {
+            Redraw(keys, still, width, height, paint);
+            usable = still;
+        }
+        Holds = usable;
+    }
+
+    /// <summary>Lays the picture over the whole target; the caller has checked <see cref="Holds"/>.</summary>
+    public void Draw()
+    {
+        var t = target.Texture;
+        var source = new Rectangle(0, 0, t.Width, -t.Height);
+        if (top)
+        {
+            Blending.Premultiplied();
+            Raylib.DrawTextureRec(t, source, Vector2.Zero, Color.White);
+            Blending.Normal();
+            return;
+        }
+        // Opaque everywhere, so blending would only read pixels it then overwrites.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTextureRec(t, source, Vector2.Zero, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    private DrawKey At(IReadOnlyList<DrawKey> keys, int i) => top ? keys[keys.Count - 1 - i] : keys[i];
+
+    private void Age(IReadOnlyList<DrawKey> keys)
+    {
+        var aged = new int[keys.Count];
+        for (int i = 0; i < keys.Count && i < previous.Count && !At(keys, i).Live && At(keys, i) == At(previous, i); i++)
+            aged[i] = (i < ages.Length ? ages[i] : 0) + 1;
+        ages = aged;
+        previous = new List<DrawKey>(keys);
+    }
+
+    private bool Matches(IReadOnlyList<DrawKey> keys, List<DrawKey> run)
+    {
+        if (run.Count == 0 || run.Count > keys.Count) return false;
+        for (int i = 0; i < run.Count; i++)
+            if (At(keys, i) != run[i]) return false;
+        return true;
+    }
+
+    private void Redraw(IReadOnlyList<DrawKey> keys, int count, int width, int height, Action<int> paint)
+    {
+        if (!loaded || target.Texture.Width != width || target.Texture.Height != height)
+        {
+            if (loaded) Raylib.UnloadRenderTexture(target);
+            target = Raylib.LoadRenderTexture(width, height);
+            loaded = true;
+        }
+        Raylib.BeginTextureMode(target);
+        if (top)
+        {
+            Raylib.ClearBackground(new Color(0, 0, 0, 0));
+            Blending.BeginPicture();
+            paint(count);
+            Blending.EndPicture();
+        }
+        else paint(count);
+        Raylib.EndTextureMode();
+        held.Clear();
+        for (int i = 0; i < count; i++) held.Add(At(keys, i));
+    }
+
+    public void Dispose()
+    {
+        if (loaded) Raylib.UnloadRenderTexture(target);
+        loaded = false;
+        held.Clear();
+    }
+}
