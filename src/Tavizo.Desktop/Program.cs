@@ -56,6 +56,20 @@ public static class Program
             }
         }
 
+        if (options.ReplayFile is { } replayFile)
+        {
+            try
+            {
+                options.Replay = Tavizo.Replays.Replay.Load(replayFile);
+            }
+            catch (Tavizo.Replays.ReplayException e)
+            {
+                Console.Error.WriteLine($"tavizo: {e.Message}");
+                return ExitCodes.BadReplay;
+            }
+            return ReplayRun.Run(options);
+        }
+
         if (!UsableDataFolder(options.DataDir)) return ExitCodes.Failed;
         // A settings file that cannot be read leaves the defaults in force; its owner should know.
         var settings = GameSettings.Load(options.DataDir, out string? settingsProblem);

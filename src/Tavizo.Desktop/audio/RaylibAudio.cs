@@ -28,12 +28,42 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
     /// <summary>A sound device was found.</summary>
     public bool Ready { get; }
 
+    private bool held;
+    private float musicMix = 1f, effectsMix = 1f;
+
+    public void SetMix(float music, float effects)
+    {
+        musicMix = music;
+        effectsMix = effects;
+        foreach (var source in voices.Keys) Refresh(source);
+    }
+
+    /// <summary>The source's own volume under the player's mix: the looping sounds are the music.</summary>
+    private float VolumeOf(AudioSource source) => source.Volume * (source.Loop ? musicMix : effectsMix);
+
+    public void Hold(bool hold)
+    {
+        held = hold;
+        if (!Ready) return;
+        foreach (var voice in voices.Values)
+        {
+            if (voice.Main is { } main) Suspend(main, hold);
+            foreach (var s in voice.Shots) Suspend(s, hold);
+        }
+    }
+
+    private static void Suspend(Sound sound, bool hold)
+    {
+        if (hold) Raylib.PauseSound(sound);
+        else Raylib.ResumeSound(sound);
+    }
+
     public void Play(AudioSource source, SoundClip clip, bool oneShot)
     {
         if (!Ready || Upload(clip) is not { } sound) return;
         var voice = VoiceOf(source);
         var alias = Raylib.LoadSoundAlias(sound);
-        Raylib.SetSoundVolume(alias, source.Volume);
+        Raylib.SetSoundVolume(alias, VolumeOf(source));
         Raylib.PlaySound(alias);
         if (oneShot) voice.Shots.Add(alias);
         else
@@ -53,14 +83,17 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
     public void Refresh(AudioSource source)
     {
         if (!voices.TryGetValue(source, out var voice)) return;
-        if (voice.Main is { } main) Raylib.SetSoundVolume(main, source.Volume);
-        foreach (var s in voice.Shots) Raylib.SetSoundVolume(s, source.Volume);
+        if (!Ready) return;
+        float volume = VolumeOf(source);
+        if (voice.Main is { } main) Raylib.SetSoundVolume(main, volume);
+        foreach (var s in voice.Shots) Raylib.SetSoundVolume(s, volume);
     }
 
     /// <summary>Once a frame: restarts looping sounds that reached their end and lets finished ones go.</summary>
     public void Update()
     {
-        if (!Ready || voices.Count == 0) return;
+        // A held sound is not playing, and must not be taken for a finished one.
+        if (!Ready || held || voices.Count == 0) return;
         List<AudioSource>? idle = null;
         foreach (var (source, voice) in voices)
         {

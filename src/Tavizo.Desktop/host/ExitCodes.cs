@@ -7,4 +7,6 @@ public static class ExitCodes
     public const int Failed = 1;
     public const int BadArguments = 2;
     public const int ScriptFailed = 3;
+    /// <summary>A replay file that is damaged or of another version.</summary>
+    public const int BadReplay = 4;
 }

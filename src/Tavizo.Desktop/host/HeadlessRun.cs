@@ -12,14 +12,19 @@ public static class HeadlessRun
     {
         var engine = GameSession.Create(options, new SilentAudio(), Backends.For(options, settings));
         engine.DecodeImage = RaylibImageDecoder.Decode;
-        var host = new HeadlessHost(engine, KeyBindings.Buttons) { Script = script };
+        var host = new HeadlessHost(engine, KeyBindings.Buttons)
+        {
+            Script = script,
+            Bindings = () => Tavizo.Preferences.KeyRemap.Bindings(Tavizo.Preferences.PreferencesFile.Current.Values),
+        };
         long limit = options.Frames ?? long.MaxValue;
         var clock = Stopwatch.StartNew();
         int code = ExitCodes.Ok;
         try
         {
             // Without --frames the run lasts until the script's last line has been carried out.
-            while (engine.Frame < limit && !engine.QuitRequested && !(options.Frames == null && (script == null || script.Finished)))
+            while (engine.Frame < limit && !engine.QuitRequested && !(options.Frames == null && (script == null || script.Finished))
+                   && !RunEnd.EndsPaused(engine, script) && !(engine.Paused && script == null))
                 host.Step();
         }
         catch (ScriptException e)
@@ -28,6 +33,7 @@ public static class HeadlessRun
             code = ExitCodes.ScriptFailed;
         }
         clock.Stop();
+        RunEnd.SaveReplay();
         if (code == ExitCodes.Ok) RunEnd.ReportUnrunLines(script, engine);
         if (!RunEnd.WriteDump(engine, options) && code == ExitCodes.Ok) code = ExitCodes.Failed;
         ReportSpeed(engine.Frame, clock.Elapsed);

@@ -13,6 +13,15 @@ public static class KeyMap
         return null;
     }
 
+    /// <summary>The name a key goes by in the bindings and scripts: "A", "7", "F3", "Escape"; null for one the game has no name for.</summary>
+    public static string? NameOf(KeyboardKey key) => key switch
+    {
+        >= KeyboardKey.A and <= KeyboardKey.Z => ((char)key).ToString(),
+        >= KeyboardKey.Zero and <= KeyboardKey.Nine => ((char)key).ToString(),
+        KeyboardKey.Null => null,
+        _ => Enum.IsDefined(key) ? key.ToString() : null,
+    };
+
     /// <summary>The raylib keys of a set of bindings, each with the name the bindings know it by.</summary>
     public static List<(KeyboardKey Key, string Name)> Of(IEnumerable<string> names)
     {

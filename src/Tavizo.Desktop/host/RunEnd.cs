@@ -13,6 +13,12 @@ public static class RunEnd
             Console.Error.WriteLine($"tavizo: the run ended at frame {engine.Frame}; {s.Remaining} script line(s) after it were not carried out");
     }
 
+    /// <summary>The run under way when the game ends is a run too: its replay is written.</summary>
+    public static void SaveReplay() => Tavizo.Replays.ReplayRecorder.Current?.Finish();
+
+    /// <summary>A scripted run that is paused with no line left to resume it has come to its end.</summary>
+    public static bool EndsPaused(Engine engine, InputScript? script) => engine.Paused && script is { Finished: true };
+
     /// <summary>Writes the state dump when one was asked for; false (with a message) when it could not be written.</summary>
     public static bool WriteDump(Engine engine, LaunchOptions options)
     {

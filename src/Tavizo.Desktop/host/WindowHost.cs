@@ -12,9 +12,6 @@ namespace Tavizo.Desktop.Host;
 public static unsafe class WindowHost
 {
     public const int StartWidth = 540, StartHeight = 960;
-    /// <summary>A stall (a window drag, a slow disk) must not jump the game forward.</summary>
-    public const float MaxFrameTime = 1f / 20f;
-
     private const string NoWindow = "tavizo: could not open a window (is a display available? --headless runs without one)";
 
     public static int Run(LaunchOptions options, InputScript? script, GameSettings settings)
@@ -27,7 +24,8 @@ public static unsafe class WindowHost
             return ExitCodes.Failed;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Sharp on a high-DPI screen: drawn at the framebuffer's own pixels, which the renderer asks for.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(StartWidth, StartHeight, "Tavizo");
         if (!Raylib.IsWindowReady())
         {
@@ -54,15 +52,19 @@ public static unsafe class WindowHost
     private static int Loop(LaunchOptions options, InputScript? script, RaylibAudio audio, GameSettings settings)
     {
         var engine = GameSession.Create(options, audio, Backends.For(options, settings));
+        var preferences = Tavizo.Preferences.PreferencesFile.Current;
+        // A scripted or screenshot run, or one given its size, keeps the start size, so that its pictures compare.
+        bool remember = script == null && options.ScreenshotFile == null && options.WindowSize == null;
+        if (remember) WindowPlacement.Restore(preferences.Values);
         engine.OpenUrl = UrlOpener.Open;
         engine.DecodeImage = RaylibImageDecoder.Decode;
         engine.Clipboard = new RaylibClipboard();
+        if (options.Replay == null) engine.WatchReplay = ReplayViewer.Start;
         // The sky's blue at once, rather than an empty window while the pictures are painted.
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Color(91, 176, 234, 255));
         Raylib.EndDrawing();
-        var input = new HeadlessHost(engine, KeyBindings.Buttons) { Script = script };
-        var keys = KeyMap.Of(KeyBindings.Buttons.Keys);
+        var input = new HeadlessHost(engine, KeyBindings.Buttons) { Script = script, Bindings = PlayerKeys };
         using var renderer = new Renderer { Direct = DrawSwitches.Direct };
         engine.TextWidth = renderer.MeasureText;
         using var ahead = new PaintAhead(renderer.Textures.Has);
@@ -75,38 +77,38 @@ public static unsafe class WindowHost
 
         try
         {
+            var clock = new FixedStep();
+            var focus = new FocusWatch();
+            var pad = new GamepadInput();
+            using var quick = new QuickClicks();
             while (!Raylib.WindowShouldClose() && engine.Frame < limit)
             {
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-                if (!TextKeyboard.Route(engine))
+                // A scripted run is the script's to pause.
+                if (focus.JustLeft(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()) && script == null && !engine.Paused) engine.QueuePause();
+                // A replay being watched takes no input of the player's; Escape ends it.
+                if (options.Replay != null)
                 {
-                    if (Raylib.IsKeyPressed(KeyboardKey.Escape)) input.Key("Escape");
-                    foreach (var (key, name) in keys)
-                        if (Raylib.IsKeyPressed(key)) input.Key(name);
+                    if (Raylib.IsKeyPressed(KeyboardKey.Escape)) break;
                 }
-                if (Raylib.IsMouseButtonPressed(MouseButton.Left))
-                {
-                    var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                    if (box.WindowToCanvas(Raylib.GetMousePosition()) is { } at)
-                        engine.QueueInput(() => TextInputFocus.ClickAt(engine, at.X, at.Y));
-                }
-                if (Raylib.GetMouseWheelMove() is var wheel and not 0f
-                    && Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()).WindowToCanvas(Raylib.GetMousePosition()) is { } under
-                    && ScrollView.At(engine, under.X, under.Y) is { } view)
-                    engine.QueueInput(() => view.ScrollBy(-wheel * view.Step));
-                input.ApplyScript();
+                else ReadInput(input, pad, quick);
 
-                float dt = Raylib.GetFrameTime();
-                engine.Step(dt > 0 ? MathF.Min(dt, MaxFrameTime) : HeadlessHost.FrameTime);
+                for (int steps = clock.StepsFor(Raylib.GetFrameTime()); steps > 0 && engine.Frame < limit && !engine.QuitRequested; steps--)
+                {
+                    input.ApplyScript();
+                    engine.Step(FixedStep.Step);
+                }
                 audio.Update();
-                if (engine.QuitRequested) break;
+                if (engine.QuitRequested || RunEnd.EndsPaused(engine, script)) break;
 
+                Text.TextRenderer.TextScale = preferences.Values.TextScale;
                 list.Collect(engine);
                 // Survival's weather changes the sky mid-run: play has every world picture ready.
                 ahead.Scene(engine, engine.SceneIndex == SceneIndex.Play ? Tavizo.Content.Art.WorldCatalogue() : null);
                 renderer.Prepare(list);
                 Raylib.BeginDrawing();
                 renderer.Draw(list, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                FocusRing.Draw(input.Focus, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), Raylib.GetTime());
                 Raylib.EndDrawing();
                 renderer.EndFrame();
                 ahead.Trim(renderer.Textures.Uploads);
@@ -119,21 +121,65 @@ public static unsafe class WindowHost
             code = ExitCodes.ScriptFailed;
         }
 
+        if (remember)
+        {
+            WindowPlacement.Remember(preferences.Values);
+            if (!preferences.Save()) Console.Error.WriteLine($"tavizo: {preferences.Problem}");
+        }
+        RunEnd.SaveReplay();
         if (code == ExitCodes.Ok) RunEnd.ReportUnrunLines(script, engine);
         if (options.ScreenshotFile is { } path)
         {
             list.Collect(engine);
             renderer.Prepare(list);
-            if (!Screenshot(renderer, list, path) && code == ExitCodes.Ok) code = ExitCodes.Failed;
+            if (!Screenshot(renderer, list, input.Focus, path) && code == ExitCodes.Ok) code = ExitCodes.Failed;
             if (DrawSwitches.DirectScreenshot is { } plain)
             {
                 renderer.Direct = true;
-                if (!Screenshot(renderer, list, plain) && code == ExitCodes.Ok) code = ExitCodes.Failed;
+                if (!Screenshot(renderer, list, input.Focus, plain) && code == ExitCodes.Ok) code = ExitCodes.Failed;
             }
         }
         if (!RunEnd.WriteDump(engine, options) && code == ExitCodes.Ok) code = ExitCodes.Failed;
         stats?.Write();
         return code;
+    }
+
+    /// <summary>The keyboard, the gamepad and the mouse of one display frame, queued for the next game step.</summary>
+    /// <summary>The keys in force: the player's chosen ones, from the preferences.</summary>
+    private static IReadOnlyDictionary<string, string> PlayerKeys() => Tavizo.Preferences.KeyRemap.Bindings(Tavizo.Preferences.PreferencesFile.Current.Values);
+
+    private static void ReadInput(HeadlessHost input, GamepadInput pad, QuickClicks quick)
+    {
+        var keys = KeyMap.Of(PlayerKeys().Keys);
+        // The controls panel waits for a key: whichever comes next is its.
+        if (input.Engine.KeyCapture != null)
+        {
+            for (KeyboardKey k; (k = (KeyboardKey)Raylib.GetKeyPressed()) != KeyboardKey.Null;)
+                if (KeyMap.NameOf(k) is { } name) input.Key(name);
+            return;
+        }
+        // A text field that has the keyboard takes the keys first.
+        if (!TextKeyboard.Route(input.Engine))
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.Escape)) input.Key("Escape");
+            foreach (var (key, name) in keys)
+                if (Raylib.IsKeyPressed(key)) input.Key(name);
+            foreach (var name in NavigationKeys.Pressed()) input.Key(name);
+        }
+        foreach (var name in pad.Pressed()) input.Key(name);
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        int clicks = (pressed ? 1 : 0) + quick.Missed(pressed, Raylib.IsCursorOnScreen());
+        for (int i = 0; i < clicks; i++)
+        {
+            input.Focus.Visible = false;
+            var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (box.WindowToCanvas(Raylib.GetMousePosition()) is { } at)
+                input.Engine.QueueInput(() => TextInputFocus.ClickAt(input.Engine, at.X, at.Y));
+        }
+        if (Raylib.GetMouseWheelMove() is var wheel and not 0f
+            && Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()).WindowToCanvas(Raylib.GetMousePosition()) is { } under
+            && ScrollView.At(input.Engine, under.X, under.Y) is { } view)
+            input.Engine.QueueInput(() => view.ScrollBy(-wheel * view.Step));
     }
 
     /// <summary>Starts at 540 × 960, or smaller with the same shape where the screen is not that tall.</summary>
@@ -154,7 +200,7 @@ public static unsafe class WindowHost
     /// Draws the frame once more into a texture of the window's size and saves it as PNG. Reading the
     /// window itself can give a blank picture under software GL, before the batch is flushed.
     /// </summary>
-    private static bool Screenshot(Renderer renderer, DrawList list, string path)
+    private static bool Screenshot(Renderer renderer, DrawList list, FocusNavigator focus, string path)
     {
         int w = Math.Max(1, Raylib.GetRenderWidth()), h = Math.Max(1, Raylib.GetRenderHeight());
         var target = Raylib.LoadRenderTexture(w, h);
@@ -162,6 +208,7 @@ public static unsafe class WindowHost
         {
             Raylib.BeginTextureMode(target);
             renderer.Draw(list, w, h);
+            FocusRing.Draw(focus, w, h, 0);
             Raylib.EndTextureMode();
             var image = Raylib.LoadImageFromTexture(target.Texture);
             try

@@ -6,7 +6,8 @@ namespace Tavizo.Desktop.Rendering;
 /// <summary>
 /// Everything that decides how one entry of a draw list looks, copied out of the components it
 /// points to, so that two frames' entries compare equal exactly when they draw the same pixels.
-/// A live entry (a text input, whose caret blinks by the clock) is never the same twice.
+/// A live entry (a text input, whose caret blinks by the clock) is never the same twice. A text's
+/// size carries the player's text size, so that changing it redraws the pictures that hold texts.
 /// </summary>
 public readonly record struct DrawKey(
     object? Picture, Vector4 Place, float Rotation, Rgba Color, bool Pressed,
@@ -20,6 +21,6 @@ public readonly record struct DrawKey(
         var place = new Vector4(s.Rect.X, s.Rect.Y, s.Rect.Width, s.Rect.Height);
         if (s.Image is { } image) return new(image.Sprite, place, s.Rotation, image.Color, s.Pressed, null, default, default);
         if (s.Text is not { } t) return new(s.Input, place, s.Rotation, default, s.Pressed, null, default, default, Live: true);
-        return new(null, place, s.Rotation, t.Color, s.Pressed, t.Value, new Vector3(t.FontSize * s.Scale, t.OutlineWidth * s.Scale, (float)t.Align), t.OutlineColor);
+        return new(null, place, s.Rotation, t.Color, s.Pressed, t.Value, new Vector3(t.FontSize * s.Scale * Tavizo.Desktop.Text.TextRenderer.TextScale, t.OutlineWidth * s.Scale, (float)t.Align), t.OutlineColor);
     }
 }

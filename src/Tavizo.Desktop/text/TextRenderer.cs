@@ -44,6 +44,24 @@ public sealed class TextRenderer : IDisposable
         fallback.Refresh();
     }
 
+    /// <summary>The player's text size, 1 as the layouts were drawn.</summary>
+    public static float TextScale { get; set; } = 1f;
+
+    /// <summary>How much larger a text may be drawn: the player's text size, as far as its box still holds it.</summary>
+    private float Larger(List<TextRun>[] lines, bool numeric, float size, Tavizo.Platform.CanvasRect box)
+    {
+        float widest = 0;
+        foreach (var line in lines)
+        {
+            float width = 0;
+            foreach (var run in line) width += Raylib.MeasureTextEx(Face(run.Face, numeric).Font, run.Text, size, 0).X;
+            widest = MathF.Max(widest, width);
+        }
+        float tall = ((lines.Length - 1) * LineSpacing + 1) * size;
+        float room = MathF.Min(widest > 0 ? box.Width / widest : TextScale, tall > 0 ? box.Height * 1.15f / tall : TextScale);
+        return Math.Clamp(room, 1f, TextScale);
+    }
+
     public void Draw(ScreenDraw d, ScreenText text, float pressScale, float shade)
     {
         var color = Renderer.ToColor(text.Color, shade);
@@ -96,6 +114,7 @@ public sealed class TextRenderer : IDisposable
         float size = text.FontSize * d.Scale * pressScale;
         if (size <= 0) yield break;
         var r = d.Rect;
+        if (TextScale > 1) size *= Larger(lines, numeric, size, r);
         float lineHeight = size * LineSpacing;
         float blockHeight = (lines.Length - 1) * lineHeight + size;
         float top = r.Y + (r.Height - blockHeight) / 2;

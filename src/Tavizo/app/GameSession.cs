@@ -18,12 +18,16 @@ public static class GameSession
         Directory.CreateDirectory(options.DataDir);
         ResetProcessState();
 
+        if (Preferences.PreferencesFile.Open(options.DataDir).Problem is { } problem) Console.Error.WriteLine($"tavizo: {problem}");
         if (options.TextFields)
         {
             TextFieldScene.Build(engine);
             return engine;
         }
         var services = ServicesBuilder.Build(engine, backend);
+        Preferences.AudioMix.Attach(engine);
+        if (options.Replay == null) Replays.ReplayRecorder.Attach(engine, options.DataDir);
+        else Replays.ReplayRecorder.Detach();
         // Kept from the start: the first scene is loaded before the bot's own start would keep it.
         if (options.Autoplay) engine.KeepAcrossLoads(engine.Create("AutoPlayer").Add<AutoPlayer>().Object);
         if (options.Level != null || options.StartAtMenu)
@@ -48,6 +52,7 @@ public static class GameSession
                 DataHolder.currentLevel = (byte)level;
             }
             DataHolder.replayLevel = false;
+            options.Replay?.Prepare(engine);
             engine.LoadSceneNow(SceneIndex.Play);
         }
         else

@@ -17,6 +17,10 @@ public sealed class LaunchOptions
     public bool Autoplay { get; set; }
     public bool Verbose { get; set; }
     public bool LevelCurve { get; set; }
+    /// <summary>A replay file to play back instead of a game.</summary>
+    public string? ReplayFile { get; set; }
+    /// <summary>The replay read from <see cref="ReplayFile"/>, whose run the session sets up.</summary>
+    public Replays.Replay? Replay { get; set; }
     /// <summary>The window's size at start, in pixels; null lets the window fit the screen.</summary>
     public (int Width, int Height)? WindowSize { get; set; }
     public bool TextFields { get; set; }
@@ -38,6 +42,8 @@ public sealed class LaunchOptions
                               machine: http://127.0.0.1:PORT, as src/Tavizo.Server serves)
           --autoplay          a bot plays: it guards the piles, uses powers, and goes on after each run
           --verbose           play-test notes on standard error (the survival weather steps, say)
+          --replay FILE       play a recorded run again, in the window or with --headless (the data
+                              folder's replays/ keeps the last 20 and the best survival run)
           --level-curve       play every map level with a human-like bot, the perfect bot and idle, over
                               16 seeds, headless, and print the table (with --level N: that level only)
           --window WxH        the window's size at start, in pixels (say 1200x700)
@@ -89,6 +95,7 @@ public sealed class LaunchOptions
                 case "--autoplay": o.Autoplay = true; break;
                 case "--verbose": o.Verbose = true; break;
                 case "--level-curve": o.LevelCurve = true; break;
+                case "--replay": o.ReplayFile = Value(); break;
                 case "--window": o.WindowSize = WindowSizeOf(a, Value()); break;
                 case "--text-fields": o.TextFields = true; break;
                 case "--help" or "-h": throw new HelpRequested();
@@ -99,7 +106,9 @@ public sealed class LaunchOptions
             throw new ArgumentException("--window needs the window; leave out --headless");
         if (o.Headless && o.ScreenshotFile != null)
             throw new ArgumentException("--screenshot needs the window; leave out --headless");
-        if (o.Headless && o.Frames == null && o.ScriptFile == null && !o.LevelCurve)
+        if (o.ReplayFile != null && (o.Level != null || o.ScriptFile != null || o.Autoplay || o.LevelCurve))
+            throw new ArgumentException("--replay plays a recorded run as it was: leave out --level, --script, --autoplay and --level-curve");
+        if (o.Headless && o.Frames == null && o.ScriptFile == null && !o.LevelCurve && o.ReplayFile == null)
             throw new ArgumentException("--headless needs --frames N (or a --script) to know when to stop");
         return o;
     }

@@ -42,11 +42,13 @@ public sealed class Thunder : Behaviour
             stormPlayer.PlayOneShot(stormSounds[1]);
             for (int i = 0; i < 8; i++)
             {
-                warningIcon.Enabled = !warningIcon.Enabled;
+                // Reduced motion: the warning stays lit rather than blinking.
+                warningIcon.Enabled = Preferences.Preferences.Calm || !warningIcon.Enabled;
                 yield return Wait.ForSeconds(0.1f);
             }
             warningIcon.Enabled = false;
             thunderID = (byte)target;
+            if (thunder.Get<SpriteRenderer>() is { } bolt) bolt.Color = bolt.Color with { A = Preferences.Preferences.Calm ? 0.4f : 1f };
             thunder.SetActive(true);
             yield return Wait.ForSeconds(0.9f);
             thunderID = 4;

@@ -14,9 +14,15 @@ public abstract class Behaviour : Component
 
     protected virtual void Update() { }
 
+    /// <summary>Called instead of <see cref="Update"/> in a step taken while the game is paused; only the
+    /// pause panel has anything to do then.</summary>
+    protected virtual void PausedUpdate() { }
+
     internal void RunStart() => Start();
 
     internal void RunUpdate() => Update();
+
+    internal void RunPausedUpdate() => PausedUpdate();
 
     /// <summary>Starts a timed routine on this object. It runs at once up to its first wait.</summary>
     public TimedRoutine StartRoutine(IEnumerator<Wait> body) => Engine.StartRoutine(this, body);

@@ -13,6 +13,7 @@ public sealed class Button : Component
     public void Press()
     {
         PressedFrame = Engine.Frame;
+        Engine.NotePress(this);
         OnClick?.Invoke();
     }
 }

@@ -80,6 +80,19 @@ public sealed class DrawList
         return pressable.Where(p => Reachable(pressable, p.Object, p.Button)).Select(p => p.Object.Name).ToList();
     }
 
+    /// <summary>The buttons a click could reach that do something (a cover only swallows clicks), in
+    /// hierarchy order: what the keyboard's focus may rest on.</summary>
+    public static List<Button> FocusableButtons(Engine engine)
+    {
+        var pressable = Pressable(engine);
+        return pressable.Where(p => p.Button.OnClick != null && p.Object.Get<LayoutRect>() is { } rect && !CoversTheCanvas(rect.CanvasRect)
+                                    && Reachable(pressable, p.Object, p.Button))
+            .Select(p => p.Button).ToList();
+    }
+
+    /// <summary>A dimmed layer over the whole screen, which closes its box when clicked beside it.</summary>
+    private static bool CoversTheCanvas(CanvasRect r) => r.Width >= Engine.CanvasSize.X && r.Height >= Engine.CanvasSize.Y;
+
     /// <summary>Every visible, active button, in hierarchy order: later ones are drawn on top.</summary>
     private static List<(SceneObject Object, Button Button)> Pressable(Engine engine)
     {

@@ -52,6 +52,39 @@ public sealed class Engine
     public bool BackPressed { get; private set; }
     private bool backQueued;
 
+    /// <summary>The pause key, or the window losing its focus, asked for a pause at the start of this frame.</summary>
+    public bool PauseRequested { get; private set; }
+    private bool pauseQueued;
+
+    /// <summary>
+    /// While paused, a step carries out the queued input, the paused updates and the destroys, and
+    /// nothing else: no frame passes, no game time, no routine or animation moves, and the sounds
+    /// hold; the frame after the pause is the frame that would have come.
+    /// </summary>
+    public bool Paused
+    {
+        get => paused;
+        set
+        {
+            if (paused == value) return;
+            paused = value;
+            Audio.Hold(value);
+        }
+    }
+    private bool paused;
+
+    /// <summary>Told of every input as it takes effect, in the script's words ("press NAME", "key Escape",
+    /// "key P"): what a recording of the run needs to play it again.</summary>
+    public event Action<string>? InputTaken;
+    private bool takingInput;
+
+    /// <summary>Takes the next key pressed, whatever it is, instead of the game (a controls panel waiting
+    /// for the key to bind); null when nothing waits.</summary>
+    public Action<string>? KeyCapture { get; set; }
+
+    /// <summary>Told of a scene load before the old scene goes, with the index of the new one.</summary>
+    public event Action<int>? SceneLoading;
+
     /// <summary>Set by game code to ask the host to end the process (the back key in the menus).</summary>
     public bool QuitRequested { get; private set; }
     public void Quit() => QuitRequested = true;
@@ -72,6 +105,9 @@ public sealed class Engine
     /// <summary>Shapes texts for display (right-to-left names).</summary>
     public ITextShaper TextShaper { get; set; } = new UnshapedText();
 
+    /// <summary>Plays a replay file where the player can watch it; the window host sets it, and without
+    /// it no "watch the replay" is offered.</summary>
+    public Action<string>? WatchReplay { get; set; }
     /// <summary>The width of a line of text at a font size, both in canvas pixels: the host's fonts
     /// measure it; without a host, an estimate.</summary>
     public Func<string, float, float> TextWidth { get; set; } = TextInputLayout.ApproximateWidth;
@@ -142,6 +178,7 @@ public sealed class Engine
     public void LoadSceneNow(int index)
     {
         pendingScene = null;
+        SceneLoading?.Invoke(index);
         foreach (var root in roots.ToArray())
             if (!root.KeptAcrossLoads) DestroyNow(root);
         SceneIndex = index;
@@ -177,18 +214,22 @@ public sealed class Engine
 
     public void QueueBackKey() => backQueued = true;
 
+    public void QueuePause() => pauseQueued = true;
+
     // ---- the frame ----
 
     public void Step(float dt)
     {
+        if (Paused)
+        {
+            StepPaused();
+            return;
+        }
         Frame++;
         UnscaledDeltaTime = dt;
         DeltaTime = dt * TimeScale;
         Time += DeltaTime;
-        BackPressed = backQueued;
-        backQueued = false;
-
-        while (inputQueue.Count > 0) inputQueue.Dequeue()();
+        TakeInput();
 
         // 1. Start calls, in the order the behaviours were added.
         for (int i = 0; i < behaviours.Count; i++)
@@ -220,15 +261,62 @@ public sealed class Engine
         routines.RemoveAll(static r => r.Done);
 
         // 4. Destroys.
-        if (destroyQueue.Count > 0)
-        {
-            var batch = destroyQueue.ToArray();
-            destroyQueue.Clear();
-            foreach (var o in batch) DestroyNow(o);
-        }
+        DestroyQueued();
 
         // 5. Scene load.
         if (pendingScene is int next) LoadSceneNow(next);
+    }
+
+    private void TakeInput()
+    {
+        BackPressed = backQueued;
+        backQueued = false;
+        PauseRequested = pauseQueued;
+        pauseQueued = false;
+        if (BackPressed) InputTaken?.Invoke("key Escape");
+        if (PauseRequested) InputTaken?.Invoke("key P");
+        takingInput = true;
+        try
+        {
+            while (inputQueue.Count > 0) inputQueue.Dequeue()();
+        }
+        finally
+        {
+            takingInput = false;
+        }
+    }
+
+    /// <summary>A button was pressed; a press that came as input (not one that game code made) is told.</summary>
+    internal void NotePress(Button button)
+    {
+        if (takingInput) InputTaken?.Invoke("press " + button.Object.Name);
+    }
+
+    /// <summary>Sets the frame count and the game time, for a replay that goes on from a recorded run's
+    /// own start: waits end at the same frames only when the clock reads the same.</summary>
+    public void SetClock(long frame, double time)
+    {
+        Frame = frame;
+        Time = time;
+    }
+
+    private void StepPaused()
+    {
+        TakeInput();
+        for (int i = 0; i < behaviours.Count; i++)
+        {
+            var b = behaviours[i];
+            if (b.started && b.Object.ActiveInHierarchy) b.RunPausedUpdate();
+        }
+        DestroyQueued();
+    }
+
+    private void DestroyQueued()
+    {
+        if (destroyQueue.Count == 0) return;
+        var batch = destroyQueue.ToArray();
+        destroyQueue.Clear();
+        foreach (var o in batch) DestroyNow(o);
     }
 
     private void DestroyNow(SceneObject obj)

@@ -8,4 +8,9 @@ public interface IAudioDevice
     void Stop(AudioSource source);
     /// <summary>The source's volume or loop flag changed while it plays.</summary>
     void Refresh(AudioSource source);
+    /// <summary>Holds every sound where it is (the game is paused), or lets them go on.</summary>
+    void Hold(bool held) { }
+    /// <summary>The player's volumes over every source's own: <paramref name="music"/> for looping sounds,
+    /// <paramref name="effects"/> for the rest.</summary>
+    void SetMix(float music, float effects) { }
 }

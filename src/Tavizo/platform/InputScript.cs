@@ -53,37 +53,49 @@ public sealed class InputScript
     public void ApplyBefore(Engine engine, Action<string> key, Action<string, string>? type = null)
     {
         long frame = engine.Frame + 1;
+        // While paused no frame passes, so a frame number cannot be waited for: the next line is taken
+        // at each paused step, whatever its frame, until one of them resumes the game.
+        if (engine.Paused)
+        {
+            if (next < lines.Count) Apply(engine, lines[next++], key, type);
+            return;
+        }
         while (next < lines.Count && lines[next].Frame <= frame)
         {
             var line = lines[next++];
             if (line.Frame < frame) continue;
-            switch (line.Verb)
-            {
-                case "press":
-                    // Resolved at the start of its frame, when earlier lines and frames have had their effect.
-                    engine.QueueInput(() =>
-                    {
-                        var b = DrawList.ButtonNamed(engine, line.Args[0])
-                            ?? throw new ScriptException($"frame {line.Frame}, script line {line.Number}: no visible, active button '{line.Args[0]}' ({line.Text})");
-                        b.Press();
-                    });
-                    break;
-                case "click":
-                    float x = float.Parse(line.Args[0], CultureInfo.InvariantCulture), y = float.Parse(line.Args[1], CultureInfo.InvariantCulture);
-                    engine.QueueInput(() => TextInputFocus.ClickAt(engine, x, y));
-                    break;
-                case "key":
-                    key(line.Args[0]);
-                    break;
-                case "type":
-                    if (type == null) throw new ScriptException($"frame {line.Frame}, script line {line.Number}: no text input '{line.Args[0]}' ({line.Text})");
-                    engine.QueueInput(() =>
-                    {
-                        try { type(line.Args[0], line.Args[1]); }
-                        catch (ScriptException e) { throw new ScriptException($"frame {line.Frame}, script line {line.Number}: {e.Message} ({line.Text})"); }
-                    });
-                    break;
-            }
+            Apply(engine, line, key, type);
+        }
+    }
+
+    private static void Apply(Engine engine, Line line, Action<string> key, Action<string, string>? type)
+    {
+        switch (line.Verb)
+        {
+            case "press":
+                // Resolved at the start of its frame, when earlier lines and frames have had their effect.
+                engine.QueueInput(() =>
+                {
+                    var b = DrawList.ButtonNamed(engine, line.Args[0])
+                        ?? throw new ScriptException($"frame {line.Frame}, script line {line.Number}: no visible, active button '{line.Args[0]}' ({line.Text})");
+                    b.Press();
+                });
+                break;
+            case "click":
+                float x = float.Parse(line.Args[0], CultureInfo.InvariantCulture), y = float.Parse(line.Args[1], CultureInfo.InvariantCulture);
+                engine.QueueInput(() => TextInputFocus.ClickAt(engine, x, y));
+                break;
+            case "key":
+                key(line.Args[0]);
+                break;
+            case "type":
+                if (type == null) throw new ScriptException($"frame {line.Frame}, script line {line.Number}: no text input '{line.Args[0]}' ({line.Text})");
+                engine.QueueInput(() =>
+                {
+                    try { type(line.Args[0], line.Args[1]); }
+                    catch (ScriptException e) { throw new ScriptException($"frame {line.Frame}, script line {line.Number}: {e.Message} ({line.Text})"); }
+                });
+                break;
         }
     }
 

@@ -14,6 +14,13 @@ public sealed class SeededRandom : IRandomSource
         state = (z ^ (z >> 31)) | 1UL;
     }
 
+    /// <summary>The generator's whole state: a generator given it goes on with the same numbers.</summary>
+    public ulong State
+    {
+        get => state;
+        set => state = value != 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), "the state of the generator is never 0");
+    }
+
     public static SeededRandom FromClock() => new(Environment.TickCount);
 
     private ulong Next()

@@ -14,4 +14,14 @@ public sealed class SilentAudio : IAudioDevice
     public void Stop(AudioSource source) { }
 
     public void Refresh(AudioSource source) { }
+
+    /// <summary>The sounds are held (the game is paused).</summary>
+    public bool Held { get; private set; }
+
+    public void Hold(bool held) => Held = held;
+
+    /// <summary>The last mix handed over: music, effects.</summary>
+    public (float Music, float Effects) Mix { get; private set; } = (1f, 1f);
+
+    public void SetMix(float music, float effects) => Mix = (music, effects);
 }

@@ -13,5 +13,6 @@ public static class KeyBindings
         ["2"] = "UseSpeedPower",
         ["3"] = "UseHeroPower",
         ["4"] = "UseOilPower",
+        ["P"] = Platform.HeadlessHost.PauseBinding,
     };
 }

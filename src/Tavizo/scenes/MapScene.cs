@@ -76,6 +76,7 @@ public static class MapScene
         exit.Add<ScreenImage>().Sprite = MenuArt.RoundFace(150, Rgba.Hex("#ef6c00"));
         exit.Add<Platform.Button>().OnClick = controller.ExitMap;
         Ui.Image(engine, "ExitMap icon", exit, MenuArt.BackIcon(90), 0, 0, 90, 90);
+        ReplayButtons.AddToMap(engine, map);
 
         var tally = Ui.Rect(engine, "Star tally", map, new Vector2(1, 1), new Vector2(-200, -110), new Vector2(320, 120));
         tally.Add<ScreenImage>().Sprite = MenuArt.NoticeStrip(320, 120);

@@ -64,6 +64,7 @@ public static class MenuScene
 
         Ui.IconButton(engine, "OpenLanguageMenu", controls, topLeft, new Vector2(280, -110), 150, ButtonColor.Green, MenuArt.GlobeIcon(90),
             manager.OpenLanguageMenu);
+        MenuCard.AddButtons(engine, controls, () => manager.dataScript?.GetGameLanguage() ?? 1);
         Ui.IconButton(engine, "OpenShareBox", controls, topRight, new Vector2(-110, -110), 150, ButtonColor.Orange, MenuArt.ShareIcon(90),
             manager.OpenShareBox);
         manager.vornAdBell = Ui.IconButton(engine, "RevealVornAd", controls, topRight, new Vector2(-280, -110), 150, ButtonColor.Red,
@@ -82,8 +83,8 @@ public static class MenuScene
     private static void BuildGearPanel(Engine engine, SceneObject canvas, VornManager manager, AudioSource clicks)
     {
         var black = Ui.Cover(engine, canvas, "blackScreen", active: false);
-        var panel = Ui.Rect(engine, "closeGear", canvas, Middle, new Vector2(0, 20), new Vector2(620, 320), active: false);
-        panel.Add<ScreenImage>().Sprite = MenuArt.Card(620, 320);
+        var panel = Ui.Rect(engine, "closeGear", canvas, Middle, new Vector2(0, -20), new Vector2(620, 840), active: false);
+        panel.Add<ScreenImage>().Sprite = MenuArt.Card(620, 840);
         var settings = panel.Add<SettingsMenu>();
         settings.blackScreen = black;
         settings.audioSource = clicks;
@@ -101,10 +102,12 @@ public static class MenuScene
             rect.Scale = 1;
         });
 
-        var speakerFace = Ui.Centered(engine, "Speaker", panel, -140, 0, 150, 150);
+        VolumeRows.Build(engine, panel, 95);
+        AccessibilityRows.Build(engine, panel, -140, () => manager.dataScript?.GetGameLanguage() ?? 1);
+        var speakerFace = Ui.Centered(engine, "Speaker", panel, -130, 290, 150, 150);
         speakerFace.Add<ScreenImage>().Sprite = MenuArt.RoundFace(150, Rgba.Hex("#2f8fd8"));
         var speaker = Ui.Image(engine, "Speaker icon", speakerFace, MenuArt.SpeakerIcon(true, 96), 0, 0, 96, 96);
-        var toggle = Ui.Switch(engine, "audioToggle", panel, 120, 0, 220, 110);
+        var toggle = Ui.Switch(engine, "audioToggle", panel, 110, 290, 220, 110);
         var drawSwitch = toggle.Show;
         toggle.Show = on =>
         {
@@ -115,7 +118,7 @@ public static class MenuScene
         toggle.OnValueChanged = manager.GameAudioSwitch;
         manager.audioToggle = toggle;
 
-        var close = Ui.Rect(engine, "closeGearPanel", panel, Middle, new Vector2(290, 140), new Vector2(110, 110));
+        var close = Ui.Rect(engine, "closeGearPanel", panel, Middle, new Vector2(290, 395), new Vector2(110, 110));
         close.Add<ScreenImage>().Sprite = MenuArt.RoundFace(110, Rgba.Hex("#e53935"));
         Ui.Image(engine, "closeGearPanel icon", close, MenuArt.CloseIcon(72), 0, 0, 72, 72);
         close.Add<Button>().OnClick = settings.ToggleMenu;

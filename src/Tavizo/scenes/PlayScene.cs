@@ -67,6 +67,8 @@ public static class PlayScene
             hud.Menu.Object.Require<AudioSource>(), powers.Require<AudioSource>(), thunder.Require<AudioSource>(),
             weather.Figure.Require<AudioSource>(),
         };
+        Pause.PauseMenu.Attach(engine, hud.Menu);
+        Statistics.RunStatistics.Attach(engine);
     }
 
     // ---- the field ----
@@ -532,6 +534,7 @@ public static class PlayScene
         var exit = Ui.Button(engine, "ExitSurvivalGame", buttons, ButtonColor.Orange, 0, -160, 520, 140, "", menu.ExitSurvivalGame);
         texts[6] = Ui.Text(engine, "ExitSurvivalGame label", exit, "", 0, 4, 480, 140, 56, Rgba.White, outline: 3);
         menu.exitButton = exit.Require<LayoutRect>();
+        ReplayButtons.AddToSurvivalPanel(engine, panel);
         return panel;
     }
 }

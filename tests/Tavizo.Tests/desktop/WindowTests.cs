@@ -10,10 +10,33 @@ public sealed class WindowTests : IDisposable
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
     [SkippableFact]
-    public void ALevelRunsInAWindowAndLeavesAPicture()
+    public void ALevelInAWindowIsTheSameRunAsHeadless()
     {
-        var shot = RunWindow("--level", "1", "--frames", "600");
+        var windowDump = Path.Combine(dir, "window.json");
+        var script = Path.Combine(dir, "moves.txt");
+        File.WriteAllText(script, "200 key Left\n420 key Right\n421 key Right\n");
+        var shot = RunWindow("--level", "1", "--frames", "600", "--script", script, "--dump-state", windowDump);
         VirtualDisplay.AssertNotBlank(shot);
+
+        // The window steps the game at a fixed 1/60 s: the same seed and input are the same run.
+        var headlessDump = Path.Combine(dir, "headless.json");
+        var code = Tavizo.Desktop.Program.Main(["--headless", "--seed", "5", "--data-dir", Path.Combine(dir, "data2"),
+            "--level", "1", "--frames", "600", "--script", script, "--dump-state", headlessDump]);
+        Assert.Equal(0, code);
+        Assert.Equal(File.ReadAllText(headlessDump), File.ReadAllText(windowDump));
+    }
+
+    [SkippableTheory]
+    [InlineData("click 1")]                              // press and release within one frame
+    [InlineData("mousedown 1 sleep 0.1 mouseup 1")]      // a slow click must not count twice
+    public void AClickOnTheGearOpensItsPanelOnce(string click)
+    {
+        var dump = Path.Combine(dir, "state.json");
+        // The boot takes about eight seconds; the gear's centre is at (55, 55) of the 540 × 960 window.
+        RunWindowTyping($"sleep 10; xdotool mousemove --window $w 55 55 {click}", "--frames", "1300", "--dump-state", dump);
+        using var state = JsonDocument.Parse(File.ReadAllText(dump));
+        var buttons = state.RootElement.GetProperty("buttons").EnumerateArray().Select(b => b.GetString()).ToList();
+        Assert.Contains("MusicVolumeDown", buttons);
     }
 
     [SkippableFact]

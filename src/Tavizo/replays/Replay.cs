@@ -1,0 +1,149 @@
+using System.Globalization;
+using System.Reflection;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Tavizo.Game;
+using Tavizo.Platform;
+
+namespace Tavizo.Replays;
+
+/// <summary>
+/// One game run, as a few kilobytes that play it again exactly: where the frame count, the game clock
+/// and the random generator stood when the play scene was built, the game state's settings then, and
+/// every input of the run by frame, in the words of a script.
+/// </summary>
+public sealed class Replay
+{
+    public const string Format = "tavizo-replay";
+    public const int Version = 1;
+    private const int MaxBytes = 4 * 1024 * 1024;
+
+    public required int Level { get; init; }
+    public required long StartFrame { get; init; }
+    public required double StartTime { get; init; }
+    public required ulong RandomState { get; init; }
+    /// <summary>The game state's fields (the level's settings, the power stocks) when the run began.</summary>
+    public required JsonObject Settings { get; init; }
+    /// <summary>Script lines whose frame counts from the run's start (1 is its first frame).</summary>
+    public required List<string> Input { get; init; }
+    public long Frames { get; set; }
+    public DateTime Recorded { get; init; } = DateTime.UtcNow;
+    /// <summary>The run's outcome, for the list of replays: stars of a map level, seconds of survival.</summary>
+    public int Stars { get; set; }
+    public int SurvivalScore { get; set; }
+
+    public long EndFrame => StartFrame + Frames;
+
+    /// <summary>The game state's fields that a run reads; the music player is an object of the scene, not a setting.</summary>
+    private static IEnumerable<FieldInfo> StateFields() =>
+        typeof(DataHolder).GetFields(BindingFlags.Public | BindingFlags.Static).Where(f => f.FieldType != typeof(AudioSource));
+
+    private static readonly JsonSerializerOptions FieldJson = new() { IncludeFields = true };
+
+    public static JsonObject CaptureSettings()
+    {
+        var o = new JsonObject();
+        foreach (var f in StateFields()) o[f.Name] = JsonSerializer.SerializeToNode(f.GetValue(null), f.FieldType, FieldJson);
+        return o;
+    }
+
+    /// <summary>Puts the recorded run's starting point into the engine and the game state, just before
+    /// its play scene is built.</summary>
+    public void Prepare(Engine engine)
+    {
+        foreach (var f in StateFields())
+            if (Settings[f.Name] is { } value) f.SetValue(null, value.Deserialize(f.FieldType, FieldJson));
+        DataHolder.replayLevel = false;
+        if (engine.Random is SeededRandom random) random.State = RandomState;
+        engine.SetClock(StartFrame, StartTime);
+    }
+
+    /// <summary>The input as a script on the engine's own frame count.</summary>
+    public InputScript Script()
+    {
+        var text = new System.Text.StringBuilder();
+        foreach (var line in Input)
+        {
+            int space = line.IndexOf(' ');
+            long at = long.Parse(line.AsSpan(0, space), NumberStyles.None, CultureInfo.InvariantCulture);
+            text.Append((StartFrame + at).ToString(CultureInfo.InvariantCulture)).Append(line.AsSpan(space)).Append('\n');
+        }
+        return InputScript.Parse(text.ToString());
+    }
+
+    public byte[] ToBytes()
+    {
+        var o = new JsonObject
+        {
+            ["format"] = Format,
+            ["version"] = Version,
+            ["recorded"] = Recorded.ToString("O", CultureInfo.InvariantCulture),
+            ["level"] = Level,
+            ["frames"] = Frames,
+            ["stars"] = Stars,
+            ["survivalScore"] = SurvivalScore,
+            ["startFrame"] = StartFrame,
+            ["startTime"] = StartTime,
+            ["random"] = RandomState.ToString("x16", CultureInfo.InvariantCulture),
+            ["settings"] = Settings.DeepClone(),
+            ["input"] = new JsonArray(Input.Select(l => (JsonNode)JsonValue.Create(l)!).ToArray()),
+        };
+        return JsonSerializer.SerializeToUtf8Bytes(o);
+    }
+
+    /// <summary>Reads a replay file, checking all of it before anything is played.</summary>
+    /// <exception cref="ReplayException">The file is missing, damaged or of another version; the message says which.</exception>
+    public static Replay Load(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = Frontend.AtomicFile.ReadAll(path, MaxBytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            throw new ReplayException($"cannot read the replay {path}: {e.Message}");
+        }
+        try
+        {
+            var o = JsonNode.Parse(bytes)?.AsObject() ?? throw new ReplayException("it is empty");
+            if ((string?)o["format"] != Format) throw new ReplayException("it is not a Tavizo replay");
+            if ((int?)o["version"] != Version) throw new ReplayException($"it is of version {o["version"]}, and this game plays version {Version}");
+            var replay = new Replay
+            {
+                Level = Need<int>(o, "level"),
+                StartFrame = Need<long>(o, "startFrame"),
+                StartTime = Need<double>(o, "startTime"),
+                RandomState = ulong.TryParse((string?)o["random"], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var r) && r != 0
+                    ? r : throw new ReplayException("its random state is damaged"),
+                Settings = o["settings"] as JsonObject ?? throw new ReplayException("its settings are missing"),
+                Input = (o["input"] as JsonArray ?? throw new ReplayException("its input is missing")).Select(n => (string?)n ?? "").ToList(),
+                Frames = Need<long>(o, "frames"),
+                Stars = (int?)o["stars"] ?? 0,
+                SurvivalScore = (int?)o["survivalScore"] ?? 0,
+                Recorded = DateTime.TryParse((string?)o["recorded"], CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var when) ? when : default,
+            };
+            if (replay.Level is < 1 or > 27 || replay.StartFrame < 0 || replay.Frames < 0 || !double.IsFinite(replay.StartTime))
+                throw new ReplayException("its level or frames are out of range");
+            foreach (var f in StateFields())
+                if (replay.Settings[f.Name] is { } value) value.Deserialize(f.FieldType, FieldJson);
+            foreach (var line in replay.Input)
+                if (line.Split(' ', 2) is not [var at, _] || !long.TryParse(at, NumberStyles.None, CultureInfo.InvariantCulture, out long frame)
+                    || frame < 1 || frame > replay.Frames + 1)
+                    throw new ReplayException($"its input line '{line}' is damaged");
+            replay.Script(); // every line must be one a script can carry out
+            return replay;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ScriptException or OverflowException)
+        {
+            throw new ReplayException($"the replay {path} is damaged: {e.Message}");
+        }
+        catch (ReplayException e) when (!e.Message.StartsWith("the replay", StringComparison.Ordinal))
+        {
+            throw new ReplayException($"the replay {path} is damaged: {e.Message}");
+        }
+    }
+
+    private static T Need<T>(JsonObject o, string name) =>
+        o[name] is JsonValue v && v.TryGetValue(out T? value) ? value : throw new ReplayException($"its {name} is missing or damaged");
+}

@@ -1,0 +1,58 @@
+using System.Globalization;
+using System.Numerics;
+using Tavizo.Content;
+using Tavizo.Game;
+using Tavizo.Platform;
+using Tavizo.Preferences;
+using Tavizo.Statistics;
+
+namespace Tavizo.Scenes;
+
+/// <summary>The statistics panel of the menu: made when opened, in the menu's language, and gone when closed.</summary>
+public static class StatisticsLayout
+{
+    private const float W = 900, H = 1400;
+
+    public static SceneObject Open(Engine engine, StatisticsTexts words)
+    {
+        var s = PreferencesFile.Current.Values.Statistics;
+        var (root, card) = MenuCard.Open(engine, "Statistics", words.Title, W, H);
+        MenuCard.Closes(engine, root, card, "Statistics", () => engine.Destroy(root));
+
+        float y = H / 2 - 190;
+        void Row(string name, string label, string value)
+        {
+            Ui.Text(engine, name + " label", card, label, -90, y, 560, 90, 46, align: TextAlign.Left);
+            Ui.Text(engine, name, card, value, 300, y, 200, 90, 54, Rgba.Hex("#e8891c"), TextAlign.Right);
+            y -= 100;
+        }
+        string N(long n) => n.ToString(CultureInfo.InvariantCulture);
+        Row("StatRunsPlayed", words.RunsPlayed, N(s.RunsPlayed));
+        Row("StatRunsWon", words.RunsWon, N(s.RunsWon));
+        Row("StatBestSurvival", words.BestSurvival, InGameMenu.ElapsedText(s.BestSurvivalSeconds));
+        Row("StatMonkeys", words.Monkeys, N(s.MonkeysKnockedOut));
+
+        Ui.Text(engine, "StatPowers label", card, words.Powers, 0, y, 760, 80, 46);
+        y -= 100;
+        for (int p = 0; p < 4; p++)
+        {
+            float x = -300 + 200 * p;
+            Ui.Image(engine, $"StatPower{p + 1} icon", card, Art.PowerIcon(p, 80), x - 45, y, 80, 80);
+            Ui.Text(engine, $"StatPower{p + 1}", card, N(s.PowersUsed[p]), x + 45, y, 100, 80, 50, align: TextAlign.Left);
+        }
+        y -= 110;
+
+        Ui.Text(engine, "StatStars label", card, words.Stars, 0, y, 760, 80, 46);
+        y -= 90;
+        const int columns = 7;
+        for (int level = 1; level <= 26; level++)
+        {
+            int col = (level - 1) % columns, line = (level - 1) / columns;
+            float x = (col - (columns - 1) / 2f) * 116, cy = y - line * 118;
+            Ui.Text(engine, $"StatLevel{level}", card, N(level), x, cy + 22, 100, 50, 36);
+            Ui.Image(engine, $"StatLevel{level} stars", card, MenuArt.StarRow(DataHolder.playerStar[level - 1], 99), x, cy - 22, 99, 33);
+        }
+
+        return root;
+    }
+}
