@@ -33,7 +33,12 @@ public class BackKeyTests
         { true, ["ProfileBoxOpen", "openAvatars"], "avatarBox", "profileBox" },
         { true, ["OpenCloudMenu"], "cloudMenu", "gameSettings" },
         { true, ["LeaderboardOpen(Survival)"], "leadersBox", "gameSettings" },
+        { false, [Promotion], "vornInGameAd", "gameSettings" },
     };
+
+    /// <summary>The bell that opens the promotional panel is there only while an ad is on offer; the
+    /// case opens the panel as the bell does.</summary>
+    private const string Promotion = "(the bell)";
 
     [Theory]
     [MemberData(nameof(Boxes))]
@@ -43,7 +48,8 @@ public class BackKeyTests
         if (signedIn) f.Register("Backer", "back@example.com", "secret1");
         foreach (var name in opens)
         {
-            f.Press(name);
+            if (name == Promotion) f.Manager!.RevealVornAd();
+            else f.Press(name);
             f.Settle(() => !f.Shown("loadingBox"), "the box did not finish loading");
         }
         Assert.True(f.Shown(box), $"{box} did not open");
@@ -52,6 +58,17 @@ public class BackKeyTests
         Assert.False(f.Engine.QuitRequested, $"Escape quit the game with {box} open");
         Assert.False(f.Shown(box), $"Escape left {box} open");
         Assert.True(f.Shown(after), $"{after} is not on show after {box} closed");
+    }
+
+    [Fact]
+    public void ThePadsBIsTheBackKey()
+    {
+        using var f = new AccountFixture();
+        f.Press("OpenShareBox");
+        f.Host.Key(Tavizo.Desktop.Host.GamepadInput.KeyOf(Raylib_cs.GamepadButton.RightFaceRight)!);
+        f.Host.Step();
+        Assert.False(f.Shown("shareBox"));
+        Assert.False(f.Engine.QuitRequested);
     }
 
     [Fact]
