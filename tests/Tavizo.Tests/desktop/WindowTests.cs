@@ -106,6 +106,8 @@ public sealed class WindowTests : IDisposable
         var (code, log) = VirtualDisplay.Run(xvfb, VirtualDisplay.Screen.Concat(run), TimeSpan.FromMinutes(3));
         Assert.True(code == 0, $"exit code {code}: {log}");
         Assert.True(File.Exists(shot), "no screenshot was written: " + log);
+        // The PNG's colour type: 2 is RGB, as the screen shows it; with alpha, dimmed boxes come out light.
+        Assert.Equal(2, File.ReadAllBytes(shot)[25]);
         return shot;
     }
 }
