@@ -161,22 +161,6 @@ public sealed class EmbeddedBackend : IRemoteConfigClient
         Frontend.AtomicFile.Write(configPath, stream.ToArray());
     }
 
-    /// <summary>Sets one value of the file, keeping the others; the operator's way to change the configuration.</summary>
-    internal void SetStoreValue(string key, string text)
-    {
-        var values = ReadStore();
-        values[key] = text;
-        using var stream = new MemoryStream();
-        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-        {
-            w.WriteStartObject();
-            foreach (var (k, v) in values) w.WriteString(k, v);
-            w.WriteEndObject();
-        }
-        stream.Write(Encoding.UTF8.GetBytes(Environment.NewLine));
-        Frontend.AtomicFile.Write(configPath, stream.ToArray());
-    }
-
     private static Dictionary<string, string> FirstStartTexts()
     {
         var d = new Dictionary<string, string>(StringComparer.Ordinal);

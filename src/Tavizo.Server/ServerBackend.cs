@@ -10,8 +10,9 @@ using Tavizo.Server.Sessions;
 namespace Tavizo.Server;
 
 /// <summary>
-/// What the routes work on: the same store, account rules, reset mail, configuration file and storage
-/// folder as the embedded backend, over the server's data folder, and the server's own sessions.
+/// What the routes work on: the same store, account rules and reset mail as the embedded backend, over
+/// the server's data folder, the server's own sessions, and the remote configuration and storage
+/// files that the server keeps in its store (where the embedded backend keeps them as files).
 /// </summary>
 internal sealed class ServerBackend
 {
@@ -35,8 +36,6 @@ internal sealed class ServerBackend
         Tokens = new AccessTokens(SigningKey.Load(options), options.AccessTokenLifetime, options.UtcNow);
         Sessions = new SessionStore(Store, Tokens, options.RefreshTokenLifetime, options.UtcNow);
         Boards = new BoardKeeper(Store);
-        Config = new EmbeddedBackend(options.DataDir) { Reported = options.Reported };
-        Storage = new EmbeddedStorage(options.DataDir) { Reported = options.Reported };
         Limits = new AttemptLimits(options);
     }
 
@@ -54,8 +53,6 @@ internal sealed class ServerBackend
     public AccessTokens Tokens { get; }
     public SessionStore Sessions { get; }
     public BoardKeeper Boards { get; }
-    public EmbeddedBackend Config { get; }
-    public EmbeddedStorage Storage { get; }
     public AttemptLimits Limits { get; }
 
     public void Report(string message) => Options.Reported?.Invoke(message);

@@ -35,7 +35,7 @@ public sealed class ServerHost : IAsyncDisposable
         builder.Logging.ClearProviders();
         if (!quiet)
             builder.Logging.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(LogLevel.Warning)
-                // That the page keys stand unencrypted is known: their folder is the owner's alone.
+                // That the page keys stand unencrypted is known: their database is the operator's alone.
                 .AddFilter("Microsoft.AspNetCore.DataProtection", LogLevel.Error);
         builder.WebHost.ConfigureKestrel(k =>
         {
@@ -45,7 +45,7 @@ public sealed class ServerHost : IAsyncDisposable
             k.Listen(IPAddress.Loopback, options.Port);
         });
         backend.Limits.AddTo(builder.Services);
-        WebPages.AddTo(builder.Services, options.DataDir);
+        WebPages.AddTo(builder.Services, backend.Store);
 
         var app = builder.Build();
         app.UseRateLimiter();

@@ -18,6 +18,7 @@ internal static class ServerStore
             throw new InvalidOperationException($"{PostgresStore.EnvironmentVariable} or the PostgresConnection setting is not a connection string that Npgsql reads ({e.GetType().Name})");
         }
         store.Prepare();
+        FolderImport.Run(store, options.DataDir, options.Reported);
         return store;
     }
 }

@@ -70,6 +70,15 @@ internal static class StoreMigrations
             """,
             "CREATE INDEX sessions_account ON sessions (account_id)",
         },
+        // 4: what a server kept as files of its own folder, so that every server over one database
+        // serves the same: the remote configuration, the storage's files (bytes as base64, with their
+        // size, so that an oversized file is refused before it is read) and the web pages' keys.
+        new[]
+        {
+            "CREATE TABLE config (key BYTEWISE_TEXT PRIMARY KEY, value TEXT NOT NULL)",
+            "CREATE TABLE storage_files (path BYTEWISE_TEXT PRIMARY KEY, size BIGINT NOT NULL, bytes TEXT NOT NULL)",
+            "CREATE TABLE page_keys (name TEXT PRIMARY KEY, xml TEXT NOT NULL)",
+        },
     };
 
     public static int LatestVersion => Steps.Length;

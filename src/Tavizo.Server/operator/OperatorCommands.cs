@@ -7,9 +7,10 @@ using Tavizo.Server.Rules;
 namespace Tavizo.Server.Operator;
 
 /// <summary>
-/// The operator's side, run against the server's data folder (while the server runs or not: the store
-/// takes a second writer, the configuration and storage are files): the remote configuration, the
-/// promotional pictures and the moderation of boards. No route of the server writes any of these.
+/// The operator's side, run against the server's data folder and so its store (while the server runs
+/// or not: the store takes a second writer): the remote configuration, the promotional pictures and
+/// the moderation of boards, written once for every server over the same database. No route of the
+/// server writes any of these.
 /// </summary>
 internal static class OperatorCommands
 {
@@ -24,7 +25,7 @@ internal static class OperatorCommands
         {
             case ["config", "set", var key, var value]:
                 if (key.Length is 0 or > 256 || key.Any(char.IsControl)) return Bad(print, "a configuration key is 1 to 256 characters, none of them a control character");
-                new EmbeddedBackend(options.DataDir).SetStoreValue(key, value);
+                OpenStore(options).Run(c => ConfigRows.Set(c, key, value));
                 output.WriteLine($"{key} = {value}");
                 return 0;
             case ["storage", "put", var file]:
@@ -75,9 +76,7 @@ internal static class OperatorCommands
         if (!IsPicture(bytes)) return Bad(print, $"{file} is not a PNG, JPEG or BMP picture");
         string name = Path.GetFileName(file);
         if (name.Length > 200 || name.Any(char.IsControl)) return Bad(print, "the picture's file name is not a plain name");
-        string target = Path.Join(options.DataDir, EmbeddedStorage.FolderName, "OstrelAds", name);
-        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-        Frontend.AtomicFile.Write(target, bytes);
+        OpenStore(options).Run(c => StorageRows.Put(c, "OstrelAds/" + name, bytes));
         output.WriteLine($"stored OstrelAds/{name}; set AdImageName to {name} to show it");
         return 0;
     }

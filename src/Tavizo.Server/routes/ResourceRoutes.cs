@@ -15,8 +15,8 @@ internal static class ResourceRoutes
     {
         app.MapGet("/v1/config", () =>
         {
-            try { return Results.Json(new { values = b.Config.ReadStore() }); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            try { return Results.Json(new { values = b.Store.Run(ConfigRows.All) }); }
+            catch (System.Data.Common.DbException e)
             {
                 b.Report($"the remote configuration could not be read ({e.Message})");
                 return Api.Error(StatusCodes.Status503ServiceUnavailable, "The remote configuration could not be read.");
@@ -25,8 +25,12 @@ internal static class ResourceRoutes
 
         app.MapGet("/v1/storage/{**path}", (Func<HttpContext, string, Task<IResult>>)((http, path) => Api.AsCaller(http, b, _ =>
         {
-            var op = b.Storage.GetBytes("", path.Split('/'), MaxStorageBytes);
-            return Task.FromResult(op.Status == PendingOperation.Done && op.Bytes is { } bytes
+            // The same plain names the game's own storage folder takes, so that a path means one file in either.
+            var names = path.Split('/');
+            var file = names.Any(n => n.Length == 0 || n is "." or ".." || n.Any(char.IsControl)) ? null
+                : b.Store.Run(c => StorageRows.Get(c, path, MaxStorageBytes));
+            if (file is { Bytes: null }) b.Report($"the storage file {path} is {file.Value.Size} bytes, over {MaxStorageBytes}; it was not given");
+            return Task.FromResult(file is { Bytes: { } bytes }
                 ? Results.Bytes(bytes, "application/octet-stream")
                 : Api.Error(StatusCodes.Status404NotFound, "There is no such file in the storage."));
         })));

@@ -1,20 +1,20 @@
 using Microsoft.AspNetCore.DataProtection;
+using Tavizo.Backend.Store;
 
 namespace Tavizo.Server.Web;
 
-/// <summary>The server-rendered pages. Their antiforgery keys are kept in the data folder, so that a
-/// form opened before a restart still posts after it.</summary>
+/// <summary>The server-rendered pages. Their antiforgery keys are kept in the store, so that a form
+/// opened before a restart still posts after it, and one rendered by a server posts to any other
+/// server over the same database.</summary>
 internal static class WebPages
 {
+    /// <summary>Where a server of an earlier version kept the keys; they are taken into the store once.</summary>
     public const string KeysFolderName = "page-keys";
 
-    public static void AddTo(IServiceCollection services, string dataDir)
+    public static void AddTo(IServiceCollection services, IStore store)
     {
-        // The keys stand unencrypted in their files, as the key of the access tokens does: the folder is its owner's alone.
-        string keys = Path.Join(dataDir, KeysFolderName);
-        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(keys);
-        else Directory.CreateDirectory(keys, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        services.AddDataProtection().SetApplicationName("Tavizo.Server").PersistKeysToFileSystem(new DirectoryInfo(keys));
+        services.AddDataProtection().SetApplicationName("Tavizo.Server")
+            .AddKeyManagementOptions(o => o.XmlRepository = new StoreKeyRepository(store));
         services.AddAntiforgery(o =>
         {
             o.Cookie.Name = "tavizo-form";

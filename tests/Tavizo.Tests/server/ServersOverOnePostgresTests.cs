@@ -1,3 +1,4 @@
+using System.Net.Http.Json;
 using Tavizo.App;
 using Tavizo.Backend.Http;
 using Tavizo.Platform;
@@ -18,6 +19,102 @@ public class ServersOverOnePostgresTests
         Assert.Equal(alone, alternately);
         Assert.Contains("sign in: 2  <ann>", alternately);
     }
+
+    /// <summary>Two servers with data folders of their own over one database, sharing only their
+    /// settings (the database) and the token-signing key, as servers on two machines behind one balancer do.</summary>
+    private static async Task OverOneDatabase(Func<ServerOptions, ServerHost, ServerHost, Task> test)
+    {
+        string connection = TestPostgres.NewSchema(out string schema);
+        string key = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
+        var dirs = new[] { Directory.CreateTempSubdirectory("tavizo-server-a-").FullName, Directory.CreateTempSubdirectory("tavizo-server-b-").FullName };
+        var options = dirs.Select(d => new ServerOptions { DataDir = d, Port = 0, SigningKey = key, PasswordIterations = 1000 }).ToArray();
+        try
+        {
+            foreach (var d in dirs)
+                File.WriteAllText(Path.Join(d, GameSettings.FileName), $$"""{ "PostgresConnection": {{System.Text.Json.JsonSerializer.Serialize(connection)}} }""");
+            await using var a = await ServerHost.StartAsync(options[0]);
+            await using var b = await ServerHost.StartAsync(options[1]);
+            await test(options[0], a, b);
+            foreach (var d in dirs)
+                Assert.Equal(new[] { GameSettings.FileName }, Directory.GetFileSystemEntries(d).Select(Path.GetFileName).Where(n => n != "outbox").ToArray());
+        }
+        finally
+        {
+            Npgsql.NpgsqlConnection.ClearAllPools();
+            TestPostgres.DropSchema(schema);
+            foreach (var d in dirs)
+                try { Directory.Delete(d, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private static int Operator(ServerOptions options, params string[] args) =>
+        Tavizo.Server.Operator.OperatorCommands.Run(options, args, TextWriter.Null, _ => { });
+
+    [SkippableFact]
+    public Task A_configuration_set_through_one_servers_folder_is_served_by_both() => OverOneDatabase(async (options, a, b) =>
+    {
+        using var http = new HttpClient();
+        async Task<string> Version(ServerHost server) =>
+            System.Text.Json.JsonDocument.Parse(await http.GetStringAsync(new Uri(server.Address, "v1/config"))).RootElement.GetProperty("values").GetProperty("aNDGameVer").GetString()!;
+        Assert.Equal(new[] { "0.1", "0.1" }, new[] { await Version(a), await Version(b) });
+        Assert.Equal(0, Operator(options, "config", "set", "aNDGameVer", "9.9"));
+        Assert.Equal(new[] { "9.9", "9.9" }, new[] { await Version(a), await Version(b) });
+    });
+
+    [SkippableFact]
+    public Task A_picture_put_through_one_servers_folder_is_served_by_both() => OverOneDatabase(async (options, a, b) =>
+    {
+        string picture = Path.Join(Path.GetTempPath(), $"tavizo-{Guid.NewGuid():N}.png");
+        byte[] bytes = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A, 7, 8, 9];
+        File.WriteAllBytes(picture, bytes);
+        try
+        {
+            using var http = new HttpClient();
+            var signUp = await http.PostAsJsonAsync(new Uri(b.Address, "v1/auth/sign-up"), new { email = "ann@example.org", password = "secret-1" });
+            string token = (await signUp.Content.ReadFromJsonAsync<System.Text.Json.JsonElement>()).GetProperty("accessToken").GetString()!;
+            async Task<(int, byte[])> Get(ServerHost server)
+            {
+                using var request = new HttpRequestMessage(HttpMethod.Get, new Uri(server.Address, "v1/storage/OstrelAds/" + Path.GetFileName(picture)));
+                request.Headers.Authorization = new("Bearer", token);
+                using var response = await http.SendAsync(request);
+                return ((int)response.StatusCode, await response.Content.ReadAsByteArrayAsync());
+            }
+            Assert.Equal(404, (await Get(a)).Item1);
+            Assert.Equal(0, Operator(options, "storage", "put", picture));
+            foreach (var server in new[] { a, b })
+            {
+                var (status, got) = await Get(server);
+                Assert.Equal(200, status);
+                Assert.Equal(bytes, got);
+            }
+        }
+        finally { File.Delete(picture); }
+    });
+
+    [SkippableFact]
+    public Task A_reset_form_rendered_by_one_server_posts_to_the_other() => OverOneDatabase(async (options, a, b) =>
+    {
+        using var http = new HttpClient(new HttpClientHandler { UseCookies = false });
+        Assert.True((await http.PostAsJsonAsync(new Uri(a.Address, "v1/auth/sign-up"), new { email = "ann@example.org", password = "secret-1" })).IsSuccessStatusCode);
+        Assert.True((await http.PostAsJsonAsync(new Uri(a.Address, "v1/auth/reset/request"), new { email = "ann@example.org" })).IsSuccessStatusCode);
+        string code = await SessionTests.OutboxCode(options.DataDir);
+
+        using var page = await http.GetAsync(new Uri(a.Address, "reset-password?code=" + Uri.EscapeDataString(code)));
+        string html = await page.Content.ReadAsStringAsync();
+        string formToken = System.Net.WebUtility.HtmlDecode(System.Text.RegularExpressions.Regex.Match(html, "name=\"form-token\"[^>]*value=\"([^\"]+)\"").Groups[1].Value);
+        string cookie = string.Join("; ", page.Headers.GetValues("Set-Cookie").Select(c => c.Split(';')[0]));
+        Assert.NotEqual("", formToken);
+
+        using var post = new HttpRequestMessage(HttpMethod.Post, new Uri(b.Address, "reset-password"))
+        {
+            Content = new FormUrlEncodedContent(new Dictionary<string, string> { ["form-token"] = formToken, ["code"] = code, ["password"] = "brand-new-1", ["password2"] = "brand-new-1" }),
+        };
+        post.Headers.Add("Cookie", cookie);
+        using var posted = await http.SendAsync(post);
+        Assert.Equal(200, (int)posted.StatusCode);
+        Assert.Contains("Your password has been changed.", await posted.Content.ReadAsStringAsync());
+        Assert.True((await http.PostAsJsonAsync(new Uri(b.Address, "v1/auth/sign-in"), new { email = "ann@example.org", password = "brand-new-1" })).IsSuccessStatusCode);
+    });
 
     /// <summary>One player's road (sign-up, profile, backup, board entry, sign-out and sign-in, removal)
     /// through a client whose requests go to the servers in turn, as a transcript with the player's id
