@@ -8,9 +8,9 @@ namespace Tavizo.Backend;
 
 /// <summary>
 /// Accounts, the database tree and the installation's push token, inside the game's own process,
-/// over one store file (<see cref="StoreFile.DefaultFileName"/> in the data folder unless the options
-/// name another). A store that cannot be opened leaves the three clients null: the game then runs
-/// offline, and <see cref="Problem"/> says why.
+/// over one store: a SQLite file (<see cref="StoreFile.DefaultFileName"/> in the data folder unless the
+/// options name another), or the PostgreSQL database the options name. A store that cannot be opened
+/// leaves the three clients null: the game then runs offline, and <see cref="Problem"/> says why.
 /// </summary>
 public sealed class EmbeddedCloud
 {
@@ -18,20 +18,29 @@ public sealed class EmbeddedCloud
     {
         options ??= new EmbeddedCloudOptions();
         reported = options.Reported;
-        string path = options.StorePath is { Length: > 0 } given ? Path.Combine(dataFolder, given) : Path.Join(dataFolder, StoreFile.DefaultFileName);
-        Store = new StoreFile(path);
-        if (!TryOpen(options.UtcNow)) return;
+        IStore store;
+        try { Store = store = Stores.For(dataFolder, options.StorePath, options.PostgresConnection); }
+        catch (ArgumentException e)
+        {
+            // Npgsql's complaint may quote the setting, password and all: only its kind is told.
+            Offline($"the {nameof(options.PostgresConnection)} setting is not a connection string that Npgsql reads ({e.GetType().Name}); the game goes on offline");
+            return;
+        }
+        if (!TryOpen(store, options.UtcNow)) return;
+        // A database store makes no file there, and the installation's token still needs its folder.
+        Directory.CreateDirectory(dataFolder);
 
-        Auth = new EmbeddedAuth(new AccountService(Store, new PasswordHasher(options.PasswordIterations), options.UtcNow),
+        Auth = new EmbeddedAuth(new AccountService(store, new PasswordHasher(options.PasswordIterations), options.UtcNow),
             new ResetMailer(dataFolder, options.Mail, options.UtcNow), options.Verifier, reported);
-        Database = new EmbeddedDatabase(Store, reported);
-        PushTokens = new InstallationToken(Store, dataFolder, options.UtcNow, reported);
+        Database = new EmbeddedDatabase(store, reported);
+        PushTokens = new InstallationToken(store, dataFolder, options.UtcNow, reported);
         foreach (var queue in Queues) queue.Faulted = e => reported?.Invoke($"a backend call failed ({e.GetType().Name}: {e.Message})");
     }
 
     private readonly Action<string>? reported;
 
-    public StoreFile Store { get; }
+    /// <summary>Null only when the settings named no store that can be made.</summary>
+    public IStore? Store { get; }
     public EmbeddedAuth? Auth { get; }
     public EmbeddedDatabase? Database { get; }
     public InstallationToken? PushTokens { get; }
@@ -66,33 +75,33 @@ public sealed class EmbeddedCloud
     /// kept copy does not still hold. A file from a newer game, or one that cannot be opened for
     /// another reason (a lock, the rights to it), is left exactly as it is.
     /// </summary>
-    private bool TryOpen(Func<DateTime> utcNow)
+    private bool TryOpen(IStore store, Func<DateTime> utcNow)
     {
         try
         {
-            Store.Prepare();
+            store.Prepare();
             return true;
         }
-        catch (StoreDamagedException e)
+        catch (StoreDamagedException e) when (store is StoreFile file)
         {
-            Store.Release();
-            string? kept = Frontend.AtomicFile.MoveAside(Store.Path, utcNow());
+            file.Release();
+            string? kept = Frontend.AtomicFile.MoveAside(file.Path, utcNow());
             if (kept != null)
                 foreach (var side in new[] { "-wal", "-shm" })
-                    if (File.Exists(Store.Path + side))
-                        try { File.Move(Store.Path + side, kept + side); }
+                    if (File.Exists(file.Path + side))
+                        try { File.Move(file.Path + side, kept + side); }
                         catch (Exception m) when (m is IOException or UnauthorizedAccessException) { }
             Offline(kept != null
-                ? $"the account store {Store.Path} was damaged ({e.Message}); it was kept as {Path.GetFileName(kept)}, the game goes on offline and the next start makes a fresh store"
-                : $"the account store {Store.Path} was damaged ({e.Message}) and could not be moved aside; the game goes on offline");
+                ? $"the account store {file.Path} was damaged ({e.Message}); it was kept as {Path.GetFileName(kept)}, the game goes on offline and the next start makes a fresh store"
+                : $"the account store {file.Path} was damaged ({e.Message}) and could not be moved aside; the game goes on offline");
         }
         catch (StoreTooNewException e)
         {
-            Offline($"the account store {Store.Path} comes from a newer version of the game ({e.Message}); it is left as it is and the game goes on offline");
+            Offline($"the account store {store.Where} comes from a newer version of the game ({e.Message}); it is left as it is and the game goes on offline");
         }
-        catch (Exception e) when (e is System.Data.Common.DbException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is System.Data.Common.DbException or IOException or UnauthorizedAccessException or TimeoutException)
         {
-            Offline($"the account store {Store.Path} could not be opened ({e.Message}); the game goes on offline");
+            Offline($"the account store {store.Where} could not be opened ({BackendFault.Describe(e)}); the game goes on offline");
         }
         return false;
     }

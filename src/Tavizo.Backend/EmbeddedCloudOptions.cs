@@ -9,6 +9,10 @@ public sealed class EmbeddedCloudOptions
     /// name the same file share accounts and tree, as two installations share a server.</summary>
     public string? StorePath { get; init; }
 
+    /// <summary>An Npgsql connection string: when set, the store is that PostgreSQL database and
+    /// <see cref="StorePath"/> is not used.</summary>
+    public string? PostgresConnection { get; init; }
+
     public MailSettings Mail { get; init; } = MailSettings.Outbox;
 
     /// <summary>The check of an outside provider's ID token; without one such sign-ins fail.</summary>

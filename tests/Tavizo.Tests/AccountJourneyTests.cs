@@ -18,14 +18,9 @@ public class AccountJourneyTests : IDisposable
         try { Directory.Delete(cloudFolder, recursive: true); } catch (IOException) { }
     }
 
-    private static readonly string[] SignUp =
-    {
-        "press ProfileBoxOpen", "press OpenRegMenu", "type allRegFields[2] Zabo Keeper", "type allRegFields[3] keeper@example.com",
-        "type allRegFields[4] s3cret-pass", "type allRegFields[5] s3cret-pass", "press SignUpNewPlayer",
-    };
+    private static readonly string[] SignUp = OnlineSession.SignUp("Zabo Keeper", "keeper@example.com", "s3cret-pass");
 
-    private static string[] SignIn(string email, string password) =>
-        new[] { "press ProfileBoxOpen", "press OpenSignInMenu", $"type allRegFields[0] {email}", $"type allRegFields[1] {password}", "press SignInOldPlayer" };
+    private static string[] SignIn(string email, string password) => OnlineSession.SignIn(email, password);
 
     [Fact]
     public void AnAccountMadeInTheFormsSignsInAgainAndOnASecondComputerWithItsBackup()

@@ -5,6 +5,7 @@ using Tavizo.Frontend;
 using Tavizo.Game;
 using Tavizo.Platform;
 using Tavizo.Scenes;
+using static Tavizo.Tests.OnlineSession;
 
 namespace Tavizo.Tests;
 
@@ -22,15 +23,6 @@ public class OnlineJourneyTests : IDisposable
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         try { Directory.Delete(cloudFolder, recursive: true); } catch (IOException) { }
     }
-
-    private static string[] SignUp(string name, string email, string password) =>
-    [
-        "press ProfileBoxOpen", "press OpenRegMenu", $"type allRegFields[2] {name}", $"type allRegFields[3] {email}",
-        $"type allRegFields[4] {password}", $"type allRegFields[5] {password}", "press SignUpNewPlayer",
-    ];
-
-    private static string[] SignIn(string email, string password) =>
-        ["press ProfileBoxOpen", "press OpenSignInMenu", $"type allRegFields[0] {email}", $"type allRegFields[1] {password}", "press SignInOldPlayer"];
 
     private static string Decimal(int n) => n.ToString(CultureInfo.InvariantCulture);
 
@@ -57,17 +49,10 @@ public class OnlineJourneyTests : IDisposable
         using var s = new OnlineSession(StoreFile);
         s.Script(() => s.SignedIn, SignUp("Zabo Keeper", "keeper@example.com", "s3cret-pass"));
 
-        // The bot plays until more than 170 seconds are survived; then the monkeys end the run.
-        s.Script(() => s.Engine.SceneIndex == SceneIndex.Play, "press survivalPlay");
-        var bot = s.Engine.Create("bot").Add(new AutoPlayer { playOn = false });
-        Assert.True(s.Host.RunUntil(() => DataHolder.survivalTime > 170, 900), "the bot did not last the time");
-        s.Engine.Destroy(bot.Object);
-        Assert.True(s.Host.RunUntil(() => DrawList.ButtonNamed(s.Engine, "ExitSurvivalGame") != null, 600), "survival did not end");
-        int score = DataHolder.survivalScore;
+        int score = s.SurvivalLeftAfter(170);
         Assert.InRange(score, 17, 99999);
-        s.Script(() => s.MenuReady, "press ExitSurvivalGame");
 
-        s.Script(() => s.Shown("leadersBox") && !s.Shown("leadersLoading"), "press LeaderboardOpen(Survival)");
+        s.OpenLeaderboard();
         Assert.Equal(("2", Decimal(score)), (s.Text("rankPlayerCard"), s.Text("scorePlayerCard")));
         Assert.Equal(("Ann", "Zabo Keeper", "Bo"), (s.Text("topThreeName[0]"), s.Text("topThreeName[1]"), s.Text("topThreeName[2]")));
         Assert.Equal(Decimal(score), s.Text("topThreeScore[1]"));

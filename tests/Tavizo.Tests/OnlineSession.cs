@@ -2,8 +2,10 @@ using System.Globalization;
 using System.Text;
 using Tavizo.App;
 using Tavizo.Backend;
+using Tavizo.Backend.Http;
 using Tavizo.Backend.Web;
 using Tavizo.Frontend;
+using Tavizo.Game;
 using Tavizo.Platform;
 using Tavizo.Scenes;
 
@@ -12,7 +14,8 @@ namespace Tavizo.Tests;
 /// <summary>
 /// A whole run of the game in the headless host over the real embedded store, started at the boot as
 /// a player starts it. The store file may be shared with other sessions, as two computers share one
-/// server. Input goes in as script lines, frame by frame.
+/// server; or the session talks to a started server over HTTP instead. Input goes in as script lines,
+/// frame by frame.
 /// </summary>
 public sealed class OnlineSession : IDisposable
 {
@@ -20,18 +23,27 @@ public sealed class OnlineSession : IDisposable
 
     public readonly string DataDir = Directory.CreateTempSubdirectory("tavizo-online-").FullName;
     private readonly string storePath;
+    private readonly Uri? server;
+    private HttpBackend? serverClient;
     private readonly IAccountSignInClient? accountSignIn;
     private readonly IIdTokenVerifier? verifier;
     public Engine Engine = null!;
-    /// <summary>The embedded store of the latest run, to look into the tree.</summary>
+    /// <summary>The embedded store of the latest run, to look into the tree; null over a server.</summary>
     public EmbeddedCloud Cloud = null!;
     public HeadlessHost Host = null!;
 
     /// <param name="storePath">The store file, shared by the sessions that name the same one.</param>
     public OnlineSession(string storePath, IAccountSignInClient? accountSignIn = null, IIdTokenVerifier? verifier = null,
         string? settingsJson = null)
+        : this(storePath, null, accountSignIn, verifier, settingsJson) { }
+
+    /// <summary>A session whose backend is the server at <paramref name="server"/>, as <c>--backend</c> gives it.</summary>
+    public OnlineSession(Uri server) : this("", server, null, null, null) { }
+
+    private OnlineSession(string storePath, Uri? server, IAccountSignInClient? accountSignIn, IIdTokenVerifier? verifier, string? settingsJson)
     {
         this.storePath = storePath;
+        this.server = server;
         this.accountSignIn = accountSignIn;
         this.verifier = verifier;
         if (settingsJson != null) File.WriteAllText(Path.Join(DataDir, GameSettings.FileName), settingsJson);
@@ -46,9 +58,19 @@ public sealed class OnlineSession : IDisposable
         {
             RemoteConfig = new EmbeddedBackend(DataDir), AccountSignIn = accountSignIn, WebImages = new HttpWebImageClient(http, TimeSpan.FromSeconds(20)),
         };
-        var cloud = Cloud = new EmbeddedCloud(DataDir, new EmbeddedCloudOptions { StorePath = storePath, Verifier = verifier, PasswordIterations = 10_000 });
-        Assert.True(cloud.Online, cloud.Problem);
-        Engine = GameSession.Create(new LaunchOptions { DataDir = DataDir, Seed = 11 }, new SilentAudio(), cloud.Attach(backend));
+        serverClient?.Dispose();
+        if (server != null)
+        {
+            serverClient = new HttpBackend(server, DataDir);
+            backend = serverClient.Attach(backend);
+        }
+        else
+        {
+            var cloud = Cloud = new EmbeddedCloud(DataDir, new EmbeddedCloudOptions { StorePath = storePath, Verifier = verifier, PasswordIterations = 10_000 });
+            Assert.True(cloud.Online, cloud.Problem);
+            backend = cloud.Attach(backend);
+        }
+        Engine = GameSession.Create(new LaunchOptions { DataDir = DataDir, Seed = 11 }, new SilentAudio(), backend);
         Engine.DecodeImage = Tavizo.Desktop.Host.RaylibImageDecoder.Decode;
         Host = new HeadlessHost(Engine, KeyBindings.Buttons);
         // A silent sign-in with an outside account asks its provider, which takes wall time.
@@ -87,6 +109,34 @@ public sealed class OnlineSession : IDisposable
         }
     }
 
+    /// <summary>The script lines that make an account in the sign-up form, from the menu.</summary>
+    public static string[] SignUp(string name, string email, string password) =>
+    [
+        "press ProfileBoxOpen", "press OpenRegMenu", $"type allRegFields[2] {name}", $"type allRegFields[3] {email}",
+        $"type allRegFields[4] {password}", $"type allRegFields[5] {password}", "press SignUpNewPlayer",
+    ];
+
+    public static string[] SignIn(string email, string password) =>
+        ["press ProfileBoxOpen", "press OpenSignInMenu", $"type allRegFields[0] {email}", $"type allRegFields[1] {password}", "press SignInOldPlayer"];
+
+    /// <summary>Survival from the menu, played by the bot until more than <paramref name="seconds"/> are
+    /// survived and then lost to the monkeys, and left for the menu; the run's score.</summary>
+    public int SurvivalLeftAfter(double seconds)
+    {
+        Script(() => Engine.SceneIndex == SceneIndex.Play, "press survivalPlay");
+        var bot = Engine.Create("bot").Add(new AutoPlayer { playOn = false });
+        Assert.True(Host.RunUntil(() => DataHolder.survivalTime > seconds, 900), "the bot did not last the time");
+        Engine.Destroy(bot.Object);
+        Assert.True(Host.RunUntil(() => DrawList.ButtonNamed(Engine, "ExitSurvivalGame") != null, 600), "survival did not end");
+        int score = DataHolder.survivalScore;
+        Script(() => MenuReady, "press ExitSurvivalGame");
+        return score;
+    }
+
+    /// <summary>Opens the survival leaderboard and waits until its read is shown.</summary>
+    public void OpenLeaderboard() =>
+        Script(() => Shown("leadersBox") && !Shown("leadersLoading"), "press LeaderboardOpen(Survival)");
+
     /// <summary>A node of the tree as the store holds it now, after every write started so far.</summary>
     public object? Tree(string path)
     {
@@ -100,6 +150,7 @@ public sealed class OnlineSession : IDisposable
 
     public void Dispose()
     {
+        serverClient?.Dispose();
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
     }
 }

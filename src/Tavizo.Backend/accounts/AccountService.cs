@@ -114,9 +114,13 @@ public sealed class AccountService
         var account = AccountRows.ByEmailKey(c, null, EmailKey(email));
         if (account?.Password == null) return null;
         string code = RandomText.Base64Url(32);
-        using var t = c.BeginTransaction();
-        AccountRows.PutResetCode(c, t, CodeHash(code), account.Id, ToMillis(UtcNow() + ResetCodeLifetime));
-        t.Commit();
+        // Serializable, so that of two requests at once over a shared database only one code stays valid.
+        store.Run(db =>
+        {
+            using var t = db.BeginTransaction(System.Data.IsolationLevel.Serializable);
+            AccountRows.PutResetCode(db, t, CodeHash(code), account.Id, ToMillis(UtcNow() + ResetCodeLifetime));
+            t.Commit();
+        });
         return new ResetRequest(account.Email, code);
     }
 

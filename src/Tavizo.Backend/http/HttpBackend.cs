@@ -14,9 +14,15 @@ public sealed class HttpBackend : IDisposable
     private readonly HttpClient http;
 
     public HttpBackend(Uri address, string dataFolder, TimeSpan? timeout = null, Action<string>? reported = null)
+        : this(address, dataFolder, timeout, reported, new SocketsHttpHandler { ConnectTimeout = TimeSpan.FromSeconds(5), AllowAutoRedirect = false })
+    {
+    }
+
+    /// <summary>Over a handler of the caller's: a test puts a load balancer of its own in front.</summary>
+    internal HttpBackend(Uri address, string dataFolder, TimeSpan? timeout, Action<string>? reported, HttpMessageHandler handler)
     {
         Address = address;
-        http = new HttpClient(new SocketsHttpHandler { ConnectTimeout = TimeSpan.FromSeconds(5), AllowAutoRedirect = false })
+        http = new HttpClient(handler)
         {
             BaseAddress = address,
             Timeout = timeout ?? DefaultTimeout,

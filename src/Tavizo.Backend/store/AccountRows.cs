@@ -59,15 +59,13 @@ internal static class AccountRows
     }
 
     /// <summary>Removes the code, so that it serves once, and gives its account and expiry; null
-    /// for a code that was never given or was used.</summary>
+    /// for a code that was never given or was used. One statement, so that of two server processes
+    /// taking the same code at once only one gets it.</summary>
     public static (string AccountId, long ExpiresAt)? TakeResetCode(DbConnection c, DbTransaction t, string codeHash)
     {
-        (string, long)? found = null;
-        using (var command = Sql.Command(c, t, "SELECT account_id, expires_at FROM reset_codes WHERE code_hash = @h", ("@h", codeHash)))
-        using (var reader = command.ExecuteReader())
-            if (reader.Read()) found = (reader.GetString(0), reader.GetInt64(1));
-        if (found != null) Sql.Execute(c, t, "DELETE FROM reset_codes WHERE code_hash = @h", ("@h", codeHash));
-        return found;
+        using var command = Sql.Command(c, t, "DELETE FROM reset_codes WHERE code_hash = @h RETURNING account_id, expires_at", ("@h", codeHash));
+        using var reader = command.ExecuteReader();
+        return reader.Read() ? (reader.GetString(0), reader.GetInt64(1)) : null;
     }
 
     public static void DropResetCodes(DbConnection c, DbTransaction t, string accountId) =>

@@ -31,6 +31,8 @@ public sealed class StoreFile : IStore
 
     public string Where => Path;
 
+    public SqlDialect Dialect => SqlDialect.Sqlite;
+
     /// <summary>An open connection with the settings every call relies on.</summary>
     public DbConnection Open()
     {

@@ -9,8 +9,9 @@ namespace Tavizo.Backend.Store;
 /// </summary>
 /// <remarks>
 /// Types and statements are the common ground of SQLite and PostgreSQL: texts, 64-bit integers,
-/// times as Unix milliseconds, bytes as base64 text. The tree's paths are compared byte by byte (SQLite's
-/// default; a PostgreSQL column needs <c>COLLATE "C"</c>), which the tree's prefix reads rely on.
+/// times as Unix milliseconds, bytes as base64 text. The tree's paths are compared byte by byte, which
+/// the tree's prefix reads rely on: their column is written <see cref="SqlDialect.BytewiseTextMark"/>,
+/// which each dialect spells its own way (plain TEXT for SQLite, so a file's steps read as they always did).
 /// </remarks>
 internal static class StoreMigrations
 {
@@ -36,7 +37,7 @@ internal static class StoreMigrations
                 UNIQUE (provider_issuer, provider_subject)
             )
             """,
-            "CREATE TABLE tree_leaves (path TEXT PRIMARY KEY, value TEXT NOT NULL)",
+            "CREATE TABLE tree_leaves (path BYTEWISE_TEXT PRIMARY KEY, value TEXT NOT NULL)",
         },
         // 2: password resets, with a session generation that a reset raises to end earlier
         // sign-ins, and the installations' push tokens.
@@ -73,18 +74,20 @@ internal static class StoreMigrations
 
     public static int LatestVersion => Steps.Length;
 
-    /// <summary>Brings the file up to <paramref name="upTo"/> in one transaction; gives the version
-    /// the file had. A file newer than this game is left as it was.</summary>
+    /// <summary>Brings the store up to <paramref name="upTo"/> in one transaction; gives the version
+    /// it had. A store newer than this game is left as it was.</summary>
     public static int Apply(DbConnection connection, int upTo = -1)
     {
         if (upTo < 0) upTo = LatestVersion;
+        var dialect = SqlDialect.Of(connection);
         using var transaction = connection.BeginTransaction();
+        if (dialect.MigrationLock is { } takeLock) Sql.Execute(connection, transaction, takeLock);
         Sql.Execute(connection, transaction, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)");
         int version = Convert.ToInt32(Sql.Scalar(connection, transaction, "SELECT MAX(version) FROM schema_version") ?? 0L);
         if (version > LatestVersion) throw new StoreTooNewException(version, LatestVersion);
         for (int step = version + 1; step <= upTo; step++)
             foreach (var statement in Steps[step - 1])
-                Sql.Execute(connection, transaction, statement);
+                Sql.Execute(connection, transaction, dialect.Schema(statement));
         if (upTo > version)
         {
             Sql.Execute(connection, transaction, "DELETE FROM schema_version");

@@ -7,7 +7,9 @@ namespace Tavizo.Backend.Store;
 /// (which no key may hold). Everything below a node shares the prefix "node/", so reading or removing
 /// a subtree is one range scan of the primary key: from "node/" up to, not including, "node0" ('0'
 /// follows '/' in every encoding), whatever the subtree's size. A node is a leaf or has children,
-/// never both: a write removes the leaves above it and everything below it in the same transaction.
+/// never both: a write removes the leaves above it and everything below it in the same transaction,
+/// which is serializable, so that two processes writing a node and a leaf under it at once over one
+/// PostgreSQL database cannot leave both (one of them is failed and run again, see <see cref="IStore.Run{T}"/>).
 /// </summary>
 internal static class TreeRows
 {
@@ -15,7 +17,7 @@ internal static class TreeRows
     /// node and all below it.</summary>
     public static void Write(DbConnection connection, string path, string? text)
     {
-        using var transaction = connection.BeginTransaction();
+        using var transaction = connection.BeginTransaction(System.Data.IsolationLevel.Serializable);
         Sql.Execute(connection, transaction, "DELETE FROM tree_leaves WHERE path = @p OR (path >= @lo AND path < @hi)",
             ("@p", path), ("@lo", path + "/"), ("@hi", path + "0"));
         if (text != null)

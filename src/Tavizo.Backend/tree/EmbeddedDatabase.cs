@@ -4,7 +4,7 @@ using Tavizo.Platform;
 namespace Tavizo.Backend.Tree;
 
 /// <summary>
-/// The realtime JSON database over the store file. Every read and write of this client runs on its
+/// The realtime JSON database over the store. Every read and write of this client runs on its
 /// one serial queue, so they apply in the order they were started and complete off the caller's thread.
 /// </summary>
 public sealed class EmbeddedDatabase : ICloudDatabaseClient, ITreeClient
@@ -43,8 +43,7 @@ public sealed class EmbeddedDatabase : ICloudDatabaseClient, ITreeClient
         {
             try
             {
-                using var connection = store.Open();
-                TreeRows.Write(connection, path, text);
+                store.Run(connection => TreeRows.Write(connection, path, text));
             }
             catch (Exception e)
             {

@@ -3,6 +3,7 @@ using Tavizo.Backend;
 using Tavizo.Backend.Accounts;
 using Tavizo.Backend.Http;
 using Tavizo.Backend.Identity;
+using Tavizo.Backend.Store;
 using Tavizo.Backend.Web;
 using Tavizo.Platform;
 
@@ -37,6 +38,7 @@ public static class Backends
         return new EmbeddedCloud(options.DataDir, new EmbeddedCloudOptions
         {
             StorePath = settings.StorePath,
+            PostgresConnection = PostgresStore.ConnectionFrom(settings.PostgresConnection),
             Mail = MailOf(settings),
             Verifier = IdTokenVerifiers.ForSettings(settings, OutsideHttp.Shared, print),
             Reported = print,

@@ -23,6 +23,14 @@ public sealed class GamepadInput
 
     private string? stickWas;
 
+    /// <summary>The key a pad button stands for, or null for one the game leaves alone.</summary>
+    public static string? KeyOf(GamepadButton button)
+    {
+        foreach (var (b, key) in Buttons)
+            if (b == button) return key;
+        return null;
+    }
+
     /// <summary>The keys the pad pressed since the last display frame.</summary>
     public List<string> Pressed()
     {

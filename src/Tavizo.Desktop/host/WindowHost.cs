@@ -214,6 +214,9 @@ public static unsafe class WindowHost
             try
             {
                 Raylib.ImageFlipVertical(&image); // GL textures are stored bottom row first
+                // A window shows no alpha, but the texture keeps what translucent layers wrote into it: kept,
+                // a dimmed box would look lighter in the picture than on the screen.
+                Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8);
                 int size = 0;
                 byte* png;
                 fixed (byte* type = ".png\0"u8) png = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);

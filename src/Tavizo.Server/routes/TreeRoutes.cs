@@ -35,11 +35,11 @@ internal static class TreeRoutes
                 b.Boards.Write(keys[1], caller.AccountId, keys, text);
                 return Results.NoContent();
             }
-            using var c = b.Store.Open();
             string path = TreePath.Join(keys);
-            if (text != null && Crowded(c, TreePath.Join(keys.Take(2).ToArray()), path))
+            if (text != null && b.Store.Run(c => Crowded(c, TreePath.Join(keys.Take(2).ToArray()), path)))
                 return Api.Error(StatusCodes.Status413PayloadTooLarge, $"a player node holds at most {TreeAccess.MaxPlayerLeaves} values");
-            TreeRows.Write(c, path, text);
+            // Run again when a database shared with other server processes asks for it.
+            b.Store.Run(c => TreeRows.Write(c, path, text));
             return Results.NoContent();
         })));
     }

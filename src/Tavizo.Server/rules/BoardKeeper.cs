@@ -22,11 +22,14 @@ internal sealed class BoardKeeper(IStore store)
     {
         lock (gate)
         {
-            using var c = store.Open();
-            string boardPath = TreePath.Join(new[] { TreeAccess.Boards, board });
-            bool wasListed = Entries(TreeRows.Read(c, boardPath)).Any(e => e.Scored && e.Data.LeaderID == writer);
-            TreeRows.Write(c, TreePath.Join(keys), text);
-            Trim(c, boardPath, writer, newEntry: !wasListed);
+            // Whole again, read included, when a database shared with other server processes asks for it.
+            store.Run(c =>
+            {
+                string boardPath = TreePath.Join(new[] { TreeAccess.Boards, board });
+                bool wasListed = Entries(TreeRows.Read(c, boardPath)).Any(e => e.Scored && e.Data.LeaderID == writer);
+                TreeRows.Write(c, TreePath.Join(keys), text);
+                Trim(c, boardPath, writer, newEntry: !wasListed);
+            });
         }
     }
 

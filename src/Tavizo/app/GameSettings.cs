@@ -41,6 +41,9 @@ public sealed class GameSettings
     /// <summary>The embedded backend's store file, when not the data folder's own: a second data
     /// folder that names the first one's file shares its accounts and tree.</summary>
     public string? StorePath { get; init; }
+    /// <summary>An Npgsql connection string that puts the store in a PostgreSQL database instead of
+    /// the file; never printed. The TAVIZO_POSTGRES variable overrides it.</summary>
+    public string? PostgresConnection { get; init; }
 
     /// <summary>The SMTP server for password-reset messages; without one they go to the data folder's outbox.</summary>
     public string? MailServer { get; init; }
@@ -118,6 +121,7 @@ public sealed class GameSettings
             VideoAdsGameId = Plain(nameof(VideoAdsGameId), d.VideoAdsGameId),
             BackendUrl = Text(root, nameof(BackendUrl)) is string b ? (IsBackendAddress(b) ? b : Reject(rejected, nameof(BackendUrl))) : null,
             StorePath = Text(root, nameof(StorePath)),
+            PostgresConnection = Text(root, nameof(PostgresConnection)),
             MailServer = Text(root, nameof(MailServer)),
             MailPort = root.TryGetProperty(nameof(MailPort), out var port) && port.ValueKind == JsonValueKind.Number
                 && port.TryGetInt32(out int p) && p is > 0 and < 65536 ? p : d.MailPort,

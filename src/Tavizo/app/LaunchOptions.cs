@@ -32,9 +32,10 @@ public sealed class LaunchOptions
         Usage: Tavizo.Desktop [options]
           --data-dir DIR      persistent data folder (default: the per-user application-data folder, subfolder Tavizo)
           --seed N            seed of the random source
-          --headless          no window and no audio; fixed frame time 1/60 s
+          --headless          no window and no audio; fixed frame time 1/60 s (needs --frames or --script)
           --frames N          end after N frames
-          --script FILE       scripted input: lines '<frame> press NAME', '<frame> key KEY', '<frame> click X Y'
+          --script FILE       scripted input: lines '<frame> press NAME', '<frame> key KEY', '<frame> click X Y',
+                              '<frame> type NAME TEXT' (TEXT into the text field NAME, its editing ended)
           --dump-state FILE   at exit, write the game state as JSON
           --screenshot FILE   window mode: save a PNG of the last frame before exit
           --level N           start the play scene at once for map level N (1..26), or 27 for survival

@@ -81,7 +81,8 @@ public sealed partial class VornManager : Behaviour, IMenuController
 
     protected override void Update()
     {
-        if (Engine.BackPressed) Engine.Quit();
+        // The back key closes the open box first; only from the bare menu does it quit.
+        if (Engine.BackPressed && !BackStep.GoBack(Engine)) Engine.Quit();
         DataHolder.musicVolume = DataHolder.muteStatus ? 0 : 1;
         if (DataHolder.musicPlayer != null) DataHolder.musicPlayer.Volume = DataHolder.musicVolume;
     }

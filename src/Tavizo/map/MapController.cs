@@ -32,6 +32,12 @@ public sealed class MapController : Behaviour
 
     protected override void Start() => StartRoutine(MapInitializer());
 
+    /// <summary>The back key presses the map's back button (while the map is on show).</summary>
+    protected override void Update()
+    {
+        if (Engine.BackPressed) BackStep.GoBack(Engine);
+    }
+
     private IEnumerator<Wait> MapInitializer()
     {
         yield return Wait.NextFrame;

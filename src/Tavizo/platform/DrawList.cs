@@ -73,6 +73,10 @@ public sealed class DrawList
         return null;
     }
 
+    /// <summary>The button is visible, active and not covered at its centre by a box or button drawn over it.</summary>
+    public static bool Reachable(Engine engine, Button button) =>
+        button.CanPress && Reachable(Pressable(engine), button.Object, button);
+
     /// <summary>Names of all the buttons a click could reach, in hierarchy order.</summary>
     public static List<string> ButtonNames(Engine engine)
     {

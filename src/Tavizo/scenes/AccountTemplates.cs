@@ -165,7 +165,7 @@ public static class AccountTemplates
         Ui.Button(engine, "OpenSignInMenu", card, ButtonColor.Blue, 0, -165, 660, 150, t.SignIn, reg.OpenSignInMenu, 58);
         Ui.Button(engine, "GoogleAndFacebook(false)", card, ButtonColor.Orange, 0, -340, 660, 150, t.Google, () => reg.GoogleAndFacebook(false), 52);
         LinkButton(engine, card, "ShowPrivacyPolicy", t.Privacy, 0, -490, reg.ShowPrivacyPolicy);
-        CloseButton(engine, card, reg, w, h);
+        BackStep.Add(box, CloseButton(engine, card, reg, w, h));
     }
 
     private static void BuildSignUp(Engine engine, SceneObject root, AccountTexts t, RegInputs reg)
@@ -180,8 +180,9 @@ public static class AccountTemplates
         reg.allRegFields[2].OnEndEdit = _ => reg.CorrectNameEntry();
         var submit = Ui.Button(engine, "SignUpNewPlayer", card, ButtonColor.Green, 0, -380, 620, 150, t.CreateAccount, reg.SignUpNewPlayer, 58);
         var back = Ui.Button(engine, "ExitRegMenu", card, ButtonColor.Orange, 0, -560, 420, 130, t.Back, reg.ExitRegMenu, 52);
-        KeysGoTo(reg.allRegFields[2..6], submit, back);
+        KeysGoTo(reg.allRegFields[2..6], submit);
         CloseButton(engine, card, reg, w, h);
+        BackStep.Add(box, back.Require<Button>());
     }
 
     private static void BuildSignIn(Engine engine, SceneObject root, AccountTexts t, RegInputs reg)
@@ -194,8 +195,9 @@ public static class AccountTemplates
         var submit = Ui.Button(engine, "SignInOldPlayer", card, ButtonColor.Green, 0, -70, 620, 150, t.SignIn, reg.SignInOldPlayer, 58);
         LinkButton(engine, card, "ResetPassword", t.ForgotPassword, 0, -220, reg.ResetPassword);
         var back = Ui.Button(engine, "ExitSignInMenu", card, ButtonColor.Orange, 0, -380, 420, 130, t.Back, reg.ExitSignInMenu, 52);
-        KeysGoTo(reg.allRegFields[0..2], submit, back);
+        KeysGoTo(reg.allRegFields[0..2], submit);
         CloseButton(engine, card, reg, w, h);
+        BackStep.Add(box, back.Require<Button>());
     }
 
     private static void BuildErrorBox(Engine engine, SceneObject root, AccountTexts t, MenuTexts menu, RegInputs reg)
@@ -203,7 +205,7 @@ public static class AccountTemplates
         var box = MenuTemplates.Box(engine, root, "errorBox", t.AccountTitle, 860, 660, out var card);
         reg.errorBox = box;
         reg.errorBoxText = Ui.Text(engine, "errorBoxText", card, "", 0, 50, 780, 300, 48);
-        Ui.Button(engine, "CloseErrorBox", card, ButtonColor.Green, 0, -200, 340, 130, menu.Ok, reg.CloseErrorBox);
+        BackStep.Add(box, Ui.Button(engine, "CloseErrorBox", card, ButtonColor.Green, 0, -200, 340, 130, menu.Ok, reg.CloseErrorBox).Require<Button>());
     }
 
     private static void BuildGoogleWait(Engine engine, SceneObject root, AccountTexts t, MenuTexts menu, RegInputs reg)
@@ -213,7 +215,8 @@ public static class AccountTemplates
         var spinner = Ui.Image(engine, "googleWait spinner", card, MenuArt.Spinner(160), 0, 130, 160, 160, Rgba.Hex("#2f8fd8")).Object;
         spinner.Add<Map.RotateUIElement>().rotateSpeed = -6;
         Ui.Text(engine, "googleWait text", card, t.FinishInBrowser, 0, -50, 780, 150, 46);
-        Ui.Button(engine, "CancelGoogleSignIn", card, ButtonColor.Orange, 0, -230, 360, 130, menu.Cancel, reg.CancelGoogleSignIn, 52);
+        var cancel = Ui.Button(engine, "CancelGoogleSignIn", card, ButtonColor.Orange, 0, -230, 360, 130, menu.Cancel, reg.CancelGoogleSignIn, 52);
+        BackStep.Add(reg.googleWait, cancel.Require<Button>());
     }
 
     private static void BuildProfile(Engine engine, SceneObject root, AccountTexts t, MenuTexts menu, LocalizationB b)
@@ -228,7 +231,7 @@ public static class AccountTemplates
         a.updateProf = Ui.Button(engine, "updateProf", card, ButtonColor.Green, -180, -240, 320, 130, menu.Update, () => { }, 50).Require<Button>();
         a.cancelProf = Ui.Button(engine, "cancelProf", card, ButtonColor.Orange, 180, -240, 320, 130, menu.Cancel, () => { }, 50).Require<Button>();
         a.profileInputs.SubmitButton = a.updateProf;
-        a.profileInputs.CancelButton = a.cancelProf;
+        BackStep.Add(a.profileBox, a.cancelProf);
         a.logOut = Ui.Button(engine, "logOut", card, ButtonColor.Red, 0, -400, 420, 120, menu.LogOut, () => { }, 48).Require<Button>();
 
         a.authErrorBox = MenuTemplates.Box(engine, root, "authErrorBox", menu.SignInFailed, 860, 780, out var authCard);
@@ -237,10 +240,12 @@ public static class AccountTemplates
         a.er1_Cancel = Ui.Button(engine, "er1_Cancel", authCard, ButtonColor.Orange, 180, -90, 320, 130, menu.Cancel, () => { }, 50).Require<Button>();
         a.otherAccount = Ui.Button(engine, "UseAnotherAccount", authCard, ButtonColor.Blue, 0, -250, 680, 120, t.OtherAccount, () => { }, 46)
             .Require<Button>();
+        BackStep.Add(a.authErrorBox, a.er1_Cancel);
 
         a.profErrorBox = MenuTemplates.Box(engine, root, "profErrorBox", menu.ProfileTitle, 820, 600, out var profCard);
         Ui.Text(engine, "profErrorBox text", profCard, t.errorName, 0, 50, 720, 160, 46);
         a.er2_OK = Ui.Button(engine, "er2_OK", profCard, ButtonColor.Green, 0, -160, 320, 130, menu.Ok, () => { }).Require<Button>();
+        BackStep.Add(a.profErrorBox, a.er2_OK);
     }
 
     /// <summary>The account photo on its own, then the built-in pictures in rows of six.</summary>
@@ -260,6 +265,7 @@ public static class AccountTemplates
             button.Require<ScreenImage>().Sprite = AccountArt.Avatar(n - 1, 220);
         }
         a.avatarCancel = Ui.Button(engine, "avatarCancel", card, ButtonColor.Orange, 0, -440, 360, 130, menu.Cancel, () => { }).Require<Button>();
+        BackStep.Add(a.avatarBox, a.avatarCancel);
     }
 
     private static SceneObject AvatarButton(Engine engine, SceneObject card, int avatarID, float x, float y, float size, LocalizationB b)
@@ -275,14 +281,12 @@ public static class AccountTemplates
 
     // ---- parts ----
 
-    /// <summary>Enter in any field of a form presses its main button, Escape its way back.</summary>
-    private static void KeysGoTo(IEnumerable<TextInput> fields, SceneObject submit, SceneObject back)
+    /// <summary>Enter in any field of a form presses its main button. Escape only ends the editing
+    /// there: the next one is the back key, which takes the form's own way back.</summary>
+    private static void KeysGoTo(IEnumerable<TextInput> fields, SceneObject submit)
     {
         foreach (var field in fields)
-        {
             field.SubmitButton = submit.Require<Button>();
-            field.CancelButton = back.Require<Button>();
-        }
     }
 
     /// <summary>A label over a text field; the field's object is named after its place in the form.</summary>
@@ -315,6 +319,10 @@ public static class AccountTemplates
         Ui.Image(engine, name + " underline", text.Object, null, 0, -30, Math.Min(600, width + 20), 4, Rgba.Hex("#1e6fd0"));
     }
 
-    private static void CloseButton(Engine engine, SceneObject card, RegInputs reg, int w, int h) =>
-        MenuTemplates.CloseButton(engine, card, "ExitRegSystem", w, h).OnClick = reg.ExitRegSystem;
+    private static Button CloseButton(Engine engine, SceneObject card, RegInputs reg, int w, int h)
+    {
+        var close = MenuTemplates.CloseButton(engine, card, "ExitRegSystem", w, h);
+        close.OnClick = reg.ExitRegSystem;
+        return close;
+    }
 }

@@ -60,6 +60,7 @@ public static class CloudBackupTemplate
         var box = MenuTemplates.Box(engine, root, "cloudMenu", t.CloudTitle, Width, Height, out var card);
         cloud.cloudMenu = box;
         cloud.cloudBoxClose = MenuTemplates.CloseButton(engine, card, "cloudBoxClose", Width, Height);
+        BackStep.Add(box, cloud.cloudBoxClose);
 
         var state = Ui.Image(engine, "cloudMenu state", card, BackupArt.StatePlate(780, 190), 0, 320, 780, 190).Object;
         cloud.backupHere = Ui.Text(engine, "backupHere", state, "", 0, 38, 740, 64, 40);

@@ -51,6 +51,7 @@ public static class LeaderboardTemplate
         var box = MenuTemplates.Box(engine, root, "leadersBox", t.LeaderboardTitle, Width, Height, out var card);
         leaders.leadersBox = box;
         leaders.exitLeaders = MenuTemplates.CloseButton(engine, card, "exitLeaders", Width, Height);
+        BackStep.Add(box, leaders.exitLeaders);
 
         BuildPlayerCard(engine, card, t, leaders);
         for (int i = 0; i < Podium.Length; i++) BuildPlace(engine, card, i, leaders);

@@ -75,6 +75,7 @@ public static class MapScene
         var exit = Ui.Rect(engine, "ExitMap", map, new Vector2(0, 1), new Vector2(110, -110), new Vector2(150, 150));
         exit.Add<ScreenImage>().Sprite = MenuArt.RoundFace(150, Rgba.Hex("#ef6c00"));
         exit.Add<Platform.Button>().OnClick = controller.ExitMap;
+        BackStep.Add(map, exit.Require<Platform.Button>());
         Ui.Image(engine, "ExitMap icon", exit, MenuArt.BackIcon(90), 0, 0, 90, 90);
         ReplayButtons.AddToMap(engine, map);
 

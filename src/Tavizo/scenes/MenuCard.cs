@@ -33,6 +33,7 @@ public static class MenuCard
     public static void Closes(Engine engine, SceneObject root, SceneObject card, string name, Action close)
     {
         root.Find(name + "Cover")!.Require<Button>().OnClick = close;
-        Ui.IconButton(engine, "Close" + name, card, new Vector2(1, 1), new Vector2(-40, -40), 110, ButtonColor.Red, MenuArt.CloseIcon(60), close);
+        var button = Ui.IconButton(engine, "Close" + name, card, new Vector2(1, 1), new Vector2(-40, -40), 110, ButtonColor.Red, MenuArt.CloseIcon(60), close);
+        BackStep.Add(root, button.Require<Button>());
     }
 }

@@ -44,6 +44,8 @@ public static class MenuScene
         var spinner = Ui.Image(engine, "loadingBox spinner", loading, MenuArt.Spinner(200), 0, 0, 200, 200).Object;
         spinner.Add<RotateUIElement>().rotateSpeed = -6;
         manager.loadingBox = loading;
+        // While the menu waits for its work, nothing to go back from: the back key neither closes it nor quits.
+        BackStep.Add(loading, null);
     }
 
     /// <summary>The row of round buttons along the top, and along the bottom the leaderboard, the cloud
@@ -122,6 +124,9 @@ public static class MenuScene
         close.Add<ScreenImage>().Sprite = MenuArt.RoundFace(110, Rgba.Hex("#e53935"));
         Ui.Image(engine, "closeGearPanel icon", close, MenuArt.CloseIcon(72), 0, 0, 72, 72);
         close.Add<Button>().OnClick = settings.ToggleMenu;
+        // On the dimmed cover, which goes as the panel starts to close: a second back key during the
+        // closing animation must not open the panel again.
+        BackStep.Add(black, close.Require<Button>());
     }
 
     /// <summary>The language menu: one row per language with its flag, its own name and a marker, and OK.</summary>
@@ -150,6 +155,7 @@ public static class MenuScene
 
         var ok = Ui.Button(engine, "MenuLocalization(true)", card, ButtonColor.Green, 0, -380, 420, 150, "", () => manager.MenuLocalization(true));
         fields.langButtonTxt = Ui.Text(engine, "langButtonTxt", ok, "", 0, 4, 380, 150, 64, Rgba.White, outline: 3);
+        BackStep.Add(box, ok.Require<Button>());
     }
 
     /// <summary>The promotional ad panel: the picture, which opens the promoted page, and a close button.</summary>
@@ -166,6 +172,7 @@ public static class MenuScene
         close.Add<ScreenImage>().Sprite = MenuArt.RoundFace(130, Rgba.Hex("#e53935"));
         Ui.Image(engine, "adExit icon", close, MenuArt.CloseIcon(86), 0, 0, 86, 86);
         refs.adExit = close.Add<Button>();
+        BackStep.Add(panel, refs.adExit);
         return panel;
     }
 

@@ -220,6 +220,7 @@ public static class MenuTemplates
         }
         (b.share.openVornFacebook, b.share.openVornTwitter, b.share.openVornInstagram) = (buttons[0], buttons[1], buttons[2]);
         b.share.closeShareBox = CloseButton(engine, card, "closeShareBox", 920, 1180);
+        BackStep.Add(box, b.share.closeShareBox);
 
         var notice = Ui.Centered(engine, "shareNotice", card, 0, -450, 860, 110, active: false);
         notice.Add<ScreenImage>().Sprite = MenuArt.NoticeStrip(860, 110);
@@ -235,6 +236,7 @@ public static class MenuTemplates
         b.share.facebookMessage = message;
         b.share.faceMessageText = Ui.Text(engine, "faceMessageText", messageCard, "", 0, 40, 720, 160, 48);
         b.share.faceMessageClose = Ui.Button(engine, "faceMessageClose", messageCard, ButtonColor.Green, 0, -170, 360, 130, t.Ok, () => { }).Require<Button>();
+        BackStep.Add(message, b.share.faceMessageClose);
     }
 
     private static void BuildSavedData(Engine engine, SceneObject root, MenuTexts t, LocalizationB b)
@@ -243,6 +245,7 @@ public static class MenuTemplates
         b.savedData.savedDataBox = box;
         b.savedData.savedDataText = Ui.Text(engine, "savedDataText", card, "", 0, 60, 860, 560, 40);
         b.savedData.savedDataClose = Ui.Button(engine, "savedDataClose", card, ButtonColor.Green, 0, -330, 360, 130, t.Ok, () => { }).Require<Button>();
+        BackStep.Add(box, b.savedData.savedDataClose);
         b.savedData.messages = t.SavedDataMessages;
         b.savedData.keptAs = t.SavedDataKeptAs;
     }

@@ -6,13 +6,20 @@ using Tavizo.Platform;
 
 namespace Tavizo.Tests.Backend;
 
-public class AccountTests : IDisposable
+public abstract class AccountTests : IDisposable
 {
-    private readonly StoreFixture fixture = new();
+    public sealed class OverSqlite() : AccountTests(StoreKind.Sqlite);
+    public sealed class OverPostgres() : AccountTests(StoreKind.Postgres);
+
+    private readonly StoreFixture fixture;
     private readonly EmbeddedCloud cloud;
     private EmbeddedAuth Auth => cloud.Auth!;
 
-    public AccountTests() => cloud = fixture.Open();
+    protected AccountTests(StoreKind kind)
+    {
+        fixture = new StoreFixture(kind);
+        cloud = fixture.Open();
+    }
 
     public void Dispose() => fixture.Dispose();
 
@@ -41,7 +48,7 @@ public class AccountTests : IDisposable
 
     private PendingOperation<ResetOutcome> Confirm(string code, string password) => StoreFixture.Done(cloud, Auth.ConfirmPasswordReset(code, password));
 
-    [Fact]
+    [SkippableFact]
     public void A_sign_up_signs_the_new_user_in_and_a_sign_in_in_any_letter_case_finds_it()
     {
         var user = SignUp();
@@ -56,7 +63,7 @@ public class AccountTests : IDisposable
         Assert.Equal(user.UserId, Auth.CurrentUser!.UserId);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("ANN@example.ORG", "other-pw", AccountService.EmailTaken)]
     [InlineData(".@", "secret-1", AccountService.BadEmail)]
     [InlineData("ann@", "secret-1", AccountService.BadEmail)]
@@ -71,7 +78,7 @@ public class AccountTests : IDisposable
         Assert.Null(Auth.CurrentUser);
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_wrong_password_and_an_unknown_address_get_the_same_answer()
     {
         var user = SignUp();
@@ -84,7 +91,7 @@ public class AccountTests : IDisposable
         Assert.Equal(user, Auth.CurrentUser);
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_reset_sets_a_new_password_with_the_code_from_the_outbox_and_ends_earlier_sign_ins()
     {
         var user = SignUp();
@@ -101,10 +108,10 @@ public class AccountTests : IDisposable
         Assert.Equal(user.UserId, Run(Auth.SignInWithEmailAndPassword("ann@example.org", "brand-new")).Value!.UserId);
         Assert.Equal(user.UserId, Auth.CurrentUser!.UserId);
         // The store keeps only a hash of the code.
-        Assert.DoesNotContain(code, File.ReadAllText(fixture.StorePath + "-wal", System.Text.Encoding.Latin1) + File.ReadAllText(fixture.StorePath, System.Text.Encoding.Latin1));
+        Assert.DoesNotContain(code, fixture.Contents());
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_reset_code_serves_once_within_thirty_minutes_and_only_the_newest_one()
     {
         SignUp();
@@ -127,7 +134,7 @@ public class AccountTests : IDisposable
         Assert.Equal(PendingOperation.Done, Run(Auth.SignInWithEmailAndPassword("ann@example.org", "brand-new")).Status);
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_reset_for_an_address_without_an_account_answers_the_same_and_sends_nothing()
     {
         SignUp();
@@ -150,7 +157,7 @@ public class AccountTests : IDisposable
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Outbox().Single()));
     }
 
-    [Fact]
+    [SkippableFact]
     public void No_secret_reaches_an_error_a_report_or_a_printed_record()
     {
         var user = SignUp(password: "hunter-22");
@@ -185,11 +192,11 @@ public class AccountTests : IDisposable
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void An_outside_identity_signs_in_to_the_account_of_its_issuer_and_subject()
     {
         var verifier = new FakeVerifier(new VerifiedIdentity("https://id.example.org", "sub-1", "ann@example.org", "Ann", "https://img.example.org/a.png"));
-        var withVerifier = new EmbeddedCloud(fixture.DataDir, new EmbeddedCloudOptions { Verifier = verifier, PasswordIterations = 1000 });
+        var withVerifier = fixture.Open(verifier: verifier);
         var auth = withVerifier.Auth!;
         var mailAccount = SignUp("ann@example.org");
 
@@ -217,7 +224,7 @@ public class AccountTests : IDisposable
         Assert.Equal(EmbeddedAuth.IdentityRefused, StoreFixture.Done(withVerifier, auth.SignInWithCredential(new AccountCredential("throws", "n5"))).Error);
     }
 
-    [Fact]
+    [SkippableFact]
     public void Without_a_verifier_an_outside_sign_in_fails()
     {
         var op = Run(Auth.SignInWithCredential(new AccountCredential("tok", "n")));
@@ -225,15 +232,15 @@ public class AccountTests : IDisposable
         Assert.Null(Auth.CurrentUser);
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_new_hash_costs_the_production_default_and_an_older_cheaper_one_is_upgraded_at_sign_in()
     {
         Assert.True(new EmbeddedCloudOptions().PasswordIterations >= 600_000);
         SignUp();
-        var costly = new EmbeddedCloud(fixture.DataDir, new EmbeddedCloudOptions { PasswordIterations = 2000 });
+        var costly = fixture.Open(iterations: 2000);
         Assert.Equal(PendingOperation.Done, StoreFixture.Done(costly, costly.Auth!.SignInWithEmailAndPassword("ann@example.org", "secret-1")).Status);
-        using var c = costly.Store.Open();
-        Assert.Equal(2000L, Tavizo.Backend.Store.Sql.Scalar(c, null, "SELECT password_iterations FROM accounts"));
+        using var c = costly.Store!.Open();
+        Assert.Equal(2000L, Convert.ToInt64(Tavizo.Backend.Store.Sql.Scalar(c, null, "SELECT password_iterations FROM accounts")));
         Assert.Equal(PendingOperation.Done, Run(Auth.SignInWithEmailAndPassword("ann@example.org", "secret-1")).Status);
     }
 }

@@ -38,6 +38,39 @@ public class BackendsTests : IDisposable
         Assert.False(File.Exists(fixture.StorePath));
     }
 
+    [SkippableFact]
+    public void The_postgres_setting_puts_the_store_in_that_database_and_a_bad_one_goes_offline_without_its_password()
+    {
+        string connection = TestPostgres.NewSchema(out string schema);
+        try
+        {
+            File.WriteAllText(Path.Join(fixture.DataDir, GameSettings.FileName),
+                $$"""{ "PostgresConnection": {{System.Text.Json.JsonSerializer.Serialize(connection)}} }""");
+            var backend = Backends.For(new LaunchOptions { DataDir = fixture.DataDir }, GameSettings.Load(fixture.DataDir, out _));
+            Assert.NotNull(backend.Auth);
+            Assert.False(File.Exists(fixture.StorePath));
+            using (var c = new Npgsql.NpgsqlConnection(connection))
+            {
+                c.Open();
+                Assert.NotNull(Tavizo.Backend.Store.Sql.Scalar(c, null, "SELECT version FROM schema_version"));
+            }
+        }
+        finally
+        {
+            Npgsql.NpgsqlConnection.ClearAllPools();
+            TestPostgres.DropSchema(schema);
+        }
+
+        foreach (var bad in new[] { "Host=127.0.0.1;Port=1;Password=pw-of-the-db;Timeout=2", "Password=pw-of-the-db;Nonsense", "Password=pw-of-the-db;Database=x" })
+        {
+            var problems = new List<string>();
+            var cloud = new EmbeddedCloud(fixture.DataDir, new EmbeddedCloudOptions { PostgresConnection = bad, Reported = problems.Add });
+            Assert.False(cloud.Online, bad);
+            Assert.Contains("offline", Assert.Single(problems));
+            Assert.DoesNotContain("pw-of-the-db", problems[0]);
+        }
+    }
+
     [Fact]
     public void Over_a_damaged_store_the_run_has_no_accounts_and_no_tree_but_keeps_its_configuration()
     {

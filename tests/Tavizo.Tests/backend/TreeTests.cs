@@ -5,12 +5,19 @@ using Tavizo.Platform;
 
 namespace Tavizo.Tests.Backend;
 
-public class TreeTests : IDisposable
+public abstract class TreeTests : IDisposable
 {
-    private readonly StoreFixture fixture = new();
+    public sealed class OverSqlite() : TreeTests(StoreKind.Sqlite);
+    public sealed class OverPostgres() : TreeTests(StoreKind.Postgres);
+
+    private readonly StoreFixture fixture;
     private readonly EmbeddedCloud cloud;
 
-    public TreeTests() => cloud = fixture.Open();
+    protected TreeTests(StoreKind kind)
+    {
+        fixture = new StoreFixture(kind);
+        cloud = fixture.Open();
+    }
 
     public void Dispose() => fixture.Dispose();
 
@@ -25,7 +32,7 @@ public class TreeTests : IDisposable
     }
 
     /// <summary>A read as compact text: {key:value,...} for an object, the text, or null.</summary>
-    private static string Show(object? value) => value switch
+    internal static string Show(object? value) => value switch
     {
         null => "null",
         string s => s,
@@ -33,7 +40,7 @@ public class TreeTests : IDisposable
         _ => throw new InvalidOperationException($"a read gave a {value.GetType()}"),
     };
 
-    [Theory]
+    [SkippableTheory]
     // writes as "path=value" or "path=" (nothing), then the path read and what it shows
     [InlineData("a/b=1", "a", "{b:1}")]
     [InlineData("a/b=1", "a/b", "1")]
@@ -52,6 +59,9 @@ public class TreeTests : IDisposable
     // a prefix of a key is not its parent
     [InlineData("ab=1;a/b=2;a-b=3;a0=4", "a", "{b:2}")]
     [InlineData("ab/c=1;a/b=2;a=", "", "{ab:{c:1}}")]
+    // keys that a language's collation sorts between "a/" and "a0", though their bytes do not
+    [InlineData("a#b=1;a/b=2;a%c=3;a~d=4;a$e=5", "a", "{b:2}")]
+    [InlineData("a#b=1;a/b=2;a%c=3;a~d=4;a=", "", "{a#b:1,a%c:3,a~d:4}")]
     // an empty text is a value, not a removal
     [InlineData("a/b=", "a", "null")]
     [InlineData("LeaderBoards/Survival/p1/Name=Ann;LeaderBoards/Survival/p1/Score=20;LeaderBoards/Survival/p2/Score=9", "LeaderBoards/Survival",
@@ -66,7 +76,7 @@ public class TreeTests : IDisposable
         Assert.Equal(expected, Show(Read(read)));
     }
 
-    [Fact]
+    [SkippableFact]
     public void An_empty_text_is_kept_and_read_back_as_itself()
     {
         At("a/b").SetValue("");
@@ -74,7 +84,7 @@ public class TreeTests : IDisposable
         Assert.Equal("{b:}", Show(Read("a")));
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_read_gives_nested_read_only_maps()
     {
         At("GameUsers/p/GameDataBackup/PlayerLevel").SetValue("7");
@@ -93,7 +103,7 @@ public class TreeTests : IDisposable
         { Enumerable.Repeat("k", TreePath.MaxDepth + 1).ToArray(), "deep" },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(BadKeys), DisableDiscoveryEnumeration = true)] // a broken surrogate does not survive discovery
     public void A_bad_key_refuses_the_call_and_touches_nothing(string[] keys, string why)
     {
@@ -109,7 +119,7 @@ public class TreeTests : IDisposable
         Assert.Equal("kept", Read("a"));
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_text_over_the_limit_is_refused_and_does_not_name_its_content()
     {
         At("a").SetValue("kept");
@@ -125,7 +135,7 @@ public class TreeTests : IDisposable
         Assert.DoesNotContain(fixture.Problems, p => p.Contains("secret"));
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_root_is_read_whole_but_never_written()
     {
         At("a").SetValue("1");
@@ -134,7 +144,7 @@ public class TreeTests : IDisposable
         Assert.Equal("{a:1}", Show(Read("")));
     }
 
-    [Fact]
+    [SkippableFact]
     public void Calls_apply_in_the_order_they_were_started_and_complete_off_the_callers_thread()
     {
         var board = cloud.Database!.Root.Child("LeaderBoards").Child("Survival");

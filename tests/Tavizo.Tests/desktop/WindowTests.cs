@@ -56,16 +56,18 @@ public sealed class WindowTests : IDisposable
     {
         var dump = Path.Combine(dir, "state.json");
         // The first field has the keyboard and holds "Tavizo Player": Backspace held down repeats until
-        // it is empty. Enter presses the screen's Done, which ends the run.
+        // it is empty. Enter presses the screen's Done, which ends the run. Only keys of the virtual
+        // display's keyboard map are typed: xdotool gives any other letter a spare key for a moment only,
+        // and a busy machine reads the key after the map is put back; letters of other scripts are typed
+        // in the headless editing tests.
         RunWindowTyping(
             "k End; xdotool keydown --window $w BackSpace; sleep 2.5; xdotool keyup --window $w BackSpace; k Z; k o; " +
-            "xdotool type --window $w --delay 80 'ë'; k Tab; k Home; k Right; k Right; k Left; k Delete; " +
-            "xdotool type --window $w --delay 80 'ب'; k Return",
+            "k e; k Tab; k Home; k Right; k Right; k Left; k Delete; k x; k Return",
             "--text-fields", "--frames", "3000", "--dump-state", dump);
         using var state = JsonDocument.Parse(File.ReadAllText(dump));
         var inputs = state.RootElement.GetProperty("inputs");
-        Assert.Equal("Zoë", inputs.GetProperty("latinField").GetString());
-        Assert.Equal("你ب，世界", inputs.GetProperty("chineseField").GetString());
+        Assert.Equal("Zoe", inputs.GetProperty("latinField").GetString());
+        Assert.Equal("你x，世界", inputs.GetProperty("chineseField").GetString());
         Assert.False(inputs.TryGetProperty("passwordField", out _), "a password field's text was in the dump");
         Assert.True(state.RootElement.GetProperty("frame").GetInt64() < 3000, "Enter did not press the screen's Done button");
     }
@@ -106,6 +108,8 @@ public sealed class WindowTests : IDisposable
         var (code, log) = VirtualDisplay.Run(xvfb, VirtualDisplay.Screen.Concat(run), TimeSpan.FromMinutes(3));
         Assert.True(code == 0, $"exit code {code}: {log}");
         Assert.True(File.Exists(shot), "no screenshot was written: " + log);
+        // The PNG's colour type: 2 is RGB, as the screen shows it; with alpha, dimmed boxes come out light.
+        Assert.Equal(2, File.ReadAllBytes(shot)[25]);
         return shot;
     }
 }

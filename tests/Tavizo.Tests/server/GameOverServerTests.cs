@@ -81,6 +81,36 @@ public sealed class GameOverServerTests : IAsyncLifetime
     }
 
     [Fact]
+    public void An_account_made_in_the_forms_over_the_server_is_on_the_board_that_another_installation_reads()
+    {
+        var address = server.Host!.Address;
+        int score;
+        string keeperId;
+        GameSession.ResetProcessState();
+        using (var keeper = new OnlineSession(address))
+        {
+            keeper.Script(() => keeper.SignedIn, OnlineSession.SignUp("Zabo Keeper", "keeper@example.com", "s3cret-pass"));
+            keeperId = keeper.Player.GetPlayerID();
+            score = keeper.SurvivalLeftAfter(170);
+            Assert.InRange(score, 17, 8640);
+            keeper.OpenLeaderboard();
+            Assert.Equal(("1", "Zabo Keeper"), (keeper.Text("rankPlayerCard"), keeper.Text("topThreeName[0]")));
+        }
+        // The account is the server's, not a copy in the game's folder.
+        Assert.Contains($"{keeperId}\tkeeper@example.com", Operator("user", "list").Out);
+        Assert.Equal($"1\t{score}\t{keeperId}\tZabo Keeper", Operator("board", "show", "Survival").Out.Trim());
+
+        GameSession.ResetProcessState();
+        using var other = new OnlineSession(address);
+        other.Script(() => other.SignedIn, OnlineSession.SignUp("Bo Wood", "bo@example.com", "other-pass"));
+        other.OpenLeaderboard();
+        Assert.Equal(("Zabo Keeper", score.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            (other.Text("topThreeName[0]"), other.Text("topThreeScore[0]")));
+        Assert.Equal("+15", other.Text("rankPlayerCard"));
+        Assert.False(File.Exists(Path.Join(other.DataDir, "Tavizo.store")), "the embedded store was opened");
+    }
+
+    [Fact]
     public void The_operator_puts_pictures_lists_players_and_moderates_boards()
     {
         string picture = Path.Join(gameDir, "spring.png");

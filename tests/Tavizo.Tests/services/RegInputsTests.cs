@@ -157,6 +157,11 @@ public class RegInputsTests
         f.Press("ProfileBoxOpen");
         f.Press("OpenRegMenu");
         Input("allRegFields[3]").Focus();
+        // The first Escape ends the editing; the next is the back key, which takes the form's way back.
+        f.Host.Key("Escape");
+        f.Host.Step();
+        Assert.True(f.Shown("registerMenu"));
+        Assert.False(Input("allRegFields[3]").Focused);
         f.Host.Key("Escape");
         f.Host.Step();
         Assert.True(f.Shown("registerBox"));
@@ -171,6 +176,9 @@ public class RegInputsTests
 
         f.Press("ProfileBoxOpen");
         Input("profileInputs").Focus();
+        f.Host.Key("Escape");
+        f.Host.Step();
+        Assert.True(f.Shown("profileBox"));
         f.Host.Key("Escape");
         f.Host.Step();
         Assert.False(f.Shown("profileBox"));

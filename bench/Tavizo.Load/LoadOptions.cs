@@ -1,0 +1,74 @@
+using System.Globalization;
+
+namespace Tavizo.Load;
+
+/// <summary>What the load run is told on its command line; every value has a default and a bound.</summary>
+public sealed record LoadOptions
+{
+    public int Players { get; init; } = 500;
+    /// <summary>Requests started a second, whatever the backend's answers take.</summary>
+    public double Rate { get; init; } = 100;
+    /// <summary>The run stops by itself this long after its first request, finished or not.</summary>
+    public int MaxSeconds { get; init; } = 120;
+    /// <summary>The stores to run over: "sqlite", "postgres", or both.</summary>
+    public IReadOnlyList<string> Stores { get; init; } = new[] { "sqlite", "postgres" };
+    /// <summary>An Npgsql connection string; the run works in a schema of its own there and drops it after.</summary>
+    public string? Postgres { get; init; }
+    public int Seed { get; init; } = 1;
+    /// <summary>A backend server to drive instead of the embedded stores (loopback only).</summary>
+    public Uri? Backend { get; init; }
+
+    public const string Usage =
+        "usage: Tavizo.Load [--players N (1..5000)] [--rate PER-SECOND (1..5000)] [--max-seconds N (10..1800)]\n" +
+        "                   [--store sqlite|postgres|both] [--postgres CONNECTION] [--seed N] [--backend URL]\n" +
+        "  PostgreSQL is the --postgres connection, else TAVIZO_POSTGRES's; without either it is skipped.\n" +
+        "  --backend drives a backend server on this machine (http://127.0.0.1:PORT/) instead of the stores.";
+
+    /// <summary>The options, or null with the reason for arguments that make no sense.</summary>
+    public static LoadOptions? Parse(string[] args, string? postgresFromEnvironment, out string? error)
+    {
+        error = null;
+        var o = new LoadOptions { Postgres = postgresFromEnvironment };
+        int i = 0;
+        string Take(string what) => i < args.Length ? args[i++] : throw new FormatException($"{args[i - 1]} takes {what}");
+        int Number(int min, int max) =>
+            int.TryParse(Take($"a whole number from {min} to {max}"), NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= min && n <= max
+                ? n : throw new FormatException($"{args[i - 2]} takes a whole number from {min} to {max}");
+        try
+        {
+            while (i < args.Length)
+            {
+                o = args[i++] switch
+                {
+                    "--players" => o with { Players = Number(1, 5000) },
+                    "--rate" => o with { Rate = Number(1, 5000) },
+                    "--max-seconds" => o with { MaxSeconds = Number(10, 1800) },
+                    "--seed" => o with { Seed = Number(0, int.MaxValue) },
+                    "--store" => o with
+                    {
+                        Stores = Take("sqlite, postgres or both") switch
+                        {
+                            "sqlite" => new[] { "sqlite" },
+                            "postgres" => new[] { "postgres" },
+                            "both" => new[] { "sqlite", "postgres" },
+                            _ => throw new FormatException("--store takes sqlite, postgres or both"),
+                        },
+                    },
+                    "--postgres" => o with { Postgres = Take("a connection string") },
+                    "--backend" => o with
+                    {
+                        Backend = Uri.TryCreate(Take("a server address"), UriKind.Absolute, out var url) && url.Scheme == Uri.UriSchemeHttp && url.IsLoopback
+                            ? url : throw new FormatException("--backend takes a server address on this machine, http://127.0.0.1:PORT/"),
+                    },
+                    var other => throw new FormatException($"unknown argument {other}"),
+                };
+            }
+        }
+        catch (FormatException e)
+        {
+            error = e.Message;
+            return null;
+        }
+        return o;
+    }
+}

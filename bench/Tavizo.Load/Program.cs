@@ -1,0 +1,45 @@
+using Npgsql;
+using Tavizo.Backend.Store;
+using Tavizo.Load;
+
+// The bounded load run of the backend: see LoadRun. Exit code 0 when every run was sound (no error,
+// every write present, the board right), 1 when one was not, 2 for bad arguments.
+var options = LoadOptions.Parse(args, PostgresStore.ConnectionFrom(null), out var error);
+if (options == null)
+{
+    Console.Error.WriteLine($"Tavizo.Load: {error}\n{LoadOptions.Usage}");
+    return 2;
+}
+
+bool sound = true;
+if (options.Backend is { } server)
+{
+    Console.WriteLine($"-- {options.Players} players against {server}, {options.Rate} requests a second, at most {options.MaxSeconds} s");
+    using var backend = new HttpLoadBackend(server);
+    var report = new LoadRun(options, backend, Console.Out).Run();
+    report.Print(Console.Out);
+    return report.Sound ? 0 : 1;
+}
+foreach (var store in options.Stores)
+{
+    if (store == "postgres" && options.Postgres is not { Length: > 0 })
+    {
+        Console.WriteLine($"== PostgreSQL: skipped, no connection (--postgres, or {PostgresStore.EnvironmentVariable})");
+        continue;
+    }
+    Console.WriteLine($"-- {options.Players} players over the {store} store, {options.Rate} requests a second, at most {options.MaxSeconds} s");
+    try
+    {
+        using var backend = store == "sqlite" ? EmbeddedLoadBackend.Sqlite() : EmbeddedLoadBackend.Postgres(options.Postgres!);
+        var report = new LoadRun(options, backend, Console.Out).Run();
+        report.Print(Console.Out);
+        sound &= report.Sound;
+    }
+    catch (Exception e) when (e is NpgsqlException or InvalidOperationException or IOException)
+    {
+        // The connection's password never reaches these messages: Npgsql names host, port and role only.
+        Console.WriteLine($"== {store}: the run could not be made ({e.GetType().Name}: {e.Message})");
+        sound = false;
+    }
+}
+return sound ? 0 : 1;

@@ -1,0 +1,68 @@
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+using Npgsql;
+
+namespace Tavizo.Backend.Store;
+
+/// <summary>
+/// The few places where SQLite and PostgreSQL do not read the store's SQL alike. Everything else is
+/// written once, in the subset the two share.
+/// </summary>
+public sealed class SqlDialect
+{
+    /// <summary>Stands in the schema's steps for a text column compared byte by byte.</summary>
+    public const string BytewiseTextMark = "BYTEWISE_TEXT";
+
+    public static readonly SqlDialect Sqlite = new(
+        "SQLite",
+        // SQLite's default collation already compares bytes.
+        bytewiseText: "TEXT",
+        // A file has one writer at a time; the write lock of the migration's transaction is enough.
+        migrationLock: null,
+        // A transaction that read first and must then write after another wrote meanwhile gets
+        // BUSY_SNAPSHOT at once, whatever the busy timeout: it has to start again. (A plain BUSY has
+        // waited the whole timeout already and is not retried.)
+        mustRetry: e => e is SqliteException { SqliteExtendedErrorCode: SQLITE_BUSY_SNAPSHOT });
+
+    private const int SQLITE_BUSY_SNAPSHOT = 517;
+
+    public static readonly SqlDialect Postgres = new(
+        "PostgreSQL",
+        // The database's own collation may be a language's, which sorts '/' and '0' where it likes.
+        bytewiseText: "TEXT COLLATE \"C\"",
+        // Several server processes may start at once over one database: one migrates, the rest wait
+        // and then find the schema current. The key is any fixed number of ours.
+        migrationLock: "SELECT pg_advisory_xact_lock(7303012)",
+        // Serialization failures and deadlocks: PostgreSQL asks for the transaction to be run again.
+        mustRetry: e => e is PostgresException { SqlState: PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.DeadlockDetected });
+
+    private readonly Func<DbException, bool> mustRetry;
+
+    private SqlDialect(string name, string bytewiseText, string? migrationLock, Func<DbException, bool> mustRetry)
+    {
+        Name = name;
+        BytewiseText = bytewiseText;
+        MigrationLock = migrationLock;
+        this.mustRetry = mustRetry;
+    }
+
+    public string Name { get; }
+
+    /// <summary>The column type of texts whose order must be that of their bytes (the tree's paths,
+    /// which its range scans rely on).</summary>
+    public string BytewiseText { get; }
+
+    /// <summary>Run first in the migration's transaction, so that only one process migrates at a time.</summary>
+    public string? MigrationLock { get; }
+
+    /// <summary>The dialect of an open connection of either kind.</summary>
+    public static SqlDialect Of(DbConnection connection) => connection is NpgsqlConnection ? Postgres : Sqlite;
+
+    /// <summary>A schema step in this dialect.</summary>
+    public string Schema(string statement) => statement.Replace(BytewiseTextMark, BytewiseText, StringComparison.Ordinal);
+
+    /// <summary>Whether the failed transaction may succeed when run again from its start.</summary>
+    public bool MustRetry(DbException e) => mustRetry(e);
+
+    public override string ToString() => Name;
+}
