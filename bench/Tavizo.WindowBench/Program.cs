@@ -57,6 +57,10 @@ public static class Program
             if (game.TryGetValue($"cpu-ms-per-frame {part}", out var ms))
                 Console.WriteLine($"{"CPU per frame, " + part + " (ms)",-28}{F(bareFrame),10}{F(ms),10}{F(ms / bareFrame) + "×",12}");
         Console.WriteLine($"{"peak memory (MB)",-28}{bare["peak-mb"],10:0}{game["peak-mb"],10:0}{F(game["peak-mb"] / bare["peak-mb"]) + "×",12}");
+        if (game.TryGetValue("managed-mb-at-peak", out var managed))
+            Console.WriteLine($"{"  managed heap at the peak",-28}{"",10}{managed,10:0}");
+        if (game.TryGetValue("texture-mb-at-peak", out var textures))
+            Console.WriteLine($"{"  sprite textures then",-28}{"",10}{textures,10:0}");
         foreach (var part in Parts)
             if (game.TryGetValue($"peak-mb-by {part}", out var mb))
                 Console.WriteLine($"{"  peak by the first " + part,-28}{"",10}{mb,10:0}");

@@ -24,6 +24,10 @@ public sealed class FrameStats
     private string? current;
     private int framesInPart;
     private TimeSpan lastCpu;
+    private long frames;
+    private double highWater;
+    private double managedAtPeak;
+    private double texturesAtPeak;
 
     private FrameStats(string file) => this.file = file;
 
@@ -42,13 +46,21 @@ public sealed class FrameStats
     };
 
     /// <summary>Call once a frame has been shown; <paramref name="part"/> names what it showed.</summary>
-    public void Frame(string part)
+    /// <param name="textureBytes">Pixel bytes of the sprite textures held now.</param>
+    public void Frame(string part, long textureBytes = 0)
     {
         var cpu = Environment.CpuUsage.TotalTime;
         firstFrame ??= SinceProcessStart();
         // The high-water mark only grows: read each few frames of a part's first visit, it tells in which
         // part memory peaked.
         if (!left.Contains(part) && (part != current || framesInPart % 10 == 0)) resident[part] = PeakResidentMegabytes();
+        // What of the peak is the managed heap, the rest being native (textures, the windowing stack).
+        if (frames++ % 10 == 0 && PeakResidentMegabytes() is var hwm && hwm > highWater)
+        {
+            highWater = hwm;
+            managedAtPeak = GC.GetTotalMemory(false) / (1024.0 * 1024.0);
+            texturesAtPeak = textureBytes / (1024.0 * 1024.0);
+        }
         if (part != current)
         {
             if (current != null) left.Add(current);
@@ -70,6 +82,8 @@ public sealed class FrameStats
         {
             Line("first-frame-s", firstFrame ?? double.NaN),
             Line("peak-mb", PeakResidentMegabytes()),
+            Line("managed-mb-at-peak", managedAtPeak),
+            Line("texture-mb-at-peak", texturesAtPeak),
             Line("managed-committed-mb", GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0)),
             Line("managed-allocated-mb", GC.GetTotalAllocatedBytes() / (1024.0 * 1024.0)),
         };

@@ -112,7 +112,7 @@ public static unsafe class WindowHost
                 Raylib.EndDrawing();
                 renderer.EndFrame();
                 ahead.Trim(renderer.Textures.Uploads);
-                stats?.Frame(FrameStats.PartOf(engine.SceneIndex, Tavizo.Game.DataHolder.currentLevel == 27));
+                stats?.Frame(FrameStats.PartOf(engine.SceneIndex, Tavizo.Game.DataHolder.currentLevel == 27), renderer.Textures.Bytes);
             }
         }
         catch (ScriptException e)

@@ -12,6 +12,7 @@ public sealed unsafe class TextureCache : IDisposable
     private sealed class Entry(Texture2D texture, bool opaque, WeakReference<Sprite> owner)
     {
         public readonly Texture2D Texture = texture;
+        public long Bytes => (long)Texture.Width * Texture.Height * 4;
         public readonly bool Opaque = opaque;
         public readonly WeakReference<Sprite> Owner = owner;
     }
@@ -35,6 +36,9 @@ public sealed unsafe class TextureCache : IDisposable
     /// <summary>Textures made so far, for telling when pictures have been uploaded.</summary>
     public int Uploads { get; private set; }
 
+    /// <summary>Pixel bytes of the textures held now: the software GL keeps that much in the process.</summary>
+    public long Bytes { get; private set; }
+
     private Entry Find(Sprite sprite)
     {
         if (textures.TryGetValue(sprite, out var entry)) return entry;
@@ -43,6 +47,7 @@ public sealed unsafe class TextureCache : IDisposable
         textures.Add(sprite, entry);
         all.Add(entry);
         Uploads++;
+        Bytes += entry.Bytes;
         sprite.Release();
         return entry;
     }
@@ -55,6 +60,7 @@ public sealed unsafe class TextureCache : IDisposable
             if (!all[i].Owner.TryGetTarget(out _))
             {
                 Raylib.UnloadTexture(all[i].Texture);
+                Bytes -= all[i].Bytes;
                 all.RemoveAt(i);
             }
     }
@@ -95,6 +101,7 @@ public sealed unsafe class TextureCache : IDisposable
     {
         foreach (var entry in all) Raylib.UnloadTexture(entry.Texture);
         all.Clear();
+        Bytes = 0;
         textures.Clear();
     }
 }
