@@ -66,12 +66,8 @@ public sealed class EmbeddedBackend : IRemoteConfigClient
 
     public PendingOperation Fetch(TimeSpan cacheExpiration)
     {
+        if (sets.DoneIfFresh(cacheExpiration, UtcNow()) is { } cached) return cached;
         var op = new PendingOperation();
-        if (sets.Fresh(cacheExpiration, UtcNow()))
-        {
-            op.Complete();
-            return op;
-        }
         // The store is a small local file: read at once, so that a fetch has arrived by the time the
         // boot looks, however fast the frames run (the headless host runs them far faster than real time).
         try

@@ -19,10 +19,13 @@ internal sealed class RemoteConfigSets
         lock (gate) defaults = d;
     }
 
-    /// <summary>Whether values were fetched less than <paramref name="cacheExpiration"/> ago.</summary>
-    public bool Fresh(TimeSpan cacheExpiration, DateTime now)
+    /// <summary>An operation already done when values were fetched less than <paramref name="cacheExpiration"/>
+    /// ago, so that a fetch within the cache's time asks nothing of the store; null when a fetch is due.</summary>
+    public PendingOperation? DoneIfFresh(TimeSpan cacheExpiration, DateTime now)
     {
-        lock (gate) return (active != null || fetched != null) && now - fetchedAt < cacheExpiration;
+        bool fresh;
+        lock (gate) fresh = (active != null || fetched != null) && now - fetchedAt < cacheExpiration;
+        return fresh ? PendingOperation.Completed() : null;
     }
 
     public void Fetched(Dictionary<string, string> values, DateTime now)

@@ -20,12 +20,8 @@ public sealed class HttpRemoteConfig : IRemoteConfigClient
 
     public PendingOperation Fetch(TimeSpan cacheExpiration)
     {
+        if (sets.DoneIfFresh(cacheExpiration, UtcNow()) is { } cached) return cached;
         var op = new PendingOperation();
-        if (sets.Fresh(cacheExpiration, UtcNow()))
-        {
-            op.Complete();
-            return op;
-        }
         Queue.Post(() =>
         {
             var answer = session.Get("v1/config", authorized: false);
