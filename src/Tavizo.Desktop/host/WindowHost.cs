@@ -36,6 +36,7 @@ public static unsafe class WindowHost
         {
             if (options.WindowSize is var (w, h)) Raylib.SetWindowSize(w, h);
             else FitToScreen();
+            DetailChoice.Apply();
             WindowIcon.Set();
             Raylib.SetWindowMinSize(StartWidth / 3, StartHeight / 3);
             Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key

@@ -42,7 +42,9 @@ public static class AccountArt
             < 17 => PowerUpPainter.Icon(index - 13, inner),
             _ => null,
         };
-        if (figure != null) Over(p.Bitmap, figure, (px - inner) / 2, (px - inner) / 2 + (index < 12 ? px / 20 : 0));
+        // The figure is painted at the picture's detail; its place is given in canvas pixels.
+        if (figure != null)
+            Over(p.Bitmap, figure, (int)MathF.Round((px - inner) / 2 * p.Detail), (int)MathF.Round(((px - inner) / 2 + (index < 12 ? px / 20 : 0)) * p.Detail));
         else
         {
             // The default: a plain head and shoulders, until the player picks a picture.

@@ -16,42 +16,61 @@ public sealed class Canvas
     // The picture's own canvas keeps the buffers of its layers, to hand them all back when it is done.
     private readonly List<Canvas>? layers;
 
-    public Canvas(int width, int height, Matrix3x2 transform, float scale) : this(width, height, transform, scale, layered: false)
+    /// <param name="detail">Painted pixels per pixel of the picture's full size: outlines and blurs, given
+    /// in full-size pixels, are that much finer.</param>
+    public Canvas(int width, int height, Matrix3x2 transform, float scale, float detail = 1f) : this(width, height, transform, scale, detail, layered: false)
     {
     }
 
-    private Canvas(int width, int height, Matrix3x2 transform, float scale, bool layered)
+    private Canvas(int width, int height, Matrix3x2 transform, float scale, float detail, bool layered)
     {
         Width = Math.Max(1, width);
         Height = Math.Max(1, height);
         Transform = transform;
         Scale = scale;
+        Detail = detail;
         px = CanvasScratch.Rent(Width * Height * 4);
         if (!layered) layers = new List<Canvas>();
     }
 
     /// <summary>A canvas for a world sprite of w × h units, painted in units with y up and the origin at the pivot.</summary>
+    /// <summary>A canvas for a world sprite of w × h units, painted in units with y up and the origin at the
+    /// pivot, at <see cref="PaintDetail.WorldPixelsPerUnit"/>.</summary>
     public static Canvas ForWorld(float w, float h, Vector2 pivot)
     {
-        float s = Art.PixelsPerUnit;
+        float s = PaintDetail.WorldPixelsPerUnit;
         var t = new Matrix3x2(s, 0, 0, -s, pivot.X * w * s, (1 - pivot.Y) * h * s);
-        return new Canvas((int)(w * s), (int)(h * s), t, s);
+        return new Canvas((int)(w * s), (int)(h * s), t, s, s / Art.PixelsPerUnit);
     }
 
-    /// <summary>A square screen icon painted in a unit square centred on the origin, y up, so icons share the world painters' shapes.</summary>
-    public static Canvas ForIcon(int px) => new(px, px, new Matrix3x2(px, 0, 0, -px, px / 2f, px / 2f), px);
+    /// <summary>A square screen icon of <paramref name="px"/> canvas pixels, painted in a unit square centred
+    /// on the origin, y up, so icons share the world painters' shapes; at the paint detail.</summary>
+    public static Canvas ForIcon(int px)
+    {
+        int n = PaintDetail.Pixels(px);
+        return new(n, n, new Matrix3x2(n, 0, 0, -n, n / 2f, n / 2f), n, px > 0 ? n / (float)px : 1f);
+    }
 
-    /// <summary>A canvas for a screen sprite, painted in pixels with y down.</summary>
-    public static Canvas ForScreen(int w, int h) => new(w, h, Matrix3x2.Identity, 1f);
+    /// <summary>A canvas for a screen sprite of w × h canvas pixels, painted in those pixels with y down,
+    /// at the paint detail.</summary>
+    public static Canvas ForScreen(int w, int h)
+    {
+        // Each way by what the rounded size makes it, so that the picture fills its pixels exactly.
+        int pw = PaintDetail.Pixels(w), ph = PaintDetail.Pixels(h);
+        float dx = w > 0 ? pw / (float)w : 1f, dy = h > 0 ? ph / (float)h : 1f;
+        return new(pw, ph, Matrix3x2.CreateScale(dx, dy), (dx + dy) / 2, (dx + dy) / 2);
+    }
 
     public int Width { get; }
     public int Height { get; }
     public Matrix3x2 Transform { get; }
     /// <summary>Pixels per painter unit.</summary>
     public float Scale { get; }
+    /// <summary>Painted pixels per pixel of the picture's full size.</summary>
+    public float Detail { get; }
 
     /// <summary>The outline width around characters and props, in painter units.</summary>
-    public float Outline => Palette.OutlinePixels / Scale;
+    public float Outline => Palette.OutlinePixels * Detail / Scale;
 
     public VectorPath Path() => new(Scale);
 
@@ -59,7 +78,7 @@ public sealed class Canvas
     /// lasts until this canvas's <see cref="ToBitmap"/>.</summary>
     public Canvas Layer()
     {
-        var layer = new Canvas(Width, Height, Transform, Scale, layered: true);
+        var layer = new Canvas(Width, Height, Transform, Scale, Detail, layered: true);
         (layers ?? throw new InvalidOperationException("A layer has no layers of its own; make them from the canvas.")).Add(layer);
         return layer;
     }
@@ -147,10 +166,12 @@ public sealed class Canvas
         }
     }
 
-    /// <summary>Softens the painted part of the canvas: two box passes each way, close to a Gaussian of the given radius in pixels.</summary>
+    /// <summary>Softens the painted part of the canvas: two box passes each way, close to a Gaussian of the
+    /// given radius in full-size pixels.</summary>
     public void Blur(int radius)
     {
         if (radius <= 0) return;
+        radius = Math.Max(1, (int)MathF.Round(radius * Detail));
         // Only the painted area and a margin of the radius can change.
         int x0 = Width, x1 = -1, y0 = Height, y1 = -1;
         for (int y = 0; y < Height; y++)

@@ -10,11 +10,27 @@ namespace Tavizo.Content;
 /// </summary>
 public sealed class MenuPainter
 {
-    public MenuPainter(int width, int height) => Bitmap = new Bitmap(Math.Max(1, width), Math.Max(1, height));
+    /// <summary>A picture of <paramref name="width"/> × <paramref name="height"/> canvas pixels, painted at
+    /// the paint detail: shapes and colours are given in canvas pixels all the same.</summary>
+    public MenuPainter(int width, int height)
+    {
+        W = Math.Max(1, width);
+        H = Math.Max(1, height);
+        Bitmap = new Bitmap(PaintDetail.Pixels(W), PaintDetail.Pixels(H));
+        // Each way by what the rounded size makes it, so that the picture fills its pixels exactly.
+        toX = Bitmap.Width / (float)W;
+        toY = Bitmap.Height / (float)H;
+        Detail = (toX + toY) / 2;
+    }
+
+    private readonly float toX, toY;
 
     public Bitmap Bitmap { get; }
-    public int W => Bitmap.Width;
-    public int H => Bitmap.Height;
+    /// <summary>The picture's size in canvas pixels.</summary>
+    public int W { get; }
+    public int H { get; }
+    /// <summary>Painted pixels per canvas pixel.</summary>
+    public float Detail { get; }
 
     /// <summary>Fills where the distance is negative, blending over what is there.</summary>
     public MenuPainter Fill(Func<float, float, float> distance, Rgba colour) => Fill(distance, (_, _) => colour);
@@ -22,27 +38,30 @@ public sealed class MenuPainter
     public MenuPainter Fill(Func<float, float, float> distance, Func<float, float, Rgba> colour)
     {
         var px = Bitmap.Pixels;
+        int bw = Bitmap.Width, bh = Bitmap.Height;
+        // Distances are in canvas pixels; times this, in painted pixels.
+        float d = Detail, invX = 1f / toX, invY = 1f / toY;
         // A distance changes by about one a pixel, so a tile whose centre lies far outside the shape has
         // no pixel in it and one far inside is covered whole; the margin allows distances that run half
         // as fast again. Big pictures are mostly such tiles.
         const float reach = Tile * 0.7072f * 1.5f + 0.5f;
-        for (int ty = 0; ty < H; ty += Tile)
-            for (int tx = 0; tx < W; tx += Tile)
+        for (int ty = 0; ty < bh; ty += Tile)
+            for (int tx = 0; tx < bw; tx += Tile)
             {
                 bool whole = false;
                 if (!Exhaustive)
                 {
-                    float centre = distance(tx + Tile / 2f, ty + Tile / 2f);
+                    float centre = distance((tx + Tile / 2f) * invX, (ty + Tile / 2f) * invY) * d;
                     if (centre > reach) continue;
                     whole = centre < -reach;
                 }
-                for (int y = ty, y1 = Math.Min(H, ty + Tile); y < y1; y++)
-                    for (int x = tx, x1 = Math.Min(W, tx + Tile); x < x1; x++)
+                for (int y = ty, y1 = Math.Min(bh, ty + Tile); y < y1; y++)
+                    for (int x = tx, x1 = Math.Min(bw, tx + Tile); x < x1; x++)
                     {
-                        float fx = x + 0.5f, fy = y + 0.5f;
-                        float cover = whole ? 1f : Math.Clamp(0.5f - distance(fx, fy), 0f, 1f);
+                        float fx = (x + 0.5f) * invX, fy = (y + 0.5f) * invY;
+                        float cover = whole ? 1f : Math.Clamp(0.5f - distance(fx, fy) * d, 0f, 1f);
                         if (cover <= 0) continue;
-                        Blend(px, (y * W + x) * 4, colour(fx, fy), cover);
+                        Blend(px, (y * bw + x) * 4, colour(fx, fy), cover);
                     }
             }
         return this;

@@ -41,11 +41,12 @@ public static class MonkeyPainter
         return c.ToBitmap();
     }
 
-    /// <summary>A monkey's head filling a square icon.</summary>
+    /// <summary>A monkey's head filling a square icon of <paramref name="px"/> canvas pixels, at the paint detail.</summary>
     public static Bitmap Portrait(bool black, int px)
     {
-        float k = px / 0.4f;
-        var c = new Canvas(px, px, new Matrix3x2(k, 0, 0, -k, px / 2f, px / 2f + 0.01f * k), k);
+        int n = PaintDetail.Pixels(px);
+        float k = n / 0.4f;
+        var c = new Canvas(n, n, new Matrix3x2(k, 0, 0, -k, n / 2f, n / 2f + 0.01f * k), k, px > 0 ? n / (float)px : 1f);
         // The crown stands higher than the tuft.
         Head(c, black ? Black : Brown, new Vector2(0, black ? -0.03f : -0.015f), 0, Mood.Cheeky);
         return c.ToBitmap();
