@@ -14,13 +14,20 @@ public sealed class DrawingMatchTests : IDisposable
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
+    /// <summary>Each scene: its name, a script (one line, or none) and the game's options.</summary>
+    public static TheoryData<string, string, string[]> Scenes => new()
+    {
+        { "boot", "", ["--frames", "200"] },
+        { "menu", "", ["--frames", "700"] },
+        { "map", "620 press normalPlay", ["--frames", "800"] },
+        { "level", "", ["--level", "1", "--frames", "500"] },
+        { "survival", "", ["--level", "27", "--frames", "500"] },
+        { "profile box", "620 press ProfileBoxOpen", ["--frames", "700"] },
+    };
+
     [SkippableTheory]
-    [InlineData("boot", "", "--frames", "200")]
-    [InlineData("menu", "", "--frames", "700")]
-    [InlineData("map", "620 press normalPlay", "--frames", "800")]
-    [InlineData("level", "", "--level", "1", "--frames", "500")]
-    [InlineData("survival", "", "--level", "27", "--frames", "500")]
-    public void The_cached_drawing_looks_like_the_direct_drawing(string scene, string script, params string[] options)
+    [MemberData(nameof(Scenes))]
+    public void The_cached_drawing_looks_like_the_direct_drawing(string scene, string script, string[] options)
     {
         var args = Arguments(script, options);
         var (cached, direct) = Run(args);
@@ -29,13 +36,8 @@ public sealed class DrawingMatchTests : IDisposable
     }
 
     [SkippableTheory]
-    [InlineData("boot", "", "--frames", "200")]
-    [InlineData("menu", "", "--frames", "700")]
-    [InlineData("map", "620 press normalPlay", "--frames", "800")]
-    [InlineData("level", "", "--level", "1", "--frames", "500")]
-    [InlineData("survival", "", "--level", "27", "--frames", "500")]
-    [InlineData("profile box", "620 press ProfileBoxOpen", "--frames", "700")]
-    public void Pictures_painted_at_the_screens_detail_look_like_full_size_ones(string scene, string script, params string[] options)
+    [MemberData(nameof(Scenes))]
+    public void Pictures_painted_at_the_screens_detail_look_like_full_size_ones(string scene, string script, string[] options)
     {
         var args = Arguments(script, options);
         string full = Shot(args, "full.png", new() { [DetailChoice.Variable] = "1" });
