@@ -8,12 +8,26 @@ public readonly record struct Rgba(float R, float G, float B, float A = 1f)
     public static readonly Rgba Clear = new(0, 0, 0, 0);
 
     /// <summary>From a hex text such as "#f0a030" or "#f0a030cc".</summary>
+    /// <remarks>Painters call this inside per-pixel colour functions, so it reads the text in place and makes no garbage.</remarks>
     public static Rgba Hex(string hex)
     {
-        var h = hex.TrimStart('#');
-        float C(int i) => Convert.ToInt32(h.Substring(i, 2), 16) / 255f;
-        return new Rgba(C(0), C(2), C(4), h.Length >= 8 ? C(6) : 1f);
+        var h = hex.AsSpan().TrimStart('#');
+        return new Rgba(Channel(h, 0), Channel(h, 2), Channel(h, 4), h.Length >= 8 ? Channel(h, 6) : 1f);
     }
+
+    private static float Channel(ReadOnlySpan<char> h, int i)
+    {
+        var pair = h.Slice(i, 2);
+        return (Digit(pair[0]) * 16 + Digit(pair[1])) / 255f;
+    }
+
+    private static int Digit(char c) => c switch
+    {
+        >= '0' and <= '9' => c - '0',
+        >= 'a' and <= 'f' => c - 'a' + 10,
+        >= 'A' and <= 'F' => c - 'A' + 10,
+        _ => throw new FormatException($"'{c}' is not a hex digit."),
+    };
 
     public Rgba WithAlpha(float a) => this with { A = a };
 
