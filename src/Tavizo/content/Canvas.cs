@@ -12,7 +12,8 @@ public sealed class Canvas
 {
     private const int SubRows = 4;
     private float[] px;
-    private readonly Stack<float[]> clips = new();
+    // Each clip mask covers only the box its path touches (within the outer clip); outside it nothing shows.
+    private readonly Stack<ClipMask> clips = new();
     // The picture's own canvas keeps the buffers of its layers, to hand them all back when it is done.
     private readonly List<Canvas>? layers;
 
@@ -124,46 +125,64 @@ public sealed class Canvas
     public void Shade(Func<float, float, Rgba> colourAt)
     {
         Matrix3x2.Invert(Transform, out var inv);
-        for (int y = 0; y < Height; y++)
-            for (int x = 0; x < Width; x++)
+        // Outside the clip's box nothing can show, so only its pixels are coloured.
+        var clip = clips.Count > 0 ? clips.Peek() : null;
+        int x0 = clip?.X0 ?? 0, y0 = clip?.Y0 ?? 0;
+        int x1 = clip != null ? x0 + clip.W : Width, y1 = clip != null ? y0 + clip.H : Height;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
             {
                 var p = Vector2.Transform(new Vector2(x + 0.5f, y + 0.5f), inv);
-                Blend((y * Width + x) * 4, colourAt(p.X, p.Y), ClipAt(y * Width + x));
+                Blend((y * Width + x) * 4, colourAt(p.X, p.Y), ClipAt(x, y));
             }
     }
 
     /// <summary>Limits the following drawing to the inside of <paramref name="path"/> (within any outer clip) until <see cref="PopClip"/>.</summary>
     public void PushClip(VectorPath path)
     {
-        var mask = CanvasScratch.Rent(Width * Height);
-        var sink = new MaskSink(mask, Width);
-        Rasterise(path, FillRule.NonZero, ref sink);
-        if (clips.Count > 0)
+        var outer = clips.Count > 0 ? clips.Peek() : null;
+        var edges = RasterScratch.Edges;
+        Edges(path, edges, out int bx0, out int bx1, out int by0, out int by1);
+        if (outer != null)
         {
-            var outer = clips.Peek();
-            for (int i = 0; i < mask.Length; i++) mask[i] *= outer[i];
+            bx0 = Math.Max(bx0, outer.X0); bx1 = Math.Min(bx1, outer.X0 + outer.W);
+            by0 = Math.Max(by0, outer.Y0); by1 = Math.Min(by1, outer.Y0 + outer.H);
         }
+        if (edges.Count == 0 || bx0 >= bx1 || by0 >= by1)
+        {
+            clips.Push(new ClipMask([], 0, 0, 0, 0));
+            return;
+        }
+        var mask = new ClipMask(CanvasScratch.Rent((bx1 - bx0) * (by1 - by0)), bx0, by0, bx1 - bx0, by1 - by0);
+        var sink = new MaskSink(mask);
+        Rasterise(path, FillRule.NonZero, ref sink);
+        if (outer != null)
+            for (int y = 0; y < mask.H; y++)
+                for (int x = 0; x < mask.W; x++)
+                    mask.Mask[y * mask.W + x] *= outer.At(mask.X0 + x, mask.Y0 + y);
         clips.Push(mask);
     }
 
-    public void PopClip() => CanvasScratch.Return(clips.Pop());
+    public void PopClip() => CanvasScratch.Return(clips.Pop().Mask);
 
     /// <summary>Lays <paramref name="layer"/> over this canvas.</summary>
     public void Draw(Canvas layer, float opacity = 1f)
     {
         if (layer.Width != Width || layer.Height != Height) throw new ArgumentException("Layers must match the canvas size.", nameof(layer));
-        for (int i = 0, n = Width * Height; i < n; i++)
-        {
-            int k = i * 4;
-            float a = layer.px[k + 3] * opacity * ClipAt(i);
-            if (a <= 0) continue;
-            float f = opacity * ClipAt(i);
-            float keep = 1 - a;
-            px[k] = layer.px[k] * f + px[k] * keep;
-            px[k + 1] = layer.px[k + 1] * f + px[k + 1] * keep;
-            px[k + 2] = layer.px[k + 2] * f + px[k + 2] * keep;
-            px[k + 3] = a + px[k + 3] * keep;
-        }
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+            {
+                int k = (y * Width + x) * 4;
+                float clip = ClipAt(x, y);
+                float a = layer.px[k + 3] * opacity * clip;
+                if (a <= 0) continue;
+                float f = opacity * clip;
+                float keep = 1 - a;
+                px[k] = layer.px[k] * f + px[k] * keep;
+                px[k + 1] = layer.px[k + 1] * f + px[k + 1] * keep;
+                px[k + 2] = layer.px[k + 2] * f + px[k + 2] * keep;
+                px[k + 3] = a + px[k + 3] * keep;
+            }
     }
 
     /// <summary>Softens the painted part of the canvas: two box passes each way, close to a Gaussian of the
@@ -258,7 +277,7 @@ public sealed class Canvas
     private void Finish()
     {
         CanvasScratch.Return(px);
-        while (clips.Count > 0) CanvasScratch.Return(clips.Pop());
+        while (clips.Count > 0) CanvasScratch.Return(clips.Pop().Mask);
         px = [];
     }
 
@@ -281,7 +300,19 @@ public sealed class Canvas
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
-    private float ClipAt(int pixel) => clips.Count == 0 ? 1f : clips.Peek()[pixel];
+    private float ClipAt(int x, int y) => clips.Count == 0 ? 1f : clips.Peek().At(x, y);
+
+    private sealed class ClipMask(float[] mask, int x0, int y0, int w, int h)
+    {
+        public readonly float[] Mask = mask;
+        public readonly int X0 = x0, Y0 = y0, W = w, H = h;
+
+        public float At(int x, int y)
+        {
+            x -= X0; y -= Y0;
+            return (uint)x < (uint)W && (uint)y < (uint)H ? Mask[y * W + x] : 0f;
+        }
+    }
 
     private void Blend(int k, Rgba c, float coverage)
     {
@@ -312,16 +343,20 @@ public sealed class Canvas
                 if (c <= 0.0005f) continue;
                 int x = x0 + i, pixel = y * canvas.Width + x;
                 var colour = solid != null ? solid.Colour : paint.At(x + 0.5f, y + 0.5f);
-                canvas.Blend(pixel * 4, colour, MathF.Min(c, 1f) * opacity * canvas.ClipAt(pixel));
+                canvas.Blend(pixel * 4, colour, MathF.Min(c, 1f) * opacity * canvas.ClipAt(x, y));
             }
         }
     }
 
-    private readonly struct MaskSink(float[] mask, int width) : ICoverageSink
+    private readonly struct MaskSink(ClipMask mask) : ICoverageSink
     {
         public void Row(int y, int x0, float[] coverage, int count)
         {
-            for (int i = 0; i < count; i++) mask[y * width + x0 + i] = MathF.Min(coverage[i], 1f);
+            // The path's rows and columns beyond the mask's box lie outside the outer clip.
+            if ((uint)(y - mask.Y0) >= (uint)mask.H) return;
+            int from = Math.Max(x0, mask.X0), to = Math.Min(x0 + count, mask.X0 + mask.W);
+            int row = (y - mask.Y0) * mask.W - mask.X0;
+            for (int x = from; x < to; x++) mask.Mask[row + x] = MathF.Min(coverage[x - x0], 1f);
         }
     }
 
@@ -331,9 +366,31 @@ public sealed class Canvas
         public int Dir;
     }
 
-    private void Rasterise<TSink>(VectorPath path, FillRule rule, ref TSink sink) where TSink : ICoverageSink
+    // The rasteriser's working arrays, kept per thread so that a fill makes no garbage once they have grown.
+    private static class RasterScratch
     {
-        var edges = new List<Edge>();
+        [ThreadStatic] private static List<Edge>? edges;
+        [ThreadStatic] private static float[]? coverage, xs;
+        [ThreadStatic] private static int[]? active, dirs;
+
+        public static List<Edge> Edges => edges ??= new List<Edge>();
+
+        public static float[] Coverage(int length) => Grown(ref coverage, length);
+        public static float[] Xs(int length) => Grown(ref xs, length);
+        public static int[] Active(int length) => Grown(ref active, length);
+        public static int[] Dirs(int length) => Grown(ref dirs, length);
+
+        private static T[] Grown<T>(ref T[]? array, int length)
+        {
+            if (array == null || array.Length < length) array = new T[Math.Max(length, (array?.Length ?? 0) * 2)];
+            return array;
+        }
+    }
+
+    /// <summary>The path's edges in pixels, and the box of pixels it can touch (empty when it touches none).</summary>
+    private void Edges(VectorPath path, List<Edge> edges, out int bx0, out int bx1, out int by0, out int by1)
+    {
+        edges.Clear();
         float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
         foreach (var contour in path.Contours)
         {
@@ -351,23 +408,31 @@ public sealed class Canvas
                 edges.Add(new Edge { X0 = a.X, Y0 = a.Y, Y1 = b.Y, Slope = (b.X - a.X) / (b.Y - a.Y), Dir = dir });
             }
         }
+        bx0 = bx1 = by0 = by1 = 0;
         if (edges.Count == 0) return;
-        int bx0 = Math.Max(0, (int)MathF.Floor(minX)), bx1 = Math.Min(Width, (int)MathF.Ceiling(maxX) + 1);
-        int by0 = Math.Max(0, (int)MathF.Floor(minY)), by1 = Math.Min(Height, (int)MathF.Ceiling(maxY) + 1);
+        bx0 = Math.Max(0, (int)MathF.Floor(minX)); bx1 = Math.Min(Width, (int)MathF.Ceiling(maxX) + 1);
+        by0 = Math.Max(0, (int)MathF.Floor(minY)); by1 = Math.Min(Height, (int)MathF.Ceiling(maxY) + 1);
+    }
+
+    private void Rasterise<TSink>(VectorPath path, FillRule rule, ref TSink sink) where TSink : ICoverageSink
+    {
+        var edges = RasterScratch.Edges;
+        Edges(path, edges, out int bx0, out int bx1, out int by0, out int by1);
+        if (edges.Count == 0) return;
         if (bx0 >= bx1 || by0 >= by1) return;
-        edges.Sort((p, q) => p.Y0.CompareTo(q.Y0));
+        edges.Sort(byTop);
 
         int bw = bx1 - bx0;
-        var coverage = new float[bw + 1];
-        var active = new int[edges.Count];
+        var coverage = RasterScratch.Coverage(bw + 1);
+        var active = RasterScratch.Active(edges.Count);
         int activeCount = 0;
-        var xs = new float[edges.Count];
-        var dirs = new int[edges.Count];
+        var xs = RasterScratch.Xs(edges.Count);
+        var dirs = RasterScratch.Dirs(edges.Count);
         int next = 0;
         const float weight = 1f / SubRows;
         for (int y = by0; y < by1; y++)
         {
-            Array.Clear(coverage);
+            Array.Clear(coverage, 0, bw + 1);
             bool any = false;
             for (int s = 0; s < SubRows; s++)
             {
@@ -401,6 +466,8 @@ public sealed class Canvas
             if (next >= edges.Count && activeCount == 0) break;
         }
     }
+
+    private static readonly Comparison<Edge> byTop = (p, q) => p.Y0.CompareTo(q.Y0);
 
     private static void AddSpan(float[] cov, float a, float b, int width, float weight)
     {

@@ -74,4 +74,45 @@ public class CanvasTests
         Assert.True(c.AlphaAt(0, 0) > 0.9f);
         Assert.Equal(0f, c.AlphaAt(9, 9));
     }
+
+    [Fact]
+    public void Nested_clips_paint_only_where_both_cover_and_popping_brings_back_the_outer_one()
+    {
+        var c = Canvas.ForScreen(20, 20);
+        c.PushClip(c.Path().Polygon(new(2, 2), new(12, 2), new(12, 12), new(2, 12)));
+        c.PushClip(c.Path().Polygon(new(8, 8), new(30, 8), new(30, 30), new(8, 30)));
+        c.Fill(c.Path().Polygon(new(0, 0), new(20, 0), new(20, 20), new(0, 20)), Rgba.White);
+        Assert.Equal(1f, c.AlphaAt(10, 10), 0.001f);
+        Assert.Equal(0f, c.AlphaAt(14, 14));
+        Assert.Equal(0f, c.AlphaAt(5, 5));
+        c.PopClip();
+        c.Shade((_, _) => Rgba.White);
+        Assert.Equal(1f, c.AlphaAt(5, 5), 0.001f);
+        Assert.Equal(0f, c.AlphaAt(14, 14));
+        Assert.Equal(0f, c.AlphaAt(1, 10));
+        c.PopClip();
+        c.Fill(c.Path().Polygon(new(14, 14), new(16, 14), new(16, 16), new(14, 16)), Rgba.White);
+        Assert.Equal(1f, c.AlphaAt(15, 15), 0.001f);
+    }
+
+    [Fact]
+    public void A_clip_off_the_canvas_or_apart_from_its_outer_clip_lets_nothing_through()
+    {
+        var c = Canvas.ForScreen(10, 10);
+        var layer = c.Layer();
+        layer.Fill(layer.Path().Circle(new(5, 5), 8), Rgba.White);
+        c.PushClip(c.Path().Circle(new(-40, -40), 5));
+        c.Fill(c.Path().Circle(new(5, 5), 8), Rgba.White);
+        c.Shade((_, _) => Rgba.White);
+        c.Draw(layer);
+        c.PopClip();
+        c.PushClip(c.Path().Polygon(new(0, 0), new(4, 0), new(4, 4), new(0, 4)));
+        c.PushClip(c.Path().Polygon(new(6, 6), new(10, 6), new(10, 10), new(6, 10)));
+        c.Draw(layer);
+        c.PopClip();
+        c.PopClip();
+        for (int y = 0; y < 10; y++)
+            for (int x = 0; x < 10; x++)
+                Assert.Equal(0f, c.AlphaAt(x, y));
+    }
 }
