@@ -11,7 +11,11 @@ namespace Tavizo.Content;
 public sealed class Canvas
 {
     private const int SubRows = 4;
-    private float[] px;
+    // The pixels are kept in bands of rows, each made when something is first painted in it: a band
+    // never painted reads as clear and costs nothing, so a layer or a sprite that covers part of its
+    // canvas holds only the rows it uses. Bands of one width are all one length, for the scratch to reuse.
+    private const int BandRows = 32;
+    private float[]?[] bands;
     // Each clip mask covers only the box its path touches (within the outer clip); outside it nothing shows.
     private readonly Stack<ClipMask> clips = new();
     // The picture's own canvas keeps the buffers of its layers, to hand them all back when it is done.
@@ -30,7 +34,7 @@ public sealed class Canvas
         Transform = transform;
         Scale = scale;
         Detail = detail;
-        px = CanvasScratch.Rent(Width * Height * 4);
+        bands = new float[]?[(Height + BandRows - 1) / BandRows];
         if (!layered) layers = new List<Canvas>();
     }
 
@@ -133,7 +137,7 @@ public sealed class Canvas
             for (int x = x0; x < x1; x++)
             {
                 var p = Vector2.Transform(new Vector2(x + 0.5f, y + 0.5f), inv);
-                Blend((y * Width + x) * 4, colourAt(p.X, p.Y), ClipAt(x, y));
+                Blend(y, Offset(x, y), colourAt(p.X, p.Y), ClipAt(x, y));
             }
     }
 
@@ -170,19 +174,26 @@ public sealed class Canvas
     {
         if (layer.Width != Width || layer.Height != Height) throw new ArgumentException("Layers must match the canvas size.", nameof(layer));
         for (int y = 0; y < Height; y++)
+        {
+            // A band the layer never painted is clear there and changes nothing.
+            var from = layer.BandAt(y);
+            if (from == null) continue;
+            float[]? to = null;
             for (int x = 0; x < Width; x++)
             {
-                int k = (y * Width + x) * 4;
+                int k = Offset(x, y);
                 float clip = ClipAt(x, y);
-                float a = layer.px[k + 3] * opacity * clip;
+                float a = from[k + 3] * opacity * clip;
                 if (a <= 0) continue;
+                var px = to ??= Band(y);
                 float f = opacity * clip;
                 float keep = 1 - a;
-                px[k] = layer.px[k] * f + px[k] * keep;
-                px[k + 1] = layer.px[k + 1] * f + px[k + 1] * keep;
-                px[k + 2] = layer.px[k + 2] * f + px[k + 2] * keep;
+                px[k] = from[k] * f + px[k] * keep;
+                px[k + 1] = from[k + 1] * f + px[k + 1] * keep;
+                px[k + 2] = from[k + 2] * f + px[k + 2] * keep;
                 px[k + 3] = a + px[k + 3] * keep;
             }
+        }
     }
 
     /// <summary>Softens the painted part of the canvas: two box passes each way, close to a Gaussian of the
@@ -194,12 +205,16 @@ public sealed class Canvas
         // Only the painted area and a margin of the radius can change.
         int x0 = Width, x1 = -1, y0 = Height, y1 = -1;
         for (int y = 0; y < Height; y++)
+        {
+            var band = BandAt(y);
+            if (band == null) continue;
             for (int x = 0; x < Width; x++)
-                if (px[(y * Width + x) * 4 + 3] > 0)
+                if (band[Offset(x, y) + 3] > 0)
                 {
                     if (x < x0) x0 = x; if (x > x1) x1 = x;
                     if (y < y0) y0 = y; if (y > y1) y1 = y;
                 }
+        }
         if (x1 < 0) return;
         int m = radius * 2;
         x0 = Math.Max(0, x0 - m); x1 = Math.Min(Width - 1, x1 + m);
@@ -214,12 +229,13 @@ public sealed class Canvas
     private void BlurRows(int r, int x0, int x1, int y0, int y1)
     {
         int len = x1 - x0 + 1;
-        var line = new float[len * 4];
+        var line = RasterScratch.Line(len * 4);
         float inv = 1f / (2 * r + 1);
         for (int y = y0; y <= y1; y++)
         {
-            int row = (y * Width + x0) * 4;
-            Array.Copy(px, row, line, 0, line.Length);
+            var px = Band(y);
+            int row = Offset(x0, y);
+            Array.Copy(px, row, line, 0, len * 4);
             for (int ch = 0; ch < 4; ch++)
             {
                 float sum = 0;
@@ -240,14 +256,17 @@ public sealed class Canvas
         // Row by row with a running sum per column, so memory is read in order.
         int w = (x1 - x0 + 1) * 4, rows = y1 - y0 + 1;
         var src = CanvasScratch.Rent(w * rows);
-        for (int y = 0; y < rows; y++) Array.Copy(px, ((y0 + y) * Width + x0) * 4, src, y * w, w);
-        var sum = new float[w];
+        for (int y = 0; y < rows; y++)
+            if (BandAt(y0 + y) is { } band) Array.Copy(band, Offset(x0, y0 + y), src, y * w, w);
+        var sum = RasterScratch.Sums(w);
+        Array.Clear(sum, 0, w);
         float inv = 1f / (2 * r + 1);
         for (int y = 0; y <= r && y < rows; y++)
             for (int k = 0; k < w; k++) sum[k] += src[y * w + k];
         for (int y = 0; y < rows; y++)
         {
-            int dst = ((y0 + y) * Width + x0) * 4;
+            var px = Band(y0 + y);
+            int dst = Offset(x0, y0 + y);
             int add = y + r + 1, drop = y - r;
             for (int k = 0; k < w; k++)
             {
@@ -260,7 +279,7 @@ public sealed class Canvas
     }
 
     /// <summary>The alpha coverage at a pixel, 0..1, for tests and compositing checks.</summary>
-    public float AlphaAt(int x, int y) => px[(y * Width + x) * 4 + 3];
+    public float AlphaAt(int x, int y) => BandAt(y) is { } band ? band[Offset(x, y) + 3] : 0f;
 
     /// <summary>The painted picture. On the picture's own canvas (not a layer) this ends the painting:
     /// its buffers and its layers' go back for the next picture, and the canvas can be used no more.</summary>
@@ -276,24 +295,30 @@ public sealed class Canvas
 
     private void Finish()
     {
-        CanvasScratch.Return(px);
+        foreach (var band in bands)
+            if (band != null) CanvasScratch.Return(band);
         while (clips.Count > 0) CanvasScratch.Return(clips.Pop().Mask);
-        px = [];
+        bands = [];
     }
 
     private Bitmap Pixels()
     {
         var b = new Bitmap(Width, Height);
         var o = b.Pixels;
-        for (int i = 0; i < Width * Height; i++)
+        for (int y = 0; y < Height; y++)
         {
-            int k = i * 4;
-            float a = Math.Clamp(px[k + 3], 0, 1);
-            if (a <= 0) continue;
-            o[k] = ToByte(px[k] / a);
-            o[k + 1] = ToByte(px[k + 1] / a);
-            o[k + 2] = ToByte(px[k + 2] / a);
-            o[k + 3] = ToByte(a);
+            var px = BandAt(y);
+            if (px == null) continue;
+            for (int x = 0; x < Width; x++)
+            {
+                int k = Offset(x, y), i = (y * Width + x) * 4;
+                float a = Math.Clamp(px[k + 3], 0, 1);
+                if (a <= 0) continue;
+                o[i] = ToByte(px[k] / a);
+                o[i + 1] = ToByte(px[k + 1] / a);
+                o[i + 2] = ToByte(px[k + 2] / a);
+                o[i + 3] = ToByte(a);
+            }
         }
         return b;
     }
@@ -314,10 +339,20 @@ public sealed class Canvas
         }
     }
 
-    private void Blend(int k, Rgba c, float coverage)
+    /// <summary>The band holding row <paramref name="y"/>, or null while nothing has been painted in it.</summary>
+    private float[]? BandAt(int y) => bands[y / BandRows];
+
+    /// <summary>The band holding row <paramref name="y"/>, made clear if it is not there yet.</summary>
+    private float[] Band(int y) => bands[y / BandRows] ??= CanvasScratch.Rent(Width * BandRows * 4);
+
+    /// <summary>Where pixel (x, y) starts in its band.</summary>
+    private int Offset(int x, int y) => ((y % BandRows) * Width + x) * 4;
+
+    private void Blend(int y, int k, Rgba c, float coverage)
     {
         float a = c.A * coverage;
         if (a <= 0) return;
+        var px = Band(y);
         float keep = 1 - a;
         px[k] = c.R * a + px[k] * keep;
         px[k + 1] = c.G * a + px[k + 1] * keep;
@@ -341,9 +376,9 @@ public sealed class Canvas
             {
                 float c = coverage[i];
                 if (c <= 0.0005f) continue;
-                int x = x0 + i, pixel = y * canvas.Width + x;
+                int x = x0 + i;
                 var colour = solid != null ? solid.Colour : paint.At(x + 0.5f, y + 0.5f);
-                canvas.Blend(pixel * 4, colour, MathF.Min(c, 1f) * opacity * canvas.ClipAt(x, y));
+                canvas.Blend(y, canvas.Offset(x, y), colour, MathF.Min(c, 1f) * opacity * canvas.ClipAt(x, y));
             }
         }
     }
@@ -370,7 +405,7 @@ public sealed class Canvas
     private static class RasterScratch
     {
         [ThreadStatic] private static List<Edge>? edges;
-        [ThreadStatic] private static float[]? coverage, xs;
+        [ThreadStatic] private static float[]? coverage, xs, line, sums;
         [ThreadStatic] private static int[]? active, dirs;
 
         public static List<Edge> Edges => edges ??= new List<Edge>();
@@ -379,6 +414,8 @@ public sealed class Canvas
         public static float[] Xs(int length) => Grown(ref xs, length);
         public static int[] Active(int length) => Grown(ref active, length);
         public static int[] Dirs(int length) => Grown(ref dirs, length);
+        public static float[] Line(int length) => Grown(ref line, length);
+        public static float[] Sums(int length) => Grown(ref sums, length);
 
         private static T[] Grown<T>(ref T[]? array, int length)
         {

@@ -115,4 +115,27 @@ public class CanvasTests
             for (int x = 0; x < 10; x++)
                 Assert.Equal(0f, c.AlphaAt(x, y));
     }
+
+    [Fact]
+    public void A_blurred_layer_spreads_evenly_across_rows_of_any_band_and_draws_as_it_is()
+    {
+        // Rows 28..36 straddle where the canvas keeps its rows in separate pieces; the canvas's
+        // height leaves a short last piece, which the square's blur reaches into too.
+        var c = Canvas.ForScreen(30, 70);
+        var layer = c.Layer();
+        layer.Fill(layer.Path().Polygon(new(10, 28), new(18, 28), new(18, 36), new(10, 36)), Rgba.White);
+        layer.Fill(layer.Path().Polygon(new(10, 60), new(18, 60), new(18, 68), new(10, 68)), Rgba.White);
+        layer.Blur(3);
+        for (int d = 0; d <= 8; d++)
+        {
+            Assert.Equal(layer.AlphaAt(14, 32 - d), layer.AlphaAt(13, 31 + d), 1e-4f);
+            Assert.Equal(layer.AlphaAt(14, 32 - d), layer.AlphaAt(14, 64 - d), 1e-4f);
+        }
+        Assert.True(layer.AlphaAt(14, 24) is > 0f and < 0.5f);
+        Assert.Equal(0f, layer.AlphaAt(14, 10), 1e-5f);
+        // Running sums leave a trace of float rounding past the spread, nothing more.
+        Assert.Equal(0f, layer.AlphaAt(14, 47), 1e-5f);
+        c.Draw(layer);
+        for (int y = 0; y < 70; y++) Assert.Equal(layer.AlphaAt(14, y), c.AlphaAt(14, y), 1e-6f);
+    }
 }
