@@ -116,13 +116,23 @@ public sealed class Canvas
     }
 
     public void Stroke(VectorPath path, float width, Paint paint, float opacity = 1f) =>
-        Fill(path.Stroked(width), paint, opacity);
+        Fill(Stroked(path, width), paint, opacity);
 
     /// <summary>The cartoon way: a dark outline around the shape, then the shape itself.</summary>
     public void FillOutlined(VectorPath path, Paint paint, float outlineScale = 1f)
     {
-        Fill(path.Stroked(2 * Outline * outlineScale), Palette.Outline);
+        Fill(Stroked(path, 2 * Outline * outlineScale), Palette.Outline);
         Fill(path, paint);
+    }
+
+    // The pen's area of a stroke is filled at once and not kept, so every stroke on a thread reuses one path.
+    [ThreadStatic] private static VectorPath? strokeScratch;
+
+    private static VectorPath Stroked(VectorPath path, float width)
+    {
+        var pen = strokeScratch ??= new VectorPath();
+        path.StrokeInto(pen, width);
+        return pen;
     }
 
     /// <summary>Colours every pixel by a function of the painter coordinates, laid over what is there.</summary>
@@ -429,14 +439,15 @@ public sealed class Canvas
     {
         edges.Clear();
         float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
-        foreach (var contour in path.Contours)
+        for (int c = 0; c < path.ContourCount; c++)
         {
-            if (contour.Count < 2) continue;
-            for (int i = 0; i < contour.Count; i++)
+            var contour = path.Points(c);
+            if (contour.Length < 2) continue;
+            for (int i = 0; i < contour.Length; i++)
             {
                 // Every contour is filled as closed, whether or not it was closed explicitly.
                 var a = ToPixels(contour[i]);
-                var b = ToPixels(contour[(i + 1) % contour.Count]);
+                var b = ToPixels(contour[(i + 1) % contour.Length]);
                 minX = MathF.Min(minX, a.X); maxX = MathF.Max(maxX, a.X);
                 minY = MathF.Min(minY, a.Y); maxY = MathF.Max(maxY, a.Y);
                 if (a.Y == b.Y || float.IsNaN(a.Y) || float.IsNaN(b.Y)) continue;

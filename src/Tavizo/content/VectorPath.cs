@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Tavizo.Content;
 
@@ -9,23 +10,36 @@ namespace Tavizo.Content;
 /// </summary>
 public sealed class VectorPath
 {
-    private readonly List<List<Vector2>> contours = new();
+    // Every contour's points one after another, and where each contour starts: a stroke makes a
+    // contour for each segment and each joint, and one list for all of them makes no garbage apiece.
+    private readonly List<Vector2> points = new();
+    private readonly List<int> starts = new();
     private readonly List<bool> closed = new();
-    private List<Vector2>? current;
+    // Whether the last contour is still being drawn (lines go on from its last point).
+    private bool drawing;
+    private ContourList? contours;
 
     public VectorPath(float scale = 1f) => Scale = scale;
 
     public float Scale { get; }
-    public IReadOnlyList<IReadOnlyList<Vector2>> Contours => contours;
+    public IReadOnlyList<IReadOnlyList<Vector2>> Contours => contours ??= new ContourList(this);
     public bool IsClosed(int contour) => closed[contour];
 
-    private Vector2 Last => current is { Count: > 0 } ? current[^1] : Vector2.Zero;
+    internal int ContourCount => starts.Count;
+
+    /// <summary>The points of one contour, valid until the path changes.</summary>
+    internal ReadOnlySpan<Vector2> Points(int contour) => CollectionsMarshal.AsSpan(points).Slice(starts[contour], CountOf(contour));
+
+    private int CountOf(int contour) => (contour + 1 < starts.Count ? starts[contour + 1] : points.Count) - starts[contour];
+
+    private Vector2 Last => drawing ? points[^1] : Vector2.Zero;
 
     public VectorPath MoveTo(Vector2 p)
     {
-        current = new List<Vector2> { p };
-        contours.Add(current);
+        starts.Add(points.Count);
+        points.Add(p);
         closed.Add(false);
+        drawing = true;
         return this;
     }
 
@@ -33,8 +47,8 @@ public sealed class VectorPath
 
     public VectorPath LineTo(Vector2 p)
     {
-        if (current == null) return MoveTo(p);
-        current.Add(p);
+        if (!drawing) return MoveTo(p);
+        points.Add(p);
         return this;
     }
 
@@ -66,8 +80,8 @@ public sealed class VectorPath
 
     public VectorPath Close()
     {
-        if (current != null) closed[^1] = true;
-        current = null;
+        if (drawing) closed[^1] = true;
+        drawing = false;
         return this;
     }
 
@@ -138,12 +152,15 @@ public sealed class VectorPath
     /// <summary>Every contour of <paramref name="other"/> added to this path.</summary>
     public VectorPath Add(VectorPath other)
     {
-        for (int i = 0; i < other.contours.Count; i++)
+        int count = other.ContourCount;
+        for (int i = 0; i < count; i++)
         {
-            contours.Add(new List<Vector2>(other.contours[i]));
+            int from = other.starts[i], n = other.CountOf(i);
+            starts.Add(points.Count);
+            for (int k = 0; k < n; k++) points.Add(other.points[from + k]);
             closed.Add(other.closed[i]);
         }
-        current = null;
+        drawing = false;
         return this;
     }
 
@@ -154,26 +171,54 @@ public sealed class VectorPath
     public VectorPath Stroked(float width)
     {
         var result = new VectorPath(Scale);
+        StrokeInto(result, width);
+        return result;
+    }
+
+    /// <summary><see cref="Stroked"/> into a path of the caller's, emptied first, so that a canvas can
+    /// stroke into the same scratch path every time.</summary>
+    internal void StrokeInto(VectorPath result, float width)
+    {
+        result.Clear();
         float hw = width / 2;
-        if (hw <= 0) return result;
+        if (hw <= 0) return;
         int discSteps = Math.Clamp((int)MathF.Ceiling(MathF.Tau * hw * Scale / 2.5f), 8, 64);
-        for (int c = 0; c < contours.Count; c++)
+        int pieces = 0, total = 0;
+        for (int c = 0; c < starts.Count; c++)
         {
-            var pts = contours[c];
-            int segments = closed[c] ? pts.Count : pts.Count - 1;
+            int count = CountOf(c);
+            pieces += 2 * count;
+            total += count * (4 + discSteps);
+        }
+        result.starts.EnsureCapacity(pieces);
+        result.closed.EnsureCapacity(pieces);
+        result.points.EnsureCapacity(total);
+        Span<Vector2> quad = stackalloc Vector2[4];
+        for (int c = 0; c < starts.Count; c++)
+        {
+            int from = starts[c], count = CountOf(c);
+            int segments = closed[c] ? count : count - 1;
             for (int i = 0; i < segments; i++)
             {
-                var a = pts[i];
-                var b = pts[(i + 1) % pts.Count];
+                var a = points[from + i];
+                var b = points[from + (i + 1) % count];
                 var d = b - a;
                 float len = d.Length();
                 if (len < 1e-6f) continue;
                 var n = new Vector2(-d.Y, d.X) / len * hw;
-                result.Oriented(a + n, b + n, b - n, a - n);
+                quad[0] = a + n; quad[1] = b + n; quad[2] = b - n; quad[3] = a - n;
+                result.Oriented(quad);
             }
-            for (int i = 0; i < pts.Count; i++) result.Disc(pts[i], hw, discSteps);
+            for (int i = 0; i < count; i++) result.Disc(points[from + i], hw, discSteps);
         }
-        return result;
+    }
+
+    private void Clear()
+    {
+        points.Clear();
+        starts.Clear();
+        closed.Clear();
+        drawing = false;
     }
 
     private void Disc(Vector2 centre, float r, int n)
@@ -188,7 +233,7 @@ public sealed class VectorPath
     }
 
     // Every stroke piece winds counter-clockwise, like the discs above.
-    private void Oriented(params Vector2[] pts)
+    private void Oriented(Span<Vector2> pts)
     {
         float area = 0;
         for (int i = 0; i < pts.Length; i++)
@@ -196,7 +241,37 @@ public sealed class VectorPath
             var p = pts[i]; var q = pts[(i + 1) % pts.Length];
             area += p.X * q.Y - q.X * p.Y;
         }
-        if (area < 0) Array.Reverse(pts);
-        Polygon(pts);
+        if (area < 0) pts.Reverse();
+        MoveTo(pts[0]);
+        for (int i = 1; i < pts.Length; i++) LineTo(pts[i]);
+        Close();
+    }
+
+    /// <summary>The contours as lists, for painters that walk a path's points.</summary>
+    private sealed class ContourList(VectorPath path) : IReadOnlyList<IReadOnlyList<Vector2>>
+    {
+        public int Count => path.starts.Count;
+        public IReadOnlyList<Vector2> this[int index] =>
+            (uint)index < (uint)Count ? new Contour(path, path.starts[index], path.CountOf(index)) : throw new ArgumentOutOfRangeException(nameof(index));
+
+        public IEnumerator<IReadOnlyList<Vector2>> GetEnumerator()
+        {
+            for (int i = 0; i < Count; i++) yield return this[i];
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
+
+    private sealed class Contour(VectorPath path, int from, int count) : IReadOnlyList<Vector2>
+    {
+        public int Count => count;
+        public Vector2 this[int index] => (uint)index < (uint)count ? path.points[from + index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+        public IEnumerator<Vector2> GetEnumerator()
+        {
+            for (int i = 0; i < count; i++) yield return path.points[from + i];
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
 }
