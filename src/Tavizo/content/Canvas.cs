@@ -362,7 +362,12 @@ public sealed class Canvas
     {
         float a = c.A * coverage;
         if (a <= 0) return;
-        var px = Band(y);
+        Mix(Band(y), k, c, a);
+    }
+
+    /// <summary>Lays colour <paramref name="c"/> at alpha <paramref name="a"/> (its own alpha times the coverage) over pixel <paramref name="k"/>.</summary>
+    private static void Mix(float[] px, int k, Rgba c, float a)
+    {
         float keep = 1 - a;
         px[k] = c.R * a + px[k] * keep;
         px[k + 1] = c.G * a + px[k + 1] * keep;
@@ -382,13 +387,18 @@ public sealed class Canvas
         public void Row(int y, int x0, float[] coverage, int count)
         {
             var solid = paint as SolidPaint;
+            var clip = canvas.clips.Count > 0 ? canvas.clips.Peek() : null;
+            int row = canvas.Offset(x0, y);
+            float[]? px = null;
             for (int i = 0; i < count; i++)
             {
                 float c = coverage[i];
                 if (c <= 0.0005f) continue;
                 int x = x0 + i;
                 var colour = solid != null ? solid.Colour : paint.At(x + 0.5f, y + 0.5f);
-                canvas.Blend(y, canvas.Offset(x, y), colour, MathF.Min(c, 1f) * opacity * canvas.ClipAt(x, y));
+                float a = colour.A * (MathF.Min(c, 1f) * opacity * (clip == null ? 1f : clip.At(x, y)));
+                if (a <= 0) continue;
+                Mix(px ??= canvas.Band(y), row + i * 4, colour, a);
             }
         }
     }
