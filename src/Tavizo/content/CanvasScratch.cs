@@ -20,18 +20,28 @@ public static class CanvasScratch
         get { lock (gate) return freeBytes; }
     }
 
-    /// <summary>A zeroed buffer of exactly that length.</summary>
+    /// <summary>A buffer of at least that length, zeroed over that length: the smallest kept one that is
+    /// not more than twice as long (the bands of a narrower picture fit in a wider one's), or a new one.</summary>
     internal static float[] Rent(int length)
     {
         lock (gate)
+        {
+            LinkedListNode<float[]>? best = null;
             for (var node = free.First; node != null; node = node.Next)
-                if (node.Value.Length == length)
-                {
-                    free.Remove(node);
-                    freeBytes -= length * sizeof(float);
-                    Array.Clear(node.Value);
-                    return node.Value;
-                }
+            {
+                int n = node.Value.Length;
+                if (n < length || n / 2 > length || (best != null && n >= best.Value.Length)) continue;
+                best = node;
+                if (n == length) break;
+            }
+            if (best != null)
+            {
+                free.Remove(best);
+                freeBytes -= (long)best.Value.Length * sizeof(float);
+                Array.Clear(best.Value, 0, length);
+                return best.Value;
+            }
+        }
         return new float[length];
     }
 
