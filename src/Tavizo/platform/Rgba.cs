@@ -11,9 +11,24 @@ public readonly record struct Rgba(float R, float G, float B, float A = 1f)
     /// <remarks>Painters call this inside per-pixel colour functions, so it reads the text in place and makes no garbage.</remarks>
     public static Rgba Hex(string hex)
     {
+        // A painter's colour function asks for the same few texts pixel after pixel: the last ones
+        // read on this thread are kept by the text's identity, which is cheaper to match than to read.
+        var texts = recentTexts ??= new string?[Recent];
+        var colours = recentColours ??= new Rgba[Recent];
+        for (int i = 0; i < Recent; i++)
+            if (ReferenceEquals(texts[i], hex)) return colours[i];
         var h = hex.AsSpan().TrimStart('#');
-        return new Rgba(Channel(h, 0), Channel(h, 2), Channel(h, 4), h.Length >= 8 ? Channel(h, 6) : 1f);
+        var colour = new Rgba(Channel(h, 0), Channel(h, 2), Channel(h, 4), h.Length >= 8 ? Channel(h, 6) : 1f);
+        int slot = recentNext++ & (Recent - 1);
+        texts[slot] = hex;
+        colours[slot] = colour;
+        return colour;
     }
+
+    private const int Recent = 4;
+    [ThreadStatic] private static string?[]? recentTexts;
+    [ThreadStatic] private static Rgba[]? recentColours;
+    [ThreadStatic] private static int recentNext;
 
     private static float Channel(ReadOnlySpan<char> h, int i)
     {

@@ -22,4 +22,15 @@ public class RgbaTests
     [Fact]
     public void Hex_refuses_a_text_too_short_for_three_channels() =>
         Assert.Throws<ArgumentOutOfRangeException>(() => Rgba.Hex("#f0a0"));
+
+    [Fact]
+    public void Hex_gives_each_text_its_own_colour_however_many_alternate()
+    {
+        var texts = Enumerable.Range(0, 7).Select(i => $"#{i * 30:x2}{255 - i * 30:x2}{i * 11:x2}").ToArray();
+        for (int round = 0; round < 3; round++)
+            foreach (var (text, i) in texts.Select((t, i) => (t, i)))
+                Assert.Equal(new Rgba(i * 30 / 255f, (255 - i * 30) / 255f, i * 11 / 255f), Rgba.Hex(text));
+        // A text made anew with the same digits reads the same.
+        Assert.Equal(Rgba.Hex(texts[3]), Rgba.Hex(new string(texts[3].ToCharArray())));
+    }
 }
