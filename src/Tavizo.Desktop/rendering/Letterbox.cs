@@ -36,6 +36,22 @@ public readonly record struct Letterbox(float Scale, float OffsetX, float Offset
         return c;
     }
 
+    /// <summary>
+    /// Whether any of a world picture can show in the window: its box (turned any way, when it is
+    /// turned) reaches into the canvas or the window's sides beside it, where the world carries on.
+    /// </summary>
+    /// <param name="centre">The picture's centre in world units.</param>
+    /// <param name="size">Its width and height in world units (a negative one mirrors it).</param>
+    public bool Shows(Vector2 centre, Vector2 size, float rotation)
+    {
+        if (Scale <= 0) return false;
+        var at = WorldToCanvas(centre);
+        float hw = MathF.Abs(size.X) * PixelsPerUnit / 2, hh = MathF.Abs(size.Y) * PixelsPerUnit / 2;
+        if (rotation != 0) hw = hh = MathF.Sqrt(hw * hw + hh * hh);
+        float side = OffsetX / Scale, canvasW = Engine.CanvasSize.X, canvasH = Engine.CanvasSize.Y;
+        return at.X + hw > -side && at.X - hw < canvasW + side && at.Y + hh > 0 && at.Y - hh < canvasH;
+    }
+
     /// <summary>A world point (y up, origin at the canvas centre) in canvas pixels (y down).</summary>
     public static Vector2 WorldToCanvas(Vector2 world) =>
         new(Engine.CanvasSize.X / 2 + world.X * PixelsPerUnit, Engine.CanvasSize.Y / 2 - world.Y * PixelsPerUnit);

@@ -28,6 +28,8 @@ public sealed class Renderer : IDisposable
     // Draws before the last opaque picture that fills the canvas cannot be seen and are skipped.
     private int firstSeen;
     private bool canvasHidden;
+    // The window the frame is drawn for, as last prepared: what lies wholly beyond it is not drawn.
+    private Letterbox sight;
 
     public static readonly Color BarColor = Color.Black;
     public static readonly Color CanvasColor = new(24, 28, 36, 255);
@@ -51,14 +53,18 @@ public sealed class Renderer : IDisposable
     {
         inputs.Prepare(list);
         text.Prepare(list);
-        // Uploads (and paints, if need be) this frame's new pictures now rather than in the middle of a batch.
-        foreach (var w in list.World) textures.Get(w.Sprite);
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        var box = Letterbox.Fit(width, height);
+        sight = box;
+        // Uploads (and paints, if need be) this frame's new pictures now rather than in the middle of a batch;
+        // a world picture wholly beyond the window (the scenery for a wide one, in a narrow one) is neither
+        // painted nor drawn.
+        foreach (var w in list.World)
+            if (box.Shows(w.Position, w.Size, w.Rotation)) textures.Get(w.Sprite);
         foreach (var s in list.Screen)
             if (s.Image?.Sprite is { } sprite) textures.Get(sprite);
         prepared = null;
         if (Direct) return;
-        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
-        var box = Letterbox.Fit(width, height);
         if (box.Scale <= 0) return;
         FindHidden(list, box);
         keys.Clear();
@@ -79,6 +85,7 @@ public sealed class Renderer : IDisposable
     public void Draw(DrawList list, int targetWidth, int targetHeight)
     {
         var box = Letterbox.Fit(targetWidth, targetHeight);
+        sight = box;
         int count = list.World.Count + list.Screen.Count;
         bool ready = !Direct && ReferenceEquals(prepared, list) && preparedWidth == targetWidth && preparedHeight == targetHeight;
         if (!ready)
@@ -171,6 +178,7 @@ public sealed class Renderer : IDisposable
 
     private void DrawWorld(in WorldDraw w)
     {
+        if (!sight.Shows(w.Position, w.Size, w.Rotation)) return;
         var texture = textures.Get(w.Sprite);
         var centre = Letterbox.WorldToCanvas(w.Position);
         float width = MathF.Abs(w.Size.X) * Letterbox.PixelsPerUnit, height = MathF.Abs(w.Size.Y) * Letterbox.PixelsPerUnit;

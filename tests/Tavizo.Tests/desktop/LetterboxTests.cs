@@ -56,4 +56,21 @@ public class LetterboxTests
         Assert.Equal(cx, c.X, 2);
         Assert.Equal(cy, c.Y, 2);
     }
+
+    [Theory]
+    // The sky's first copy beyond the view (5.8 units along, 5.8 wide) in a portrait window, and in a wide one.
+    [InlineData(540, 960, 5.8f, 0, 5.8f, 10.2f, 0, false)]
+    [InlineData(1920, 1080, 5.8f, 0, 5.8f, 10.2f, 0, true)]
+    [InlineData(540, 960, 0, 0, 5.8f, 10.2f, 0, true)]
+    // Just above the top, and half of it reaching in.
+    [InlineData(540, 960, 0, 5.6f, 1f, 1f, 0, false)]
+    [InlineData(540, 960, 0, 5.4f, 1f, 1f, 0, true)]
+    // Turned, a long bolt beside the view can sweep into it.
+    [InlineData(540, 960, 3.3f, 0, 0.8f, 4f, 0, false)]
+    [InlineData(540, 960, 3.3f, 0, 0.8f, 4f, 30, true)]
+    // Mirrored pictures have a negative width; a minimised window shows nothing.
+    [InlineData(540, 960, -1f, 0, -2f, 1f, 0, true)]
+    [InlineData(0, 0, 0, 0, 5.8f, 10.2f, 0, false)]
+    public void A_picture_wholly_beyond_the_window_does_not_show(float w, float h, float x, float y, float sw, float sh, float rotation, bool shows) =>
+        Assert.Equal(shows, Letterbox.Fit(w, h).Shows(new Vector2(x, y), new Vector2(sw, sh), rotation));
 }
