@@ -112,6 +112,9 @@ public sealed class PictureStore
         return painted;
     }
 
+    /// <summary>Whether a file of the picture at the current paint detail is there (not whether it is sound).</summary>
+    public bool Has(string keptAs) => File.Exists(PathOf(keptAs, PaintDetail.Key));
+
     /// <summary>The file of a picture: its name with every character but a-z, 0-9 and '-' written as
     /// '_' and four hex digits (so that no two names share a file, on a file system that ignores case
     /// too), then '@' and the detail where it is not the full one.</summary>

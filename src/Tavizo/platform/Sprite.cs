@@ -56,6 +56,9 @@ public sealed class Sprite
 
     public bool IsPainted => pixels != null;
 
+    /// <summary>Whether the picture store has this picture on disk, to be loaded in a moment rather than painted.</summary>
+    public bool IsOnDisk => KeptAs != null && Content.PictureStore.Current is { } store && store.Has(KeptAs);
+
     /// <summary>Lets the pixels go; the next use paints them again.</summary>
     public void Release()
     {

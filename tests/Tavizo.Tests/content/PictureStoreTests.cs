@@ -34,11 +34,14 @@ public sealed class PictureStoreTests : IDisposable
     public void A_later_run_loads_the_same_bytes_and_paints_nothing()
     {
         var first = Run();
+        Assert.False(Kept().IsOnDisk);
         var painted = Kept().Pixels.Pixels;
         Assert.Equal((1, 1), (paints, first.Writes));
 
         var second = Run();
         var sprite = Kept();
+        // Not painted ahead: it loads when first drawn.
+        Assert.True(sprite.IsOnDisk);
         Assert.Equal(painted, sprite.Pixels.Pixels);
         Assert.Equal((1, 1, 0), (paints, second.Loads, second.Writes));
         // Released after its upload, the sprite loads again rather than painting.
@@ -48,6 +51,7 @@ public sealed class PictureStoreTests : IDisposable
 
         // Each paint detail has pictures of its own.
         PaintDetail.Set(0.5f);
+        Assert.False(Kept().IsOnDisk);
         _ = Kept().Pixels;
         Assert.Equal((2, 1), (paints, second.Writes));
     }
@@ -144,6 +148,7 @@ public sealed class PictureStoreTests : IDisposable
         var photo = new Sprite("account-photo-player", Vector2.One, Pattern);
         _ = photo.Pixels;
         Assert.Null(photo.KeptAs);
+        Assert.False(photo.IsOnDisk);
         Assert.Equal(0, store.Writes);
         Assert.False(Directory.Exists(store.Folder) && Directory.EnumerateFileSystemEntries(store.Folder).Any());
     }
