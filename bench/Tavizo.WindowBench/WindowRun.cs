@@ -20,8 +20,9 @@ public sealed class WindowRun
         output = Task.WhenAll(stdout, stderr).ContinueWith(_ => stdout.Result + stderr.Result);
     }
 
-    /// <summary>Starts <c>dotnet <paramref name="program"/></c> with the arguments under xvfb-run.</summary>
-    public static WindowRun Start(string program, string folder, params string[] arguments)
+    /// <summary>Starts <c>dotnet <paramref name="program"/></c> with the arguments under xvfb-run, keeping
+    /// painted pictures in <paramref name="pictures"/> (never in the user's own cache folder).</summary>
+    public static WindowRun Start(string program, string folder, string pictures, params string[] arguments)
     {
         var info = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", program }.Concat(arguments))
@@ -29,6 +30,7 @@ public sealed class WindowRun
         string stats = Path.Combine(folder, Path.GetFileNameWithoutExtension(program) + ".stats");
         info.Environment[FrameStats.Variable] = stats;
         info.Environment["LP_NUM_THREADS"] = "1";
+        info.Environment[Tavizo.Content.PictureStore.Variable] = pictures;
         try
         {
             return new WindowRun(Process.Start(info)!, stats);

@@ -37,6 +37,8 @@ public static unsafe class WindowHost
             if (options.WindowSize is var (w, h)) Raylib.SetWindowSize(w, h);
             else FitToScreen();
             DetailChoice.Apply();
+            // Pictures painted by an earlier start of this build are loaded rather than painted again.
+            Tavizo.Content.PictureStore.SwitchOn();
             WindowIcon.Set();
             Raylib.SetWindowMinSize(StartWidth / 3, StartHeight / 3);
             Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key

@@ -46,7 +46,8 @@ public sealed class PaintAhead : IDisposable
             .Concat(more ?? [])
             .OfType<Sprite>().Distinct();
         foreach (var s in sprites)
-            if (!s.IsPainted && !uploaded(s)) queue.Add(() => Paint(s));
+            // One kept on disk loads in a moment when first drawn, and holds no memory until then.
+            if (!s.IsPainted && !uploaded(s) && !s.IsOnDisk) queue.Add(() => Paint(s));
     }
 
     /// <summary>Synthesises sounds in the background, after the pictures handed over so far.</summary>

@@ -31,10 +31,10 @@ public static class Art
     }
 
     private static Sprite World(string name, float w, float h, Func<Bitmap> paint, Vector2? pivot = null) =>
-        Cached(name, () => new Sprite(name, new Vector2(w, h), paint, pivot));
+        Cached(name, () => Sprite.Painted(name, "art-" + name, new Vector2(w, h), paint, pivot));
 
     private static Sprite Screen(string name, int w, int h, Func<Bitmap> paint) =>
-        Cached(name, () => new Sprite(name, new Vector2(w, h), paint));
+        Cached(name, () => Sprite.Painted(name, "art-" + name, new Vector2(w, h), paint));
 
     // ---- the play field (world units) ----
 

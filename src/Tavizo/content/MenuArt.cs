@@ -20,12 +20,13 @@ public static class MenuArt
     private static readonly Rgba Stone = Rgba.Hex("#8d99a6");
 
     /// <summary>A picture painted on first use and kept; the boot screen's pictures share the cache.</summary>
-    internal static Sprite Cached(string name, int w, int h, Action<MenuPainter> paint)
+    /// <param name="keptAs">Where the name does not tell the picture from others (one painted from data), what does.</param>
+    internal static Sprite Cached(string name, int w, int h, Action<MenuPainter> paint, string? keptAs = null)
     {
         lock (cache)
         {
             if (!cache.TryGetValue(name, out var s))
-                cache[name] = s = new Sprite(name, new Vector2(w, h), () =>
+                cache[name] = s = Sprite.Painted(name, "menu-" + (keptAs ?? name), new Vector2(w, h), () =>
                 {
                     var p = new MenuPainter(w, h);
                     paint(p);
@@ -92,7 +93,7 @@ public static class MenuArt
         var all = Union(road.ToArray());
         p.Fill((x, y) => all(x, y) - 8, Rgba.Hex("#b9873f"));
         p.Fill(all, Rgba.Hex("#f2d59b"));
-    });
+    }, keptAs: name + "-" + PictureStore.Digest<Vector2>(stops.ToArray()));
 
     // ---- the map ----
 

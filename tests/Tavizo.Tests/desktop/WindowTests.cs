@@ -6,6 +6,8 @@ namespace Tavizo.Tests.Desktop;
 public sealed class WindowTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("tavizo-window-").FullName;
+    // What the window is started with besides the tests' own (where its painted pictures go, say).
+    private readonly Dictionary<string, string> environment = new();
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
@@ -49,6 +51,23 @@ public sealed class WindowTests : IDisposable
         using var state = JsonDocument.Parse(File.ReadAllText(dump));
         Assert.Equal(1, state.RootElement.GetProperty("scene").GetInt32());
         Assert.True(File.Exists(Path.Combine(dir, "data", "Zabo.vsv")), "the boot did not write the settings file");
+    }
+
+    [SkippableFact]
+    public void ALaterStartLoadsThePicturesTheFirstPaintedAndKept()
+    {
+        string pictures = Path.Combine(dir, "pictures");
+        environment[Tavizo.Content.PictureStore.Variable] = pictures;
+        RunWindow("--frames", "240");
+        var build = Assert.Single(Directory.GetDirectories(pictures));
+        var kept = Directory.GetFiles(build).ToDictionary(f => f, File.GetLastWriteTimeUtc);
+        Assert.True(kept.Count > 10, $"only {kept.Count} pictures were kept");
+        Assert.All(kept.Keys, f => Assert.EndsWith(".px", f));
+
+        // The later start uses every file the first wrote: one it could not read would be written anew.
+        VirtualDisplay.AssertNotBlank(RunWindow("--frames", "240"));
+        Assert.Equal(kept, kept.Keys.ToDictionary(f => f, File.GetLastWriteTimeUtc));
+        Assert.DoesNotContain(Directory.GetFiles(build), f => f.EndsWith(".tmp"));
     }
 
     [SkippableFact]
@@ -105,7 +124,7 @@ public sealed class WindowTests : IDisposable
                 "wait $pid\n");
             run = new[] { "sh", script }.Concat(run);
         }
-        var (code, log) = VirtualDisplay.Run(xvfb, VirtualDisplay.Screen.Concat(run), TimeSpan.FromMinutes(3));
+        var (code, log) = VirtualDisplay.Run(xvfb, VirtualDisplay.Screen.Concat(run), TimeSpan.FromMinutes(3), environment: environment);
         Assert.True(code == 0, $"exit code {code}: {log}");
         Assert.True(File.Exists(shot), "no screenshot was written: " + log);
         // The PNG's colour type: 2 is RGB, as the screen shows it; with alpha, dimmed boxes come out light.
