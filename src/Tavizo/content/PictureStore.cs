@@ -32,12 +32,18 @@ public sealed class PictureStore
     private int writingOff;
     private int loads, writes, temps;
 
+    [ThreadStatic] private static PictureStore? onThisThread;
+
     /// <summary>The store painted sprites use; null, the default, paints every picture.</summary>
     public static PictureStore? Current
     {
-        get => Volatile.Read(ref current);
+        get => onThisThread ?? Volatile.Read(ref current);
         set => Volatile.Write(ref current, value);
     }
+
+    /// <summary>The store painted sprites use on this thread only (null: the process's): for tests,
+    /// which paint side by side.</summary>
+    internal static void UseOnThisThread(PictureStore? store) => onThisThread = store;
 
     /// <param name="root">The folder that holds a folder per build.</param>
     /// <param name="build">Names this build; the pictures of any other are never read.</param>

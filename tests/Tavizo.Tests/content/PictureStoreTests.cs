@@ -8,11 +8,13 @@ public sealed class PictureStoreTests : IDisposable
 {
     private readonly string root = Directory.CreateTempSubdirectory("tavizo-pictures-").FullName;
     private int paints;
+    // Tests paint side by side: the store and the detail of these are this thread's own.
+    private IDisposable? detail;
 
     public void Dispose()
     {
-        PictureStore.Current = null;
-        PaintDetail.Set(1);
+        PictureStore.UseOnThisThread(null);
+        detail?.Dispose();
         Directory.Delete(root, recursive: true);
     }
 
@@ -28,7 +30,12 @@ public sealed class PictureStoreTests : IDisposable
     private Sprite Kept(string keptAs = "test-pattern") => Sprite.Painted("pattern", keptAs, Vector2.One, Pattern);
 
     /// <summary>A new run: a store of its own over the same folder, and sprites made afresh.</summary>
-    private PictureStore Run(string build = "build-a") => PictureStore.Current = new PictureStore(root, build);
+    private PictureStore Run(string build = "build-a")
+    {
+        var store = new PictureStore(root, build);
+        PictureStore.UseOnThisThread(store);
+        return store;
+    }
 
     [Fact]
     public void A_later_run_loads_the_same_bytes_and_paints_nothing()
@@ -50,7 +57,7 @@ public sealed class PictureStoreTests : IDisposable
         Assert.Equal((1, 2), (paints, second.Loads));
 
         // Each paint detail has pictures of its own.
-        PaintDetail.Set(0.5f);
+        detail = PaintDetail.OnThisThread(0.5f);
         Assert.False(Kept().IsOnDisk);
         _ = Kept().Pixels;
         Assert.Equal((2, 1), (paints, second.Writes));
@@ -112,7 +119,7 @@ public sealed class PictureStoreTests : IDisposable
         if (damage == "other-name") File.Move(path, store.PathOf("test-other", ""));
         if (damage == "other-detail") File.Move(path, store.PathOf("test-pattern", "d500"));
         string target = damage switch { "other-name" => "test-other", _ => "test-pattern" };
-        if (damage == "other-detail") PaintDetail.Set(0.5f);
+        if (damage == "other-detail") detail = PaintDetail.OnThisThread(0.5f);
 
         var again = Run();
         Assert.Equal(good, Kept(target).Pixels.Pixels);
@@ -159,7 +166,7 @@ public sealed class PictureStoreTests : IDisposable
         // A file where the folder should be: not even root can make a folder in it.
         string blocked = Path.Combine(root, "blocked");
         File.WriteAllText(blocked, "");
-        PictureStore.Current = new PictureStore(blocked, "b");
+        PictureStore.UseOnThisThread(new PictureStore(blocked, "b"));
         var said = new StringWriter();
         var stderr = Console.Error;
         Console.SetError(said);
