@@ -81,6 +81,8 @@ public sealed class PaintAhead : IDisposable
     {
         if (sprite.IsPainted || uploaded(sprite)) return;
         _ = sprite.Pixels;
+        // Kept on disk now, it loads in a moment when first drawn: until then it holds no memory.
+        if (sprite.IsOnDisk) sprite.Release();
         Interlocked.Exchange(ref painted, 1);
     }
 

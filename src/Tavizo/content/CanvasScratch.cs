@@ -8,7 +8,7 @@ namespace Tavizo.Content;
 /// </summary>
 public static class CanvasScratch
 {
-    private const long KeepBytes = 32L << 20;
+    private const long KeepBytes = 8L << 20;
 
     private static readonly object gate = new();
     private static readonly LinkedList<float[]> free = new();
