@@ -136,6 +136,8 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
             };
             var sound = Raylib.LoadSoundFromWave(wave);
             clips[clip] = sound;
+            // The device has its own copy now.
+            clip.Release();
             return sound;
         }
     }

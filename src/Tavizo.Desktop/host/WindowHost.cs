@@ -71,8 +71,9 @@ public static unsafe class WindowHost
         using var renderer = new Renderer { Direct = DrawSwitches.Direct };
         engine.TextWidth = renderer.MeasureText;
         using var ahead = new PaintAhead(renderer.Textures.Has);
-        ahead.Scene(engine, Tavizo.Content.Art.PlayFieldCatalogue());
-        ahead.Sounds(Tavizo.Content.Sounds.Catalogue().Distinct());
+        ahead.Scene(engine, Tavizo.Content.Art.PlayFieldCatalogue);
+        // Without a sound device nothing is played, and nothing need be made to play.
+        if (audio.Ready) ahead.Sounds(Tavizo.Content.Sounds.Catalogue().Distinct());
         var list = new DrawList();
         long limit = options.Frames ?? long.MaxValue;
         int code = ExitCodes.Ok;
@@ -106,8 +107,15 @@ public static unsafe class WindowHost
 
                 Text.TextRenderer.TextScale = preferences.Values.TextScale;
                 list.Collect(engine);
-                // Survival's weather changes the sky mid-run: play has every world picture ready.
-                ahead.Scene(engine, engine.SceneIndex == SceneIndex.Play ? Tavizo.Content.Art.WorldCatalogue() : null);
+                // Play has the world pictures of its level ready, and survival those of its weather a minute ahead.
+                if (engine.SceneIndex == SceneIndex.Play)
+                {
+                    int level = Tavizo.Game.DataHolder.currentLevel;
+                    float seconds = Tavizo.Game.DataHolder.survivalTime;
+                    ahead.Scene(engine, () => PlayScene.PicturesOf(level, seconds), onlyShown: true,
+                        variant: level * 100 + PlayScene.SurvivalStage(seconds));
+                }
+                else ahead.Scene(engine);
                 renderer.Prepare(list);
                 Raylib.BeginDrawing();
                 renderer.Draw(list, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());

@@ -19,7 +19,7 @@ public sealed class PaintAhead : IDisposable
     private readonly Func<Sprite, bool> uploaded;
     private int lastUploads;
     private readonly Thread worker;
-    private int lastScene = int.MinValue;
+    private (int Scene, int Variant) lastScene = (int.MinValue, 0);
     private long allocatedAtCollect = GC.GetTotalAllocatedBytes();
     private int busy;
     private int painted;
@@ -38,12 +38,16 @@ public sealed class PaintAhead : IDisposable
     /// <paramref name="more"/>. The panels and buttons of the screen are painted when they first show:
     /// painted ahead, the many panels a player may never open would hold their memory for the whole run.
     /// </summary>
-    public void Scene(Engine engine, IEnumerable<Sprite>? more = null)
+    /// <param name="onlyShown">Of the scene's own pictures, only those shown as it opens: the rest is in
+    /// <paramref name="more"/> if the scene can show it at all.</param>
+    /// <param name="variant">Tells one visit of the scene from another that shows other pictures (the
+    /// play scene's level).</param>
+    public void Scene(Engine engine, Func<IEnumerable<Sprite>>? more = null, bool onlyShown = false, int variant = 0)
     {
-        if (engine.SceneIndex == lastScene) return;
-        lastScene = engine.SceneIndex;
-        var sprites = engine.FindAll<SpriteRenderer>().Select(r => r.Sprite)
-            .Concat(more ?? [])
+        if ((engine.SceneIndex, variant) == lastScene) return;
+        lastScene = (engine.SceneIndex, variant);
+        var sprites = engine.FindAll<SpriteRenderer>().Where(r => !onlyShown || r.Object.ActiveInHierarchy).Select(r => r.Sprite)
+            .Concat(more?.Invoke() ?? [])
             .OfType<Sprite>().Distinct();
         foreach (var s in sprites)
             // One kept on disk loads in a moment when first drawn, and holds no memory until then.

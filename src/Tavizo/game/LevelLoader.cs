@@ -9,6 +9,10 @@ namespace Tavizo.Game;
 /// clock and the spawner, and in survival drives the weather by the seconds survived.</summary>
 public sealed class LevelLoader : Behaviour
 {
+    // The seconds of survival at which each of its sights first shows.
+    public const float SurvivalFigureFrom = 10, SurvivalBirdsFrom = 30, SurvivalRainFrom = 120, SurvivalThunderFrom = 140,
+        SurvivalFogFrom = 240, SurvivalSnowFrom = 360;
+
     public AudioSource[] soundAudio = Array.Empty<AudioSource>();
     public SpriteRenderer levelSky = null!;
     public SpriteRenderer levelGround = null!;
@@ -122,16 +126,16 @@ public sealed class LevelLoader : Behaviour
     {
         var steps = new (float Seconds, string What, Action Act)[]
         {
-            (10, "figure every 60 s", () => { DataHolder.africanShows = 60; gameAfrican.SetActive(true); }),
-            (30, "birds on", () => gameBird.SetActive(true)),
+            (SurvivalFigureFrom, "figure every 60 s", () => { DataHolder.africanShows = 60; gameAfrican.SetActive(true); }),
+            (SurvivalBirdsFrom, "birds on", () => gameBird.SetActive(true)),
             (110, "birds off", () => gameBird.SetActive(false)),
-            (120, "rain", () => { levelSky.Sprite = skyFrames[0]; gameRain.SetActive(true); }),
+            (SurvivalRainFrom, "rain", () => { levelSky.Sprite = skyFrames[0]; gameRain.SetActive(true); }),
             (135, "birds on", () => gameBird.SetActive(true)),
-            (140, "thunder every 30 s", () => { DataHolder.thunderShows = 30; gameThunder.SetActive(true); }),
-            (240, "fog on", () => gameFog.SetActive(true)),
+            (SurvivalThunderFrom, "thunder every 30 s", () => { DataHolder.thunderShows = 30; gameThunder.SetActive(true); }),
+            (SurvivalFogFrom, "fog on", () => gameFog.SetActive(true)),
             (330, "fog off", () => gameFog.SetActive(false)),
             (346, "birds off", () => gameBird.SetActive(false)),
-            (360, "snow, rain gone", () => { ApplySnowLook(); Engine.Destroy(gameRain); }),
+            (SurvivalSnowFrom, "snow, rain gone", () => { ApplySnowLook(); Engine.Destroy(gameRain); }),
             (390, "birds on", () => gameBird.SetActive(true)),
             (420, "fog on", () => gameFog.SetActive(true)),
             (440, "fog gone", () => Engine.Destroy(gameFog)),

@@ -11,6 +11,59 @@ namespace Tavizo.Scenes;
 /// <summary>The play scene: field, trees, piles, hero, monkeys, actors, HUD and end panels.</summary>
 public static class PlayScene
 {
+    /// <summary>
+    /// The world pictures a run of <paramref name="level"/> can show, for a host to paint ahead: the
+    /// field's, and of the weather, the hazards and the power-ups only those the level has. Survival
+    /// (or any level not in the table) brings them all, in time.
+    /// </summary>
+    /// <param name="survivalSeconds">In survival, how far into the run: its weather comes in time, and only
+    /// what the next <see cref="SurvivalLead"/> seconds can bring is asked for.</param>
+    public static IReadOnlyList<Sprite> PicturesOf(int level, float survivalSeconds = 0)
+    {
+        bool survival = level < 1 || level > LevelTable.Levels.Count;
+        var l = survival ? SurvivalLevel : LevelTable.Levels[level - 1];
+        bool By(float from) => !survival || from <= survivalSeconds + SurvivalLead;
+        var pictures = new List<Sprite>(Art.PlayFieldCatalogue()) { Art.SideTree, Art.FarTree, Art.SkyBeyond, Art.Shade };
+        if (survival ? By(LevelLoader.SurvivalRainFrom) : l.showRain) pictures.AddRange([Art.SkyRain, Art.RainLayer]);
+        if (survival ? By(LevelLoader.SurvivalSnowFrom) : l.showSnow)
+            pictures.AddRange([Art.SkySnow, Art.SnowLayer, Art.GroundSnow, Art.TreeSnowy, Art.SideTreeSnowy, Art.FarTreeSnowy]);
+        if (survival ? By(LevelLoader.SurvivalFogFrom) : l.showFog) pictures.Add(Art.FogBand);
+        if (survival ? By(LevelLoader.SurvivalBirdsFrom) : l.showBirds) pictures.Add(Art.Bird);
+        if (survival ? By(LevelLoader.SurvivalFigureFrom) : l.africanShows != 0) pictures.Add(Art.Figure);
+        if (survival ? By(LevelLoader.SurvivalThunderFrom) : l.thunderShows != 0) pictures.AddRange([Art.ThunderWarning, Art.Lightning, Art.HeroShocked]);
+        foreach (var power in l.powerData.Where(p => p.powerType <= 3))
+        {
+            pictures.Add(Art.PowerUp(power.powerType));
+            if (power.powerType == 2) pictures.Add(Art.HeroSweep);
+            if (power.powerType == 3) pictures.AddRange([Art.TreeOiledMiddle, Art.TreeOiledSide]);
+        }
+        return pictures.Distinct().ToArray();
+    }
+
+    /// <summary>Seconds ahead of survival's weather that its pictures are asked for.</summary>
+    public const float SurvivalLead = 60;
+
+    /// <summary>Which of survival's sights the next <see cref="SurvivalLead"/> seconds can bring, counted: a host
+    /// asks again for <see cref="PicturesOf"/> when it changes.</summary>
+    public static int SurvivalStage(float survivalSeconds)
+    {
+        int stage = 0;
+        foreach (float from in SurvivalSights) if (from <= survivalSeconds + SurvivalLead) stage++;
+        return stage;
+    }
+
+    private static readonly float[] SurvivalSights =
+    {
+        LevelLoader.SurvivalFigureFrom, LevelLoader.SurvivalBirdsFrom, LevelLoader.SurvivalRainFrom,
+        LevelLoader.SurvivalThunderFrom, LevelLoader.SurvivalFogFrom, LevelLoader.SurvivalSnowFrom,
+    };
+
+    // Survival has every power-up.
+    private static readonly LevelData SurvivalLevel = new()
+    {
+        powerData = { new(0, 0), new(1, 0), new(2, 0), new(3, 0) },
+    };
+
     // Draw orders of the world, back to front.
     // The fog drifts in front of the climbers, under the power-ups and the falling weather: it veils
     // the trunks and the monkeys on them without hiding what can be collected.

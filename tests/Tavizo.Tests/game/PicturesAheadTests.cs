@@ -1,0 +1,47 @@
+using Tavizo.Content;
+using Tavizo.Game;
+using Tavizo.Platform;
+using Tavizo.Scenes;
+
+namespace Tavizo.Tests.Game;
+
+/// <summary>What a window paints ahead as play opens: each level's own pictures, not every picture play has.</summary>
+public class PicturesAheadTests
+{
+    // The 26 map levels and survival.
+    public static TheoryData<int> Levels => new(Enumerable.Range(1, LevelTable.Levels.Count + 1));
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void What_a_level_shows_once_it_has_opened_is_among_its_pictures(int level)
+    {
+        var pictures = PlayScene.PicturesOf(level).ToHashSet();
+        using var play = new PlayFixture(level);
+        play.UntilClockStarts();
+        var shown = play.Engine.FindAll<SpriteRenderer>()
+            .Where(r => r.Object.ActiveInHierarchy && r.Enabled && r.Sprite != null)
+            .Select(r => r.Sprite!).Distinct().ToList();
+        Assert.NotEmpty(shown);
+        Assert.All(shown, s => Assert.True(pictures.Contains(s), $"level {level} shows {s.Name}, which is not painted ahead"));
+    }
+
+    [Fact]
+    public void A_level_without_weather_leaves_the_weather_out_and_survival_has_everything()
+    {
+        var first = PlayScene.PicturesOf(1);
+        Assert.DoesNotContain(Art.SkyRain, first);
+        Assert.DoesNotContain(Art.SnowLayer, first);
+        Assert.DoesNotContain(Art.Lightning, first);
+        // Level 26 has snow, thunder, the figure and all four power-ups.
+        Assert.Superset(new HashSet<Sprite> { Art.SkySnow, Art.GroundSnow, Art.Lightning, Art.Figure, Art.TreeOiledMiddle, Art.HeroSweep }, PlayScene.PicturesOf(26).ToHashSet());
+        // Survival asks for its weather a minute ahead: no snow at its start, all of it by the snow.
+        Assert.DoesNotContain(Art.SkySnow, PlayScene.PicturesOf(27, 0));
+        Assert.Contains(Art.Figure, PlayScene.PicturesOf(27, 0));
+        Assert.Contains(Art.SkyRain, PlayScene.PicturesOf(27, LevelLoader.SurvivalRainFrom - PlayScene.SurvivalLead));
+        Assert.True(PlayScene.SurvivalStage(0) < PlayScene.SurvivalStage(LevelLoader.SurvivalRainFrom - PlayScene.SurvivalLead));
+        var survival = PlayScene.PicturesOf(27, LevelLoader.SurvivalSnowFrom).ToHashSet();
+        Assert.Superset(Art.WorldCatalogue().ToHashSet(), survival);
+        // Every picture painted ahead is one of the game's own, which the picture store keeps.
+        foreach (int level in Enumerable.Range(1, 26)) Assert.Subset(survival, PlayScene.PicturesOf(level).ToHashSet());
+    }
+}
