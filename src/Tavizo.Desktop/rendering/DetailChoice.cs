@@ -1,6 +1,5 @@
 using Raylib_cs;
 using Tavizo.Content;
-using Tavizo.Platform;
 
 namespace Tavizo.Desktop.Rendering;
 
@@ -26,10 +25,8 @@ public static class DetailChoice
         int monitor = Raylib.GetCurrentMonitor();
         var dpi = Raylib.GetWindowScaleDPI();
         float screenW = Raylib.GetMonitorWidth(monitor) * MathF.Max(1, dpi.X), screenH = Raylib.GetMonitorHeight(monitor) * MathF.Max(1, dpi.Y);
-        PaintDetail.Set(MathF.Max(CanvasScale(screenW, screenH), CanvasScale(Raylib.GetRenderWidth(), Raylib.GetRenderHeight())));
+        float screen = Letterbox.Fit(screenW, screenH).Scale;
+        // A screen whose size cannot be told gets full detail.
+        PaintDetail.Set(screen <= 0 ? 1f : MathF.Max(screen, Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()).Scale));
     }
-
-    /// <summary>The scale at which a window of that many pixels shows the canvas; 1 where it cannot be told.</summary>
-    public static float CanvasScale(float width, float height) =>
-        width > 0 && height > 0 ? MathF.Min(width / Engine.CanvasSize.X, height / Engine.CanvasSize.Y) : 1f;
 }

@@ -8,7 +8,8 @@ namespace Tavizo.Desktop.Rendering;
 /// too) are painted one at a time on a background thread; what a frame draws and is not painted yet is
 /// painted as the renderer uploads it. Canvases reuse the scratch of the picture before; the background
 /// thread collects after each large picture, so garbage does not pile up while it paints, and when a
-/// burst of painting is over the scratch is let go and the heap compacted.
+/// burst of painting is over the scratch is let go and the heap compacted. A picture the picture store
+/// keeps on disk is let go once painted, and loads when first drawn.
 /// </summary>
 public sealed class PaintAhead : IDisposable
 {

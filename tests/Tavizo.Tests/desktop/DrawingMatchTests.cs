@@ -96,6 +96,7 @@ public sealed class DrawingMatchTests : IDisposable
         return args;
     }
 
+    /// <summary>Runs the game in a window with those options and environment; returns its screenshot.</summary>
     private string Shot(List<string> options, string name, Dictionary<string, string> environment)
     {
         var xvfb = VirtualDisplay.XvfbRun();
@@ -105,21 +106,15 @@ public sealed class DrawingMatchTests : IDisposable
         var (code, log) = VirtualDisplay.Run(xvfb, VirtualDisplay.Screen.Concat(run), TimeSpan.FromMinutes(3), environment: environment);
         Assert.True(code == 0, $"exit code {code}: {log}");
         Assert.True(File.Exists(shot), "the screenshot was not written: " + log);
-        if (Environment.GetEnvironmentVariable("TAVIZO_KEEP_SHOTS") is { Length: > 0 } keep)
-            File.Copy(shot, Path.Combine(keep, Path.GetFileNameWithoutExtension(name) + "-" + Path.GetFileName(dir) + ".png"), true);
         return shot;
     }
 
+    /// <summary>The screenshot of one run, and the same last frame drawn the plain way.</summary>
     private (string Cached, string Direct) Run(List<string> options)
     {
-        var xvfb = VirtualDisplay.XvfbRun();
-        string cached = Path.Combine(dir, "cached.png"), direct = Path.Combine(dir, "direct.png");
-        var run = new[] { "dotnet", Path.Combine(AppContext.BaseDirectory, "Tavizo.Desktop.dll"), "--seed", "5", "--screenshot", cached,
-            "--data-dir", Path.Combine(dir, "data") }.Concat(options);
-        var (code, log) = VirtualDisplay.Run(xvfb, VirtualDisplay.Screen.Concat(run), TimeSpan.FromMinutes(3),
-            environment: new Dictionary<string, string> { [DrawSwitches.DirectScreenshotVariable] = direct });
-        Assert.True(code == 0, $"exit code {code}: {log}");
-        Assert.True(File.Exists(cached) && File.Exists(direct), "the two screenshots were not written: " + log);
+        string direct = Path.Combine(dir, "direct.png");
+        string cached = Shot(options, "cached.png", new() { [DrawSwitches.DirectScreenshotVariable] = direct });
+        Assert.True(File.Exists(direct), "the plain drawing's screenshot was not written");
         return (cached, direct);
     }
 }
