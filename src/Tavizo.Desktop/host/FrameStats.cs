@@ -28,6 +28,8 @@ public sealed class FrameStats
     private double highWater;
     private double managedAtPeak;
     private double texturesAtPeak;
+    private Microsoft.Win32.SafeHandles.SafeFileHandle? status;
+    private readonly byte[] statusBytes = new byte[8192];
 
     private FrameStats(string file) => this.file = file;
 
@@ -94,6 +96,8 @@ public sealed class FrameStats
             lines.Add(Line($"frames {name}", frames));
         }
         foreach (var (name, mb) in resident) lines.Add(Line($"peak-mb-by {name}", mb));
+        status?.Dispose();
+        status = null;
         File.WriteAllLines(file, lines);
     }
 
@@ -101,17 +105,30 @@ public sealed class FrameStats
 
     private static double SinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
 
-    /// <summary>The high-water mark of the resident set, from /proc; the working set where there is none.</summary>
-    private static double PeakResidentMegabytes()
+    /// <summary>The high-water mark of the resident set, from /proc; the working set where there is none.
+    /// Read every few frames into one buffer: the figures must not make the garbage they would measure.</summary>
+    private double PeakResidentMegabytes()
     {
         try
         {
-            foreach (var line in File.ReadLines("/proc/self/status"))
-                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
-                    return long.Parse(line["VmHWM:".Length..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) / 1024.0;
+            status ??= File.OpenHandle("/proc/self/status");
+            int n = RandomAccess.Read(status, statusBytes, 0);
+            if (HighWaterKilobytes(statusBytes.AsSpan(0, n)) is long kb) return kb / 1024.0;
         }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
         return Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
+    }
+
+    /// <summary>The number on the "VmHWM:" line of /proc/self/status, in kB.</summary>
+    internal static long? HighWaterKilobytes(ReadOnlySpan<byte> status)
+    {
+        int at = status.IndexOf("\nVmHWM:"u8);
+        if (at < 0) return null;
+        var rest = status[(at + "\nVmHWM:".Length)..].TrimStart(" \t"u8);
+        long kb = 0;
+        int digits = 0;
+        for (; digits < rest.Length && rest[digits] is >= (byte)'0' and <= (byte)'9'; digits++) kb = kb * 10 + (rest[digits] - '0');
+        return digits > 0 ? kb : null;
     }
 }

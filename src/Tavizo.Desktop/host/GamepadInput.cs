@@ -32,17 +32,15 @@ public sealed class GamepadInput
     }
 
     /// <summary>The keys the pad pressed since the last display frame.</summary>
-    public List<string> Pressed()
+    public void Pressed(List<string> keys)
     {
-        var keys = new List<string>();
         const int pad = 0;
-        if (!Raylib.IsGamepadAvailable(pad)) return keys;
+        if (!Raylib.IsGamepadAvailable(pad)) return;
         foreach (var (button, key) in Buttons)
             if (Raylib.IsGamepadButtonPressed(pad, button)) keys.Add(key);
         string? stick = StickKey(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
         if (stick != null && stick != stickWas) keys.Add(stick);
         stickWas = stick;
-        return keys;
     }
 
     /// <summary>The direction the stick leans, or null inside the dead zone.</summary>

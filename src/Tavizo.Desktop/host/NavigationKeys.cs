@@ -5,15 +5,13 @@ namespace Tavizo.Desktop.Host;
 /// <summary>The keyboard's keys that move and press the focus, beside the game's own bindings.</summary>
 public static class NavigationKeys
 {
-    public static List<string> Pressed()
+    public static void Pressed(List<string> keys)
     {
-        var keys = new List<string>();
         if (Raylib.IsKeyPressed(KeyboardKey.Up)) keys.Add("Up");
         if (Raylib.IsKeyPressed(KeyboardKey.Down)) keys.Add("Down");
         if (Raylib.IsKeyPressed(KeyboardKey.Tab))
             keys.Add(Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift) ? "ShiftTab" : "Tab");
         if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter) || Raylib.IsKeyPressed(KeyboardKey.Space))
             keys.Add("Enter");
-        return keys;
     }
 }

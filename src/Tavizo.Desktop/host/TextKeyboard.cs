@@ -21,12 +21,12 @@ public static class TextKeyboard
     public static bool Route(Engine engine)
     {
         // Read every frame, so that nothing typed before a field was focused turns up in it later.
-        var typed = new StringBuilder();
+        StringBuilder? typed = null;
         for (int c; (c = Raylib.GetCharPressed()) != 0;)
-            if (Rune.IsValid(c)) typed.Append(char.ConvertFromUtf32(c));
+            if (Rune.IsValid(c)) (typed ??= new StringBuilder()).Append(char.ConvertFromUtf32(c));
         if (TextInputFocus.Focused(engine) == null) return false;
 
-        if (typed.Length > 0)
+        if (typed != null)
         {
             var text = typed.ToString();
             engine.QueueInput(() => TextInputFocus.Type(engine, text));

@@ -71,7 +71,7 @@ public static unsafe class WindowHost
         using var renderer = new Renderer { Direct = DrawSwitches.Direct };
         engine.TextWidth = renderer.MeasureText;
         using var ahead = new PaintAhead(renderer.Textures.Has);
-        ahead.Scene(engine, Tavizo.Content.Art.PlayFieldCatalogue);
+        ahead.Scene(engine, Tavizo.Content.Art.PlayFieldCatalogue, beyond: Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()).OffsetX >= 1);
         // Without a sound device nothing is played, and nothing need be made to play.
         if (audio.Ready) ahead.Sounds(Tavizo.Content.Sounds.Catalogue().Distinct());
         var list = new DrawList();
@@ -85,6 +85,11 @@ public static unsafe class WindowHost
             var focus = new FocusWatch();
             var pad = new GamepadInput();
             using var quick = new QuickClicks();
+            var bound = new BoundKeys();
+            bool beyond = false;
+            int shownScene = engine.SceneIndex;
+            // Read when play opens a level or survival reaches a new stage of its weather, never in between.
+            Func<IEnumerable<Sprite>> playPictures = () => PlayScene.PicturesOf(Tavizo.Game.DataHolder.currentLevel, Tavizo.Game.DataHolder.survivalTime, beyond);
             while (!Raylib.WindowShouldClose() && engine.Frame < limit)
             {
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
@@ -95,7 +100,7 @@ public static unsafe class WindowHost
                 {
                     if (Raylib.IsKeyPressed(KeyboardKey.Escape)) break;
                 }
-                else ReadInput(input, pad, quick);
+                else ReadInput(input, pad, quick, bound);
 
                 for (int steps = clock.StepsFor(Raylib.GetFrameTime()); steps > 0 && engine.Frame < limit && !engine.QuitRequested; steps--)
                 {
@@ -106,16 +111,22 @@ public static unsafe class WindowHost
                 if (engine.QuitRequested || RunEnd.EndsPaused(engine, script)) break;
 
                 Text.TextRenderer.TextScale = preferences.Values.TextScale;
+                if (engine.SceneIndex != shownScene)
+                {
+                    shownScene = engine.SceneIndex;
+                    renderer.SceneChanged();
+                }
                 list.Collect(engine);
                 // Play has the world pictures of its level ready, and survival those of its weather a minute ahead.
+                // The scenery beyond the portrait view is painted ahead once the window is wide enough to show it.
+                beyond = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()).OffsetX >= 1;
                 if (engine.SceneIndex == SceneIndex.Play)
                 {
                     int level = Tavizo.Game.DataHolder.currentLevel;
                     float seconds = Tavizo.Game.DataHolder.survivalTime;
-                    ahead.Scene(engine, () => PlayScene.PicturesOf(level, seconds), onlyShown: true,
-                        variant: level * 100 + PlayScene.SurvivalStage(seconds));
+                    ahead.Scene(engine, playPictures, onlyShown: true, variant: level * 100 + PlayScene.SurvivalStage(seconds), beyond: beyond);
                 }
-                else ahead.Scene(engine);
+                else ahead.Scene(engine, beyond: beyond);
                 renderer.Prepare(list);
                 Raylib.BeginDrawing();
                 renderer.Draw(list, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -159,9 +170,12 @@ public static unsafe class WindowHost
     /// <summary>The keys in force: the player's chosen ones, from the preferences.</summary>
     private static IReadOnlyDictionary<string, string> PlayerKeys() => Tavizo.Preferences.KeyRemap.Bindings(Tavizo.Preferences.PreferencesFile.Current.Values);
 
-    private static void ReadInput(HeadlessHost input, GamepadInput pad, QuickClicks quick)
+    // The navigation and gamepad keys of one frame, gathered in one list kept for every frame.
+    private static readonly List<string> keysPressed = new();
+
+    private static void ReadInput(HeadlessHost input, GamepadInput pad, QuickClicks quick, BoundKeys bound)
     {
-        var keys = KeyMap.Of(PlayerKeys().Keys);
+        var keys = bound.Of(Tavizo.Preferences.PreferencesFile.Current.Values);
         // The controls panel waits for a key: whichever comes next is its.
         if (input.Engine.KeyCapture != null)
         {
@@ -175,9 +189,17 @@ public static unsafe class WindowHost
             if (Raylib.IsKeyPressed(KeyboardKey.Escape)) input.Key("Escape");
             foreach (var (key, name) in keys)
                 if (Raylib.IsKeyPressed(key)) input.Key(name);
-            foreach (var name in NavigationKeys.Pressed()) input.Key(name);
+            NavigationKeys.Pressed(keysPressed);
         }
-        foreach (var name in pad.Pressed()) input.Key(name);
+        pad.Pressed(keysPressed);
+        try
+        {
+            foreach (var name in keysPressed) input.Key(name);
+        }
+        finally
+        {
+            keysPressed.Clear();
+        }
         bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         int clicks = (pressed ? 1 : 0) + quick.Missed(pressed, Raylib.IsCursorOnScreen());
         for (int i = 0; i < clicks; i++)
@@ -214,7 +236,7 @@ public static unsafe class WindowHost
     private static bool Screenshot(Renderer renderer, DrawList list, FocusNavigator focus, string path)
     {
         int w = Math.Max(1, Raylib.GetRenderWidth()), h = Math.Max(1, Raylib.GetRenderHeight());
-        var target = Raylib.LoadRenderTexture(w, h);
+        var target = ColourTarget.Load(w, h);
         try
         {
             Raylib.BeginTextureMode(target);

@@ -13,14 +13,18 @@ namespace Tavizo.Desktop.Rendering;
 /// </summary>
 public sealed class PaintAhead : IDisposable
 {
-    // Below this, what painting left behind is not worth a collection.
-    private const long CollectAfterBytes = 16L << 20;
+    // Below this, what painting and loading left behind is not worth a collection. Play makes next to no
+    // garbage of its own, so what a scene's opening left would otherwise stay until far into the scene.
+    private const long CollectAfterBytes = 4L << 20;
+
+    // A picture that made this much scratch is collected after on the background thread.
+    private const long LargePictureBytes = 8L << 20;
 
     private readonly BlockingCollection<Action> queue = new();
     private readonly Func<Sprite, bool> uploaded;
     private int lastUploads;
     private readonly Thread worker;
-    private (int Scene, int Variant) lastScene = (int.MinValue, 0);
+    private (int Scene, int Variant, bool Beyond) lastScene = (int.MinValue, 0, false);
     private long allocatedAtCollect = GC.GetTotalAllocatedBytes();
     private int busy;
     private int painted;
@@ -43,11 +47,14 @@ public sealed class PaintAhead : IDisposable
     /// <paramref name="more"/> if the scene can show it at all.</param>
     /// <param name="variant">Tells one visit of the scene from another that shows other pictures (the
     /// play scene's level).</param>
-    public void Scene(Engine engine, Func<IEnumerable<Sprite>>? more = null, bool onlyShown = false, int variant = 0)
+    /// <param name="beyond">Whether the window shows the world beyond the portrait view: the scenery's
+    /// copies there are painted ahead only then, and when the window is first made that wide.</param>
+    public void Scene(Engine engine, Func<IEnumerable<Sprite>>? more = null, bool onlyShown = false, int variant = 0, bool beyond = true)
     {
-        if ((engine.SceneIndex, variant) == lastScene) return;
-        lastScene = (engine.SceneIndex, variant);
-        var sprites = engine.FindAll<SpriteRenderer>().Where(r => !onlyShown || r.Object.ActiveInHierarchy).Select(r => r.Sprite)
+        if ((engine.SceneIndex, variant, beyond) == lastScene) return;
+        lastScene = (engine.SceneIndex, variant, beyond);
+        var sprites = engine.FindAll<SpriteRenderer>()
+            .Where(r => (!onlyShown || r.Object.ActiveInHierarchy) && (beyond || !Tavizo.Map.SceneryBeyond.IsCopy(r))).Select(r => r.Sprite)
             .Concat(more?.Invoke() ?? [])
             .OfType<Sprite>().Distinct();
         foreach (var s in sprites)
@@ -100,7 +107,7 @@ public sealed class PaintAhead : IDisposable
             work();
             // Large scratch is only collected with the oldest generation, which would otherwise wait while
             // picture after picture piles up more; collected now, the next picture reuses its space.
-            if (GC.GetAllocatedBytesForCurrentThread() - before > CollectAfterBytes / 2) GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
+            if (GC.GetAllocatedBytesForCurrentThread() - before > LargePictureBytes) GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
             Interlocked.Exchange(ref busy, 0);
         }
     }

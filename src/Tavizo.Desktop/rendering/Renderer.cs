@@ -30,6 +30,10 @@ public sealed class Renderer : IDisposable
     private bool canvasHidden;
     // The window the frame is drawn for, as last prepared: what lies wholly beyond it is not drawn.
     private Letterbox sight;
+    // What the still pictures draw into themselves when they change: made once, not a closure a frame.
+    private readonly Action<int> paintBackdrop, paintOverlay;
+    private DrawList? painting;
+    private Letterbox paintingBox;
 
     public static readonly Color BarColor = Color.Black;
     public static readonly Color CanvasColor = new(24, 28, 36, 255);
@@ -38,6 +42,12 @@ public sealed class Renderer : IDisposable
     {
         textImages = new TextImages(text);
         inputs = new TextInputDrawer(text);
+        paintBackdrop = n => Paint(painting!, paintingBox, firstSeen, firstSeen + n, fromCanvas: true);
+        paintOverlay = n =>
+        {
+            int count = painting!.World.Count + painting.Screen.Count;
+            Paint(painting, paintingBox, count - n, count, fromCanvas: false);
+        };
     }
 
     /// <summary>Every draw of the list drawn each frame as it is, without the still backdrop, the pictures
@@ -71,10 +81,11 @@ public sealed class Renderer : IDisposable
         for (int i = firstSeen, n = list.World.Count + list.Screen.Count; i < n; i++)
             keys.Add(i < list.World.Count ? DrawKey.Of(list.World[i]) : DrawKey.Of(list.Screen[i - list.World.Count]));
         textImages.Prepare(list, box);
-        int count = list.World.Count + list.Screen.Count;
-        backdrop.Prepare(keys, keys.Count, width, height, n => Paint(list, box, firstSeen, firstSeen + n, fromCanvas: true));
+        (painting, paintingBox) = (list, box);
+        backdrop.Prepare(keys, keys.Count, width, height, paintBackdrop);
         // What the backdrop holds does not go over again; what lies between the two is drawn each frame.
-        overlay.Prepare(keys, keys.Count - backdrop.Holds - 1, width, height, n => Paint(list, box, count - n, count, fromCanvas: false));
+        overlay.Prepare(keys, keys.Count - backdrop.Holds - 1, width, height, paintOverlay);
+        painting = null;
         (prepared, preparedWidth, preparedHeight) = (list, width, height);
     }
 
@@ -105,6 +116,9 @@ public sealed class Renderer : IDisposable
     }
 
     public void EndFrame() => textures.EndFrame();
+
+    /// <summary>Tells the renderer another scene is shown: the pictures only the scenes before drew may go.</summary>
+    public void SceneChanged() => textures.SceneChanged();
 
     /// <summary>Draws entries [from, to) of the list (world first, then screen) inside the canvas;
     /// <paramref name="fromCanvas"/> first clears the bars and lays the canvas colour where it shows.</summary>

@@ -20,7 +20,9 @@ public sealed class StillPicture : IDisposable
     private readonly int fewest;
     private readonly List<DrawKey> held = new();
     private List<DrawKey> previous = new();
+    private List<DrawKey> spareKeys = new();
     private int[] ages = [];
+    private int[] spareAges = [];
     private RenderTexture2D target;
     private bool loaded;
 
@@ -78,13 +80,18 @@ public sealed class StillPicture : IDisposable
 
     private DrawKey At(IReadOnlyList<DrawKey> keys, int i) => top ? keys[keys.Count - 1 - i] : keys[i];
 
+    // Two sets of ages and keys, this frame's and the last, swapped each frame rather than made anew.
     private void Age(IReadOnlyList<DrawKey> keys)
     {
-        var aged = new int[keys.Count];
+        if (spareAges.Length < keys.Count) spareAges = new int[Math.Max(keys.Count, spareAges.Length * 2)];
+        var aged = spareAges;
+        Array.Clear(aged);
         for (int i = 0; i < keys.Count && i < previous.Count && !At(keys, i).Live && At(keys, i) == At(previous, i); i++)
-            aged[i] = (i < ages.Length ? ages[i] : 0) + 1;
-        ages = aged;
-        previous = new List<DrawKey>(keys);
+            aged[i] = ages[i] + 1;
+        (ages, spareAges) = (aged, ages);
+        spareKeys.Clear();
+        for (int i = 0; i < keys.Count; i++) spareKeys.Add(keys[i]);
+        (previous, spareKeys) = (spareKeys, previous);
     }
 
     private bool Matches(IReadOnlyList<DrawKey> keys, List<DrawKey> run)
@@ -100,7 +107,7 @@ public sealed class StillPicture : IDisposable
         if (!loaded || target.Texture.Width != width || target.Texture.Height != height)
         {
             if (loaded) Raylib.UnloadRenderTexture(target);
-            target = Raylib.LoadRenderTexture(width, height);
+            target = ColourTarget.Load(width, height);
             loaded = true;
         }
         Raylib.BeginTextureMode(target);

@@ -5,27 +5,60 @@ namespace Tavizo.Desktop.Rendering;
 
 /// <summary>
 /// One texture per sprite, made the first time the sprite is drawn. The sprite's pixels are let go
-/// once they are in the texture, so a picture is held once; the texture lives as long as its sprite.
+/// once they are in the texture, so a picture is held once; the texture lives as long as its sprite,
+/// or, for a picture the picture store keeps on disk, until a while after the scene that drew it last
+/// has given way to another: it loads again in a moment if a later scene draws it. Within one scene
+/// nothing is let go, so play never waits for a picture it showed before.
 /// </summary>
 public sealed unsafe class TextureCache : IDisposable
 {
-    private sealed class Entry(Texture2D texture, bool opaque, WeakReference<Sprite> owner)
+    private sealed class Entry(Texture2D texture, bool opaque, WeakReference<Sprite> owner, bool onDisk)
     {
         public readonly Texture2D Texture = texture;
         public long Bytes => (long)Texture.Width * Texture.Height * 4;
         public readonly bool Opaque = opaque;
         public readonly WeakReference<Sprite> Owner = owner;
+        public readonly bool OnDisk = onDisk;
+        public long LastUsed;
+        public int LastScene;
     }
 
     // Scenes make new sprites when they are rebuilt (a downloaded picture, say); the textures of sprites
     // that are gone are let go now and then so a long session does not pile up video memory.
     private const long SweepFrames = 600;
+    // A picture of an earlier scene is kept this long after it was last drawn, for a fade from that scene
+    // or a quick return to it.
+    private const long KeptAfterScene = 300;
 
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Sprite, Entry> textures = new();
     private readonly List<Entry> all = new();
+    private readonly Func<Bitmap, Texture2D> load;
+    private readonly Action<Texture2D> unload;
     private long frame;
+    private int scene;
+    private long nextSweep = -1;
+
+    /// <summary>Textures in the window's GL context.</summary>
+    public TextureCache() : this(Load, Raylib.UnloadTexture)
+    {
+    }
+
+    /// <param name="load">Makes a sprite's texture from its pixels.</param>
+    /// <param name="unload">Lets a texture go.</param>
+    internal TextureCache(Func<Bitmap, Texture2D> load, Action<Texture2D> unload)
+    {
+        this.load = load;
+        this.unload = unload;
+    }
 
     public Texture2D Get(Sprite sprite) => Find(sprite).Texture;
+
+    /// <summary>Counts the scenes shown: the textures of the ones before may be let go.</summary>
+    public void SceneChanged()
+    {
+        scene++;
+        nextSweep = frame + KeptAfterScene + 1;
+    }
 
     /// <summary>Whether every pixel of the sprite's picture is fully opaque, so that it hides what lies under it.</summary>
     public bool IsOpaque(Sprite sprite) => Find(sprite).Opaque;
@@ -41,9 +74,13 @@ public sealed unsafe class TextureCache : IDisposable
 
     private Entry Find(Sprite sprite)
     {
-        if (textures.TryGetValue(sprite, out var entry)) return entry;
+        if (textures.TryGetValue(sprite, out var entry))
+        {
+            (entry.LastUsed, entry.LastScene) = (frame, scene);
+            return entry;
+        }
         var bitmap = sprite.Pixels;
-        entry = new Entry(Load(bitmap), Opaque(bitmap), new WeakReference<Sprite>(sprite));
+        entry = new Entry(load(bitmap), Opaque(bitmap), new WeakReference<Sprite>(sprite), sprite.IsOnDisk) { LastUsed = frame, LastScene = scene };
         textures.Add(sprite, entry);
         all.Add(entry);
         Uploads++;
@@ -55,14 +92,17 @@ public sealed unsafe class TextureCache : IDisposable
     /// <summary>Called once a frame, after drawing.</summary>
     public void EndFrame()
     {
-        if (++frame % SweepFrames != 0) return;
+        if (++frame % SweepFrames != 0 && frame != nextSweep) return;
         for (int i = all.Count - 1; i >= 0; i--)
-            if (!all[i].Owner.TryGetTarget(out _))
-            {
-                Raylib.UnloadTexture(all[i].Texture);
-                Bytes -= all[i].Bytes;
-                all.RemoveAt(i);
-            }
+        {
+            var e = all[i];
+            bool gone = !e.Owner.TryGetTarget(out var sprite);
+            if (!gone && !(e.OnDisk && e.LastScene < scene && frame - e.LastUsed > KeptAfterScene)) continue;
+            if (sprite != null) textures.Remove(sprite);
+            unload(e.Texture);
+            Bytes -= e.Bytes;
+            all.RemoveAt(i);
+        }
     }
 
     private static bool Opaque(Bitmap bitmap)
@@ -99,7 +139,7 @@ public sealed unsafe class TextureCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var entry in all) Raylib.UnloadTexture(entry.Texture);
+        foreach (var entry in all) unload(entry.Texture);
         all.Clear();
         Bytes = 0;
         textures.Clear();

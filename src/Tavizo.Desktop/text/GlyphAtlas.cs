@@ -4,8 +4,9 @@ namespace Tavizo.Desktop.Text;
 
 /// <summary>
 /// The texture a font's glyphs are drawn from, filled a few glyphs at a time: each new glyph goes
-/// on the current shelf or a new one below it, and only the rows that changed are sent to the GPU.
-/// The texture grows downwards when the shelves run out, up to the largest size a texture may have.
+/// on the current shelf or a new one below it, and only the new glyphs are sent to the GPU. The
+/// texture grows downwards when the shelves run out, up to the largest size a texture may have; the
+/// atlas keeps no copy of its pixels beside the texture's own, but reads them back when it grows.
 /// We pack our own atlases because raylib's packer corrupts memory when its first guess of the
 /// atlas size turns out too small.
 /// </summary>
@@ -16,10 +17,10 @@ public sealed unsafe class GlyphAtlas : IDisposable
     public const int MaxHeight = 8192;
     private const int FirstHeight = 128;
 
-    private byte[] pixels = NewPixels(Width, FirstHeight);
+    // Glyphs placed since the last upload, each with its pixels in the texture's own form.
+    private readonly List<(Rectangle Place, byte[] Pixels)> pending = new();
     private int height = FirstHeight;
     private int x, y, rowHeight;
-    private int dirtyTop = int.MaxValue, dirtyBottom = -1;
     private bool grown = true;
 
     public Texture2D Texture { get; private set; }
@@ -41,35 +42,47 @@ public sealed unsafe class GlyphAtlas : IDisposable
         while (y + ch > height)
             if (!Grow()) return null;
         int left = x + padding, top = y + padding;
-        if (coverage.Length >= w * h)
-            for (int row = 0; row < h; row++)
-                for (int col = 0; col < w; col++)
-                    pixels[((top + row) * Width + left + col) * 2 + 1] = coverage[row * w + col];
+        if (w > 0 && h > 0 && coverage.Length >= w * h)
+        {
+            var glyph = NewPixels(w, h);
+            for (int i = 0; i < w * h; i++) glyph[i * 2 + 1] = coverage[i];
+            pending.Add((new Rectangle(left, top, w, h), glyph));
+        }
         x += cw;
         rowHeight = Math.Max(rowHeight, ch);
-        dirtyTop = Math.Min(dirtyTop, y);
-        dirtyBottom = Math.Max(dirtyBottom, y + ch);
         return new Rectangle(left, top, w, h);
     }
 
     private bool Grow()
     {
         if (height >= MaxHeight) return false;
-        int taller = Math.Min(MaxHeight, height * 2);
-        var more = NewPixels(Width, taller);
-        Array.Copy(pixels, more, pixels.Length);
-        pixels = more;
-        height = taller;
+        height = Math.Min(MaxHeight, height * 2);
         grown = true;
         return true;
     }
 
-    /// <summary>Sends what changed to the GPU: the whole texture after it grew, else the changed rows only.</summary>
+    /// <summary>Sends what changed to the GPU: a taller texture with the old one's pixels after it grew,
+    /// then the new glyphs.</summary>
     public void Upload()
     {
         if (grown)
         {
-            if (IsLoaded) Raylib.UnloadTexture(Texture);
+            var pixels = NewPixels(Width, height);
+            if (IsLoaded)
+            {
+                // The glyphs so far, read back from the texture they went into.
+                var old = Raylib.LoadImageFromTexture(Texture);
+                try
+                {
+                    if (old.Data != null && old.Format == PixelFormat.UncompressedGrayAlpha && old.Width == Width)
+                        new ReadOnlySpan<byte>(old.Data, old.Width * old.Height * 2).CopyTo(pixels);
+                }
+                finally
+                {
+                    Raylib.UnloadImage(old);
+                }
+                Raylib.UnloadTexture(Texture);
+            }
             fixed (byte* p = pixels)
             {
                 var image = new Image { Data = p, Width = Width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
@@ -79,13 +92,10 @@ public sealed unsafe class GlyphAtlas : IDisposable
             IsLoaded = true;
             grown = false;
         }
-        else if (dirtyBottom > dirtyTop)
-        {
-            fixed (byte* p = &pixels[dirtyTop * Width * 2])
-                Raylib.UpdateTextureRec(Texture, new Rectangle(0, dirtyTop, Width, dirtyBottom - dirtyTop), p);
-        }
-        dirtyTop = int.MaxValue;
-        dirtyBottom = -1;
+        foreach (var (place, glyph) in pending)
+            fixed (byte* p = glyph)
+                Raylib.UpdateTextureRec(Texture, place, p);
+        pending.Clear();
     }
 
     /// <summary>Grey and alpha, as raylib's own atlases are: white letters whose alpha is the coverage.</summary>
@@ -100,5 +110,6 @@ public sealed unsafe class GlyphAtlas : IDisposable
     {
         if (IsLoaded) Raylib.UnloadTexture(Texture);
         IsLoaded = false;
+        pending.Clear();
     }
 }

@@ -77,7 +77,7 @@ public sealed class TextImages : IDisposable
         int w = (int)MathF.Ceiling(max.X) + 1 - x, h = (int)MathF.Ceiling(max.Y) + 1 - y;
         if (w <= 0 || h <= 0 || w > MaxSide || h > MaxSide) return null;
 
-        var target = Raylib.LoadRenderTexture(w, h);
+        var target = ColourTarget.Load(w, h);
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
         var camera = new Camera2D { Offset = new Vector2(box.OffsetX - x, box.OffsetY - y), Zoom = box.Scale };

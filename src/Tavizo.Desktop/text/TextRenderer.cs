@@ -18,6 +18,7 @@ public sealed class TextRenderer : IDisposable
     private readonly FontFace regular, bold, fallback;
     private readonly Func<int, bool>[] regularFaces, boldFaces;
     private readonly Dictionary<(string, bool), List<TextRun>[]> layouts = new();
+    private readonly List<(List<TextRun> Runs, Vector2 Origin, float Width, float Size, bool Numeric)> placed = new();
 
     public TextRenderer()
     {
@@ -106,13 +107,15 @@ public sealed class TextRenderer : IDisposable
         return x0 > x1 ? default : new CanvasRect(x0 - pad, y0 - pad, x1 - x0 + 2 * pad, y1 - y0 + 2 * pad);
     }
 
-    /// <summary>Each line of a text with where it starts, its width and its font size, as laid out in its rectangle.</summary>
-    private IEnumerable<(List<TextRun> Runs, Vector2 Origin, float Width, float Size, bool Numeric)> Lines(ScreenDraw d, ScreenText text, float pressScale)
+    /// <summary>Each line of a text with where it starts, its width and its font size, as laid out in its
+    /// rectangle. The list is this renderer's own, filled anew by each call: texts are drawn every frame.</summary>
+    private List<(List<TextRun> Runs, Vector2 Origin, float Width, float Size, bool Numeric)> Lines(ScreenDraw d, ScreenText text, float pressScale)
     {
+        placed.Clear();
         bool numeric = TextRuns.IsNumeric(text.Value);
         var lines = Layout(text.Value, numeric);
         float size = text.FontSize * d.Scale * pressScale;
-        if (size <= 0) yield break;
+        if (size <= 0) return placed;
         var r = d.Rect;
         if (TextScale > 1) size *= Larger(lines, numeric, size, r);
         float lineHeight = size * LineSpacing;
@@ -129,8 +132,9 @@ public sealed class TextRenderer : IDisposable
                 TextAlign.Right => r.X + r.Width - width,
                 _ => r.X + (r.Width - width) / 2,
             };
-            yield return (runs, new Vector2(x, top + l * lineHeight), width, size, numeric);
+            placed.Add((runs, new Vector2(x, top + l * lineHeight), width, size, numeric));
         }
+        return placed;
     }
 
     /// <summary>Chinese and Japanese characters of the fallback font fill less of their em than Latin

@@ -173,7 +173,8 @@ public static class Art
     /// what a host paints ahead so that play never waits for a picture.</summary>
     public static IEnumerable<Sprite> PlayFieldCatalogue()
     {
-        yield return Sky; yield return Ground; yield return Grass; yield return Tree;
+        yield return Sky; yield return Ground; yield return Grass; yield return Tree; yield return SideTree; yield return FarTree;
+        yield return Shade;
         for (int n = 1; n <= 3; n++) yield return Pile(n);
         foreach (bool right in new[] { false, true })
             foreach (bool hitting in new[] { false, true })

@@ -81,20 +81,55 @@ public sealed class InGameMenu : Behaviour
     private ScreenText Clock => menuTexts[0];
 
     /// <summary>"m:ss", seconds rounded to a whole number. A frame's overshoot below zero shows as 00.</summary>
-    public static string ClockText(int minutes, float seconds) =>
-        minutes.ToString(CultureInfo.InvariantCulture) + ":" + MathF.Max(0, seconds).ToString("00", CultureInfo.InvariantCulture);
+    public static string ClockText(int minutes, float seconds)
+    {
+        Span<char> text = stackalloc char[TextRoom];
+        return text[..ClockText(text, minutes, seconds)].ToString();
+    }
+
+    // Room for the longest clock either form can show.
+    private const int TextRoom = 48;
+
+    /// <summary>Writes the level clock into <paramref name="text"/>; the characters written.</summary>
+    private static int ClockText(Span<char> text, int minutes, float seconds)
+    {
+        minutes.TryFormat(text, out int n, default, CultureInfo.InvariantCulture);
+        text[n++] = ':';
+        MathF.Max(0, seconds).TryFormat(text[n..], out int m, "00", CultureInfo.InvariantCulture);
+        return n + m;
+    }
 
     /// <summary>Survival's elapsed time: "mm:ss", or "hh:mm:ss" from one hour on.</summary>
     public static string ElapsedText(float survived)
     {
+        Span<char> text = stackalloc char[TextRoom];
+        return text[..ElapsedText(text, survived)].ToString();
+    }
+
+    /// <summary>Writes survival's elapsed time into <paramref name="text"/>; the characters written.</summary>
+    public static int ElapsedText(Span<char> text, float survived)
+    {
         // Whole seconds first: splitting a fraction of minutes in floating point shows 61 s as 01:00.
         long total = (long)MathF.Floor(MathF.Max(0, survived));
         long h = total / 3600, minutes = total / 60 % 60, seconds = total % 60;
-        string two(long v) => v.ToString("00", CultureInfo.InvariantCulture);
-        return h >= 1 ? $"{two(h)}:{two(minutes)}:{two(seconds)}" : $"{two(minutes)}:{two(seconds)}";
+        int n = 0;
+        void Two(Span<char> into, long v)
+        {
+            if (n > 0) into[n++] = ':';
+            v.TryFormat(into[n..], out int m, "00", CultureInfo.InvariantCulture);
+            n += m;
+        }
+        if (h >= 1) Two(text, h);
+        Two(text, minutes);
+        Two(text, seconds);
+        return n;
     }
 
-    private void ShowClock(int minutes, float seconds) => Clock.Value = ClockText(minutes, seconds);
+    private void ShowClock(int minutes, float seconds)
+    {
+        Span<char> text = stackalloc char[TextRoom];
+        Clock.Show(text[..ClockText(text, minutes, seconds)]);
+    }
 
     private void ShowClock() => ShowClock(DataHolder.minutesToWin, levelSecs);
 
@@ -177,7 +212,8 @@ public sealed class InGameMenu : Behaviour
             if (Survival)
             {
                 DataHolder.survivalTime += DeltaTime;
-                Clock.Value = ElapsedText(DataHolder.survivalTime);
+                Span<char> elapsed = stackalloc char[TextRoom];
+                Clock.Show(elapsed[..ElapsedText(elapsed, DataHolder.survivalTime)]);
                 yield return Wait.NextFrame;
                 continue;
             }

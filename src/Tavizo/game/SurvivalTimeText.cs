@@ -7,5 +7,9 @@ public sealed class SurvivalTimeText : Behaviour
 {
     public ScreenText text = null!;
 
-    protected override void Update() => text.Value = InGameMenu.ElapsedText(DataHolder.survivalTime);
+    protected override void Update()
+    {
+        Span<char> shown = stackalloc char[48];
+        text.Show(shown[..InGameMenu.ElapsedText(shown, DataHolder.survivalTime)]);
+    }
 }

@@ -19,6 +19,10 @@ public sealed class SceneryBeyond : Behaviour
     private SpriteRenderer source = null!;
     private readonly List<SpriteRenderer> tiles = new();
 
+    /// <summary>Whether the renderer draws one of the copies beyond the portrait view, which only a wide
+    /// window shows.</summary>
+    public static bool IsCopy(SpriteRenderer r) => r.Object.Parent?.Get<SceneryBeyond>() is { } beyond && beyond.tiles.Contains(r);
+
     protected override void Start()
     {
         source = Object.Require<SpriteRenderer>();

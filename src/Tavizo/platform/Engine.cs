@@ -115,7 +115,7 @@ public sealed class Engine
     /// <summary>The system clipboard; the host sets the real one.</summary>
     public IClipboard Clipboard { get; set; } = new NoClipboard();
 
-    public IReadOnlyList<SceneObject> Roots => roots;
+    public ListView<SceneObject> Roots => new(roots);
 
     // ---- objects ----
 
@@ -150,13 +150,7 @@ public sealed class Engine
         return null;
     }
 
-    public IEnumerable<T> FindAll<T>() where T : Component
-    {
-        foreach (var root in roots)
-            foreach (var o in root.SelfAndDescendants())
-                foreach (var c in o.Components)
-                    if (c is T t) yield return t;
-    }
+    public ComponentSearch<T> FindAll<T>() where T : Component => new(roots);
 
     /// <summary>The first object with the name, anywhere in the world.</summary>
     public SceneObject? Find(string name)

@@ -22,8 +22,8 @@ public sealed class SceneObject
     public Engine Engine { get; }
     public string Name { get; set; }
     public SceneObject? Parent { get; private set; }
-    public IReadOnlyList<SceneObject> Children => children;
-    public IReadOnlyList<Component> Components => components;
+    public ListView<SceneObject> Children => new(children);
+    public ListView<Component> Components => new(components);
 
     /// <summary>Creation order; draw order among equals.</summary>
     public long Sequence { get; }
@@ -109,13 +109,7 @@ public sealed class SceneObject
     public IEnumerable<T> GetAll<T>() where T : Component => components.OfType<T>();
 
     /// <summary>This object and every descendant, depth first, parents before children.</summary>
-    public IEnumerable<SceneObject> SelfAndDescendants()
-    {
-        yield return this;
-        foreach (var child in children)
-            foreach (var o in child.SelfAndDescendants())
-                yield return o;
-    }
+    public TreeWalk SelfAndDescendants() => new(this);
 
     /// <summary>The first descendant (or this) with the given name.</summary>
     public SceneObject? Find(string name)

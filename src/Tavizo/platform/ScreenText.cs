@@ -12,4 +12,11 @@ public sealed class ScreenText : Component
     public Rgba OutlineColor { get; set; } = Rgba.Black;
     public float OutlineWidth { get; set; }
     public bool Enabled { get; set; } = true;
+
+    /// <summary>Shows the characters, making a new string only when they differ from what is shown: a
+    /// clock set every frame changes its text once a second.</summary>
+    public void Show(ReadOnlySpan<char> text)
+    {
+        if (!text.SequenceEqual(Value)) Value = text.ToString();
+    }
 }

@@ -18,12 +18,15 @@ public static class PlayScene
     /// </summary>
     /// <param name="survivalSeconds">In survival, how far into the run: its weather comes in time, and only
     /// what the next <see cref="SurvivalLead"/> seconds can bring is asked for.</param>
-    public static IReadOnlyList<Sprite> PicturesOf(int level, float survivalSeconds = 0)
+    /// <param name="beyond">Whether the window shows the world beyond the portrait view, where the sky
+    /// carried on has a picture of its own.</param>
+    public static IReadOnlyList<Sprite> PicturesOf(int level, float survivalSeconds = 0, bool beyond = true)
     {
         bool survival = level < 1 || level > LevelTable.Levels.Count;
         var l = survival ? SurvivalLevel : LevelTable.Levels[level - 1];
         bool By(float from) => !survival || from <= survivalSeconds + SurvivalLead;
-        var pictures = new List<Sprite>(Art.PlayFieldCatalogue()) { Art.SideTree, Art.FarTree, Art.SkyBeyond, Art.Shade };
+        var pictures = new List<Sprite>(Art.PlayFieldCatalogue());
+        if (beyond) pictures.Add(Art.SkyBeyond);
         if (survival ? By(LevelLoader.SurvivalRainFrom) : l.showRain) pictures.AddRange([Art.SkyRain, Art.RainLayer]);
         if (survival ? By(LevelLoader.SurvivalSnowFrom) : l.showSnow)
             pictures.AddRange([Art.SkySnow, Art.SnowLayer, Art.GroundSnow, Art.TreeSnowy, Art.SideTreeSnowy, Art.FarTreeSnowy]);

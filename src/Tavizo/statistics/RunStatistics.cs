@@ -30,10 +30,10 @@ public sealed class RunStatistics : Behaviour
 
     protected override void Update()
     {
-        var now = Stocks();
+        Span<byte> now = [DataHolder.nTimePower, DataHolder.nSpeedPower, DataHolder.nHeroPower, DataHolder.nOilPower];
         for (int i = 0; i < 4; i++)
             if (now[i] < stocks[i]) used[i] += stocks[i] - now[i];
-        stocks = now;
+        now.CopyTo(stocks);
     }
 
     private void Count()

@@ -51,4 +51,31 @@ public class HostTests
     [InlineData("NoSuchKey", null)]
     public void KeyNamesBecomeRaylibKeys(string name, int? key) =>
         Assert.Equal(key, (int?)KeyMap.ToRaylib(name));
+
+    [Fact]
+    public void TheBoundKeysAreMadeAgainOnlyWhenTheBindingsChange()
+    {
+        var preferences = new Tavizo.Preferences.Preferences();
+        var bound = new BoundKeys();
+        var first = bound.Of(preferences);
+        Assert.Contains((Raylib_cs.KeyboardKey.A, "A"), first);
+        Assert.Same(first, bound.Of(preferences));
+
+        Assert.Null(Tavizo.Preferences.KeyRemap.Assign(preferences, "MoveHeroLeft", "J"));
+        var changed = bound.Of(preferences);
+        Assert.Contains((Raylib_cs.KeyboardKey.J, "J"), changed);
+        Assert.DoesNotContain((Raylib_cs.KeyboardKey.A, "A"), changed);
+
+        // A whole new set of bindings, as a loaded preferences file brings, counts too.
+        preferences.Keys = Tavizo.Preferences.KeyRemap.Defaults();
+        Assert.Contains((Raylib_cs.KeyboardKey.A, "A"), bound.Of(preferences));
+    }
+
+    [Theory]
+    [InlineData("Name:\tx\nVmPeak:\t  999 kB\nVmHWM:\t  123456 kB\nVmRSS:\t 1 kB\n", 123456L)]
+    [InlineData("Name:\tx\nVmHWM:7 kB", 7L)]
+    [InlineData("Name:\tx\nVmRSS:\t 1 kB\n", null)]
+    [InlineData("Name:\tx\nVmHWM:\t kB\n", null)]
+    public void TheResidentHighWaterIsReadFromTheStatusText(string status, long? kilobytes) =>
+        Assert.Equal(kilobytes, FrameStats.HighWaterKilobytes(System.Text.Encoding.ASCII.GetBytes(status)));
 }

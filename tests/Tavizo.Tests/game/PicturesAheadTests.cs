@@ -44,4 +44,24 @@ public class PicturesAheadTests
         // Every picture painted ahead is one of the game's own, which the picture store keeps.
         foreach (int level in Enumerable.Range(1, 26)) Assert.Subset(survival, PlayScene.PicturesOf(level).ToHashSet());
     }
+
+    [Fact]
+    public void The_scenery_beyond_the_portrait_view_is_left_out_for_a_narrow_window()
+    {
+        Assert.Contains(Art.SkyBeyond, PlayScene.PicturesOf(1));
+        Assert.DoesNotContain(Art.SkyBeyond, PlayScene.PicturesOf(1, beyond: false));
+        Assert.Contains(Art.Sky, PlayScene.PicturesOf(1, beyond: false));
+
+        using var play = new PlayFixture(1);
+        play.UntilClockStarts();
+        var renderers = play.Engine.FindAll<SpriteRenderer>().ToList();
+        var copies = renderers.Where(Tavizo.Map.SceneryBeyond.IsCopy).ToList();
+        // Sky, ground and grass, two copies a side each.
+        Assert.True(copies.Count >= 12, $"{copies.Count} copies");
+        Assert.Contains(copies, r => r.Sprite == Art.SkyBeyond);
+        Assert.All(copies, r => Assert.NotNull(r.Object.Parent!.Get<Tavizo.Map.SceneryBeyond>()));
+        // What the portrait view shows is never taken for a copy.
+        Assert.DoesNotContain(renderers.Single(r => r.Object.Name == "Sky"), copies);
+        Assert.DoesNotContain(renderers.Single(r => r.Object.Name == "Tree 2"), copies);
+    }
 }
