@@ -66,7 +66,9 @@ public static class Ui
         var o = Rect(engine, name, parent, anchor, position, new Vector2(diameter, diameter), active);
         o.Add<ScreenImage>().Sprite = Art.RoundButton(colour, (int)diameter);
         o.Add<Platform.Button>().OnClick = onClick;
-        Image(engine, name + " icon", o, icon, 0, 0, diameter * 0.6f, diameter * 0.6f);
+        // The icon keeps its own shape inside the button: a cloud or a row of stars is wider than tall.
+        float side = diameter * 0.6f, aspect = icon.Size.Y > 0 ? icon.Size.X / icon.Size.Y : 1;
+        Image(engine, name + " icon", o, icon, 0, 0, aspect >= 1 ? side : side * aspect, aspect >= 1 ? side / aspect : side);
         return o;
     }
 

@@ -36,6 +36,22 @@ public class MenuTests
     }
 
     [Fact]
+    public void TheIconsOfTheRoundButtonsKeepTheirShape()
+    {
+        using var s = new SessionFixture(atMenu: true);
+        s.UntilMenuReady();
+        foreach (var name in new[] { "ToggleMenu", "OpenCloudMenu", "LeaderboardOpen(Survival)", "ProfileBoxOpen" })
+        {
+            var icon = s.Engine.Find(name + " icon")!;
+            var size = icon.Require<LayoutRect>().Size;
+            var picture = icon.Require<ScreenImage>().Sprite!.Size;
+            Assert.Equal(picture.X / picture.Y, size.X / size.Y, 2);
+            // Inside the button, the longer side as long as a square icon's.
+            Assert.Equal(90, MathF.Max(size.X, size.Y), 1);
+        }
+    }
+
+    [Fact]
     public void TheGearPanelClosesByItsOwnButtonClearOfTheTitle()
     {
         using var s = new SessionFixture(atMenu: true);
