@@ -71,7 +71,7 @@ public static unsafe class WindowHost
         using var renderer = new Renderer { Direct = DrawSwitches.Direct };
         engine.TextWidth = renderer.MeasureText;
         using var ahead = new PaintAhead(renderer.Textures.Has);
-        ahead.Scene(engine, Tavizo.Content.Art.PlayFieldCatalogue, beyond: Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()).OffsetX >= 1);
+        ahead.Scene(engine, Tavizo.Content.Art.PlayFieldCatalogue, beyond: Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()).HasSides);
         // Without a sound device nothing is played, and nothing need be made to play.
         if (audio.Ready) ahead.Sounds(Tavizo.Content.Sounds.Catalogue().Distinct());
         var list = new DrawList();
@@ -119,7 +119,7 @@ public static unsafe class WindowHost
                 list.Collect(engine);
                 // Play has the world pictures of its level ready, and survival those of its weather a minute ahead.
                 // The scenery beyond the portrait view is painted ahead once the window is wide enough to show it.
-                beyond = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()).OffsetX >= 1;
+                beyond = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()).HasSides;
                 if (engine.SceneIndex == SceneIndex.Play)
                 {
                     int level = Tavizo.Game.DataHolder.currentLevel;

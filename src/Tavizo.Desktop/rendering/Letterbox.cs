@@ -36,6 +36,9 @@ public readonly record struct Letterbox(float Scale, float OffsetX, float Offset
         return c;
     }
 
+    /// <summary>Whether the window is wider than the canvas, so that the world shows beyond its sides.</summary>
+    public bool HasSides => OffsetX >= 1;
+
     /// <summary>
     /// Whether any of a world picture can show in the window: its box (turned any way, when it is
     /// turned) reaches into the canvas or the window's sides beside it, where the world carries on.

@@ -9,7 +9,7 @@ public sealed class SurvivalTimeText : Behaviour
 
     protected override void Update()
     {
-        Span<char> shown = stackalloc char[48];
+        Span<char> shown = stackalloc char[InGameMenu.TextRoom];
         text.Show(shown[..InGameMenu.ElapsedText(shown, DataHolder.survivalTime)]);
     }
 }
