@@ -87,8 +87,8 @@ public sealed class InGameMenu : Behaviour
         return text[..ClockText(text, minutes, seconds)].ToString();
     }
 
-    /// <summary>Room for the longest clock either form can show.</summary>
-    public const int TextRoom = 48;
+    // Room for the longest clock either form can show (not public: the state dump shows public members).
+    internal const int TextRoom = 48;
 
     /// <summary>Writes the level clock into <paramref name="text"/>; the characters written.</summary>
     private static int ClockText(Span<char> text, int minutes, float seconds)
