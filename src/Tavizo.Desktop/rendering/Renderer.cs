@@ -66,17 +66,21 @@ public sealed class Renderer : IDisposable
         int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
         var box = Letterbox.Fit(width, height);
         sight = box;
-        // Uploads (and paints, if need be) this frame's new pictures now rather than in the middle of a batch;
-        // a world picture wholly beyond the window (the scenery for a wide one, in a narrow one) is neither
-        // painted nor drawn.
-        foreach (var w in list.World)
-            if (box.Shows(w.Position, w.Size, w.Rotation)) textures.Get(w.Sprite);
-        foreach (var s in list.Screen)
-            if (s.Image?.Sprite is { } sprite) textures.Get(sprite);
         prepared = null;
-        if (Direct) return;
-        if (box.Scale <= 0) return;
-        FindHidden(list, box);
+        bool skipping = !Direct && box.Scale > 0;
+        if (skipping) FindHidden(list, box);
+        else firstSeen = 0;
+        // Uploads (and paints, if need be) this frame's new pictures now rather than in the middle of a batch.
+        // Neither a picture hidden under one that fills the canvas nor a world picture wholly beyond the
+        // window (the scenery for a wide one, in a narrow one) is painted or drawn.
+        for (int i = firstSeen; i < list.World.Count; i++)
+        {
+            var w = list.World[i];
+            if (box.Shows(w.Position, w.Size, w.Rotation)) textures.Get(w.Sprite);
+        }
+        for (int i = Math.Max(0, firstSeen - list.World.Count); i < list.Screen.Count; i++)
+            if (list.Screen[i].Image?.Sprite is { } sprite) textures.Get(sprite);
+        if (!skipping) return;
         keys.Clear();
         for (int i = firstSeen, n = list.World.Count + list.Screen.Count; i < n; i++)
             keys.Add(i < list.World.Count ? DrawKey.Of(list.World[i]) : DrawKey.Of(list.Screen[i - list.World.Count]));

@@ -21,12 +21,16 @@ public static class MenuArt
 
     /// <summary>A picture painted on first use and kept; the boot screen's pictures share the cache.</summary>
     /// <param name="keptAs">Where the name does not tell the picture from others (one painted from data), what does.</param>
-    internal static Sprite Cached(string name, int w, int h, Action<MenuPainter> paint, string? keptAs = null)
+    internal static Sprite Cached(string name, int w, int h, Action<MenuPainter> paint, string? keptAs = null) =>
+        Cached(name, w, h, null, paint, keptAs);
+
+    /// <param name="size">Its size where it is not drawn on the canvas at its pixels (as a world picture).</param>
+    private static Sprite Cached(string name, int w, int h, Vector2? size, Action<MenuPainter> paint, string? keptAs = null)
     {
         lock (cache)
         {
             if (!cache.TryGetValue(name, out var s))
-                cache[name] = s = Sprite.Painted(name, "menu-" + (keptAs ?? name), new Vector2(w, h), () =>
+                cache[name] = s = Sprite.Painted(name, "menu-" + (keptAs ?? name), size ?? new Vector2(w, h), () =>
                 {
                     var p = new MenuPainter(w, h);
                     paint(p);
@@ -42,25 +46,15 @@ public static class MenuArt
     public static Sprite MenuBackground => Landscape(sun: true);
 
     /// <summary>The same landscape without the sun, to carry on beside the canvas in a wide window.</summary>
-    public static Sprite MenuBeyond => WorldSized(Landscape(sun: false));
+    public static Sprite MenuBeyond => Landscape(sun: false, ViewSize);
 
     /// <summary>The map's land without the road, for beside the canvas in a wide window.</summary>
-    public static Sprite MapBeyond => WorldSized(MapBackground(Array.Empty<Vector2>(), "map-land"));
+    public static Sprite MapBeyond => MapBackground(Array.Empty<Vector2>(), "map-land", ViewSize);
 
-    /// <summary>A canvas-sized picture as a world sprite of the view's size (5.625 × 10 units), for
-    /// scenery drawn beyond the canvas.</summary>
-    private static Sprite WorldSized(Sprite canvasPicture)
-    {
-        lock (cache)
-        {
-            string name = canvasPicture.Name + "-beyond";
-            if (!cache.TryGetValue(name, out var s))
-                cache[name] = s = new Sprite(name, new Vector2(5.625f, 10f), () => canvasPicture.Pixels);
-            return s;
-        }
-    }
+    /// <summary>The size in world units of a canvas-sized picture drawn as scenery beyond the canvas: the view's.</summary>
+    private static readonly Vector2 ViewSize = new(5.625f, 10f);
 
-    private static Sprite Landscape(bool sun) => Cached(sun ? "menu-background" : "menu-landscape", 1080, 1920, p =>
+    private static Sprite Landscape(bool sun, Vector2? size = null) => Cached(sun ? "menu-background" : "menu-landscape", 1080, 1920, size, p =>
     {
         p.Gradient(Rgba.Hex("#5fb8ef"), Rgba.Hex("#c9ecff"));
         if (sun)
@@ -80,7 +74,7 @@ public static class MenuArt
     });
 
     /// <summary>The level map's land with the sandy road through <paramref name="stops"/> (canvas points, y down).</summary>
-    public static Sprite MapBackground(IReadOnlyList<Vector2> stops, string name = "map-background") => Cached(name, 1080, 1920, p =>
+    public static Sprite MapBackground(IReadOnlyList<Vector2> stops, string name = "map-background", Vector2? size = null) => Cached(name, 1080, 1920, size, p =>
     {
         p.Gradient(Rgba.Hex("#8fd46f"), Rgba.Hex("#5fae4e"));
         var rnd = new System.Random(3);

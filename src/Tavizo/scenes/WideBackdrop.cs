@@ -21,6 +21,6 @@ public static class WideBackdrop
         r.Order = -1000;
         r.Color = Beside;
         o.Add<SideShade>().lit = Beside;
-        o.Add<SceneryBeyond>();
+        o.Add<SceneryBeyond>().hiddenSource = true;
     }
 }

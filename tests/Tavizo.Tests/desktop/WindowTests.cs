@@ -68,6 +68,13 @@ public sealed class WindowTests : IDisposable
         VirtualDisplay.AssertNotBlank(RunWindow("--frames", "240"));
         Assert.Equal(kept, kept.Keys.ToDictionary(f => f, File.GetLastWriteTimeUtc));
         Assert.DoesNotContain(Directory.GetFiles(build), f => f.EndsWith(".tmp"));
+
+        // The landscape beside the boot screen shows only in a window wider than the canvas: a narrow one
+        // neither paints nor loads it, a wide one does.
+        static bool Landscape(string f) => Path.GetFileName(f).StartsWith("menu-menu-landscape");
+        Assert.DoesNotContain(kept.Keys, Landscape);
+        RunWindow("--frames", "240", "--window", "1200x700");
+        Assert.Contains(Directory.GetFiles(build), Landscape);
     }
 
     [SkippableFact]

@@ -55,7 +55,7 @@ public class PicturesAheadTests
         using var play = new PlayFixture(1);
         play.UntilClockStarts();
         var renderers = play.Engine.FindAll<SpriteRenderer>().ToList();
-        var copies = renderers.Where(Tavizo.Map.SceneryBeyond.IsCopy).ToList();
+        var copies = renderers.Where(Tavizo.Map.SceneryBeyond.ShowsOnlyBeyond).ToList();
         // Sky, ground and grass, two copies a side each.
         Assert.True(copies.Count >= 12, $"{copies.Count} copies");
         Assert.Contains(copies, r => r.Sprite == Art.SkyBeyond);
@@ -63,5 +63,14 @@ public class PicturesAheadTests
         // What the portrait view shows is never taken for a copy.
         Assert.DoesNotContain(renderers.Single(r => r.Object.Name == "Sky"), copies);
         Assert.DoesNotContain(renderers.Single(r => r.Object.Name == "Tree 2"), copies);
+
+        // Beside the boot screen, the menu and the map, the backdrop's own picture lies under the canvas's
+        // background, there only for its copies.
+        var engine = new Engine(new SeededRandom(1));
+        Tavizo.Scenes.WideBackdrop.Add(engine, MenuArt.MenuBeyond);
+        engine.Step(1 / 60f);
+        var backdrop = engine.FindAll<SpriteRenderer>().ToList();
+        Assert.Equal(5, backdrop.Count);
+        Assert.All(backdrop, r => Assert.True(Tavizo.Map.SceneryBeyond.ShowsOnlyBeyond(r), r.Object.Name));
     }
 }
