@@ -5,7 +5,8 @@ namespace Tavizo.WindowBench;
 /// <summary>
 /// Runs the bare window and a whole game session (boot, menu, map, a level, survival) side by side,
 /// each in a window of its own, and prints what the game costs against the bare window: once as a first
-/// start, which paints every picture and keeps it on disk, and once as a later start, which loads them.
+/// start, which paints every picture and keeps it on disk, and once as a later start of the same
+/// installation, which finds its data and loads the pictures.
 /// </summary>
 public static class Program
 {
@@ -35,15 +36,16 @@ public static class Program
             {
                 string script = Path.Combine(folder, "session.txt");
                 File.WriteAllText(script, SessionScript);
-                // Both starts keep their painted pictures here: the first finds it empty, the later one what the first kept.
-                string pictures = Path.Combine(folder, "pictures");
-                foreach (var (start, what) in new[] { ("first", "a first start (no pictures kept yet)"), ("later", "a later start (the pictures the first kept)") })
+                // Both starts keep their painted pictures here and their data there: the first finds both empty,
+                // the later one, the same installation started again, what the first kept.
+                string pictures = Path.Combine(folder, "pictures"), data = Path.Combine(folder, "data");
+                foreach (var (start, what) in new[] { ("first", "a first start (no data, no pictures kept yet)"), ("later", "a later start (the data and pictures the first kept)") })
                 {
                     string at = Directory.CreateDirectory(Path.Combine(folder, start)).FullName;
                     Console.WriteLine($"run {run} of {runs}, {what}: the bare window and a session of {SessionFrames} frames, side by side ({SessionFrames / 60 + 5} s or so)");
                     var bare = WindowRun.Start(Path.Combine(here, "Tavizo.WindowBench.dll"), at, pictures, "--bare", SessionFrames.ToString(CultureInfo.InvariantCulture));
                     var game = WindowRun.Start(Path.Combine(here, "Tavizo.Desktop.dll"), at, pictures,
-                        "--data-dir", Path.Combine(at, "data"), "--seed", "1", "--frames", SessionFrames.ToString(CultureInfo.InvariantCulture), "--script", script);
+                        "--data-dir", data, "--seed", "1", "--frames", SessionFrames.ToString(CultureInfo.InvariantCulture), "--script", script);
                     Print(bare.Finish(), game.Finish());
                     var kept = Directory.Exists(pictures) ? new DirectoryInfo(pictures).GetFiles("*", SearchOption.AllDirectories) : [];
                     Console.WriteLine($"{"pictures kept on disk",-28}{"",10}{kept.Length,10} files, {kept.Sum(f => f.Length) / 1e6:0.0} MB");

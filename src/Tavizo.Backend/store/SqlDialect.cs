@@ -56,7 +56,11 @@ public sealed class SqlDialect
     public string? MigrationLock { get; }
 
     /// <summary>The dialect of an open connection of either kind.</summary>
-    public static SqlDialect Of(DbConnection connection) => connection is NpgsqlConnection ? Postgres : Sqlite;
+    public static SqlDialect Of(DbConnection connection) => connection is SqliteConnection ? Sqlite : OfOther(connection);
+
+    // Apart, so that a game over its own SQLite file never loads the PostgreSQL client to tell the two apart.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static SqlDialect OfOther(DbConnection connection) => connection is NpgsqlConnection ? Postgres : Sqlite;
 
     /// <summary>A schema step in this dialect.</summary>
     public string Schema(string statement) => statement.Replace(BytewiseTextMark, BytewiseText, StringComparison.Ordinal);

@@ -13,7 +13,7 @@ public sealed unsafe class FontFace : IDisposable
     public const int BaseSize = 96;
     private const int Padding = 2;
 
-    private readonly byte[] data;
+    private readonly MappedFile data;
     private readonly HashSet<int> wanted = new();
     private readonly List<int> pending = new();
     private readonly GlyphAtlas atlas = new();
@@ -24,8 +24,16 @@ public sealed unsafe class FontFace : IDisposable
     public FontFace(string path)
     {
         Name = Path.GetFileName(path);
-        data = File.ReadAllBytes(path);
-        Coverage = FontCoverage.Read(data);
+        data = new MappedFile(path);
+        try
+        {
+            Coverage = FontCoverage.Read(data.Bytes);
+        }
+        catch
+        {
+            data.Dispose();
+            throw;
+        }
         for (int c = 32; c < 127; c++)
             if (Coverage.Has(c) && wanted.Add(c)) pending.Add(c);
     }
@@ -56,9 +64,8 @@ public sealed unsafe class FontFace : IDisposable
         var codepoints = pending.ToArray();
         pending.Clear();
         GlyphInfo* fresh;
-        fixed (byte* f = data)
         fixed (int* cps = codepoints)
-            fresh = Raylib.LoadFontData(f, data.Length, BaseSize, cps, codepoints.Length, FontType.Default);
+            fresh = Raylib.LoadFontData(data.Start, data.Length, BaseSize, cps, codepoints.Length, FontType.Default);
         if (fresh == null) throw new InvalidDataException($"raylib could not read the font {Name}");
 
         glyphs = (GlyphInfo*)Raylib.MemRealloc(glyphs, (uint)(sizeof(GlyphInfo) * (count + codepoints.Length)));
@@ -95,6 +102,7 @@ public sealed unsafe class FontFace : IDisposable
     public void Dispose()
     {
         atlas.Dispose();
+        data.Dispose();
         Raylib.MemFree(glyphs);
         Raylib.MemFree(recs);
         glyphs = null;
