@@ -32,7 +32,7 @@ internal sealed class ServerBackend
             ResetPageUrl = settings.PasswordResetUrl != GameSettings.Defaults.PasswordResetUrl || Address == null
                 ? settings.PasswordResetUrl : new Uri(Address, Web.ResetPage.Route.TrimStart('/')).ToString(),
         }, options.UtcNow));
-        Verifier = IdTokenVerifiers.ForSettings(settings, OutsideHttp.Shared, options.Reported);
+        Verifier = IdTokenVerifiers.ForSettings(settings, OutsideHttp.WhenNeeded, options.Reported);
         Tokens = new AccessTokens(SigningKey.Load(options), options.AccessTokenLifetime, options.UtcNow);
         Sessions = new SessionStore(Store, Tokens, options.RefreshTokenLifetime, options.UtcNow);
         Boards = new BoardKeeper(Store);

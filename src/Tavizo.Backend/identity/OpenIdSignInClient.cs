@@ -17,7 +17,7 @@ namespace Tavizo.Backend.Identity;
 public sealed class OpenIdSignInClient : IAccountSignInClient
 {
     private readonly OpenIdIssuer? issuer;
-    private readonly HttpClient http;
+    private readonly Func<HttpClient> http;
     private readonly Func<string, bool> openBrowser;
     private readonly string clientSecret;
     private readonly TimeSpan timeout;
@@ -28,6 +28,12 @@ public sealed class OpenIdSignInClient : IAccountSignInClient
     /// one of installed apps).</param>
     /// <param name="timeout">How long the player may take at the provider's page.</param>
     public OpenIdSignInClient(OpenIdIssuer? issuer, HttpClient http, Func<string, bool> openBrowser, string clientSecret, TimeSpan timeout)
+        : this(issuer, () => http, openBrowser, clientSecret, timeout)
+    {
+    }
+
+    /// <param name="http">The HTTP client, asked for only when a sign-in reaches the token endpoint.</param>
+    private OpenIdSignInClient(OpenIdIssuer? issuer, Func<HttpClient> http, Func<string, bool> openBrowser, string clientSecret, TimeSpan timeout)
     {
         this.issuer = issuer;
         this.http = http;
@@ -37,9 +43,10 @@ public sealed class OpenIdSignInClient : IAccountSignInClient
     }
 
     /// <summary>The sign-in of the settings' issuer, or one that fails at once when none is set.</summary>
-    public static OpenIdSignInClient ForSettings(GameSettings settings, HttpClient http, Func<string, bool> openBrowser, Action<string>? reported = null,
+    /// <param name="http">The HTTP client, made only when an issuer is set: a game without one never needs it.</param>
+    public static OpenIdSignInClient ForSettings(GameSettings settings, Func<HttpClient> http, Func<string, bool> openBrowser, Action<string>? reported = null,
         KeptSignIn? kept = null) =>
-        new(settings.SignInIssuer is { } i ? new OpenIdIssuer(i, http) : null, http, openBrowser,
+        new(settings.SignInIssuer is { } i ? new OpenIdIssuer(i, http()) : null, http, openBrowser,
             settings.SignInClientSecret, TimeSpan.FromSeconds(settings.SignInTimeoutSeconds))
         { Reported = reported, Kept = kept };
 
@@ -196,7 +203,7 @@ public sealed class OpenIdSignInClient : IAccountSignInClient
     private async Task<(string IdToken, string? RefreshToken)> TokenAsync(string endpoint, Dictionary<string, string> form, CancellationToken cancel)
     {
         if (clientSecret.Length > 0) form["client_secret"] = clientSecret;
-        using var response = await http.PostAsync(endpoint, new FormUrlEncodedContent(form), cancel).ConfigureAwait(false);
+        using var response = await http().PostAsync(endpoint, new FormUrlEncodedContent(form), cancel).ConfigureAwait(false);
         string body = await response.Content.ReadAsStringAsync(cancel).ConfigureAwait(false);
         using var json = JsonDocument.Parse(body.Length == 0 ? "{}" : body);
         if (!response.IsSuccessStatusCode)

@@ -12,10 +12,15 @@ public sealed class HttpWebImageClient : IWebImageClient
 {
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(20);
 
-    private readonly HttpClient http;
+    private readonly Func<HttpClient> http;
     private readonly TimeSpan timeout;
 
-    public HttpWebImageClient(HttpClient http, TimeSpan timeout)
+    public HttpWebImageClient(HttpClient http, TimeSpan timeout) : this(() => http, timeout)
+    {
+    }
+
+    /// <param name="http">The HTTP client, asked for at the first download.</param>
+    public HttpWebImageClient(Func<HttpClient> http, TimeSpan timeout)
     {
         this.http = http;
         this.timeout = timeout;
@@ -49,7 +54,7 @@ public sealed class HttpWebImageClient : IWebImageClient
 
     private async Task<byte[]> DownloadAsync(Uri uri, long maxBytes, CancellationToken cancel)
     {
-        using var response = await http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
+        using var response = await http().GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
         if (!response.IsSuccessStatusCode)
             throw new HttpRequestException($"the picture's server answered {(int)response.StatusCode}");
         if (response.Content.Headers.ContentLength > maxBytes)

@@ -24,10 +24,10 @@ public static class Backends
             RemoteConfig = new EmbeddedBackend(options.DataDir) { Reported = print },
             Storage = new EmbeddedStorage(options.DataDir) { Reported = print },
             // A headless run has no player at a browser: its account sign-in fails at once.
-            AccountSignIn = OpenIdSignInClient.ForSettings(settings, OutsideHttp.Shared,
+            AccountSignIn = OpenIdSignInClient.ForSettings(settings, OutsideHttp.WhenNeeded,
                 url => !options.Headless && UrlOpener.TryOpen(url), print,
                 new KeptSignIn(Path.Join(options.DataDir, KeptSignIn.FileName), DesktopCredentialStore.ForDataFolder(options.DataDir)) { Reported = print }),
-            WebImages = new HttpWebImageClient(OutsideHttp.Shared, HttpWebImageClient.DefaultTimeout),
+            WebImages = new HttpWebImageClient(OutsideHttp.WhenNeeded, HttpWebImageClient.DefaultTimeout),
         };
         if (url != null)
         {
@@ -40,7 +40,7 @@ public static class Backends
             StorePath = settings.StorePath,
             PostgresConnection = PostgresStore.ConnectionFrom(settings.PostgresConnection),
             Mail = MailOf(settings),
-            Verifier = IdTokenVerifiers.ForSettings(settings, OutsideHttp.Shared, print),
+            Verifier = IdTokenVerifiers.ForSettings(settings, OutsideHttp.WhenNeeded, print),
             Reported = print,
         }).Attach(backend);
     }

@@ -23,6 +23,7 @@ public static unsafe class WindowHost
             Console.Error.WriteLine(NoWindow);
             return ExitCodes.Failed;
         }
+        NativeHeap.Settle();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Sharp on a high-DPI screen: drawn at the framebuffer's own pixels, which the renderer asks for.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);

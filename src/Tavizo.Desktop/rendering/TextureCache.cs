@@ -26,9 +26,10 @@ public sealed unsafe class TextureCache : IDisposable
     // Scenes make new sprites when they are rebuilt (a downloaded picture, say); the textures of sprites
     // that are gone are let go now and then so a long session does not pile up video memory.
     private const long SweepFrames = 600;
-    // A picture of an earlier scene is kept this long after it was last drawn, for a fade from that scene
-    // or a quick return to it.
-    private const long KeptAfterScene = 300;
+    // A picture of an earlier scene is kept this long (two seconds) after it was last drawn, for a fade from
+    // that scene; a later return loads it from disk again in a moment. Kept longer, the pictures of two or
+    // three scenes passed through quickly (a level, the map, the menu) all wait at once.
+    internal const long KeptAfterScene = 120;
 
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Sprite, Entry> textures = new();
     private readonly List<Entry> all = new();

@@ -56,9 +56,9 @@ public sealed class TextureCacheTests : IDisposable
 
         cache.SceneChanged();
         // The next scene draws only the picture both have; a fade from the last one still finds its pictures.
-        Frames(200, both);
+        Frames((int)TextureCache.KeptAfterScene - 10, both);
         Assert.Empty(unloaded);
-        Frames(200, both);
+        Frames(20, both);
         Assert.Equal([1u], unloaded);
         Assert.False(cache.Has(menu));
         Assert.True(cache.Has(both));

@@ -103,13 +103,17 @@ public class AccountSignInTests : IDisposable
     public void Without_an_issuer_the_sign_in_fails_at_once_and_opens_no_browser()
     {
         var browser = new ScriptedBrowser();
-        var client = OpenIdSignInClient.ForSettings(GameSettings.Defaults, http, browser.Open);
+        // Nor is an HTTP client made for it.
+        int made = 0;
+        Func<HttpClient> counted = () => { made++; return http; };
+        var client = OpenIdSignInClient.ForSettings(GameSettings.Defaults, counted, browser.Open);
 
         var op = client.SignIn(Config);
 
         Assert.Equal(PendingOperation.Failed, op.Status);
         Assert.Null(browser.OpenedUrl);
-        Assert.IsType<RefusingIdTokenVerifier>(IdTokenVerifiers.ForSettings(GameSettings.Defaults, http));
+        Assert.IsType<RefusingIdTokenVerifier>(IdTokenVerifiers.ForSettings(GameSettings.Defaults, counted));
+        Assert.Equal(0, made);
     }
 
     [Fact]

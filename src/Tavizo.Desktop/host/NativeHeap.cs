@@ -1,0 +1,36 @@
+using System.Runtime.InteropServices;
+
+namespace Tavizo.Desktop.Host;
+
+/// <summary>
+/// Has the C heap hand large blocks (the software GL's textures, a few megabytes each) straight back to
+/// the system when they are freed. Left to itself, glibc raises the size it maps blocks from to the
+/// largest block freed so far, after which textures come from the heap proper and the holes they leave
+/// keep the process as large as its busiest moment. Elsewhere than glibc this does nothing.
+/// </summary>
+public static partial class NativeHeap
+{
+    /// <summary>Blocks from this size up are mapped on their own: far below a texture, far above the
+    /// small allocations that the heap serves well.</summary>
+    public const int MapFromBytes = 256 * 1024;
+
+    // glibc's mallopt parameter for the mapping threshold; set, it no longer moves by itself.
+    private const int MmapThreshold = -3;
+
+    [LibraryImport("libc", EntryPoint = "mallopt")]
+    private static partial int MallOpt(int parameter, int value);
+
+    /// <summary>Call once, first thing; true if the heap took the setting.</summary>
+    public static bool Settle()
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        try
+        {
+            return MallOpt(MmapThreshold, MapFromBytes) == 1;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+}
