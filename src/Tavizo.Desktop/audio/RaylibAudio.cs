@@ -25,23 +25,47 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
 
     private readonly Mixer mixer = new();
     private readonly Dictionary<SoundClip, short[]> clips = new(ReferenceEqualityComparer.Instance);
-    private readonly AudioStream stream;
+    private AudioStream stream;
     private float musicMix = 1f, effectsMix = 1f;
+    private readonly Thread opening;
+    private volatile bool ready, opened;
+    // Sounds of their own (the music) started before the device was open, started once it is.
+    private readonly List<(AudioSource Source, SoundClip Clip)> early = new();
 
+    /// <summary>Opens the sound device on a thread of its own: connecting to the system's sound server
+    /// takes a while that the window's first frame need not wait for. Until it is open, nothing plays.</summary>
     public RaylibAudio()
     {
+        opening = new Thread(Open) { IsBackground = true, Name = "sound device" };
+        opening.Start();
+    }
+
+    private void Open()
+    {
+        try
+        {
+            OpenDevice();
+        }
+        finally
+        {
+            opened = true;
+        }
+    }
+
+    private void OpenDevice()
+    {
         Raylib.InitAudioDevice();
-        Ready = Raylib.IsAudioDeviceReady();
-        if (!Ready) return;
+        if (!Raylib.IsAudioDeviceReady()) return;
         Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
         stream = Raylib.LoadAudioStream(Rate, 32, 1);
         playing = mixer;
         Raylib.SetAudioStreamCallback(stream, &Fill);
         Raylib.PlayAudioStream(stream);
+        ready = true;
     }
 
-    /// <summary>A sound device was found.</summary>
-    public bool Ready { get; }
+    /// <summary>A sound device was found and is open.</summary>
+    public bool Ready => ready;
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void Fill(void* buffer, uint frames)
@@ -76,6 +100,12 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
 
     public void Play(AudioSource source, SoundClip clip, bool oneShot)
     {
+        if (!opened)
+        {
+            // A one-shot would come late; a source's own sound starts when the device is open.
+            if (!oneShot) early.Add((source, clip));
+            return;
+        }
         if (!Ready || Samples(clip) is not { } samples) return;
         sources.Add(source);
         mixer.Play(source, samples, VolumeOf(source), source.Loop && source.IsPlaying, oneShot);
@@ -83,6 +113,8 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
 
     public void Stop(AudioSource source)
     {
+        for (int i = early.Count - 1; i >= 0; i--)
+            if (early[i].Source == source) early.RemoveAt(i);
         mixer.Stop(source);
         sources.Remove(source);
     }
@@ -97,6 +129,12 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
     /// <summary>Once a frame: a looping sound whose object has gone stops with it.</summary>
     public void Update()
     {
+        if (early.Count > 0 && opened)
+        {
+            foreach (var (source, clip) in early)
+                if (Ready && source.IsPlaying && source.Clip == clip && !source.Object.IsDestroyed) Play(source, clip, oneShot: false);
+            early.Clear();
+        }
         if (!Ready) return;
         mixer.EndLoopsWhere(gone);
         sources.RemoveWhere(s => s.Object.IsDestroyed);
@@ -115,7 +153,12 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
 
     public void Dispose()
     {
-        if (!Ready) return;
+        opening.Join();
+        if (!Ready)
+        {
+            if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
+            return;
+        }
         Raylib.StopAudioStream(stream);
         Volatile.Write(ref playing, null);
         Raylib.UnloadAudioStream(stream);

@@ -73,8 +73,6 @@ public static unsafe class WindowHost
         engine.TextWidth = renderer.MeasureText;
         using var ahead = new PaintAhead(renderer.Textures.Has);
         ahead.Scene(engine, Tavizo.Content.Art.PlayFieldCatalogue, beyond: Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()).HasSides);
-        // Without a sound device nothing is played, and nothing need be made to play.
-        if (audio.Ready) ahead.Sounds(Tavizo.Content.Sounds.Catalogue().Distinct());
         var list = new DrawList();
         long limit = options.Frames ?? long.MaxValue;
         int code = ExitCodes.Ok;
@@ -87,7 +85,7 @@ public static unsafe class WindowHost
             var pad = new GamepadInput();
             using var quick = new QuickClicks();
             var bound = new BoundKeys();
-            bool beyond = false;
+            bool beyond = false, soundsAhead = false;
             int shownScene = engine.SceneIndex;
             // Read when play opens a level or survival reaches a new stage of its weather, never in between.
             Func<IEnumerable<Sprite>> playPictures = () => PlayScene.PicturesOf(Tavizo.Game.DataHolder.currentLevel, Tavizo.Game.DataHolder.survivalTime, beyond);
@@ -109,6 +107,12 @@ public static unsafe class WindowHost
                     engine.Step(FixedStep.Step);
                 }
                 audio.Update();
+                // Without a sound device nothing is played, and nothing need be made to play.
+                if (!soundsAhead && audio.Ready)
+                {
+                    ahead.Sounds(Tavizo.Content.Sounds.Catalogue().Distinct());
+                    soundsAhead = true;
+                }
                 if (engine.QuitRequested || RunEnd.EndsPaused(engine, script)) break;
 
                 Text.TextRenderer.TextScale = preferences.Values.TextScale;
