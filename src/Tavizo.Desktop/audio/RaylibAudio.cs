@@ -90,7 +90,7 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
         foreach (var source in sources) Refresh(source);
     }
 
-    // The sources heard since the mix last changed, so a new mix reaches those still playing.
+    // The sources played and neither stopped nor gone, so that a new mix reaches what still plays.
     private readonly HashSet<AudioSource> sources = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>The source's own volume under the player's mix: the looping sounds are the music.</summary>
