@@ -34,17 +34,17 @@ public sealed class Mixer
     {
         if (samples.Length == 0 || fromRate <= 0 || toRate <= 0) return [];
         int length = fromRate == toRate ? samples.Length : (int)((long)samples.Length * toRate / fromRate);
-        var held = new short[length];
+        var kept = new short[length];
         double step = (double)fromRate / toRate;
-        for (int i = 0; i < held.Length; i++)
+        for (int i = 0; i < kept.Length; i++)
         {
             double at = i * step;
             int k = (int)at;
             float t = (float)(at - k);
             float a = samples[k], b = k + 1 < samples.Length ? samples[k + 1] : a;
-            held[i] = (short)MathF.Round(Math.Clamp(a + (b - a) * t, -1f, 1f) * short.MaxValue);
+            kept[i] = (short)MathF.Round(Math.Clamp(a + (b - a) * t, -1f, 1f) * short.MaxValue);
         }
-        return held;
+        return kept;
     }
 
     /// <summary>Starts a sound for <paramref name="owner"/>. A plain (<paramref name="oneShot"/> false)

@@ -12,10 +12,24 @@ namespace Tavizo.Statistics;
 /// </summary>
 public sealed class RunStatistics : Behaviour
 {
-    private byte[] stocks = Stocks();
+    private readonly byte[] stocks = Stocks();
     private readonly int[] used = new int[4];
 
-    private static byte[] Stocks() => [DataHolder.nTimePower, DataHolder.nSpeedPower, DataHolder.nHeroPower, DataHolder.nOilPower];
+    private static byte[] Stocks()
+    {
+        var stocks = new byte[4];
+        Read(stocks);
+        return stocks;
+    }
+
+    /// <summary>The four powers' stocks now, in the order of the statistics.</summary>
+    private static void Read(Span<byte> into)
+    {
+        into[0] = DataHolder.nTimePower;
+        into[1] = DataHolder.nSpeedPower;
+        into[2] = DataHolder.nHeroPower;
+        into[3] = DataHolder.nOilPower;
+    }
 
     public static void Attach(Engine engine)
     {
@@ -30,7 +44,8 @@ public sealed class RunStatistics : Behaviour
 
     protected override void Update()
     {
-        Span<byte> now = [DataHolder.nTimePower, DataHolder.nSpeedPower, DataHolder.nHeroPower, DataHolder.nOilPower];
+        Span<byte> now = stackalloc byte[4];
+        Read(now);
         for (int i = 0; i < 4; i++)
             if (now[i] < stocks[i]) used[i] += stocks[i] - now[i];
         now.CopyTo(stocks);
