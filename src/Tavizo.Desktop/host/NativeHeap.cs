@@ -14,8 +14,15 @@ public static partial class NativeHeap
     /// small allocations that the heap serves well.</summary>
     public const int MapFromBytes = 256 * 1024;
 
+    /// <summary>Free memory at the top of the heap kept rather than handed back. Fixing the mapping threshold
+    /// also fixes this one, at 128 KB, where the software GL's scratch of each batch, freed and taken again
+    /// a few dozen times a frame, moved the heap's end up and down each time, faulting its pages in anew
+    /// (more than a millisecond of the map's frame).</summary>
+    public const int KeepAtTopBytes = 4 * 1024 * 1024;
+
     // glibc's mallopt parameter for the mapping threshold; set, it no longer moves by itself.
     private const int MmapThreshold = -3;
+    private const int TrimThreshold = -1;
 
     [LibraryImport("libc", EntryPoint = "mallopt")]
     private static partial int MallOpt(int parameter, int value);
@@ -26,7 +33,7 @@ public static partial class NativeHeap
         if (!OperatingSystem.IsLinux()) return false;
         try
         {
-            return MallOpt(MmapThreshold, MapFromBytes) == 1;
+            return MallOpt(TrimThreshold, KeepAtTopBytes) == 1 && MallOpt(MmapThreshold, MapFromBytes) == 1;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

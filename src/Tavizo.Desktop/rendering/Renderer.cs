@@ -22,6 +22,8 @@ public sealed class Renderer : IDisposable
     private readonly StillPicture backdrop = new(top: false);
     // Laying a picture over the whole window costs about what a dozen small draws do.
     private readonly StillPicture overlay = new(top: true, fewest: 16);
+    private readonly StillComposite composite = new();
+    private readonly List<PixelBox> moving = new();
     private readonly List<DrawKey> keys = new();
     private DrawList? prepared;
     private int preparedWidth, preparedHeight;
@@ -89,6 +91,7 @@ public sealed class Renderer : IDisposable
         backdrop.Prepare(keys, keys.Count, width, height, paintBackdrop);
         // What the backdrop holds does not go over again; what lies between the two is drawn each frame.
         overlay.Prepare(keys, keys.Count - backdrop.Holds - 1, width, height, paintOverlay);
+        composite.Prepare(backdrop, overlay, MovingBoxes(list, box, width), width, height);
         painting = null;
         (prepared, preparedWidth, preparedHeight) = (list, width, height);
     }
@@ -114,10 +117,66 @@ public sealed class Renderer : IDisposable
             if (overlay.Holds > 0) overlay.Draw();
             return;
         }
+        if (composite.Active)
+        {
+            // What moves lies inside the regions: the two pictures are laid again there, under and over it.
+            composite.Draw();
+            backdrop.Draw(composite.Regions);
+            Paint(list, box, firstSeen + backdrop.Holds, count - overlay.Holds, fromCanvas: false);
+            overlay.Draw(composite.Regions);
+            return;
+        }
         backdrop.Draw();
         Paint(list, box, firstSeen + backdrop.Holds, count - overlay.Holds, fromCanvas: false);
         if (overlay.Holds > 0) overlay.Draw();
     }
+
+    /// <summary>
+    /// The window pixels that each draw between the backdrop and the overlay can touch, inside the part of
+    /// the window it is drawn in; null when there is no such pair of pictures this frame, or when a draw's
+    /// pixels cannot be told ahead (a text input).
+    /// </summary>
+    private List<PixelBox>? MovingBoxes(DrawList list, Letterbox box, int width)
+    {
+        if (backdrop.Holds == 0 || overlay.Holds == 0) return null;
+        moving.Clear();
+        int worlds = list.World.Count, from = firstSeen + backdrop.Holds, to = worlds + list.Screen.Count - overlay.Holds;
+        var canvas = CanvasScissor(box);
+        var strip = new PixelBox(0, canvas.Y, width, canvas.Height);
+        float ppu = Letterbox.PixelsPerUnit;
+        for (int i = from; i < to; i++)
+        {
+            Vector2 centre;
+            float hw, hh, rotation;
+            if (i < worlds)
+            {
+                var w = list.World[i];
+                if (!box.Shows(w.Position, w.Size, w.Rotation)) continue;
+                (centre, hw, hh, rotation) = (Letterbox.WorldToCanvas(w.Position), MathF.Abs(w.Size.X) * ppu / 2, MathF.Abs(w.Size.Y) * ppu / 2, w.Rotation);
+            }
+            else
+            {
+                var s = list.Screen[i - worlds];
+                var r = s.Rect;
+                if (s.Input is not null) return null;
+                if (s.Text is { } t)
+                {
+                    var (shrunk, scale, _) = AsPressed(s);
+                    r = text.Bounds(shrunk, t, scale);
+                }
+                (centre, hw, hh, rotation) = (new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), r.Width / 2, r.Height / 2, s.Image is null ? 0 : s.Rotation);
+            }
+            if (rotation != 0) hw = hh = MathF.Sqrt(hw * hw + hh * hh);
+            var min = box.CanvasToWindow(centre - new Vector2(hw, hh));
+            var max = box.CanvasToWindow(centre + new Vector2(hw, hh));
+            // Two pixels more on each side, for filtering and for edges drawn a little past their box.
+            moving.Add(PixelBox.Around(min.X, min.Y, max.X, max.Y, 2).Intersect(i < worlds ? strip : canvas));
+        }
+        return moving;
+    }
+
+    private static PixelBox CanvasScissor(Letterbox box) =>
+        new((int)MathF.Round(box.OffsetX), (int)MathF.Round(box.OffsetY), (int)MathF.Round(box.Width), (int)MathF.Round(box.Height));
 
     public void EndFrame() => textures.EndFrame();
 
@@ -131,8 +190,8 @@ public sealed class Renderer : IDisposable
         if (fromCanvas) Raylib.ClearBackground(BarColor);
         if (box.Scale <= 0) return;
 
-        int sx = (int)MathF.Round(box.OffsetX), sy = (int)MathF.Round(box.OffsetY);
-        int sw = (int)MathF.Round(box.Width), sh = (int)MathF.Round(box.Height);
+        var canvas = CanvasScissor(box);
+        var (sx, sy, sw, sh) = (canvas.X, canvas.Y, canvas.Width, canvas.Height);
         if (fromCanvas && (direct || !canvasHidden)) Raylib.DrawRectangle(sx, sy, sw, sh, CanvasColor);
         int worlds = list.World.Count;
         // The world goes on beyond the canvas to the window's sides, where a scene has scenery there;
@@ -249,6 +308,7 @@ public sealed class Renderer : IDisposable
 
     public void Dispose()
     {
+        composite.Dispose();
         backdrop.Dispose();
         overlay.Dispose();
         textImages.Dispose();

@@ -9,12 +9,20 @@ namespace Tavizo.Desktop.Rendering;
 /// that has not changed for a few frames (sky, ground, trees, a menu's whole screen); it is opaque and
 /// laid down unblended. The top picture holds such a run at the end of the list (the level buttons above
 /// the map's drifting clouds); it is transparent, premultiplied, and laid over what moves beneath it.
-/// Each is drawn again only when its run changes (a resize, a tree that changes, the weather) or grows.
+/// Each is drawn again only when its run changes (a resize, a tree that changes, the weather) or grows;
+/// it grows only by draws that have stayed the same for a second, so that a button that blinks never
+/// joins it only to leave it again. A picture that has held nothing for a while is let go.
 /// </summary>
 public sealed class StillPicture : IDisposable
 {
     /// <summary>Frames a draw must stay the same before it joins: moving things never thrash the picture.</summary>
     public const int StableFrames = 10;
+
+    /// <summary>Frames a draw must stay the same before it joins a picture that already holds others.</summary>
+    public const int GrowFrames = 60;
+
+    /// <summary>Frames a picture may hold nothing before its target is let go.</summary>
+    public const int IdleFrames = 120;
 
     private readonly bool top;
     private readonly int fewest;
@@ -25,6 +33,7 @@ public sealed class StillPicture : IDisposable
     private int[] spareAges = [];
     private RenderTexture2D target;
     private bool loaded;
+    private int idle;
 
     /// <param name="top">The run at the end of the list rather than at the start.</param>
     /// <param name="fewest">The fewest draws worth a picture: laying one down costs a pass over the window.</param>
@@ -38,6 +47,9 @@ public sealed class StillPicture : IDisposable
     /// picture holds; 0 when it holds none.</summary>
     public int Holds { get; private set; }
 
+    /// <summary>Counts the picture's redraws: what was made from it is out of date when this moves on.</summary>
+    internal int Version { get; private set; }
+
     /// <summary>
     /// Brings the picture up to date for this frame's draws, of which it may take at most
     /// <paramref name="limit"/>. Call outside any drawing. <paramref name="paint"/> draws the run of n
@@ -48,34 +60,52 @@ public sealed class StillPicture : IDisposable
         Age(keys);
         bool sameSize = loaded && target.Texture.Width == width && target.Texture.Height == height;
         int usable = sameSize && held.Count <= limit && Matches(keys, held) ? held.Count : 0;
-        int still = 0;
-        while (still < keys.Count && still < limit && ages[still] >= StableFrames) still++;
+        int still = Settled(keys.Count, limit, usable > 0 ? GrowFrames : StableFrames);
         if (still > usable && still >= fewest)
         {
             Redraw(keys, still, width, height, paint);
             usable = still;
         }
         Holds = usable;
+        idle = usable > 0 ? 0 : idle + 1;
+        if (idle >= IdleFrames && loaded) Dispose();
     }
 
-    /// <summary>Lays the picture over the whole target; the caller has checked <see cref="Holds"/>.</summary>
-    public void Draw()
+    /// <summary>The number of draws at the picture's end of the list that have stayed the same for as many frames.</summary>
+    private int Settled(int count, int limit, int frames)
     {
-        var t = target.Texture;
-        var source = new Rectangle(0, 0, t.Width, -t.Height);
-        if (top)
+        int n = 0;
+        while (n < count && n < limit && ages[n] >= frames) n++;
+        return n;
+    }
+
+    /// <summary>Lays the picture over the whole target, or only those boxes of it, each where it belongs;
+    /// the caller has checked <see cref="Holds"/>.</summary>
+    public void Draw(IReadOnlyList<PixelBox>? parts = null)
+    {
+        if (top) Blending.Premultiplied();
+        else
         {
-            Blending.Premultiplied();
-            Raylib.DrawTextureRec(t, source, Vector2.Zero, Color.White);
-            Blending.Normal();
-            return;
+            // Opaque everywhere, so blending would only read pixels it then overwrites.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
         }
-        // Opaque everywhere, so blending would only read pixels it then overwrites.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        Raylib.DrawTextureRec(t, source, Vector2.Zero, Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        var t = target.Texture;
+        if (parts is null) Raylib.DrawTextureRec(t, new Rectangle(0, 0, t.Width, -t.Height), Vector2.Zero, Color.White);
+        else
+            for (int i = 0; i < parts.Count; i++)
+            {
+                var p = parts[i];
+                // The picture's rows run bottom up.
+                var source = new Rectangle(p.X, t.Height - p.Bottom, p.Width, -p.Height);
+                Raylib.DrawTextureRec(t, source, new Vector2(p.X, p.Y), Color.White);
+            }
+        if (top) Blending.Normal();
+        else
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
     }
 
     private DrawKey At(IReadOnlyList<DrawKey> keys, int i) => top ? keys[keys.Count - 1 - i] : keys[i];
@@ -122,6 +152,7 @@ public sealed class StillPicture : IDisposable
         Raylib.EndTextureMode();
         held.Clear();
         for (int i = 0; i < count; i++) held.Add(At(keys, i));
+        Version++;
     }
 
     public void Dispose()

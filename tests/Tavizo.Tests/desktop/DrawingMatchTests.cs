@@ -20,6 +20,7 @@ public sealed class DrawingMatchTests : IDisposable
         { "boot", "", ["--frames", "200"] },
         { "menu", "", ["--frames", "700"] },
         { "map", "620 press normalPlay", ["--frames", "800"] },
+        { "map, wide", "620 press normalPlay", ["--frames", "800", "--window", "1200x700"] },
         { "level", "", ["--level", "1", "--frames", "500"] },
         { "survival", "", ["--level", "27", "--frames", "500"] },
         { "profile box", "620 press ProfileBoxOpen", ["--frames", "700"] },
