@@ -24,6 +24,9 @@ public static unsafe class WindowHost
             return ExitCodes.Failed;
         }
         NativeHeap.Settle();
+        // Neither touches the window: the store opens and the icon is painted while the window opens.
+        var backends = Task.Run(() => Backends.For(options, settings));
+        var icon = Task.Run(WindowIcon.Paint);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Sharp on a high-DPI screen: drawn at the framebuffer's own pixels, which the renderer asks for.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
@@ -40,12 +43,11 @@ public static unsafe class WindowHost
             DetailChoice.Apply();
             // Pictures painted by an earlier start of this build are loaded rather than painted again.
             Tavizo.Content.PictureStore.SwitchOn();
-            WindowIcon.Set();
             Raylib.SetWindowMinSize(StartWidth / 3, StartHeight / 3);
             Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
             Raylib.SetTargetFPS(60);
             using var audio = new RaylibAudio();
-            return Loop(options, script, audio, settings);
+            return Loop(options, script, audio, backends, icon);
         }
         finally
         {
@@ -53,9 +55,10 @@ public static unsafe class WindowHost
         }
     }
 
-    private static int Loop(LaunchOptions options, InputScript? script, RaylibAudio audio, GameSettings settings)
+    private static int Loop(LaunchOptions options, InputScript? script, RaylibAudio audio, Task<CloudBackend> backends, Task<Bitmap[]>? icon)
     {
-        var engine = GameSession.Create(options, audio, Backends.For(options, settings));
+        var cloud = backends.GetAwaiter().GetResult();
+        var engine = GameSession.Create(options, audio, cloud);
         var preferences = Tavizo.Preferences.PreferencesFile.Current;
         // A scripted or screenshot run, or one given its size, keeps the start size, so that its pictures compare.
         bool remember = script == null && options.ScreenshotFile == null && options.WindowSize == null;
@@ -72,8 +75,13 @@ public static unsafe class WindowHost
         using var renderer = new Renderer { Direct = DrawSwitches.Direct };
         engine.TextWidth = renderer.MeasureText;
         using var ahead = new PaintAhead(renderer.Textures.Has);
-        ahead.Scene(engine, Tavizo.Content.Art.PlayFieldCatalogue, beyond: Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()).HasSides);
+        // The boot's first frame, as its scene stands: its pictures paint side by side while the rest gets ready.
         var list = new DrawList();
+        list.Collect(engine);
+        var firstPictures = new List<Sprite>();
+        renderer.PicturesShown(list, firstPictures);
+        ahead.Soon(firstPictures);
+        ahead.Scene(engine, Tavizo.Content.Art.PlayFieldCatalogue, beyond: Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()).HasSides);
         long limit = options.Frames ?? long.MaxValue;
         int code = ExitCodes.Ok;
         var stats = FrameStats.FromEnvironment();
@@ -138,6 +146,7 @@ public static unsafe class WindowHost
                 FocusRing.Draw(input.Focus, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), Raylib.GetTime());
                 Raylib.EndDrawing();
                 renderer.EndFrame();
+                if (icon is { IsCompleted: true }) icon = SetIcon(icon);
                 ahead.Trim(renderer.Textures.Uploads);
                 stats?.Frame(FrameStats.PartOf(engine.SceneIndex, Tavizo.Game.DataHolder.currentLevel == 27), renderer.Textures.Bytes);
             }
@@ -218,6 +227,14 @@ public static unsafe class WindowHost
             && Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()).WindowToCanvas(Raylib.GetMousePosition()) is { } under
             && ScrollView.At(input.Engine, under.X, under.Y) is { } view)
             input.Engine.QueueInput(() => view.ScrollBy(-wheel * view.Step));
+    }
+
+    /// <summary>Sets the icon painted for the window, or says why there is none; null, for nothing more to do.</summary>
+    private static Task<Bitmap[]>? SetIcon(Task<Bitmap[]> painted)
+    {
+        if (painted.IsCompletedSuccessfully) WindowIcon.Set(painted.Result);
+        else Console.Error.WriteLine($"tavizo: the window has no icon: {painted.Exception?.GetBaseException().Message}");
+        return null;
     }
 
     /// <summary>Starts at 540 × 960, or smaller with the same shape where the screen is not that tall.</summary>

@@ -62,6 +62,28 @@ public sealed class PaintAhead : IDisposable
             if (!s.IsPainted && !uploaded(s) && !s.IsOnDisk) queue.Add(() => Paint(s));
     }
 
+    /// <summary>
+    /// Starts painting (or loading from the picture store) pictures a frame about to be drawn will show,
+    /// each on a thread of the pool, side by side: the frame then waits only for the slowest, and for none
+    /// of them while the host goes on getting ready. Painted this way, a picture waits for its upload.
+    /// </summary>
+    public void Soon(IEnumerable<Sprite> sprites)
+    {
+        foreach (var s in sprites)
+            if (!s.IsPainted && !uploaded(s))
+                // A picture that fails to paint here is painted again as the frame draws it, which tells why.
+                ThreadPool.QueueUserWorkItem(static sprite =>
+                {
+                    try
+                    {
+                        _ = sprite.Pixels;
+                    }
+                    catch (Exception)
+                    {
+                    }
+                }, s, preferLocal: false);
+    }
+
     /// <summary>Synthesises sounds in the background, after the pictures handed over so far.</summary>
     public void Sounds(IEnumerable<SoundClip> clips)
     {

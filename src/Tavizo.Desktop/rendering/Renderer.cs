@@ -226,30 +226,50 @@ public sealed class Renderer : IDisposable
     {
         firstSeen = 0;
         canvasHidden = false;
-        var canvas = Engine.CanvasSize;
-        float side = box.OffsetX / box.Scale;
         for (int i = list.World.Count + list.Screen.Count - 1; i >= 0; i--)
         {
-            bool covers;
-            if (i < list.World.Count)
-            {
-                var w = list.World[i];
-                var centre = Letterbox.WorldToCanvas(w.Position);
-                float hw = MathF.Abs(w.Size.X) * Letterbox.PixelsPerUnit / 2, hh = MathF.Abs(w.Size.Y) * Letterbox.PixelsPerUnit / 2;
-                covers = w.Rotation == 0 && w.Color.A >= 1 && centre.X - hw <= -side && centre.Y - hh <= 0
-                    && centre.X + hw >= canvas.X + side && centre.Y + hh >= canvas.Y && textures.IsOpaque(w.Sprite);
-            }
-            else
-            {
-                var s = list.Screen[i - list.World.Count];
-                covers = (list.World.Count == 0 || side < 0.5f) && s is { Image: { Sprite: { } sprite } image, Rotation: 0, Pressed: false } && image.Color.A >= 1
-                    && s.Rect.X <= 0 && s.Rect.Y <= 0 && s.Rect.X + s.Rect.Width >= canvas.X && s.Rect.Y + s.Rect.Height >= canvas.Y
-                    && textures.IsOpaque(sprite);
-            }
-            if (!covers) continue;
+            if (CoveringPicture(list, i, box) is not { } sprite || !textures.IsOpaque(sprite)) continue;
             firstSeen = i;
             canvasHidden = true;
             return;
+        }
+    }
+
+    /// <summary>The picture of draw i if it covers the canvas and the window's sides where the world shows
+    /// there, unturned and in full colour: it hides what lies under it if it is opaque too.</summary>
+    private static Sprite? CoveringPicture(DrawList list, int i, Letterbox box)
+    {
+        var canvas = Engine.CanvasSize;
+        float side = box.OffsetX / box.Scale;
+        if (i < list.World.Count)
+        {
+            var w = list.World[i];
+            var centre = Letterbox.WorldToCanvas(w.Position);
+            float hw = MathF.Abs(w.Size.X) * Letterbox.PixelsPerUnit / 2, hh = MathF.Abs(w.Size.Y) * Letterbox.PixelsPerUnit / 2;
+            return w.Rotation == 0 && w.Color.A >= 1 && centre.X - hw <= -side && centre.Y - hh <= 0
+                && centre.X + hw >= canvas.X + side && centre.Y + hh >= canvas.Y ? w.Sprite : null;
+        }
+        var s = list.Screen[i - list.World.Count];
+        return (list.World.Count == 0 || side < 0.5f) && s is { Image: { Sprite: { } sprite } image, Rotation: 0, Pressed: false } && image.Color.A >= 1
+            && s.Rect.X <= 0 && s.Rect.Y <= 0 && s.Rect.X + s.Rect.Width >= canvas.X && s.Rect.Y + s.Rect.Height >= canvas.Y ? sprite : null;
+    }
+
+    /// <summary>
+    /// The pictures a frame of this list would upload, as far as can be told before any is painted: those
+    /// the window can show, from the last one that covers the canvas on (whatever lies under it is hidden
+    /// if it proves opaque, and is painted when the frame finds it is not). Pictures already uploaded are left out.
+    /// </summary>
+    public void PicturesShown(DrawList list, List<Sprite> into)
+    {
+        var box = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        if (box.Scale <= 0) return;
+        int worlds = list.World.Count;
+        for (int i = worlds + list.Screen.Count - 1; i >= 0; i--)
+        {
+            Sprite? sprite = i < worlds ? list.World[i].Sprite : list.Screen[i - worlds].Image?.Sprite;
+            if (i < worlds && !box.Shows(list.World[i].Position, list.World[i].Size, list.World[i].Rotation)) continue;
+            if (sprite != null && !textures.Has(sprite)) into.Add(sprite);
+            if (CoveringPicture(list, i, box) != null) return;
         }
     }
 
