@@ -18,7 +18,7 @@ public static partial class NativeHeap
     /// also fixes this one, at 128 KB, where the software GL's scratch of each batch, freed and taken again
     /// a few dozen times a frame, moved the heap's end up and down each time, faulting its pages in anew
     /// (more than a millisecond of the map's frame).</summary>
-    public const int KeepAtTopBytes = 4 * 1024 * 1024;
+    public const int KeepAtTopBytes = 2 * 1024 * 1024;
 
     // glibc's mallopt parameter for the mapping threshold; set, it no longer moves by itself.
     private const int MmapThreshold = -3;
