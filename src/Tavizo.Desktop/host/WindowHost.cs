@@ -24,8 +24,11 @@ public static unsafe class WindowHost
             return ExitCodes.Failed;
         }
         NativeHeap.Settle();
-        // Neither touches the window: the store opens and the icon is painted while the window opens.
-        var backends = Task.Run(() => Backends.For(options, settings));
+        // The sound device opens on a thread of its own. None of the three below touches the window, and
+        // none paints: the store opens, the game's scenes are built and the icon is painted while the
+        // window opens.
+        using var audio = new RaylibAudio();
+        var session = Task.Run(() => GameSession.Create(options, audio, Backends.For(options, settings)));
         var icon = Task.Run(WindowIcon.Paint);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Sharp on a high-DPI screen: drawn at the framebuffer's own pixels, which the renderer asks for.
@@ -34,6 +37,8 @@ public static unsafe class WindowHost
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine(NoWindow);
+            // The scenes may be using the sound device still: it closes once they are done with it.
+            ((IAsyncResult)session).AsyncWaitHandle.WaitOne();
             return ExitCodes.Failed;
         }
         try
@@ -46,8 +51,7 @@ public static unsafe class WindowHost
             Raylib.SetWindowMinSize(StartWidth / 3, StartHeight / 3);
             Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
             Raylib.SetTargetFPS(60);
-            using var audio = new RaylibAudio();
-            return Loop(options, script, audio, backends, icon);
+            return Loop(options, script, audio, session.GetAwaiter().GetResult(), icon);
         }
         finally
         {
@@ -55,10 +59,8 @@ public static unsafe class WindowHost
         }
     }
 
-    private static int Loop(LaunchOptions options, InputScript? script, RaylibAudio audio, Task<CloudBackend> backends, Task<Bitmap[]>? icon)
+    private static int Loop(LaunchOptions options, InputScript? script, RaylibAudio audio, Engine engine, Task<Bitmap[]>? icon)
     {
-        var cloud = backends.GetAwaiter().GetResult();
-        var engine = GameSession.Create(options, audio, cloud);
         var preferences = Tavizo.Preferences.PreferencesFile.Current;
         // A scripted or screenshot run, or one given its size, keeps the start size, so that its pictures compare.
         bool remember = script == null && options.ScreenshotFile == null && options.WindowSize == null;
