@@ -1,4 +1,3 @@
-using System.Numerics;
 using Raylib_cs;
 
 namespace Tavizo.Desktop.Rendering;
@@ -67,15 +66,7 @@ public sealed class StillComposite : IDisposable
     }
 
     /// <summary>Lays the picture over the whole target, opaque; the caller has checked <see cref="Active"/>.</summary>
-    public void Draw()
-    {
-        var t = target.Texture;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        Raylib.DrawTextureRec(t, new Rectangle(0, 0, t.Width, -t.Height), Vector2.Zero, Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
-    }
+    public void Draw() => StillPicture.LayDown(target.Texture, transparent: false);
 
     public void Dispose()
     {

@@ -81,16 +81,19 @@ public sealed class StillPicture : IDisposable
 
     /// <summary>Lays the picture over the whole target, or only those boxes of it, each where it belongs;
     /// the caller has checked <see cref="Holds"/>.</summary>
-    public void Draw(IReadOnlyList<PixelBox>? parts = null)
+    public void Draw(IReadOnlyList<PixelBox>? parts = null) => LayDown(target.Texture, transparent: top, parts);
+
+    /// <summary>Lays a picture of the target's size over it, or only those boxes of it: a transparent one
+    /// premultiplied, an opaque one unblended.</summary>
+    internal static void LayDown(Texture2D t, bool transparent, IReadOnlyList<PixelBox>? parts = null)
     {
-        if (top) Blending.Premultiplied();
+        if (transparent) Blending.Premultiplied();
         else
         {
             // Opaque everywhere, so blending would only read pixels it then overwrites.
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableColorBlend();
         }
-        var t = target.Texture;
         if (parts is null) Raylib.DrawTextureRec(t, new Rectangle(0, 0, t.Width, -t.Height), Vector2.Zero, Color.White);
         else
             for (int i = 0; i < parts.Count; i++)
@@ -100,7 +103,7 @@ public sealed class StillPicture : IDisposable
                 var source = new Rectangle(p.X, t.Height - p.Bottom, p.Width, -p.Height);
                 Raylib.DrawTextureRec(t, source, new Vector2(p.X, p.Y), Color.White);
             }
-        if (top) Blending.Normal();
+        if (transparent) Blending.Normal();
         else
         {
             Rlgl.DrawRenderBatchActive();
