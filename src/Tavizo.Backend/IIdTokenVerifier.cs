@@ -1,3 +1,5 @@
+using Tavizo.Platform;
+
 namespace Tavizo.Backend;
 
 /// <summary>
@@ -13,4 +15,12 @@ public interface IIdTokenVerifier
     /// verifier that cannot tell the two apart keeps to the strict check.</summary>
     Task<VerifiedIdentity?> VerifyRefreshedAsync(string idToken, string firstNonce, CancellationToken cancel) =>
         VerifyAsync(idToken, firstNonce, cancel);
+
+    /// <summary>The whole check of a sign-in's credential: its ID token by the rule of first or
+    /// refreshed tokens, and, for a verifier that reads the provider's profile, the profile that the
+    /// credential's access token opens.</summary>
+    Task<VerifiedIdentity?> VerifyCredentialAsync(AccountCredential credential, CancellationToken cancel) =>
+        credential.Refreshed
+            ? VerifyRefreshedAsync(credential.IdToken, credential.Nonce, cancel)
+            : VerifyAsync(credential.IdToken, credential.Nonce, cancel);
 }

@@ -67,9 +67,7 @@ public sealed class EmbeddedAuth : IAuthClient
             VerifiedIdentity? identity;
             try
             {
-                identity = (credential is { Refreshed: true }
-                    ? verifier.VerifyRefreshedAsync(credential.IdToken, credential.Nonce, timeout.Token)
-                    : verifier.VerifyAsync(credential?.IdToken ?? "", credential?.Nonce ?? "", timeout.Token)).GetAwaiter().GetResult();
+                identity = verifier.VerifyCredentialAsync(credential ?? new AccountCredential("", ""), timeout.Token).GetAwaiter().GetResult();
             }
             catch (Exception e)
             {

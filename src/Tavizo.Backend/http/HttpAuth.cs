@@ -21,7 +21,11 @@ public sealed class HttpAuth : IAuthClient
         SignIn("v1/auth/sign-up", new { email, password });
 
     public PendingOperation<BackendUser> SignInWithCredential(AccountCredential credential) =>
-        SignIn("v1/auth/sign-in/credential", new { idToken = credential?.IdToken ?? "", nonce = credential?.Nonce ?? "", refreshed = credential?.Refreshed ?? false });
+        SignIn("v1/auth/sign-in/credential", new
+        {
+            idToken = credential?.IdToken ?? "", nonce = credential?.Nonce ?? "", refreshed = credential?.Refreshed ?? false,
+            accessToken = credential?.AccessToken ?? "",
+        });
 
     public PendingOperation SendPasswordResetEmail(string email)
     {

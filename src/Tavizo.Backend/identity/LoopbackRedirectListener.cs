@@ -7,14 +7,15 @@ namespace Tavizo.Backend.Identity;
 
 /// <summary>
 /// The address the identity provider sends the player's browser back to: an HTTP listener on
-/// 127.0.0.1 at a free port, for one sign-in. It answers the browser with a small page and hands the
-/// query of the redirect to the sign-in. Disposing it closes the port.
+/// 127.0.0.1 at a free port, for one sign-in. It hands the query of the redirect to the sign-in and
+/// answers the browser with a small page once the sign-in knows its outcome. Disposing it closes the port.
 /// </summary>
 public sealed class LoopbackRedirectListener : IDisposable
 {
     public const string CallbackPath = "/signin";
 
     private readonly HttpListener listener;
+    private HttpListenerContext? held;
 
     private LoopbackRedirectListener(HttpListener listener, int port)
     {
@@ -25,12 +26,16 @@ public sealed class LoopbackRedirectListener : IDisposable
 
     public int Port { get; }
 
+    /// <summary>The game's language id (1 English, 2 Chinese, 3 Japanese) for the page; 0 leaves it
+    /// to the browser's preference.</summary>
+    public int PageLanguage { get; init; }
+
     /// <summary>The redirect address to send to the provider (RFC 8252 loopback form: any port).</summary>
     public string RedirectUri { get; }
 
     /// <summary>Opens the listener on a port that the system has just called free; another program
     /// may take it in between, so a few ports are tried.</summary>
-    public static LoopbackRedirectListener Start()
+    public static LoopbackRedirectListener Start(int pageLanguage = 0)
     {
         for (int attempt = 0; ; attempt++)
         {
@@ -40,7 +45,7 @@ public sealed class LoopbackRedirectListener : IDisposable
             try
             {
                 listener.Start();
-                return new LoopbackRedirectListener(listener, port);
+                return new LoopbackRedirectListener(listener, port) { PageLanguage = pageLanguage };
             }
             catch (HttpListenerException) when (attempt < 5)
             {
@@ -58,11 +63,13 @@ public sealed class LoopbackRedirectListener : IDisposable
     }
 
     /// <summary>
-    /// Waits for the browser's request to the callback path and returns its query; the browser is
-    /// answered by <paramref name="answer"/>, which says from the query whether the sign-in went
-    /// through. Other requests (a browser asks for its page icon) get 404 and the wait goes on.
+    /// Waits for the browser's request to the callback path and returns its query. The browser's
+    /// request is held open, its page unanswered, until <see cref="Answer"/> says whether the sign-in
+    /// went through (after the code exchange and every check of the tokens), so that the page never
+    /// says more than the game knows; disposing the listener first answers that it did not. Other
+    /// requests (a browser asks for its page icon) get 404 and the wait goes on.
     /// </summary>
-    public async Task<NameValueCollection> WaitForRedirectAsync(Func<NameValueCollection, bool> answer, CancellationToken cancel)
+    public async Task<NameValueCollection> WaitForRedirectAsync(CancellationToken cancel)
     {
         while (true)
         {
@@ -78,30 +85,45 @@ public sealed class LoopbackRedirectListener : IDisposable
                 _ = next.ContinueWith(t => _ = t.Exception, TaskScheduler.Default);
                 throw;
             }
-            using var response = context.Response;
             if (!IPAddress.IsLoopback(context.Request.RemoteEndPoint.Address)
                 || context.Request.HttpMethod != "GET"
                 || context.Request.Url?.AbsolutePath != CallbackPath)
             {
-                response.StatusCode = 404;
+                context.Response.StatusCode = 404;
+                context.Response.Close();
                 continue;
             }
-            var query = context.Request.QueryString;
-            bool signedIn = answer(query);
-            Page(response, signedIn, context.Request.Headers["Accept-Language"]);
-            return query;
+            Answer(false); // a second return to the page (a reload) takes the place of the first
+            held = context;
+            return context.Request.QueryString;
         }
     }
 
-    private static void Page(HttpListenerResponse response, bool signedIn, string? acceptLanguage)
+    /// <summary>Answers the held request of the browser with the page of the outcome; once.</summary>
+    public void Answer(bool signedIn)
     {
-        byte[] body = Encoding.UTF8.GetBytes(RedirectPage.Html(signedIn, acceptLanguage));
-        response.StatusCode = 200;
-        response.ContentType = "text/html; charset=utf-8";
-        response.Headers["Cache-Control"] = "no-store";
-        response.ContentLength64 = body.Length;
-        response.OutputStream.Write(body);
+        if (Interlocked.Exchange(ref held, null) is not { } context) return;
+        try
+        {
+            byte[] body = Encoding.UTF8.GetBytes(RedirectPage.Html(signedIn, context.Request.Headers["Accept-Language"], PageLanguage));
+            var response = context.Response;
+            response.StatusCode = 200;
+            response.ContentType = "text/html; charset=utf-8";
+            response.Headers["Cache-Control"] = "no-store";
+            response.ContentLength64 = body.Length;
+            response.OutputStream.Write(body);
+            response.Close();
+        }
+        catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException or InvalidOperationException)
+        {
+            // The player closed the page meanwhile: there is no one to tell.
+            context.Response.Abort();
+        }
     }
 
-    public void Dispose() => listener.Close();
+    public void Dispose()
+    {
+        Answer(false);
+        listener.Close();
+    }
 }

@@ -31,11 +31,15 @@ public sealed class OpenIdIssuer
         if (!GameSettings.IsIssuerAddress(issuer))
             throw new ArgumentException("the issuer must be an https address, or http on this machine", nameof(issuer));
         Issuer = issuer.TrimEnd('/');
+        Http = http;
         address = Issuer + DiscoveryPath;
         // The key set travels the same road as the discovery document: over https, except from a
         // test issuer on this machine.
         retriever = new HttpDocumentRetriever(http) { RequireHttps = new Uri(Issuer).Scheme == Uri.UriSchemeHttps };
     }
+
+    /// <summary>The client that reaches this issuer, for its other endpoints too (userinfo).</summary>
+    public HttpClient Http { get; }
 
     /// <summary>The issuer address as configured, without a trailing slash.</summary>
     public string Issuer { get; }

@@ -1,6 +1,8 @@
+using System.Text.Json;
 using Microsoft.IdentityModel.JsonWebTokens;
 using Microsoft.IdentityModel.Protocols.OpenIdConnect;
 using Microsoft.IdentityModel.Tokens;
+using Tavizo.Platform;
 
 namespace Tavizo.Backend.Identity;
 
@@ -9,6 +11,8 @@ namespace Tavizo.Backend.Identity;
 /// (cached, asked for again when a token names a key id the cache does not hold), then issuer,
 /// audience, expiry and nonce. Only the asymmetric algorithms the issuer says it signs with are taken,
 /// so neither an unsigned token nor one "signed" with the public key as an HMAC secret gets through.
+/// A credential's access token then opens the issuer's userinfo endpoint, which must name the same
+/// subject, for the e-mail, name and picture that the ID token leaves out.
 /// </summary>
 public sealed class OpenIdTokenVerifier : IIdTokenVerifier
 {
@@ -36,11 +40,54 @@ public sealed class OpenIdTokenVerifier : IIdTokenVerifier
     /// <summary>Hears why a token was refused (never the token itself).</summary>
     public Action<string>? Reported { get; set; }
 
+    /// <summary>Hears the bare reason of a refusal, for a sign-in that reports it as its own.</summary>
+    internal Action<string>? Refused { get; init; }
+
     public Task<VerifiedIdentity?> VerifyAsync(string idToken, string expectedNonce, CancellationToken cancel) =>
         VerifyAsync(idToken, expectedNonce, refreshed: false, cancel);
 
     public Task<VerifiedIdentity?> VerifyRefreshedAsync(string idToken, string firstNonce, CancellationToken cancel) =>
         VerifyAsync(idToken, firstNonce, refreshed: true, cancel);
+
+    /// <summary>The ID token's checks, then the profile at userinfo where the issuer names that endpoint
+    /// and the credential carries an access token (a game before this one sent none): a userinfo that
+    /// cannot be read, or that names another subject, refuses the sign-in. The ID token's own claims
+    /// come first; userinfo fills in those it lacks.</summary>
+    public async Task<VerifiedIdentity?> VerifyCredentialAsync(AccountCredential credential, CancellationToken cancel)
+    {
+        var identity = await VerifyAsync(credential.IdToken, credential.Nonce, credential.Refreshed, cancel).ConfigureAwait(false);
+        if (identity == null || string.IsNullOrEmpty(credential.AccessToken)) return identity;
+        string? endpoint;
+        JsonElement profile;
+        try
+        {
+            endpoint = (await issuer.DiscoverAsync(cancel).ConfigureAwait(false)).UserInfoEndpoint;
+            if (string.IsNullOrEmpty(endpoint)) return identity;
+            if (!OpenIdIssuer.IsEndpoint(endpoint)) return Refuse($"{issuer.Issuer} names a userinfo endpoint that is neither https nor on this machine");
+            profile = await UserInfo.ReadAsync(issuer.Http, endpoint, credential.AccessToken, cancel).ConfigureAwait(false);
+        }
+        catch (SignInRefused e)
+        {
+            return Refuse(e.Message);
+        }
+        catch (Exception e) when (e is not OperationCanceledException || !cancel.IsCancellationRequested)
+        {
+            return Refuse($"the userinfo of {issuer.Issuer} could not be had ({e.GetType().Name})");
+        }
+        // An answer about someone else (a token swapped on its way) must not lend its profile.
+        if (!Pkce.SameValue(Text(profile, "sub"), identity.Subject)) return Refuse("the userinfo endpoint names another subject than the ID token");
+        bool unverified = profile.TryGetProperty("email_verified", out var v)
+            && (v.ValueKind == JsonValueKind.False || (v.ValueKind == JsonValueKind.String && v.GetString() == "false"));
+        return identity with
+        {
+            Email = identity.Email.Length > 0 || unverified ? identity.Email : Text(profile, "email"),
+            DisplayName = identity.DisplayName.Length > 0 ? identity.DisplayName : Text(profile, "name"),
+            PhotoUrl = identity.PhotoUrl.Length > 0 ? identity.PhotoUrl : Text(profile, "picture"),
+        };
+    }
+
+    private static string Text(JsonElement claims, string name) =>
+        claims.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() ?? "" : "";
 
     private async Task<VerifiedIdentity?> VerifyAsync(string idToken, string expectedNonce, bool refreshed, CancellationToken cancel)
     {
@@ -130,6 +177,7 @@ public sealed class OpenIdTokenVerifier : IIdTokenVerifier
 
     private VerifiedIdentity? Refuse(string why)
     {
+        Refused?.Invoke(why);
         Reported?.Invoke($"account sign-in refused: {why}");
         return null;
     }

@@ -2,13 +2,14 @@ namespace Tavizo.Backend.Identity;
 
 /// <summary>
 /// The page the player's browser shows after the identity provider sent it back to the game: whether
-/// the sign-in went through, and that the game is where to go on. In the game's languages, chosen by
-/// what the browser says it prefers.
+/// the sign-in went through, and that the game is where to go on. In the game's languages: the one
+/// the player chose in the game, or, when the game names none, the browser's first of ours.
 /// </summary>
 public static class RedirectPage
 {
     private sealed record Texts(string Lang, string SignedInTitle, string SignedIn, string FailedTitle, string Failed);
 
+    // In the order of the game's language ids: 1 English, 2 Chinese, 3 Japanese.
     private static readonly Texts[] Languages =
     {
         new("en", "Signed in to Tavizo", "You are signed in. You can close this page and return to the game.",
@@ -20,9 +21,10 @@ public static class RedirectPage
     };
 
     /// <param name="acceptLanguage">The browser's Accept-Language header; its first language of ours wins.</param>
-    public static string Html(bool signedIn, string? acceptLanguage)
+    /// <param name="gameLanguage">The game's language id, which wins over the browser's; 0 for none.</param>
+    public static string Html(bool signedIn, string? acceptLanguage, int gameLanguage = 0)
     {
-        var t = Choose(acceptLanguage);
+        var t = gameLanguage >= 1 && gameLanguage <= Languages.Length ? Languages[gameLanguage - 1] : Choose(acceptLanguage);
         string title = signedIn ? t.SignedInTitle : t.FailedTitle;
         string text = signedIn ? t.SignedIn : t.Failed;
         return $$"""

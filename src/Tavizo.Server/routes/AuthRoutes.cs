@@ -34,12 +34,14 @@ internal static class AuthRoutes
             using var timeout = CancellationTokenSource.CreateLinkedTokenSource(http.RequestAborted);
             timeout.CancelAfter(EmbeddedAuth.VerifyTimeout);
             Backend.VerifiedIdentity? identity = null;
-            string idToken = Api.Text(body, "idToken") ?? "", nonce = Api.Text(body, "nonce") ?? "";
-            // A token the game refreshed from an earlier sign-in may leave the nonce out.
-            bool refreshed = body.TryGetProperty("refreshed", out var r) && r.ValueKind == System.Text.Json.JsonValueKind.True;
+            // A token the game refreshed from an earlier sign-in may leave the nonce out; the access token
+            // (none from an older game) opens the provider's userinfo, read here rather than taken from the game.
+            var credential = new Platform.AccountCredential(Api.Text(body, "idToken") ?? "", Api.Text(body, "nonce") ?? "",
+                body.TryGetProperty("refreshed", out var r) && r.ValueKind == System.Text.Json.JsonValueKind.True,
+                Api.Text(body, "accessToken") ?? "");
             try
             {
-                identity = await (refreshed ? b.Verifier.VerifyRefreshedAsync(idToken, nonce, timeout.Token) : b.Verifier.VerifyAsync(idToken, nonce, timeout.Token));
+                identity = await b.Verifier.VerifyCredentialAsync(credential, timeout.Token);
             }
             catch (OperationCanceledException) { }
             return identity != null && b.Accounts.SignInWithIdentity(identity) is { } account

@@ -180,7 +180,8 @@ public sealed class VornAuth : Behaviour, ISilentSignIn, IProfileCheckReceiver
             processID = Failed;
             return;
         }
-        googleTask = accountSignIn.SignIn(configuration with { RequestIdToken = true });
+        // The browser's last page speaks the language the player chose here.
+        googleTask = accountSignIn.SignIn(configuration with { RequestIdToken = true, GameLanguage = dataScript?.GetGameLanguage() ?? 0 });
     }
 
     /// <summary>The remembered Google account, with no browser: the account client goes on with the

@@ -49,4 +49,34 @@ public class OutsideSignInTests : IDisposable
         var replayed = StoreFixture.Done(cloud, auth.SignInWithCredential(token with { Nonce = "another sign-in's nonce" }));
         Assert.Equal((PendingOperation.Failed, EmbeddedAuth.IdentityRefused), (replayed.Status, replayed.Error));
     }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public async Task The_profile_is_taken_from_the_ID_token_or_else_from_userinfo_and_a_silent_sign_in_keeps_it(bool inIdToken, bool servesUserInfo)
+    {
+        issuer.ProfileInIdToken = inIdToken;
+        issuer.ServesUserInfo = servesUserInfo;
+        var cloud = fixture.Open(verifier: new OpenIdTokenVerifier(new OpenIdIssuer(issuer.Issuer, http), TestOpenIdIssuer.ClientId));
+        var kept = new KeptSignIn(Path.Join(fixture.DataDir, KeptSignIn.FileName), new KeyFileCredentialStore(Path.Join(fixture.DataDir, "credential.key")));
+        var client = issuer.SignInClient(http, new ScriptedBrowser());
+        client.Kept = kept;
+        var config = new AccountSignInConfiguration(TestOpenIdIssuer.ClientId, RequestIdToken: true, RequestEmail: true);
+        var expected = (TestOpenIdIssuer.Name, TestOpenIdIssuer.Email, issuer.PictureUrl);
+
+        var interactive = await AccountSignInTests.Ended(client.SignIn(config));
+        Assert.True(interactive.Status == PendingOperation.Done, interactive.Error);
+        var user = StoreFixture.Done(cloud, cloud.Auth!.SignInWithCredential(interactive.Value!)).Value!;
+        Assert.Equal(expected, (user.DisplayName, user.Email, user.PhotoUrl));
+
+        // The account's profile follows each sign-in's: a refreshed one must not wipe it.
+        cloud.Auth.SignOut();
+        var silent = await AccountSignInTests.Ended(client.SignInSilently(config));
+        Assert.True(silent.Status == PendingOperation.Done, silent.Error);
+        var again = StoreFixture.Done(cloud, cloud.Auth.SignInWithCredential(silent.Value!)).Value!;
+        Assert.Equal((user.UserId, expected), (again.UserId, (again.DisplayName, again.Email, again.PhotoUrl)));
+        // The game reads userinfo before it says the sign-in went through, and the backend again for itself.
+        Assert.Equal(servesUserInfo ? 4 : 0, issuer.UserInfoRequests);
+    }
 }

@@ -41,11 +41,13 @@ public class AccountSignInTests : IDisposable
     }
 
     [Theory]
-    [InlineData("")]
-    [InlineData("installed-app-secret")]
-    public async Task The_whole_flow_brings_a_token_that_the_verifier_accepts(string secret)
+    [InlineData("", true)]
+    [InlineData("installed-app-secret", true)]
+    [InlineData("", false)]
+    public async Task The_whole_flow_brings_a_token_that_the_verifier_accepts(string secret, bool profileInIdToken)
     {
         issuer.RequiredClientSecret = secret;
+        issuer.ProfileInIdToken = profileInIdToken;
         var browser = new ScriptedBrowser();
         var client = Client(browser);
 
@@ -53,14 +55,14 @@ public class AccountSignInTests : IDisposable
 
         Assert.True(op.Status == PendingOperation.Done, op.Error);
         var credential = op.Value!;
-        Assert.Contains("return to the game", await browser.Page);
+        Assert.Contains("You are signed in", await browser.Page);
         Assert.Contains("redirect_uri=http%3A%2F%2F127.0.0.1%3A", browser.OpenedUrl);
         Assert.Contains("code_challenge_method=S256", browser.OpenedUrl);
         Assert.Contains("nonce=" + credential.Nonce, browser.OpenedUrl);
         Assert.True(PortIsClosed(client.LastRedirectPort));
 
         var verifier = new OpenIdTokenVerifier(new OpenIdIssuer(issuer.Issuer, http), TestOpenIdIssuer.ClientId);
-        var who = await verifier.VerifyAsync(credential.IdToken, credential.Nonce, default);
+        var who = await verifier.VerifyCredentialAsync(credential, default);
         Assert.Equal(new VerifiedIdentity(issuer.Issuer, TestOpenIdIssuer.Subject, TestOpenIdIssuer.Email, TestOpenIdIssuer.Name, issuer.PictureUrl), who);
     }
 
@@ -137,13 +139,58 @@ public class AccountSignInTests : IDisposable
     }
 
     [Theory]
-    [InlineData(null, "return to the game")]
-    [InlineData("fr-FR, en;q=0.5", "return to the game")]
-    [InlineData("zh-CN,zh;q=0.9", "回到游戏")]
-    [InlineData("ja,en-US;q=0.8", "ゲームに戻って")]
-    public void The_page_after_the_redirect_speaks_the_browsers_language_of_ours(string? acceptLanguage, string text)
+    [InlineData(null, 0, "return to the game")]
+    [InlineData("fr-FR, en;q=0.5", 0, "return to the game")]
+    [InlineData("zh-CN,zh;q=0.9", 0, "回到游戏")]
+    [InlineData("ja,en-US;q=0.8", 0, "ゲームに戻って")]
+    [InlineData("ja,en-US;q=0.8", 2, "回到游戏")]
+    [InlineData("zh-CN", 1, "return to the game")]
+    [InlineData(null, 3, "ゲームに戻って")]
+    [InlineData("zh-CN", 9, "回到游戏")]
+    public void The_page_after_the_redirect_speaks_the_games_language_or_else_the_browsers(string? acceptLanguage, int gameLanguage, string text)
     {
-        Assert.Contains(text, RedirectPage.Html(signedIn: true, acceptLanguage));
+        Assert.Contains(text, RedirectPage.Html(signedIn: true, acceptLanguage, gameLanguage));
+    }
+
+    [Theory]
+    [InlineData(null, "", "refused")]
+    [InlineData(null, "s3cret", ClientAuthentication.SecretBasic)]
+    [InlineData("none client_secret_basic client_secret_post", "", ClientAuthentication.None)]
+    [InlineData("none client_secret_basic client_secret_post", "s3cret", ClientAuthentication.SecretBasic)]
+    [InlineData("client_secret_post", "s3cret", ClientAuthentication.SecretPost)]
+    [InlineData("client_secret_post", "", "refused")]
+    [InlineData("private_key_jwt", "s3cret", "refused")]
+    public async Task The_client_authenticates_at_the_token_endpoint_as_the_discovery_document_says(string? listed, string secret, string expected)
+    {
+        issuer.TokenAuthMethods = listed?.Split(' ');
+        // A secret that must be form-encoded before it goes into the Basic header.
+        issuer.RequiredClientSecret = secret.Length > 0 ? secret + " +:%/" : "";
+        var browser = new ScriptedBrowser();
+
+        var op = await Ended(Client(browser).SignIn(Config));
+
+        if (expected == "refused")
+        {
+            Assert.Equal(PendingOperation.Failed, op.Status);
+            Assert.Contains("token endpoint", op.Error);
+            Assert.Equal(0, browser.Opens);
+        }
+        else
+        {
+            Assert.True(op.Status == PendingOperation.Done, op.Error);
+            Assert.Equal(expected, issuer.LastClientAuth);
+        }
+    }
+
+    [Fact]
+    public async Task The_browser_is_answered_in_the_language_the_player_chose_in_the_game()
+    {
+        var browser = new ScriptedBrowser();
+
+        var op = await Ended(Client(browser).SignIn(Config with { GameLanguage = 3 }));
+
+        Assert.True(op.Status == PendingOperation.Done, op.Error);
+        Assert.Contains("サインインしました", await browser.Page);
     }
 
     [Fact]

@@ -80,7 +80,13 @@ public class SilentSignInTests : IDisposable
     {
         issuer.RefreshedNonce = "a-nonce-of-another-sign-in";
         await Interactive();
-        Assert.Null(await Verified(client.SignInSilently(Config)));
+        string keptBefore = File.ReadAllText(kept.Path);
+
+        // The game checks the answer as the backend would, and keeps nothing that came with it.
+        var op = await Ended(client.SignInSilently(Config));
+        Assert.Equal(PendingOperation.Failed, op.Status);
+        Assert.Contains("another nonce", op.Error);
+        Assert.Equal(keptBefore, File.ReadAllText(kept.Path));
         // Leaving the nonce out is for refreshed tokens only.
         string bare = issuer.MintIdToken("n", t => t.Claims.Remove("nonce"));
         Assert.Null(await verifier.VerifyAsync(bare, "n", default));

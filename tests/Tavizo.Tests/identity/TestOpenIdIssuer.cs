@@ -16,8 +16,9 @@ namespace Tavizo.Tests.Identity;
 /// token endpoint that checks the PKCE verifier and gives an ID token carrying the nonce (and, when
 /// offline access was asked for, a refresh token that the refresh grant trades, single use, for a new
 /// ID token, without a nonce as OpenID Connect recommends or with the first sign-in's, and the next
-/// refresh token), and a picture.
-/// Fields let a test bend one answer (another state, an error, a refused secret) to see the client's side.
+/// refresh token), a userinfo endpoint that answers the access token with the profile, and a picture.
+/// Fields let a test bend one answer (another state, an error, a refused secret, the profile only at
+/// userinfo, another issuer in the redirect) to see the client's side.
 /// </summary>
 public sealed class TestOpenIdIssuer : IDisposable
 {
@@ -29,6 +30,7 @@ public sealed class TestOpenIdIssuer : IDisposable
     private readonly HttpListener listener = new();
     private readonly ConcurrentDictionary<string, Grant> grants = new();
     private readonly ConcurrentDictionary<string, Grant> refreshTokens = new();
+    private readonly ConcurrentDictionary<string, bool> accessTokens = new();
     private RSA key = RSA.Create(2048);
     private int keyNumber = 1;
 
@@ -68,6 +70,26 @@ public sealed class TestOpenIdIssuer : IDisposable
     public const string FirstNonce = "(the first sign-in's)";
     /// <summary>How many refresh grants were asked for, taken or not.</summary>
     public int RefreshRequests;
+    /// <summary>Whether the ID token carries e-mail, name and picture; without, only userinfo serves them.</summary>
+    public bool ProfileInIdToken { get; set; } = true;
+    /// <summary>Whether the discovery document names the userinfo endpoint.</summary>
+    public bool ServesUserInfo { get; set; } = true;
+    /// <summary>The subject userinfo names instead of <see cref="Subject"/>.</summary>
+    public string? UserInfoSubject { get; set; }
+    /// <summary>Userinfo answers as a signed token (application/jwt) instead of JSON.</summary>
+    public bool UserInfoAsJwt { get; set; }
+    /// <summary>How many userinfo requests carried an access token this issuer gave.</summary>
+    public int UserInfoRequests;
+    /// <summary>The token_endpoint_auth_methods_supported of the discovery document; not listed when null.</summary>
+    public string[]? TokenAuthMethods { get; set; } = ["none", "client_secret_basic", "client_secret_post"];
+    /// <summary>How the client authenticated at the latest token request: none, client_secret_basic or client_secret_post.</summary>
+    public string? LastClientAuth { get; private set; }
+    /// <summary>The iss parameter of the redirect (RFC 9207); none when null.</summary>
+    public string? RedirectIss { get; set; }
+    /// <summary>Whether the discovery document says every redirect names its issuer.</summary>
+    public bool AdvertisesIssParameter { get; set; }
+    /// <summary>Bends the ID tokens the token endpoint gives (another audience, an expired token).</summary>
+    public Action<SecurityTokenDescriptor>? TokenEdit { get; set; }
     /// <summary>The query of the latest authorization request.</summary>
     public System.Collections.Specialized.NameValueCollection? LastAuthorize { get; private set; }
     /// <summary>Every refresh token given out, so that a test can look for it where it must not be.</summary>
@@ -115,6 +137,8 @@ public sealed class TestOpenIdIssuer : IDisposable
                 ["picture"] = PictureUrl,
             },
         };
+        if (!ProfileInIdToken)
+            foreach (var claim in new[] { "email", "email_verified", "name", "picture" }) token.Claims.Remove(claim);
         edit?.Invoke(token);
         return new JsonWebTokenHandler().CreateToken(token);
     }
@@ -139,7 +163,7 @@ public sealed class TestOpenIdIssuer : IDisposable
         switch (request.Url!.AbsolutePath)
         {
             case "/.well-known/openid-configuration":
-                await Json(response, 200, new Dictionary<string, object>
+                var discovery = new Dictionary<string, object>
                 {
                     ["issuer"] = Issuer,
                     ["authorization_endpoint"] = Issuer + "/authorize",
@@ -150,7 +174,14 @@ public sealed class TestOpenIdIssuer : IDisposable
                     ["id_token_signing_alg_values_supported"] = new[] { "RS256" },
                     ["code_challenge_methods_supported"] = new[] { "S256" },
                     ["scopes_supported"] = OffersOfflineAccess ? new[] { "openid", "email", "profile", "offline_access" } : new[] { "openid", "email", "profile" },
-                });
+                    ["authorization_response_iss_parameter_supported"] = AdvertisesIssParameter,
+                };
+                if (ServesUserInfo) discovery["userinfo_endpoint"] = Issuer + "/userinfo";
+                if (TokenAuthMethods != null) discovery["token_endpoint_auth_methods_supported"] = TokenAuthMethods;
+                await Json(response, 200, discovery);
+                break;
+            case "/userinfo" when ServesUserInfo:
+                await UserInfo(request, response);
                 break;
             case "/jwks":
                 Interlocked.Increment(ref KeySetRequests);
@@ -166,7 +197,11 @@ public sealed class TestOpenIdIssuer : IDisposable
                 break;
             case "/token" when request.HttpMethod == "POST":
                 using (var reader = new StreamReader(request.InputStream))
-                    await Token(System.Web.HttpUtility.ParseQueryString(await reader.ReadToEndAsync()), response);
+                {
+                    var form = System.Web.HttpUtility.ParseQueryString(await reader.ReadToEndAsync());
+                    if (ClientRefused(request, form)) await Json(response, 401, new { error = "invalid_client" });
+                    else await Token(form, response);
+                }
                 break;
             case "/picture.png":
                 response.StatusCode = PictureStatus;
@@ -202,6 +237,7 @@ public sealed class TestOpenIdIssuer : IDisposable
             answer = "code=" + code;
         }
         response.StatusCode = 302;
+        if (RedirectIss != null) answer += "&iss=" + Uri.EscapeDataString(RedirectIss);
         response.RedirectLocation = $"{redirect}?{answer}&state={Uri.EscapeDataString(StateOverride ?? q["state"]!)}";
     }
 
@@ -221,25 +257,16 @@ public sealed class TestOpenIdIssuer : IDisposable
             await Json(response, 400, new { error = "invalid_grant" });
             return;
         }
-        if ((form["client_secret"] ?? "") != RequiredClientSecret)
-        {
-            await Json(response, 401, new { error = "invalid_client" });
-            return;
-        }
+        string idToken = MintIdToken(grant.Nonce, TokenEdit);
         if (grant.Offline)
-            await Json(response, 200, new { id_token = MintIdToken(grant.Nonce), access_token = "test-access", token_type = "Bearer", expires_in = 600,
+            await Json(response, 200, new { id_token = idToken, access_token = NewAccessToken(), token_type = "Bearer", expires_in = 600,
                 refresh_token = NewRefreshToken(grant) });
-        else await Json(response, 200, new { id_token = MintIdToken(grant.Nonce), access_token = "test-access", token_type = "Bearer", expires_in = 600 });
+        else await Json(response, 200, new { id_token = idToken, access_token = NewAccessToken(), token_type = "Bearer", expires_in = 600 });
     }
 
     private async Task Refresh(System.Collections.Specialized.NameValueCollection form, HttpListenerResponse response)
     {
         Interlocked.Increment(ref RefreshRequests);
-        if ((form["client_secret"] ?? "") != RequiredClientSecret)
-        {
-            await Json(response, 401, new { error = "invalid_client" });
-            return;
-        }
         // Single use: the answer brings the next one.
         if (!refreshTokens.TryRemove(form["refresh_token"] ?? "", out var grant) || grant.ClientId != form["client_id"])
         {
@@ -252,8 +279,63 @@ public sealed class TestOpenIdIssuer : IDisposable
             FirstNonce => MintIdToken(grant.Nonce),
             var other => MintIdToken(other),
         };
-        await Json(response, 200, new { id_token = idToken, access_token = "test-access", token_type = "Bearer", expires_in = 600,
+        await Json(response, 200, new { id_token = idToken, access_token = NewAccessToken(), token_type = "Bearer", expires_in = 600,
             refresh_token = NewRefreshToken(grant) });
+    }
+
+    /// <summary>Whether the client's authentication fails: by a method the discovery document does
+    /// not list (none listed means client_secret_basic alone), or with another secret.</summary>
+    private bool ClientRefused(HttpListenerRequest request, System.Collections.Specialized.NameValueCollection form)
+    {
+        string? id = form["client_id"], secret = form["client_secret"];
+        string method = ClientAuthentication.None;
+        if (request.Headers["Authorization"] is { } header)
+        {
+            if (!header.StartsWith("Basic ", StringComparison.Ordinal) || secret != null) return true;
+            string[] pair = Encoding.UTF8.GetString(Convert.FromBase64String(header[6..])).Split(':', 2);
+            if (pair.Length != 2 || WebUtility.UrlDecode(pair[0]) != ClientId) return true;
+            (method, secret) = (ClientAuthentication.SecretBasic, WebUtility.UrlDecode(pair[1]));
+        }
+        else if (secret != null) method = ClientAuthentication.SecretPost;
+        LastClientAuth = method;
+        bool listed = (TokenAuthMethods is { Length: > 0 } methods ? methods : [ClientAuthentication.SecretBasic]).Contains(method);
+        return !listed || id != ClientId || (secret ?? "") != RequiredClientSecret;
+    }
+
+    private async Task UserInfo(HttpListenerRequest request, HttpListenerResponse response)
+    {
+        string token = request.Headers["Authorization"] is { } h && h.StartsWith("Bearer ", StringComparison.Ordinal) ? h[7..] : "";
+        if (!accessTokens.ContainsKey(token))
+        {
+            response.StatusCode = 401;
+            response.Headers["WWW-Authenticate"] = "Bearer error=\"invalid_token\"";
+            return;
+        }
+        Interlocked.Increment(ref UserInfoRequests);
+        var claims = new Dictionary<string, object>
+        {
+            ["sub"] = UserInfoSubject ?? Subject, ["email"] = Email, ["email_verified"] = true, ["name"] = Name, ["picture"] = PictureUrl,
+        };
+        if (!UserInfoAsJwt)
+        {
+            await Json(response, 200, claims);
+            return;
+        }
+        byte[] jwt = Encoding.ASCII.GetBytes(new JsonWebTokenHandler().CreateToken(new SecurityTokenDescriptor
+        {
+            Issuer = Issuer, Audience = ClientId, Claims = claims, SigningCredentials = Signer,
+        }));
+        response.StatusCode = 200;
+        response.ContentType = "application/jwt";
+        response.ContentLength64 = jwt.Length;
+        await response.OutputStream.WriteAsync(jwt);
+    }
+
+    private string NewAccessToken()
+    {
+        string token = "at-" + Convert.ToHexString(RandomNumberGenerator.GetBytes(24));
+        accessTokens[token] = true;
+        return token;
     }
 
     private string NewRefreshToken(Grant grant)

@@ -6,7 +6,8 @@ using static Tavizo.Tests.Server.ServerFixture;
 namespace Tavizo.Tests.Server;
 
 /// <summary>An ID token that the game refreshed from an earlier sign-in, through the server's sign-in
-/// route: it may leave the nonce out, as refreshed tokens do; a fresh sign-in's may not.</summary>
+/// route: it may leave the nonce out, as refreshed tokens do; a fresh sign-in's may not. And the
+/// access token that goes with a credential, with which the server reads the profile at userinfo.</summary>
 public sealed class RefreshedCredentialTests : IAsyncLifetime
 {
     private readonly TestOpenIdIssuer issuer = new();
@@ -43,5 +44,20 @@ public sealed class RefreshedCredentialTests : IAsyncLifetime
         var op = Done(client, client.Auth.SignInWithCredential(new AccountCredential(token, "n-1", refreshed)));
 
         Assert.Equal(outcome, op.Status);
+    }
+
+    [Fact]
+    public async Task The_server_reads_the_profile_at_userinfo_with_the_credentials_access_token()
+    {
+        issuer.ProfileInIdToken = false;
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(20) };
+        var signIn = await AccountSignInTests.Ended(issuer.SignInClient(http, new ScriptedBrowser())
+            .SignIn(new AccountSignInConfiguration(TestOpenIdIssuer.ClientId, RequestIdToken: true, RequestEmail: true)));
+        Assert.True(signIn.Status == PendingOperation.Done, signIn.Error);
+        var client = server.Client();
+
+        var user = Done(client, client.Auth.SignInWithCredential(signIn.Value!)).Value!;
+
+        Assert.Equal((TestOpenIdIssuer.Name, TestOpenIdIssuer.Email, issuer.PictureUrl), (user.DisplayName, user.Email, user.PhotoUrl));
     }
 }
