@@ -93,7 +93,7 @@ public sealed class LoopbackRedirectListener : IDisposable
                 context.Response.Close();
                 continue;
             }
-            Answer(false); // a second return to the page (a reload) takes the place of the first
+            Answer(false); // one request is held at a time: any earlier one hears that it did not go through
             held = context;
             return context.Request.QueryString;
         }
