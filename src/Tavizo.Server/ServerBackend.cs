@@ -54,6 +54,7 @@ internal sealed class ServerBackend
     public SessionStore Sessions { get; }
     public BoardKeeper Boards { get; }
     public AttemptLimits Limits { get; }
+    public Operations.ServerMetrics Metrics { get; init; } = new();
 
     public void Report(string message) => Options.Reported?.Invoke(message);
 
@@ -63,6 +64,8 @@ internal sealed class ServerBackend
         string header = http.Request.Headers.Authorization.ToString();
         if (!header.StartsWith("Bearer ", StringComparison.Ordinal)) return null;
         if (await Tokens.ReadAsync(header["Bearer ".Length..].Trim()).ConfigureAwait(false) is not { } t) return null;
-        return Sessions.Holds(t.SessionId, t.AccountId, t.Generation) ? new Caller(t.AccountId, t.SessionId) : null;
+        if (!Sessions.Holds(t.SessionId, t.AccountId, t.Generation)) return null;
+        http.Items[Operations.RequestLog.PlayerItem] = t.AccountId;
+        return new Caller(t.AccountId, t.SessionId);
     }
 }

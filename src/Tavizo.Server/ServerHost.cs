@@ -1,15 +1,20 @@
-using System.Net;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using OpenTelemetry.Exporter;
+using OpenTelemetry.Metrics;
+using OpenTelemetry.Resources;
+using Tavizo.Server.Operations;
 using Tavizo.Server.Routes;
+using Tavizo.Server.Settings;
 using Tavizo.Server.Web;
 
 namespace Tavizo.Server;
 
 /// <summary>
-/// The backend over HTTP: Kestrel on 127.0.0.1 only, the JSON routes of the game's client, and the
-/// web pages. Everything lasting lives in the data folder's store, so a restart loses no account,
-/// tree or session.
+/// The backend over HTTP: Kestrel on the addresses of the settings (127.0.0.1 unless told otherwise),
+/// the JSON routes of the game's client, the web pages, the health probes, a log line a request and
+/// metrics. Everything lasting lives in the store, so a restart loses no account, tree or session,
+/// and any number of servers over one database serve alike.
 /// </summary>
 public sealed class ServerHost : IAsyncDisposable
 {
@@ -17,46 +22,102 @@ public sealed class ServerHost : IAsyncDisposable
     public const long MaxRequestBytes = 256 * 1024;
 
     private readonly WebApplication app;
+    private readonly Listening listening;
+    private readonly ServerMetrics metrics;
 
-    private ServerHost(WebApplication app, Uri address)
+    private ServerHost(WebApplication app, Listening listening, ServerMetrics metrics, IReadOnlyList<Uri> addresses, string store)
     {
         this.app = app;
-        Address = address;
+        this.listening = listening;
+        this.metrics = metrics;
+        Addresses = addresses;
+        Store = store;
     }
 
-    /// <summary>Where the server listens, e.g. http://127.0.0.1:5080/.</summary>
-    public Uri Address { get; }
+    /// <summary>Where the server listens, e.g. http://127.0.0.1:5080/: the first of <see cref="Addresses"/>.</summary>
+    public Uri Address => Addresses[0];
+    public IReadOnlyList<Uri> Addresses { get; }
+    /// <summary>Which store it serves: a file's path, or a database's host, port and name (never a password).</summary>
+    public string Store { get; }
+    internal System.Diagnostics.Metrics.Meter Meter => metrics.Meter;
 
-    /// <summary>Opens the store (throwing when it cannot be used, before anything listens) and starts listening.</summary>
+    /// <summary>Checks where it is to listen and opens the store (throwing when either cannot be,
+    /// before anything listens), then starts listening.</summary>
     public static async Task<ServerHost> StartAsync(ServerOptions options, bool quiet = true)
     {
-        var backend = new ServerBackend(options);
+        var listening = Listening.Plan(options);
+        var metrics = new ServerMetrics();
+        try
+        {
+            var backend = new ServerBackend(options) { Metrics = metrics };
+            var app = Build(options, backend, listening, metrics, quiet);
+            await app.StartAsync().ConfigureAwait(false);
+            var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses
+                .Select(a => new Uri(a.EndsWith('/') ? a : a + "/")).ToList();
+            backend.Address = addresses[0];
+            if (!listening.Addresses[0].OnThisMachine && backend.Settings.PasswordResetUrl == App.GameSettings.Defaults.PasswordResetUrl)
+                app.Logger.LogWarning("reset messages link to {Url}; set PasswordResetUrl in {File} to the players' address of the reset page",
+                    new Uri(backend.Address, ResetPage.Route.TrimStart('/')), App.GameSettings.FileName);
+            return new ServerHost(app, listening, metrics, addresses, backend.Store.Where);
+        }
+        catch
+        {
+            metrics.Dispose();
+            listening.Dispose();
+            throw;
+        }
+    }
+
+    private static WebApplication Build(ServerOptions options, ServerBackend backend, Listening listening, ServerMetrics metrics, bool quiet)
+    {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = Array.Empty<string>(), ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.ClearProviders();
+        if (options.LogTo is { } logTo) builder.Logging.AddProvider(logTo);
         if (!quiet)
-            builder.Logging.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(LogLevel.Warning)
-                // That the page keys stand unencrypted is known: their database is the operator's alone.
-                .AddFilter("Microsoft.AspNetCore.DataProtection", LogLevel.Error);
+        {
+            if (options.JsonLogs) builder.Logging.AddJsonConsole(o => o.UseUtcTimestamp = true);
+            else builder.Logging.AddSimpleConsole(o => { o.SingleLine = true; o.UseUtcTimestamp = true; o.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ "; });
+        }
+        builder.Logging.SetMinimumLevel(LogLevel.Warning)
+            .AddFilter("Tavizo", LogLevel.Information)
+            // That the page keys stand unencrypted is known: their database is the operator's alone.
+            .AddFilter("Microsoft.AspNetCore.DataProtection", LogLevel.Error);
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
             k.Limits.MaxRequestBodySize = MaxRequestBytes;
             k.Limits.MaxRequestHeadersTotalSize = 32 * 1024;
-            k.Listen(IPAddress.Loopback, options.Port);
+            listening.Listen(k);
         });
+        listening.AddTo(builder.Services);
         backend.Limits.AddTo(builder.Services);
         WebPages.AddTo(builder.Services, backend.Store);
+        Health.AddTo(builder.Services, backend.Store);
+        builder.Services.AddHostedService(s => new StoreSweeper(backend.Store, options, s.GetRequiredService<ILogger<StoreSweeper>>()));
+        if (options.OtlpEndpoint is { } collector)
+            builder.Services.AddOpenTelemetry()
+                .ConfigureResource(r => r.AddService("tavizo-server"))
+                .WithMetrics(m => m
+                    .AddMeter(ServerMetrics.MeterName, "Microsoft.AspNetCore.Hosting", "Microsoft.AspNetCore.Server.Kestrel", "Npgsql")
+                    .AddOtlpExporter(o =>
+                    {
+                        o.Protocol = options.OtlpGrpc ? OtlpExportProtocol.Grpc : OtlpExportProtocol.HttpProtobuf;
+                        // Over HTTP the exporter takes the metrics' own address, not the collector's base.
+                        o.Endpoint = options.OtlpGrpc ? collector : new Uri(collector.ToString().TrimEnd('/') + "/v1/metrics");
+                    }));
 
         var app = builder.Build();
+        // First, so that everything after it (the attempt limits above all) sees the player's address.
+        listening.Use(app);
+        var log = new RequestLog(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(RequestLog.Category), metrics);
+        app.Use(log.InvokeAsync);
         app.UseRateLimiter();
+        Health.Map(app);
         AuthRoutes.Map(app, backend);
         TreeRoutes.Map(app, backend);
         ResourceRoutes.Map(app, backend);
         WebPages.Map(app, backend);
-        await app.StartAsync().ConfigureAwait(false);
-        string bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        backend.Address = new Uri(bound.EndsWith('/') ? bound : bound + "/");
-        return new ServerHost(app, backend.Address);
+        return app;
     }
 
     /// <summary>Ends when the process is told to stop: Ctrl+C, or SIGTERM from a service manager.</summary>
@@ -66,5 +127,7 @@ public sealed class ServerHost : IAsyncDisposable
     {
         await app.StopAsync().ConfigureAwait(false);
         await app.DisposeAsync().ConfigureAwait(false);
+        metrics.Dispose();
+        listening.Dispose();
     }
 }

@@ -1,13 +1,9 @@
-using System.Globalization;
-using System.Net;
-using System.Text.Json;
-
 namespace Tavizo.Server;
 
 /// <summary>
-/// How a server runs: its data folder, its loopback port, its token lifetimes and attempt limits.
-/// The command line sets the folder and the address; <see cref="FileName"/> in the folder may set
-/// the rest; the signing key may also come from the environment, so it need not stand in a file.
+/// How a server runs: its data folder, where it listens, its token lifetimes and attempt limits, and
+/// what it reports where. <see cref="Settings.ServerConfiguration"/> makes one from the data folder's
+/// <see cref="FileName"/>, the environment and the command line; tests make their own.
 /// </summary>
 public sealed class ServerOptions
 {
@@ -16,8 +12,27 @@ public sealed class ServerOptions
     public const int DefaultPort = 5080;
 
     public string DataDir { get; init; } = DefaultDataDir();
-    /// <summary>The loopback port; 0 takes a free one.</summary>
+    /// <summary>The loopback port when <see cref="Urls"/> names none; 0 takes a free one.</summary>
     public int Port { get; init; } = DefaultPort;
+    /// <summary>The addresses to listen on (http:// or https://, an IP address or localhost, with a
+    /// port); none: http://127.0.0.1:<see cref="Port"/>. Anything off this machine needs
+    /// <see cref="Https"/> or <see cref="TrustedProxies"/>.</summary>
+    public IReadOnlyList<string>? Urls { get; init; }
+    /// <summary>The balancers (addresses, or networks as 10.0.0.0/24) whose X-Forwarded-For and
+    /// X-Forwarded-Proto are believed; no other peer's are.</summary>
+    public IReadOnlyList<string> TrustedProxies { get; init; } = [];
+    /// <summary>The certificate of the https:// addresses.</summary>
+    public Settings.HttpsSettings Https { get; init; } = new();
+    /// <summary>Where metrics go over OTLP (a collector's base address); none: nowhere.</summary>
+    public Uri? OtlpEndpoint { get; init; }
+    /// <summary>OTLP over HTTP with protobuf bodies (a collector's port 4318), or gRPC (its 4317).</summary>
+    public bool OtlpGrpc { get; init; }
+    /// <summary>How often the server drops expired sessions, reset codes and attempt rows.</summary>
+    public TimeSpan SweepInterval { get; init; } = TimeSpan.FromMinutes(10);
+    /// <summary>The console's log lines as JSON objects rather than text.</summary>
+    public bool JsonLogs { get; init; }
+    /// <summary>Where the server's log lines go besides the console; tests read them here.</summary>
+    public ILoggerProvider? LogTo { get; init; }
     /// <summary>The access tokens' signing key, base64 of at least 32 bytes; none: the data folder's key file.</summary>
     public string? SigningKey { get; init; }
     public TimeSpan AccessTokenLifetime { get; init; } = TimeSpan.FromMinutes(15);
@@ -37,75 +52,10 @@ public sealed class ServerOptions
     public static string DefaultDataDir() =>
         Path.Join(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Tavizo.Server");
 
-    /// <summary>The options of a command line: <c>--data-dir DIR</c>, <c>--port N</c>, <c>--urls
-    /// http://127.0.0.1:N</c>, over what the data folder's file sets. Throws
-    /// <see cref="ArgumentException"/> for anything it cannot take, a non-loopback address above all.</summary>
-    public static ServerOptions Parse(IReadOnlyList<string> args, Action<string>? reported = null)
-    {
-        string dataDir = DefaultDataDir();
-        int? port = null;
-        for (int i = 0; i < args.Count; i++)
-        {
-            string Value() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
-            switch (args[i])
-            {
-                case "--data-dir": dataDir = Path.GetFullPath(Value()); break;
-                case "--port": port = PortOf(Value()); break;
-                case "--urls": port = LoopbackPort(Value()); break;
-                default: throw new ArgumentException($"unknown option '{args[i]}'");
-            }
-        }
-        return FromFolder(dataDir, port, reported);
-    }
-
-    /// <summary>The folder's file over the defaults; a file that cannot be read is an error, since a
-    /// server that quietly drops its limits or its key is worse than one that does not start.</summary>
-    public static ServerOptions FromFolder(string dataDir, int? port = null, Action<string>? reported = null)
-    {
-        var d = new ServerOptions();
-        string file = Path.Join(dataDir, FileName);
-        JsonElement root = default;
-        if (File.Exists(file))
-        {
-            try
-            {
-                using var doc = JsonDocument.Parse(File.ReadAllBytes(file), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-                root = doc.RootElement.Clone();
-            }
-            catch (JsonException e) { throw new ArgumentException($"{file} could not be read ({e.Message})"); }
-            if (root.ValueKind != JsonValueKind.Object) throw new ArgumentException($"{file} does not hold an object");
-        }
-        int Int(string name, int fallback, int min, int max)
-        {
-            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty(name, out var v)) return fallback;
-            return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n) && n >= min && n <= max
-                ? n : throw new ArgumentException($"{FileName}: {name} must be a whole number from {min} to {max}");
-        }
-        string? key = Environment.GetEnvironmentVariable(SigningKeyVariable) is { Length: > 0 } env ? env
-            : root.ValueKind == JsonValueKind.Object && root.TryGetProperty("TokenSigningKey", out var k) && k.ValueKind == JsonValueKind.String ? k.GetString() : null;
-        return new ServerOptions
-        {
-            DataDir = dataDir,
-            Port = port ?? Int("Port", DefaultPort, 0, 65535),
-            SigningKey = key,
-            AccessTokenLifetime = TimeSpan.FromMinutes(Int("AccessTokenMinutes", (int)d.AccessTokenLifetime.TotalMinutes, 1, 60)),
-            RefreshTokenLifetime = TimeSpan.FromDays(Int("RefreshTokenDays", (int)d.RefreshTokenLifetime.TotalDays, 1, 365)),
-            AttemptsPerAddress = Int("AttemptsPerAddressPerMinute", d.AttemptsPerAddress, 1, 100_000),
-            AttemptsPerAccount = Int("AttemptsPerAccountPerMinute", d.AttemptsPerAccount, 1, 100_000),
-            Reported = reported,
-        };
-    }
-
-    private static int PortOf(string text) =>
-        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int p) && p is >= 0 and <= 65535
-            ? p : throw new ArgumentException($"'{text}' is not a port number");
-
-    /// <summary>The server listens on this machine only: an address that names any other host is refused.</summary>
-    private static int LoopbackPort(string url)
-    {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var u) || u.Scheme != Uri.UriSchemeHttp
-            || !(u.Host == "localhost" || (IPAddress.TryParse(u.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip))))
-            throw new ArgumentException($"--urls takes one http address on this machine (http://127.0.0.1:PORT), not '{url}'");
-        return u.Port;
-    }
+    /// <summary>The options of a command line (<c>--data-dir DIR</c>, <c>--port N</c>, <c>--urls URLS</c>,
+    /// or any setting as <c>--Name value</c>) over the environment's <c>TAVIZO_…</c> variables, over
+    /// the data folder's file; see <see cref="Settings.ServerConfiguration"/>. Throws
+    /// <see cref="ArgumentException"/> naming the setting for anything it cannot take.</summary>
+    public static ServerOptions Parse(IReadOnlyList<string> args, Action<string>? reported = null) =>
+        Settings.ServerConfiguration.Load(args, Environment.CurrentDirectory, reported);
 }

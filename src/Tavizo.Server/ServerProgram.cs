@@ -6,14 +6,18 @@ namespace Tavizo.Server;
 public static class ServerProgram
 {
     public const string Usage = """
-        dotnet run --project src/Tavizo.Server -- [--data-dir DIR] [--port N | --urls http://127.0.0.1:N]
-            serves the backend on this machine (127.0.0.1 only) until Ctrl+C or SIGTERM
+        dotnet run --project src/Tavizo.Server -- [--data-dir DIR] [--port N | --urls URL;URL…] [--Setting value …]
+            serves the backend (on http://127.0.0.1:5080 unless told otherwise) until Ctrl+C or SIGTERM;
+            an address off this machine needs Https:PfxFile (or Https:CertificateFile and Https:KeyFile)
+            or TrustedProxies; every setting of Tavizo.server.json may also be given as TAVIZO_Setting
+            in the environment (TAVIZO_Https__PfxFile) or as --Setting value here
         dotnet run --project src/Tavizo.Server -- [--data-dir DIR] COMMAND
             config set KEY VALUE        sets a value of the remote configuration
             storage put FILE            puts a promotional picture into the storage (OstrelAds/NAME)
             user list                   lists the accounts
             board show NAME             shows a leaderboard in rank order
             board remove NAME PLAYER-ID removes a player's entry from a board
+            server status               the store, its schema, its accounts, sessions and boards, the signing key
         """;
 
     public static async Task<int> Run(string[] args)
@@ -24,18 +28,14 @@ public static class ServerProgram
             return 0;
         }
         Action<string> print = m => Console.Error.WriteLine($"tavizo-server: {m}");
-        // Options come first, a command after them.
-        int command = Array.FindIndex(args, a => OperatorCommands.Names.Contains(a));
         try
         {
-            if (command >= 0)
-            {
-                var options = ServerOptions.Parse(args[..command], print);
-                return OperatorCommands.Run(options, args[command..], Console.Out, print);
-            }
-            var serverOptions = ServerOptions.Parse(args, print);
-            await using var host = await ServerHost.StartAsync(serverOptions, quiet: false);
-            Console.WriteLine($"tavizo-server: serving {serverOptions.DataDir} at {host.Address} (Ctrl+C or SIGTERM stops it)");
+            // Options come first, a command after them.
+            var (optionArgs, command) = Settings.ServerConfiguration.Split(args);
+            var options = ServerOptions.Parse(optionArgs, print);
+            if (command.Length > 0) return OperatorCommands.Run(options, command, Console.Out, print);
+            await using var host = await ServerHost.StartAsync(options, quiet: false);
+            Console.WriteLine($"tavizo-server: serving {host.Store} at {string.Join(", ", host.Addresses)} (Ctrl+C or SIGTERM stops it)");
             await host.WaitForShutdownAsync();
             Console.WriteLine("tavizo-server: stopped");
             return 0;

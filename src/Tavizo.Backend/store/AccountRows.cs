@@ -71,6 +71,10 @@ internal static class AccountRows
     public static void DropResetCodes(DbConnection c, DbTransaction t, string accountId) =>
         Sql.Execute(c, t, "DELETE FROM reset_codes WHERE account_id = @a", ("@a", accountId));
 
+    /// <summary>Drops the codes that can no longer serve; gives how many.</summary>
+    public static int DeleteExpiredResetCodes(DbConnection c, long now) =>
+        Sql.Execute(c, null, "DELETE FROM reset_codes WHERE expires_at <= @now", ("@now", now));
+
     private static AccountRecord? One(DbConnection c, DbTransaction? t, string where, params (string, object?)[] values)
     {
         using var command = Sql.Command(c, t, $"SELECT {Columns} FROM accounts WHERE {where}", values);

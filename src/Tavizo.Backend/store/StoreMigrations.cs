@@ -83,6 +83,16 @@ internal static class StoreMigrations
 
     public static int LatestVersion => Steps.Length;
 
+    /// <summary>The version a store has; null for a database that holds no store yet (and so would be
+    /// made by <see cref="Apply"/>).</summary>
+    public static int? VersionOf(DbConnection connection)
+    {
+        bool made = SqlDialect.Of(connection) == SqlDialect.Sqlite
+            ? Sql.Scalar(connection, null, "SELECT 1 FROM sqlite_master WHERE type = 'table' AND name = 'schema_version'") != null
+            : Sql.Scalar(connection, null, "SELECT to_regclass('schema_version') IS NOT NULL") is true;
+        return made ? Convert.ToInt32(Sql.Scalar(connection, null, "SELECT MAX(version) FROM schema_version") ?? 0L) : null;
+    }
+
     /// <summary>Brings the store up to <paramref name="upTo"/> in one transaction; gives the version
     /// it had. A store newer than this game is left as it was.</summary>
     public static int Apply(DbConnection connection, int upTo = -1)

@@ -14,7 +14,7 @@ namespace Tavizo.Server.Operator;
 /// </summary>
 internal static class OperatorCommands
 {
-    public static readonly string[] Names = { "config", "storage", "user", "board" };
+    public static readonly string[] Names = { "config", "storage", "user", "board", "server" };
 
     /// <summary>The picture rules of the promotional ad: what the game will show.</summary>
     public const long MaxPictureBytes = 1 << 20;
@@ -60,12 +60,17 @@ internal static class OperatorCommands
                 output.WriteLine(listed ? $"removed {player} from {name}" : $"{player} is not on {name}; nothing changed");
                 return listed ? 0 : 1;
             }
+            case ["server", "status"]:
+                StoreStatus.Print(options, OpenStore(options), output);
+                return 0;
             default:
                 return Bad(print, $"unknown command '{string.Join(' ', args)}'\n{ServerProgram.Usage}");
         }
     }
 
-    private static IStore OpenStore(ServerOptions options) => ServerStore.Open(options, App.GameSettings.Load(options.DataDir));
+    /// <summary>The store the server serves; never a new one, which a mistyped data folder or
+    /// connection would otherwise make and then quietly fill.</summary>
+    private static IStore OpenStore(ServerOptions options) => ServerStore.Open(options, App.GameSettings.Load(options.DataDir), existingOnly: true);
 
     private static int PutPicture(ServerOptions options, string file, TextWriter output, Action<string> print)
     {

@@ -33,6 +33,7 @@ internal static class TreeRoutes
             if (keys[0] == TreeAccess.Boards)
             {
                 b.Boards.Write(keys[1], caller.AccountId, keys, text);
+                b.Metrics.BoardWrites.Add(1);
                 return Results.NoContent();
             }
             string path = TreePath.Join(keys);
@@ -55,7 +56,7 @@ internal static class TreeRoutes
 
     private static string[]? Keys(JsonElement body)
     {
-        if (!body.TryGetProperty("path", out var p) || p.ValueKind != JsonValueKind.Array || p.GetArrayLength() is 0 or > TreePath.MaxDepth) return null;
+        if (!body.TryGetProperty("path", out var p) || p.ValueKind != JsonValueKind.Array || p.GetArrayLength() > TreePath.MaxDepth) return null;
         var keys = new List<string>();
         foreach (var k in p.EnumerateArray())
         {
