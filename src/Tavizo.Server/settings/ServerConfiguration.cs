@@ -84,8 +84,7 @@ public static class ServerConfiguration
             // The binder's message names the setting's path and the type it wanted.
             throw new ArgumentException(e.Message);
         }
-        if (root[nameof(ServerSettings.TrustedProxies)] is { Length: > 0 } listed)
-            settings.TrustedProxies.AddRange(listed.Split([',', ';', ' '], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        settings.TrustedProxies = ListOf(root, nameof(ServerSettings.TrustedProxies));
         if (settings.Problems() is { Count: > 0 } problems)
             throw new ArgumentException(string.Join("; ", problems));
 
@@ -117,6 +116,18 @@ public static class ServerConfiguration
             AttemptsPerAccount = settings.AttemptsPerAccountPerMinute,
             Reported = reported,
         };
+    }
+
+    /// <summary>A list as the last source that gives it has it (the binder would join every source's):
+    /// an array in the file, or one text separated by commas in a variable or an option.</summary>
+    private static List<string> ListOf(IConfigurationRoot root, string key)
+    {
+        var provider = root.Providers.LastOrDefault(p => (p.TryGet(key, out var v) && !string.IsNullOrEmpty(v)) || p.GetChildKeys([], key).Any());
+        if (provider == null) return [];
+        if (provider.TryGet(key, out var text) && !string.IsNullOrEmpty(text))
+            return text.Split([',', ';', ' '], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToList();
+        return provider.GetChildKeys([], key).Distinct().Order(ConfigurationKeyComparer.Instance)
+            .Select(child => provider.TryGet($"{key}:{child}", out var v) ? v : null).OfType<string>().Where(v => v.Length > 0).ToList();
     }
 
     /// <summary>The source whose value of <paramref name="key"/> stands: the last one that has it.</summary>

@@ -20,6 +20,15 @@ public sealed class ServerFixture : IAsyncDisposable
     public HttpClient Raw { get; private set; } = new();
 
     public int AttemptsPerAddress = 10_000, AttemptsPerAccount = 1_000;
+    /// <summary>Where and how the server listens and reports, for the tests of those.</summary>
+    public IReadOnlyList<string>? Urls;
+    public IReadOnlyList<string> TrustedProxies = [];
+    public Tavizo.Server.Settings.HttpsSettings Https = new();
+    public TimeSpan SweepInterval = TimeSpan.FromMinutes(10);
+    public Microsoft.Extensions.Logging.ILoggerProvider? LogTo;
+    public Uri? OtlpEndpoint;
+    /// <summary>The raw client's handler: one that trusts a test certificate, say.</summary>
+    public HttpMessageHandler? Handler;
 
     public ServerOptions Options(int port = 0) => new()
     {
@@ -29,13 +38,19 @@ public sealed class ServerFixture : IAsyncDisposable
         PasswordIterations = 1000,
         AttemptsPerAddress = AttemptsPerAddress,
         AttemptsPerAccount = AttemptsPerAccount,
+        Urls = Urls,
+        TrustedProxies = TrustedProxies,
+        Https = Https,
+        SweepInterval = SweepInterval,
+        LogTo = LogTo,
+        OtlpEndpoint = OtlpEndpoint,
         Reported = p => { lock (Problems) Problems.Add(p); },
     };
 
     public async Task<ServerFixture> Start()
     {
         Host = await ServerHost.StartAsync(Options());
-        Raw = new HttpClient { BaseAddress = Host.Address, Timeout = TimeSpan.FromSeconds(30) };
+        Raw = new HttpClient(Handler ?? new HttpClientHandler()) { BaseAddress = Host.Address, Timeout = TimeSpan.FromSeconds(30) };
         return this;
     }
 

@@ -46,19 +46,11 @@ public sealed class ServerProcessTests : IDisposable
     public async Task It_refuses_to_listen_anywhere_but_on_this_machine()
     {
         // An address of another host (a documentation range), so that a server that took it anyway
-        // could not be reached from outside; the wildcard addresses are refused by the options themselves.
+        // could not be reached from outside; the other refused addresses are in ServerSettingsTests.
         using var server = Start("--data-dir", dataDir, "--urls", "http://192.0.2.1:5080");
         string err = await server.StandardError.ReadToEndAsync();
         await server.WaitForExitAsync();
         Assert.Equal(2, server.ExitCode);
         Assert.Contains("on this machine", err);
     }
-
-    [Theory]
-    [InlineData("http://0.0.0.0:5080")]
-    [InlineData("http://[::]:5080")]
-    [InlineData("http://example.com:5080")]
-    [InlineData("https://127.0.0.1:5080")]
-    public void Wildcard_and_outside_addresses_are_refused_before_anything_listens(string url) =>
-        Assert.Contains("on this machine", Assert.Throws<ArgumentException>(() => Tavizo.Server.ServerOptions.Parse(["--data-dir", dataDir, "--urls", url])).Message);
 }
