@@ -120,6 +120,9 @@ public sealed class ServerHost : IAsyncDisposable
         return app;
     }
 
+    /// <summary>Writes what the server has to say (a refused write, a failed mail) into its log.</summary>
+    public void Log(string message) => app.Logger.LogWarning("{Report}", message);
+
     /// <summary>Ends when the process is told to stop: Ctrl+C, or SIGTERM from a service manager.</summary>
     public Task WaitForShutdownAsync() => app.WaitForShutdownAsync();
 

@@ -32,9 +32,12 @@ public static class ServerProgram
         {
             // Options come first, a command after them.
             var (optionArgs, command) = Settings.ServerConfiguration.Split(args);
-            var options = ServerOptions.Parse(optionArgs, print);
+            // What the server reports goes to standard error until it has its log, then into the log.
+            Action<string> report = print;
+            var options = ServerOptions.Parse(optionArgs, m => report(m));
             if (command.Length > 0) return OperatorCommands.Run(options, command, Console.Out, print);
             await using var host = await ServerHost.StartAsync(options, quiet: false);
+            report = host.Log;
             Console.WriteLine($"tavizo-server: serving {host.Store} at {string.Join(", ", host.Addresses)} (Ctrl+C or SIGTERM stops it)");
             await host.WaitForShutdownAsync();
             Console.WriteLine("tavizo-server: stopped");
