@@ -75,7 +75,7 @@ public sealed class ServerHost : IAsyncDisposable
         if (options.LogTo is { } logTo) builder.Logging.AddProvider(logTo);
         if (!quiet)
         {
-            if (options.JsonLogs) builder.Logging.AddJsonConsole(o => o.UseUtcTimestamp = true);
+            if (options.JsonLogs) builder.Logging.AddJsonConsole(o => { o.UseUtcTimestamp = true; o.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ"; });
             else builder.Logging.AddSimpleConsole(o => { o.SingleLine = true; o.UseUtcTimestamp = true; o.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ "; });
         }
         builder.Logging.SetMinimumLevel(LogLevel.Warning)
