@@ -31,6 +31,9 @@ public sealed class PictureStore
     private static PictureStore? current;
     private int writingOff;
     private int loads, writes, temps;
+    // Names this run's temporary files. Not the process id: Wine gives every start the same one, so a
+    // file left by a run that crashed mid-write would be taken again and stop this run keeping pictures.
+    private readonly string runTag = Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8));
 
     [ThreadStatic] private static PictureStore? onThisThread;
 
@@ -174,8 +177,8 @@ public sealed class PictureStore
     private void TryWrite(string path, string keptAs, string detail, Bitmap bitmap)
     {
         if (Volatile.Read(ref writingOff) != 0 || bitmap.Pixels.Length == 0) return;
-        // A name of this process's own: two games at once each write theirs, and the last rename wins.
-        string temp = $"{path}.{Environment.ProcessId}-{Interlocked.Increment(ref temps)}.tmp";
+        // A name of this run's own: two games at once each write theirs, and the last rename wins.
+        string temp = $"{path}.{runTag}-{Interlocked.Increment(ref temps)}.tmp";
         try
         {
             Directory.CreateDirectory(Folder);

@@ -161,6 +161,25 @@ public sealed class PictureStoreTests : IDisposable
     }
 
     [Fact]
+    public void Temporary_files_a_crashed_run_left_never_stop_a_later_run_keeping_pictures()
+    {
+        // Under Wine every start has the same process id: a run that crashed mid-write left the names
+        // this one would have taken, were they made of the process id and a count.
+        var store = Run();
+        var leftovers = new[] { "one", "two" }.SelectMany(name => Enumerable.Range(1, 3)
+            .Select(n => $"{store.PathOf(name, PaintDetail.Key)}.{Environment.ProcessId}-{n}.tmp")).ToList();
+        Directory.CreateDirectory(store.Folder);
+        foreach (var f in leftovers) File.WriteAllText(f, "cut short");
+
+        _ = Kept("one").Pixels;
+        _ = Kept("two").Pixels;
+        Assert.Equal(2, store.Writes);
+        Assert.True(store.Has("one") && store.Has("two"), "the pictures were not kept");
+        // The leftovers stay until they are old enough to be surely no other game's.
+        Assert.All(leftovers, f => Assert.True(File.Exists(f)));
+    }
+
+    [Fact]
     public void A_folder_that_cannot_be_written_means_painting_as_before_said_once()
     {
         // A file where the folder should be: not even root can make a folder in it.
