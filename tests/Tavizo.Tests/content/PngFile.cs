@@ -9,6 +9,11 @@ internal static class PngFile
     public static void Write(string path, Bitmap b)
     {
         using var file = File.Create(path);
+        Write(file, b);
+    }
+
+    public static void Write(Stream file, Bitmap b)
+    {
         file.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
         var header = new byte[13];
         BigEndian(header, 0, (uint)b.Width);

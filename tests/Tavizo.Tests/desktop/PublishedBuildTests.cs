@@ -50,20 +50,22 @@ public sealed class PublishedBuildTests : IDisposable
         VirtualDisplay.AssertNotBlank(shot);
     }
 
-    /// <summary>Publishes with the linux-x64 profile into this test's folder. Its own artifacts folder
-    /// keeps the repository's bin and obj out of it, and no build server stays behind.</summary>
-    private string Publish()
+    private string Publish() => Publish("linux-x64", dir);
+
+    /// <summary>Publishes with a player's profile into <paramref name="dir"/>/Tavizo-PROFILE. Its own
+    /// artifacts folder keeps the repository's bin and obj out of it, and no build server stays behind.</summary>
+    internal static string Publish(string profile, string dir)
     {
         var project = Path.Combine(RepositoryRoot(), "src", "Tavizo.Desktop", "Tavizo.Desktop.csproj");
-        var folder = Path.Combine(dir, "Tavizo-linux-x64");
-        var (code, log) = VirtualDisplay.Run("dotnet", new[] { "publish", project, "-p:PublishProfile=linux-x64",
+        var folder = Path.Combine(dir, $"Tavizo-{profile}");
+        var (code, log) = VirtualDisplay.Run("dotnet", new[] { "publish", project, $"-p:PublishProfile={profile}",
             $"-p:PublishDir={folder}/", "--artifacts-path", Path.Combine(dir, "artifacts"),
             "-nodeReuse:false", "-p:UseSharedCompilation=false" }, TimeSpan.FromMinutes(15));
         Assert.True(code == 0, $"dotnet publish ended with {code}: {log}");
         return folder;
     }
 
-    private static string RepositoryRoot()
+    internal static string RepositoryRoot()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
             if (File.Exists(Path.Combine(d.FullName, "Tavizo.slnx"))) return d.FullName;
