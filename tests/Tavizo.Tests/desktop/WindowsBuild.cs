@@ -24,12 +24,20 @@ public sealed class WindowsBuild : IDisposable
     public string Prefix => Path.Combine(dir, "prefix");
 
     /// <summary>
-    /// What every Wine program here is started with: the test's own prefix, and none of Wine's notes
-    /// on what it has not implemented. Nothing else: the game runs as a player's would, with the
-    /// runtime's write-xor-execute on (a crash under Wine with it on was avoided in the game itself,
-    /// and a new one is for the test to show).
+    /// What every Wine program here is started with: the test's own prefix, none of Wine's notes on
+    /// what it has not implemented, and no launchers of Wine's in the user's desktop menu (its menu
+    /// builder would write them into the home folder). Nothing for the game: it runs as a player's
+    /// would, with the runtime's write-xor-execute on (a crash under Wine with it on was avoided in
+    /// the game itself, and a new one is for the test to show).
     /// </summary>
-    public Dictionary<string, string> Environment() => new() { ["WINEPREFIX"] = Prefix, ["WINEDEBUG"] = "-all" };
+    public Dictionary<string, string> Environment() => new()
+    {
+        ["WINEPREFIX"] = Prefix,
+        ["WINEDEBUG"] = "-all",
+        ["WINEDLLOVERRIDES"] = NoMenus,
+    };
+
+    private const string NoMenus = "winemenubuilder.exe=d";
 
     /// <summary>The path of wine, with the prefix made; skips the test where Wine is missing, except under CI.</summary>
     public string Wine() => wine.Value;
@@ -45,7 +53,7 @@ public sealed class WindowsBuild : IDisposable
         var environment = Environment();
         // Only while the prefix is made: no offer to download Wine's own .NET and web browser. The game
         // itself needs mscoree, which is how Wine loads the runtime's .NET files.
-        environment["WINEDLLOVERRIDES"] = "mscoree,mshtml=";
+        environment["WINEDLLOVERRIDES"] = $"mscoree,mshtml=;{NoMenus}";
         var (code, log) = VirtualDisplay.Run(program!, new[] { "wineboot", "--init" }, TimeSpan.FromMinutes(5), environment: environment);
         Assert.True(code == 0, $"wineboot ended with {code}: {log}");
         return program!;
