@@ -30,7 +30,7 @@ public sealed class EmbeddedCloud
         // A database store makes no file there, and the installation's token still needs its folder.
         Directory.CreateDirectory(dataFolder);
 
-        Auth = new EmbeddedAuth(new AccountService(store, new PasswordHasher(options.PasswordIterations), options.UtcNow),
+        Auth = new EmbeddedAuth(new AccountService(store, new PasswordHasher(options.PasswordMemoryKiB), options.UtcNow),
             new ResetMailer(dataFolder, options.Mail, options.UtcNow), options.Verifier, reported);
         Database = new EmbeddedDatabase(store, reported);
         PushTokens = new InstallationToken(store, dataFolder, options.UtcNow, reported);

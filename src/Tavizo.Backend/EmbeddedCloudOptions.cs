@@ -24,6 +24,6 @@ public sealed class EmbeddedCloudOptions
     /// <summary>Hears each problem with the store as it happens; the desktop prints it.</summary>
     public Action<string>? Reported { get; init; }
 
-    /// <summary>The PBKDF2 cost of new hashes. Lowered only by tests that are not about the hash.</summary>
-    internal int PasswordIterations { get; init; } = PasswordHasher.DefaultIterations;
+    /// <summary>The Argon2id memory cost of new hashes, in KiB. Lowered only by tests that are not about the hash.</summary>
+    internal int PasswordMemoryKiB { get; init; } = PasswordHasher.DefaultMemoryKiB;
 }

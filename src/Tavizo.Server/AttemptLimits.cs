@@ -1,54 +1,44 @@
 using System.Globalization;
-using System.Threading.RateLimiting;
-using Microsoft.AspNetCore.RateLimiting;
+using System.Security.Cryptography;
+using System.Text;
+using Tavizo.Backend.Store;
 
 namespace Tavizo.Server;
 
 /// <summary>
-/// How often sign-in, sign-up and reset may be tried: a fixed window per client address, through
-/// ASP.NET Core's limiter on those routes, and one per account (its normalised e-mail address), which
-/// the routes ask themselves since the address is only known once the body is read. Both answer 429
-/// with Retry-After.
+/// How often sign-in, sign-up and reset may be tried: in fixed windows per client address (every
+/// attempt route), and per account (its normalised e-mail address), which the routes ask themselves
+/// since the address is only known once the body is read. The attempts are counted in the store, so
+/// that any number of servers over one database hold exactly the limits of one. Both answer 429 with
+/// Retry-After, the time left of the window.
 /// </summary>
-internal sealed class AttemptLimits(ServerOptions options)
+internal sealed class AttemptLimits(IStore store, ServerOptions options)
 {
-    public const string Policy = "attempts";
+    /// <summary>Counts every request of the endpoints against its address's limit, before they run.</summary>
+    public TBuilder PerAddress<TBuilder>(TBuilder endpoints) where TBuilder : IEndpointConventionBuilder =>
+        endpoints.AddEndpointFilter(async (context, next) => await ForAddress(context.HttpContext).ConfigureAwait(false) ?? await next(context).ConfigureAwait(false));
 
-    private readonly PartitionedRateLimiter<string> perAccount = PartitionedRateLimiter.Create<string, string>(key =>
-        RateLimitPartition.GetFixedWindowLimiter(key, _ => Window(options.AttemptsPerAccount, options.AttemptWindow)));
-
-    public void AddTo(IServiceCollection services) => services.AddRateLimiter(limiter =>
-    {
-        limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
-        limiter.OnRejected = (context, _) =>
-        {
-            SetRetryAfter(context.HttpContext, context.Lease);
-            return ValueTask.CompletedTask;
-        };
-        limiter.AddPolicy(Policy, http => RateLimitPartition.GetFixedWindowLimiter(
-            http.Connection.RemoteIpAddress?.ToString() ?? "unknown", _ => Window(options.AttemptsPerAddress, options.AttemptWindow)));
-    });
+    /// <summary>Null when the request's address may try now; otherwise the 429 answer to give.</summary>
+    public Task<IResult?> ForAddress(HttpContext http) =>
+        Take(http, "address:" + (http.Connection.RemoteIpAddress?.ToString() ?? "unknown"), options.AttemptsPerAddress,
+            "Too many attempts from this address; try again later.");
 
     /// <summary>Null when the account may try now; otherwise the 429 answer to give.</summary>
-    public IResult? ForAccount(HttpContext http, string accountKey)
-    {
-        using var lease = perAccount.AttemptAcquire(accountKey);
-        if (lease.IsAcquired) return null;
-        SetRetryAfter(http, lease);
-        return Results.Json(new { error = "Too many attempts for this account; try again later." }, statusCode: StatusCodes.Status429TooManyRequests);
-    }
+    public Task<IResult?> ForAccount(HttpContext http, string accountKey) =>
+        Take(http, "account:" + accountKey, options.AttemptsPerAccount, "Too many attempts for this account; try again later.");
 
-    private static FixedWindowRateLimiterOptions Window(int permits, TimeSpan window) => new()
+    private async Task<IResult?> Take(HttpContext http, string key, int permits, string refusal)
     {
-        PermitLimit = permits,
-        Window = window,
-        QueueLimit = 0,
-        AutoReplenishment = true,
-    };
-
-    private static void SetRetryAfter(HttpContext http, RateLimitLease lease)
-    {
-        var wait = lease.TryGetMetadata(MetadataName.RetryAfter, out var after) ? after : TimeSpan.FromMinutes(1);
-        http.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
+        long window = (long)options.AttemptWindow.TotalMilliseconds;
+        long now = new DateTimeOffset(DateTime.SpecifyKind(options.UtcNow(), DateTimeKind.Utc)).ToUnixTimeMilliseconds();
+        long start = now - now % window;
+        long count;
+        // Kept as a hash: the table holds no address, and no key is longer than another. The server's
+        // sweep drops the windows that are over.
+        await using (var c = await store.OpenAsync(http.RequestAborted).ConfigureAwait(false))
+            count = await AttemptRows.TakeAsync(c, Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(key))), start).ConfigureAwait(false);
+        if (count <= permits) return null;
+        http.Response.Headers.RetryAfter = Math.Max(1, (start + window - now + 999) / 1000).ToString(CultureInfo.InvariantCulture);
+        return Results.Json(new { error = refusal }, statusCode: StatusCodes.Status429TooManyRequests);
     }
 }

@@ -4,6 +4,7 @@ using Tavizo.Backend.Accounts;
 using Tavizo.Backend.Identity;
 using Tavizo.Backend.Store;
 using Tavizo.Backend.Web;
+using Tavizo.Server.Hashing;
 using Tavizo.Server.Rules;
 using Tavizo.Server.Sessions;
 
@@ -14,16 +15,18 @@ namespace Tavizo.Server;
 /// the server's data folder, the server's own sessions, and the remote configuration and storage
 /// files that the server keeps in its store (where the embedded backend keeps them as files).
 /// </summary>
-internal sealed class ServerBackend
+internal sealed class ServerBackend : IDisposable
 {
-    public ServerBackend(ServerOptions options)
+    public ServerBackend(ServerOptions options, Operations.ServerMetrics metrics)
     {
+        Metrics = metrics;
         Options = options;
         var settings = GameSettings.Load(options.DataDir, out var problem);
         if (problem != null) options.Reported?.Invoke(problem);
         Settings = settings;
         Store = ServerStore.Open(options, settings);
-        Accounts = new AccountService(Store, new PasswordHasher(options.PasswordIterations), options.UtcNow);
+        Hashing = new HashPool(options.HashWorkers, options.HashQueueLength, metrics.Meter);
+        Accounts = new AccountService(Store, new PasswordHasher(options.PasswordMemoryKiB), options.UtcNow, Hashing);
         mailer = new Lazy<ResetMailer>(() => new ResetMailer(options.DataDir, new MailSettings
         {
             Server = settings.MailServer, Port = settings.MailPort, User = settings.MailUser, Password = settings.MailPassword,
@@ -33,11 +36,14 @@ internal sealed class ServerBackend
                 ? settings.PasswordResetUrl : new Uri(Address, Web.ResetPage.Route.TrimStart('/')).ToString(),
         }, options.UtcNow));
         Verifier = IdTokenVerifiers.ForSettings(settings, OutsideHttp.WhenNeeded, options.Reported);
-        Tokens = new AccessTokens(SigningKey.Load(options), options.AccessTokenLifetime, options.UtcNow);
+        SigningKeys.EnsureAsync(Store, options.UtcNow(), SigningKey.Earlier(options)).GetAwaiter().GetResult();
+        Tokens = new AccessTokens(new SigningKeys(Store, options.UtcNow), options.AccessTokenLifetime, options.UtcNow);
         Sessions = new SessionStore(Store, Tokens, options.RefreshTokenLifetime, options.UtcNow);
         Boards = new BoardKeeper(Store);
-        Limits = new AttemptLimits(options);
+        Limits = new AttemptLimits(Store, options);
     }
+
+    public HashPool Hashing { get; }
 
     public ServerOptions Options { get; }
     public GameSettings Settings { get; }
@@ -54,7 +60,7 @@ internal sealed class ServerBackend
     public SessionStore Sessions { get; }
     public BoardKeeper Boards { get; }
     public AttemptLimits Limits { get; }
-    public Operations.ServerMetrics Metrics { get; init; } = new();
+    public Operations.ServerMetrics Metrics { get; }
 
     public void Report(string message) => Options.Reported?.Invoke(message);
 
@@ -64,8 +70,10 @@ internal sealed class ServerBackend
         string header = http.Request.Headers.Authorization.ToString();
         if (!header.StartsWith("Bearer ", StringComparison.Ordinal)) return null;
         if (await Tokens.ReadAsync(header["Bearer ".Length..].Trim()).ConfigureAwait(false) is not { } t) return null;
-        if (!Sessions.Holds(t.SessionId, t.AccountId, t.Generation)) return null;
+        if (!await Sessions.HoldsAsync(t.SessionId, t.AccountId, t.Generation).ConfigureAwait(false)) return null;
         http.Items[Operations.RequestLog.PlayerItem] = t.AccountId;
         return new Caller(t.AccountId, t.SessionId);
     }
+
+    public void Dispose() => Hashing.Dispose();
 }

@@ -24,12 +24,14 @@ public sealed class ServerHost : IAsyncDisposable
     private readonly WebApplication app;
     private readonly Listening listening;
     private readonly ServerMetrics metrics;
+    private readonly ServerBackend backend;
 
-    private ServerHost(WebApplication app, Listening listening, ServerMetrics metrics, IReadOnlyList<Uri> addresses, string store)
+    private ServerHost(WebApplication app, Listening listening, ServerMetrics metrics, ServerBackend backend, IReadOnlyList<Uri> addresses, string store)
     {
         this.app = app;
         this.listening = listening;
         this.metrics = metrics;
+        this.backend = backend;
         Addresses = addresses;
         Store = store;
     }
@@ -47,9 +49,10 @@ public sealed class ServerHost : IAsyncDisposable
     {
         var listening = Listening.Plan(options);
         var metrics = new ServerMetrics();
+        ServerBackend? backend = null;
         try
         {
-            var backend = new ServerBackend(options) { Metrics = metrics };
+            backend = new ServerBackend(options, metrics);
             var app = Build(options, backend, listening, metrics, quiet);
             await app.StartAsync().ConfigureAwait(false);
             var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses
@@ -58,10 +61,11 @@ public sealed class ServerHost : IAsyncDisposable
             if (!listening.Addresses[0].OnThisMachine && backend.Settings.PasswordResetUrl == App.GameSettings.Defaults.PasswordResetUrl)
                 app.Logger.LogWarning("reset messages link to {Url}; set PasswordResetUrl in {File} to the players' address of the reset page",
                     new Uri(backend.Address, ResetPage.Route.TrimStart('/')), App.GameSettings.FileName);
-            return new ServerHost(app, listening, metrics, addresses, backend.Store.Where);
+            return new ServerHost(app, listening, metrics, backend, addresses, backend.Store.Where);
         }
         catch
         {
+            backend?.Dispose();
             metrics.Dispose();
             listening.Dispose();
             throw;
@@ -90,7 +94,6 @@ public sealed class ServerHost : IAsyncDisposable
             listening.Listen(k);
         });
         listening.AddTo(builder.Services);
-        backend.Limits.AddTo(builder.Services);
         WebPages.AddTo(builder.Services, backend.Store);
         Health.AddTo(builder.Services, backend.Store);
         builder.Services.AddHostedService(s => new StoreSweeper(backend.Store, options, s.GetRequiredService<ILogger<StoreSweeper>>()));
@@ -111,7 +114,6 @@ public sealed class ServerHost : IAsyncDisposable
         listening.Use(app);
         var log = new RequestLog(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(RequestLog.Category), metrics);
         app.Use(log.InvokeAsync);
-        app.UseRateLimiter();
         Health.Map(app);
         AuthRoutes.Map(app, backend);
         TreeRoutes.Map(app, backend);
@@ -130,6 +132,7 @@ public sealed class ServerHost : IAsyncDisposable
     {
         await app.StopAsync().ConfigureAwait(false);
         await app.DisposeAsync().ConfigureAwait(false);
+        backend.Dispose();
         metrics.Dispose();
         listening.Dispose();
     }

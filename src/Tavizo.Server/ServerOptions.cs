@@ -33,7 +33,8 @@ public sealed class ServerOptions
     public bool JsonLogs { get; init; }
     /// <summary>Where the server's log lines go besides the console; tests read them here.</summary>
     public ILoggerProvider? LogTo { get; init; }
-    /// <summary>The access tokens' signing key, base64 of at least 32 bytes; none: the data folder's key file.</summary>
+    /// <summary>The signing key of servers before the keys moved into the store, base64 of at least 32
+    /// bytes: a store without keys takes it as its first, so tokens it signed hold across the upgrade.</summary>
     public string? SigningKey { get; init; }
     public TimeSpan AccessTokenLifetime { get; init; } = TimeSpan.FromMinutes(15);
     public TimeSpan RefreshTokenLifetime { get; init; } = TimeSpan.FromDays(30);
@@ -44,8 +45,15 @@ public sealed class ServerOptions
     public TimeSpan AttemptWindow { get; init; } = TimeSpan.FromMinutes(1);
     /// <summary>The clock of tokens and sessions; tests move it.</summary>
     public Func<DateTime> UtcNow { get; init; } = () => DateTime.UtcNow;
-    /// <summary>The PBKDF2 cost of new hashes; lowered only by tests that are not about the hash.</summary>
-    internal int PasswordIterations { get; init; } = Backend.Accounts.PasswordHasher.DefaultIterations;
+    /// <summary>The Argon2id memory cost of new hashes, in KiB; lowered only by tests that are not about the hash.</summary>
+    internal int PasswordMemoryKiB { get; init; } = Backend.Accounts.PasswordHasher.DefaultMemoryKiB;
+    /// <summary>Threads that hash and check passwords; a sign-in takes one for about 25 ms.</summary>
+    public int HashWorkers { get; init; } = Environment.ProcessorCount;
+    /// <summary>Hashes that may wait for a worker; one more is answered 503 with Retry-After.</summary>
+    public int HashQueueLength { get; init; } = 16 * Environment.ProcessorCount;
+    /// <summary>The most connections this process holds to a PostgreSQL store; null: the connection
+    /// string's Maximum Pool Size, else Npgsql's 100.</summary>
+    public int? PostgresPoolSize { get; init; }
     /// <summary>Hears what the server has to say (a refused write, a failed mail); the command line prints it.</summary>
     public Action<string>? Reported { get; init; }
 

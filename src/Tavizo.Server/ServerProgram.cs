@@ -18,6 +18,8 @@ public static class ServerProgram
             board show NAME             shows a leaderboard in rank order
             board remove NAME PLAYER-ID removes a player's entry from a board
             server status               the store, its schema, its accounts, sessions and boards, the signing key
+            server rotate-key           makes a new access-token signing key; no one is signed out
+            server keys                 lists the signing keys' ids, newest (the one that signs) first
         """;
 
     public static async Task<int> Run(string[] args)

@@ -14,7 +14,7 @@ internal static class ServerStore
     public static IStore Open(ServerOptions options, GameSettings settings, bool existingOnly = false)
     {
         IStore store;
-        try { store = Stores.For(options.DataDir, settings.StorePath, PostgresStore.ConnectionFrom(settings.PostgresConnection)); }
+        try { store = Stores.For(options.DataDir, settings.StorePath, PostgresStore.ConnectionFrom(settings.PostgresConnection), options.PostgresPoolSize); }
         catch (ArgumentException e)
         {
             // Npgsql's own complaint may quote the string, password and all.

@@ -66,7 +66,7 @@ public sealed class OnlineSession : IDisposable
         }
         else
         {
-            var cloud = Cloud = new EmbeddedCloud(DataDir, new EmbeddedCloudOptions { StorePath = storePath, Verifier = verifier, PasswordIterations = 10_000 });
+            var cloud = Cloud = new EmbeddedCloud(DataDir, new EmbeddedCloudOptions { StorePath = storePath, Verifier = verifier, PasswordMemoryKiB = Tavizo.Tests.Backend.StoreFixture.CheapHashKiB });
             Assert.True(cloud.Online, cloud.Problem);
             backend = cloud.Attach(backend);
         }

@@ -7,7 +7,8 @@ namespace Tavizo.Backend.Accounts;
 /// <summary>
 /// The rules of accounts over the store, called on any thread, each call whole: sign-up, sign-in,
 /// outside identities, password resets and whether a sign-in still holds. A failure is a result
-/// with a reason that names no password, code or hash.
+/// with a reason that names no password, code or hash. No connection is held while a password is
+/// hashed or checked: the hash is made before the store is opened, or after it is let go.
 /// </summary>
 public sealed class AccountService
 {
@@ -26,14 +27,17 @@ public sealed class AccountService
 
     private readonly IStore store;
 
-    internal AccountService(IStore store, PasswordHasher hasher, Func<DateTime> utcNow)
+    internal AccountService(IStore store, PasswordHasher hasher, Func<DateTime> utcNow, IHashRunner? hashing = null)
     {
         this.store = store;
         Hasher = hasher;
         UtcNow = utcNow;
+        Hashing = hashing ?? IHashRunner.Inline;
     }
 
     public PasswordHasher Hasher { get; }
+    /// <summary>Where every hash and check runs.</summary>
+    public IHashRunner Hashing { get; }
     public Func<DateTime> UtcNow { get; }
 
     /// <summary>Compared without regard to letter case, or to the spaces a form may leave around it.</summary>
@@ -51,35 +55,45 @@ public sealed class AccountService
     private static bool IsPassword(string? password) =>
         password is { Length: >= MinPasswordLength and <= MaxPasswordLength };
 
-    public (AccountRecord? Account, string? Error) SignUp(string email, string password)
+    public async Task<(AccountRecord? Account, string? Error)> SignUpAsync(string email, string password, CancellationToken cancel = default)
     {
         if (!IsEmail(email)) return (null, BadEmail);
         if (!IsPassword(password)) return (null, BadPassword);
-        var account = new AccountRecord(NewId(), email.Trim(), EmailKey(email), Hasher.Hash(password), null, null, "", "", Now(), 0);
-        using var c = store.Open();
-        return AccountRows.Insert(c, null, account) ? (account, null) : (null, EmailTaken);
+        // Hashed before a connection is taken: no connection waits on a hash.
+        var hash = await Hashing.RunAsync(() => Hasher.Hash(password), cancel).ConfigureAwait(false);
+        var account = new AccountRecord(NewId(), email.Trim(), EmailKey(email), hash, null, null, "", "", Now(), 0);
+        await using var c = await store.OpenAsync(cancel).ConfigureAwait(false);
+        return await AccountRows.InsertAsync(c, null, account).ConfigureAwait(false) ? (account, null) : (null, EmailTaken);
     }
 
-    public (AccountRecord? Account, string? Error) SignIn(string email, string password)
+    public async Task<(AccountRecord? Account, string? Error)> SignInAsync(string email, string password, CancellationToken cancel = default)
     {
         if (email == null || password == null || password.Length > MaxPasswordLength) return (null, SignInRefused);
-        using var c = store.Open();
-        var account = AccountRows.ByEmailKey(c, null, EmailKey(email));
-        if (account?.Password == null)
+        AccountRecord? account;
+        await using (var c = await store.OpenAsync(cancel).ConfigureAwait(false))
+            account = await AccountRows.ByEmailKeyAsync(c, EmailKey(email)).ConfigureAwait(false);
+        if (account?.Password is not { } stored)
         {
-            Hasher.Decoy(password);
+            await Hashing.RunAsync(() => { Hasher.Decoy(password); return 0; }, cancel).ConfigureAwait(false);
             return (null, SignInRefused);
         }
-        if (!PasswordHasher.Matches(password, account.Password)) return (null, SignInRefused);
-        // An older, cheaper hash is brought up to today's cost while the password is at hand.
-        if (account.Password.Iterations < Hasher.Iterations)
-            AccountRows.SetPassword(c, null, account.Id, Hasher.Hash(password), endSessions: false);
+        // An older or cheaper hash is made again at today's cost while the password is at hand.
+        var (matches, stronger) = await Hashing.RunAsync(() => PasswordHasher.Matches(password, stored)
+            ? (true, Hasher.NeedsUpgrade(stored) ? Hasher.Hash(password) : null)
+            : (false, (PasswordHash?)null), cancel).ConfigureAwait(false);
+        if (!matches) return (null, SignInRefused);
+        if (stronger != null)
+        {
+            await using var c = await store.OpenAsync(cancel).ConfigureAwait(false);
+            if (await AccountRows.UpgradePasswordAsync(c, account.Id, stored, stronger).ConfigureAwait(false))
+                account = account with { Password = stronger };
+        }
         return (account, null);
     }
 
     /// <summary>The account of a checked outside identity, made at its first sign-in; its name,
     /// address and photo follow the identity's at every sign-in.</summary>
-    public AccountRecord? SignInWithIdentity(VerifiedIdentity identity)
+    public async Task<AccountRecord?> SignInWithIdentityAsync(VerifiedIdentity identity, CancellationToken cancel = default)
     {
         // An account is found by issuer and subject alone: without both there is nothing to find it by.
         if (string.IsNullOrEmpty(identity.Issuer) || string.IsNullOrEmpty(identity.Subject)) return null;
@@ -87,17 +101,17 @@ public sealed class AccountService
         string name = identity.DisplayName ?? "";
         if (name.Length > MaxNameLength) name = name[..MaxNameLength];
         string photo = identity.PhotoUrl is { Length: <= MaxPhotoUrlLength } url && App.GameSettings.IsWebAddress(url) ? url : "";
-        using var c = store.Open();
+        await using var c = await store.OpenAsync(cancel).ConfigureAwait(false);
         for (int attempt = 0; attempt < 2; attempt++)
         {
-            if (AccountRows.ByProvider(c, null, identity.Issuer, identity.Subject) is { } known)
+            if (await AccountRows.ByProviderAsync(c, identity.Issuer, identity.Subject).ConfigureAwait(false) is { } known)
             {
-                AccountRows.SetProfile(c, null, known.Id, email, name, photo);
+                await AccountRows.SetProfileAsync(c, known.Id, email, name, photo).ConfigureAwait(false);
                 return known with { Email = email, DisplayName = name, PhotoUrl = photo };
             }
             var account = new AccountRecord(NewId(), email, null, null, identity.Issuer, identity.Subject, name, photo, Now(), 0);
             // Another game over the same file may have made it a moment ago: then it is found next time round.
-            if (AccountRows.Insert(c, null, account)) return account;
+            if (await AccountRows.InsertAsync(c, null, account).ConfigureAwait(false)) return account;
         }
         throw new InvalidOperationException("the outside identity's account could be neither made nor found");
     }
@@ -107,42 +121,44 @@ public sealed class AccountService
     /// replacing any earlier one; null when the address has no e-mail account, which the caller must
     /// answer exactly as it answers a request that made a code.
     /// </summary>
-    public ResetRequest? RequestReset(string email)
+    public async Task<ResetRequest?> RequestResetAsync(string email, CancellationToken cancel = default)
     {
         if (!IsEmail(email)) return null;
-        using var c = store.Open();
-        var account = AccountRows.ByEmailKey(c, null, EmailKey(email));
+        AccountRecord? account;
+        await using (var c = await store.OpenAsync(cancel).ConfigureAwait(false))
+            account = await AccountRows.ByEmailKeyAsync(c, EmailKey(email)).ConfigureAwait(false);
         if (account?.Password == null) return null;
         string code = RandomText.Base64Url(32);
         // Serializable, so that of two requests at once over a shared database only one code stays valid.
-        store.Run(db =>
+        await store.RunAsync(async db =>
         {
-            using var t = db.BeginTransaction(System.Data.IsolationLevel.Serializable);
-            AccountRows.PutResetCode(db, t, CodeHash(code), account.Id, ToMillis(UtcNow() + ResetCodeLifetime));
-            t.Commit();
-        });
+            await using var t = await db.BeginTransactionAsync(System.Data.IsolationLevel.Serializable, cancel).ConfigureAwait(false);
+            await AccountRows.PutResetCodeAsync(db, t, CodeHash(code), account.Id, ToMillis(UtcNow() + ResetCodeLifetime)).ConfigureAwait(false);
+            await t.CommitAsync(cancel).ConfigureAwait(false);
+            return 0;
+        }, cancel).ConfigureAwait(false);
         return new ResetRequest(account.Email, code);
     }
 
     /// <summary>Sets a new password with a reset code; the code is spent, and every sign-in made
     /// before ends.</summary>
-    public ResetOutcome ResetPassword(string code, string newPassword)
+    public async Task<ResetOutcome> ResetPasswordAsync(string code, string newPassword, CancellationToken cancel = default)
     {
         if (!IsPassword(newPassword)) return ResetOutcome.PasswordRefused;
         if (string.IsNullOrEmpty(code) || code.Length > 100) return ResetOutcome.CodeNotValid;
-        var hash = Hasher.Hash(newPassword);
-        using var c = store.Open();
-        using var t = c.BeginTransaction();
-        var taken = AccountRows.TakeResetCode(c, t, CodeHash(code));
+        var hash = await Hashing.RunAsync(() => Hasher.Hash(newPassword), cancel).ConfigureAwait(false);
+        await using var c = await store.OpenAsync(cancel).ConfigureAwait(false);
+        await using var t = await c.BeginTransactionAsync(cancel).ConfigureAwait(false);
+        var taken = await AccountRows.TakeResetCodeAsync(c, t, CodeHash(code)).ConfigureAwait(false);
         if (taken is not { } found || found.ExpiresAt <= Now())
         {
             // An expired code is spent as well: it can never serve again.
-            t.Commit();
+            await t.CommitAsync(cancel).ConfigureAwait(false);
             return ResetOutcome.CodeNotValid;
         }
-        AccountRows.SetPassword(c, t, found.AccountId, hash, endSessions: true);
-        AccountRows.DropResetCodes(c, t, found.AccountId);
-        t.Commit();
+        await AccountRows.SetPasswordAsync(c, t, found.AccountId, hash, endSessions: true).ConfigureAwait(false);
+        await AccountRows.DropResetCodesAsync(c, t, found.AccountId).ConfigureAwait(false);
+        await t.CommitAsync(cancel).ConfigureAwait(false);
         return ResetOutcome.Done;
     }
 

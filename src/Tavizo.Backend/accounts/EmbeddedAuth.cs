@@ -53,11 +53,12 @@ public sealed class EmbeddedAuth : IAuthClient
 
     public void SignOut() => Volatile.Write(ref session, null);
 
+    // The account calls wait on this queue's own thread: a game has no other work to hand it to.
     public PendingOperation<BackendUser> SignInWithEmailAndPassword(string email, string password) =>
-        SignIn(() => accounts.SignIn(email, password));
+        SignIn(() => accounts.SignInAsync(email, password).GetAwaiter().GetResult());
 
     public PendingOperation<BackendUser> CreateUserWithEmailAndPassword(string email, string password) =>
-        SignIn(() => accounts.SignUp(email, password));
+        SignIn(() => accounts.SignUpAsync(email, password).GetAwaiter().GetResult());
 
     public PendingOperation<BackendUser> SignInWithCredential(AccountCredential credential) =>
         SignIn(() =>
@@ -74,7 +75,7 @@ public sealed class EmbeddedAuth : IAuthClient
                 reported?.Invoke($"an outside account's sign-in could not be checked ({BackendFault.Describe(e)})");
                 identity = null;
             }
-            return identity != null && accounts.SignInWithIdentity(identity) is { } account ? (account, null) : (null, IdentityRefused);
+            return identity != null && accounts.SignInWithIdentityAsync(identity).GetAwaiter().GetResult() is { } account ? (account, null) : (null, IdentityRefused);
         });
 
     public PendingOperation SendPasswordResetEmail(string email)
@@ -88,7 +89,7 @@ public sealed class EmbeddedAuth : IAuthClient
                 return;
             }
             ResetRequest? request;
-            try { request = accounts.RequestReset(email); }
+            try { request = accounts.RequestResetAsync(email).GetAwaiter().GetResult(); }
             catch (Exception e)
             {
                 reported?.Invoke($"a password-reset request failed ({BackendFault.Describe(e)})");
@@ -116,7 +117,7 @@ public sealed class EmbeddedAuth : IAuthClient
         Queue.Post(() =>
         {
             ResetOutcome outcome;
-            try { outcome = accounts.ResetPassword(code, newPassword); }
+            try { outcome = accounts.ResetPasswordAsync(code, newPassword).GetAwaiter().GetResult(); }
             catch (Exception e)
             {
                 reported?.Invoke($"a password reset failed ({BackendFault.Describe(e)})");

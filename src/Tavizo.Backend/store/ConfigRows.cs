@@ -14,6 +14,10 @@ internal static class ConfigRows
         return values;
     }
 
+    public static async Task<Dictionary<string, string>> AllAsync(DbConnection c) =>
+        (await Sql.RowsAsync(c, null, "SELECT key, value FROM config ORDER BY key", r => (r.GetString(0), r.GetString(1))).ConfigureAwait(false))
+            .ToDictionary(kv => kv.Item1, kv => kv.Item2, StringComparer.Ordinal);
+
     public static void Set(DbConnection c, string key, string value) =>
         Sql.Execute(c, null, "INSERT INTO config (key, value) VALUES (@k, @v) ON CONFLICT (key) DO UPDATE SET value = excluded.value",
             ("@k", key), ("@v", value));

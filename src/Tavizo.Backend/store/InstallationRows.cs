@@ -9,6 +9,10 @@ internal static class InstallationRows
         Sql.Execute(c, null, "INSERT INTO installations (token, created_at) VALUES (@t, @c) ON CONFLICT DO NOTHING",
             ("@t", token), ("@c", createdAt));
 
+    public static Task RegisterAsync(DbConnection c, string token, long createdAt) =>
+        Sql.ExecuteAsync(c, null, "INSERT INTO installations (token, created_at) VALUES (@t, @c) ON CONFLICT DO NOTHING",
+            ("@t", token), ("@c", createdAt));
+
     public static bool Known(DbConnection c, string token) =>
         Sql.Scalar(c, null, "SELECT 1 FROM installations WHERE token = @t", ("@t", token)) != null;
 }

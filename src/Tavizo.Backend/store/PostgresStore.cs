@@ -14,9 +14,12 @@ public sealed class PostgresStore : IStore
     // Npgsql pools connections by their string, so every store over one database in a process shares one pool.
     private readonly string connectionString;
 
-    public PostgresStore(string connectionString)
+    /// <param name="maxPoolSize">How many connections this process may hold open to the database at
+    /// most; null keeps what the string says (Npgsql's own default is 100).</param>
+    public PostgresStore(string connectionString, int? maxPoolSize = null)
     {
         var settings = new NpgsqlConnectionStringBuilder(connectionString);
+        if (maxPoolSize is { } size) settings.MaxPoolSize = size;
         // Npgsql would only find out at the first connection, deep inside a call.
         if (string.IsNullOrEmpty(settings.Host)) throw new ArgumentException("the connection string names no Host");
         // The string stays inside this object; what is shown of it never carries the password.
@@ -41,6 +44,13 @@ public sealed class PostgresStore : IStore
     {
         var connection = new NpgsqlConnection(connectionString);
         connection.Open();
+        return connection;
+    }
+
+    public async Task<DbConnection> OpenPooledAsync(CancellationToken cancel)
+    {
+        var connection = new NpgsqlConnection(connectionString);
+        await connection.OpenAsync(cancel).ConfigureAwait(false);
         return connection;
     }
 

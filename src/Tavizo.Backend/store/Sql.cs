@@ -37,5 +37,28 @@ internal static class Sql
         return result is DBNull ? null : result;
     }
 
+    public static async Task<int> ExecuteAsync(DbConnection connection, DbTransaction? transaction, string text, params (string, object?)[] values)
+    {
+        await using var command = Command(connection, transaction, text, values);
+        return await command.ExecuteNonQueryAsync().ConfigureAwait(false);
+    }
+
+    public static async Task<object?> ScalarAsync(DbConnection connection, DbTransaction? transaction, string text, params (string, object?)[] values)
+    {
+        await using var command = Command(connection, transaction, text, values);
+        var result = await command.ExecuteScalarAsync().ConfigureAwait(false);
+        return result is DBNull ? null : result;
+    }
+
+    /// <summary>Every row the query gives, each made by <paramref name="read"/>.</summary>
+    public static async Task<List<T>> RowsAsync<T>(DbConnection connection, DbTransaction? transaction, string text, Func<DbDataReader, T> read, params (string, object?)[] values)
+    {
+        await using var command = Command(connection, transaction, text, values);
+        await using var reader = await command.ExecuteReaderAsync().ConfigureAwait(false);
+        var rows = new List<T>();
+        while (await reader.ReadAsync().ConfigureAwait(false)) rows.Add(read(reader));
+        return rows;
+    }
+
     public static string? Text(DbDataReader reader, int column) => reader.IsDBNull(column) ? null : reader.GetString(column);
 }

@@ -20,5 +20,10 @@ internal static class StorageRows
         return (r.GetInt64(0), r.IsDBNull(1) ? null : Convert.FromBase64String(r.GetString(1)));
     }
 
+    public static async Task<(long Size, byte[]? Bytes)?> GetAsync(DbConnection c, string path, long maxBytes) =>
+        (await Sql.RowsAsync(c, null, "SELECT size, CASE WHEN size <= @max THEN bytes END FROM storage_files WHERE path = @p",
+            r => (r.GetInt64(0), r.IsDBNull(1) ? null : Convert.FromBase64String(r.GetString(1))), ("@p", path), ("@max", maxBytes)).ConfigureAwait(false))
+        is [var one, ..] ? one : null;
+
     public static bool Any(DbConnection c) => Sql.Scalar(c, null, "SELECT 1 FROM storage_files LIMIT 1") != null;
 }

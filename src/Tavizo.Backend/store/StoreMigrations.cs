@@ -79,6 +79,27 @@ internal static class StoreMigrations
             "CREATE TABLE storage_files (path BYTEWISE_TEXT PRIMARY KEY, size BIGINT NOT NULL, bytes TEXT NOT NULL)",
             "CREATE TABLE page_keys (name TEXT PRIMARY KEY, xml TEXT NOT NULL)",
         },
+        // 5: what several servers over one database must count and sign alike, and passwords as one
+        // self-describing text. The attempts of a key (an address, an account) are counted per fixed
+        // window; the access tokens' signing keys are kept with the id their tokens name. The older
+        // PBKDF2 hashes move into the new column in that text form, and their old columns are emptied.
+        new[]
+        {
+            "ALTER TABLE accounts ADD COLUMN password TEXT",
+            "UPDATE accounts SET password = '$' || password_algorithm || '$i=' || password_iterations || '$' || password_salt || '$' || password_hash " +
+                "WHERE password_hash IS NOT NULL",
+            "UPDATE accounts SET password_algorithm = NULL, password_iterations = NULL, password_salt = NULL, password_hash = NULL",
+            """
+            CREATE TABLE attempts (
+                attempt_key TEXT NOT NULL,
+                window_start BIGINT NOT NULL,
+                count BIGINT NOT NULL,
+                PRIMARY KEY (attempt_key, window_start)
+            )
+            """,
+            "CREATE INDEX attempts_window ON attempts (window_start)",
+            "CREATE TABLE signing_keys (kid TEXT PRIMARY KEY, secret TEXT NOT NULL, created_at BIGINT NOT NULL)",
+        },
     };
 
     public static int LatestVersion => Steps.Length;

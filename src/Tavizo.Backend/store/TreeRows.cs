@@ -39,19 +39,28 @@ internal static class TreeRows
     public static List<(string Relative, string Value)> Read(DbConnection connection, string path)
     {
         var rows = new List<(string, string)>();
-        using var command = path.Length == 0
-            ? Sql.Command(connection, null, "SELECT path, value FROM tree_leaves")
-            : Sql.Command(connection, null, "SELECT path, value FROM tree_leaves WHERE path = @p OR (path >= @lo AND path < @hi)",
-                ("@p", path), ("@lo", path + "/"), ("@hi", path + "0"));
+        using var command = ReadCommand(connection, path);
         using var reader = command.ExecuteReader();
-        int skip = path.Length == 0 ? 0 : path.Length + 1;
-        while (reader.Read())
-        {
-            string full = reader.GetString(0);
-            rows.Add((full.Length <= path.Length ? "" : full[skip..], reader.GetString(1)));
-        }
+        while (reader.Read()) rows.Add((Relative(path, reader.GetString(0)), reader.GetString(1)));
         return rows;
     }
+
+    /// <summary><see cref="Read"/> without blocking a thread on the database.</summary>
+    public static async Task<List<(string Relative, string Value)>> ReadAsync(DbConnection connection, string path, CancellationToken cancel = default)
+    {
+        var rows = new List<(string, string)>();
+        await using var command = ReadCommand(connection, path);
+        await using var reader = await command.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+        while (await reader.ReadAsync(cancel).ConfigureAwait(false)) rows.Add((Relative(path, reader.GetString(0)), reader.GetString(1)));
+        return rows;
+    }
+
+    private static DbCommand ReadCommand(DbConnection connection, string path) => path.Length == 0
+        ? Sql.Command(connection, null, "SELECT path, value FROM tree_leaves")
+        : Sql.Command(connection, null, "SELECT path, value FROM tree_leaves WHERE path = @p OR (path >= @lo AND path < @hi)",
+            ("@p", path), ("@lo", path + "/"), ("@hi", path + "0"));
+
+    private static string Relative(string path, string full) => full.Length <= path.Length ? "" : full[(path.Length == 0 ? 0 : path.Length + 1)..];
 
     private static List<string> Ancestors(string path)
     {

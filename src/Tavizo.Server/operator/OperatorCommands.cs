@@ -63,6 +63,22 @@ internal static class OperatorCommands
             case ["server", "status"]:
                 StoreStatus.Print(options, OpenStore(options), output);
                 return 0;
+            case ["server", "rotate-key"]:
+            {
+                // Only the new key's id is shown: the key itself never leaves the store.
+                string kid = Sessions.SigningKeys.RotateAsync(OpenStore(options), options.UtcNow()).GetAwaiter().GetResult();
+                output.WriteLine($"made signing key {kid}; every server signs with it within {Sessions.SigningKeys.ReloadEvery.TotalSeconds:0} s, and tokens signed before hold until they expire");
+                return 0;
+            }
+            case ["server", "keys"]:
+            {
+                var keys = Sessions.SigningKeys.ListAsync(OpenStore(options)).GetAwaiter().GetResult();
+                // One line a key, newest (the one that signs) first: its id and when it was made (UTC).
+                foreach (var (kid, made) in keys)
+                    output.WriteLine($"{kid}\t{made.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)}");
+                if (keys.Count == 0) output.WriteLine("there are no signing keys yet; the server makes one when it starts");
+                return 0;
+            }
             default:
                 return Bad(print, $"unknown command '{string.Join(' ', args)}'\n{ServerProgram.Usage}");
         }

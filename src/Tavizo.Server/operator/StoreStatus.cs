@@ -1,14 +1,12 @@
 using System.Globalization;
-using System.Security.Cryptography;
-using System.Text;
+using System.Data.Common;
 using Tavizo.Backend.Store;
 using Tavizo.Server.Rules;
-using Tavizo.Server.Sessions;
 
 namespace Tavizo.Server.Operator;
 
 /// <summary>What <c>server status</c> tells the operator: which store, its schema, how much it holds,
-/// and which key signs the access tokens (by a short fingerprint, never the key).</summary>
+/// and which key signs the access tokens (by its id, never the key).</summary>
 internal static class StoreStatus
 {
     public static void Print(ServerOptions options, IStore store, TextWriter output)
@@ -27,18 +25,16 @@ internal static class StoreStatus
         output.WriteLine($"sessions\t{Count("SELECT COUNT(*) FROM sessions WHERE expires_at > @now")} live, {Count("SELECT COUNT(*) FROM sessions WHERE expires_at <= @now")} expired");
         output.WriteLine($"reset codes\t{Count("SELECT COUNT(*) FROM reset_codes WHERE expires_at > @now")} live");
         output.WriteLine($"boards\t{boards.Count}" + string.Concat(boards.OrderBy(b => b.Key, StringComparer.Ordinal).Select(b => $"\n\t{b.Key}: {b.Value} entries")));
-        output.WriteLine($"signing key\t{SigningKeyLine(options)}");
+        output.WriteLine($"signing key\t{SigningKeyLine(c)}");
     }
 
-    /// <summary>Where the key comes from and its id: the first bytes of its SHA-256, which tell two
-    /// servers' keys apart without saying anything of the key. Reads only: no key is made here.</summary>
-    private static string SigningKeyLine(ServerOptions options)
+    /// <summary>The id of the key that signs now (the id its tokens name, never the key) and how
+    /// many are kept. Reads only: no key is made here.</summary>
+    private static string SigningKeyLine(DbConnection c)
     {
-        string path = Path.Join(options.DataDir, SigningKey.FileName);
-        string? text = options.SigningKey ?? (File.Exists(path) ? File.ReadAllText(path, Encoding.ASCII).Trim() : null);
-        if (text == null) return $"none yet: the server makes {path} on its first start, unless TokenSigningKey is set";
-        string source = options.SigningKey != null ? "the TokenSigningKey setting" : path;
-        try { return $"{source}, id {Convert.ToHexStringLower(SHA256.HashData(Convert.FromBase64String(text)))[..8]}"; }
-        catch (FormatException) { return $"{source}, which is not base64: the server will not start with it"; }
+        var keys = SigningKeyRows.AllAsync(c).GetAwaiter().GetResult();
+        if (keys.Count == 0) return "none yet: the server makes one on its first start";
+        string made = DateTimeOffset.FromUnixTimeMilliseconds(keys[0].CreatedAt).UtcDateTime.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
+        return $"id {keys[0].Kid}, made {made} UTC; {keys.Count} kept (server rotate-key makes a new one)";
     }
 }

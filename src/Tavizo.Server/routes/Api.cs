@@ -48,6 +48,18 @@ internal static class Api
         refreshToken = pair.RefreshToken,
     });
 
+    /// <summary>An endpoint filter: a request that finds the password-hash queue full is answered 503
+    /// with Retry-After, so that the game tries again in a moment.</summary>
+    public static async ValueTask<object?> AnswerBusy(EndpointFilterInvocationContext context, EndpointFilterDelegate next)
+    {
+        try { return await next(context).ConfigureAwait(false); }
+        catch (Hashing.HashPoolFullException)
+        {
+            context.HttpContext.Response.Headers.RetryAfter = "1";
+            return Error(StatusCodes.Status503ServiceUnavailable, "The server is busy with other sign-ins; try again in a moment.");
+        }
+    }
+
     /// <summary>Runs the route with the caller of a valid token, or answers 401.</summary>
     public static async Task<IResult> AsCaller(HttpContext http, ServerBackend backend, Func<Caller, Task<IResult>> route) =>
         await backend.CallerOf(http).ConfigureAwait(false) is { } caller ? await route(caller).ConfigureAwait(false) : Unauthorized(http);

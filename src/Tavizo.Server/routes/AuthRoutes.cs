@@ -8,24 +8,25 @@ internal static class AuthRoutes
 {
     public static void Map(WebApplication app, ServerBackend b)
     {
-        var attempts = app.MapGroup("/v1/auth").RequireRateLimiting(AttemptLimits.Policy);
+        var attempts = app.MapGroup("/v1/auth");
+        b.Limits.PerAddress(attempts).AddEndpointFilter(Api.AnswerBusy);
 
         attempts.MapPost("/sign-up", async (HttpContext http) =>
         {
             if (await Api.Body(http) is not { } body) return Api.BadBody(http);
-            var (account, error) = b.Accounts.SignUp(Api.Text(body, "email") ?? "", Api.Text(body, "password") ?? "");
-            return account == null
-                ? Api.Error(error == AccountService.EmailTaken ? StatusCodes.Status409Conflict : StatusCodes.Status400BadRequest, error ?? "")
-                : Api.Signed(account, b.Sessions.Open(account));
+            var (account, error) = await b.Accounts.SignUpAsync(Api.Text(body, "email") ?? "", Api.Text(body, "password") ?? "", http.RequestAborted);
+            if (account == null) return Api.Error(error == AccountService.EmailTaken ? StatusCodes.Status409Conflict : StatusCodes.Status400BadRequest, error ?? "");
+            return Api.Signed(account, await b.Sessions.OpenAsync(account));
         });
 
         attempts.MapPost("/sign-in", async (HttpContext http) =>
         {
             if (await Api.Body(http) is not { } body) return Api.BadBody(http);
             string email = Api.Text(body, "email") ?? "";
-            if (b.Limits.ForAccount(http, "sign-in:" + AccountService.EmailKey(email)) is { } limited) return limited;
-            var (account, error) = b.Accounts.SignIn(email, Api.Text(body, "password") ?? "");
-            return account == null ? Api.Error(StatusCodes.Status401Unauthorized, error ?? AccountService.SignInRefused) : Api.Signed(account, b.Sessions.Open(account));
+            if (await b.Limits.ForAccount(http, "sign-in:" + AccountService.EmailKey(email)) is { } limited) return limited;
+            var (account, error) = await b.Accounts.SignInAsync(email, Api.Text(body, "password") ?? "", http.RequestAborted);
+            if (account == null) return Api.Error(StatusCodes.Status401Unauthorized, error ?? AccountService.SignInRefused);
+            return Api.Signed(account, await b.Sessions.OpenAsync(account));
         });
 
         attempts.MapPost("/sign-in/credential", async (HttpContext http) =>
@@ -44,9 +45,9 @@ internal static class AuthRoutes
                 identity = await b.Verifier.VerifyCredentialAsync(credential, timeout.Token);
             }
             catch (OperationCanceledException) { }
-            return identity != null && b.Accounts.SignInWithIdentity(identity) is { } account
-                ? Api.Signed(account, b.Sessions.Open(account))
-                : Api.Error(StatusCodes.Status401Unauthorized, EmbeddedAuth.IdentityRefused);
+            var account = identity == null ? null : await b.Accounts.SignInWithIdentityAsync(identity, http.RequestAborted);
+            if (account == null) return Api.Error(StatusCodes.Status401Unauthorized, EmbeddedAuth.IdentityRefused);
+            return Api.Signed(account, await b.Sessions.OpenAsync(account));
         });
 
         attempts.MapPost("/reset/request", async (HttpContext http) =>
@@ -54,9 +55,9 @@ internal static class AuthRoutes
             if (await Api.Body(http) is not { } body) return Api.BadBody(http);
             string email = Api.Text(body, "email") ?? "";
             if (!AccountService.IsEmail(email)) return Api.Error(StatusCodes.Status400BadRequest, AccountService.BadEmail);
-            if (b.Limits.ForAccount(http, "reset:" + AccountService.EmailKey(email)) is { } limited) return limited;
+            if (await b.Limits.ForAccount(http, "reset:" + AccountService.EmailKey(email)) is { } limited) return limited;
             // The same answer, at once, for an address with or without an account; the message goes after.
-            var request = b.Accounts.RequestReset(email);
+            var request = await b.Accounts.RequestResetAsync(email, http.RequestAborted);
             if (request != null)
                 _ = Task.Run(() =>
                 {
@@ -69,7 +70,8 @@ internal static class AuthRoutes
         attempts.MapPost("/reset/confirm", async (HttpContext http) =>
         {
             if (await Api.Body(http) is not { } body) return Api.BadBody(http);
-            return Confirm(b, Api.Text(body, "code") ?? "", Api.Text(body, "password") ?? "") switch
+            var outcome = await Confirm(b, Api.Text(body, "code") ?? "", Api.Text(body, "password") ?? "");
+            return outcome switch
             {
                 ResetOutcome.Done => Results.NoContent(),
                 ResetOutcome.PasswordRefused => Api.Error(StatusCodes.Status400BadRequest, AccountService.BadPassword),
@@ -80,20 +82,21 @@ internal static class AuthRoutes
         app.MapPost("/v1/auth/refresh", async (HttpContext http) =>
         {
             if (await Api.Body(http) is not { } body) return Api.BadBody(http);
-            if (b.Sessions.Refresh(Api.Text(body, "refreshToken") ?? "") is not { } pair) return Api.Unauthorized(http);
+            if (await b.Sessions.RefreshAsync(Api.Text(body, "refreshToken") ?? "") is not { } pair) return Api.Unauthorized(http);
             // The token names the account; its profile is read afresh so a renamed account shows as it is now.
             var handle = await b.Tokens.ReadAsync(pair.AccessToken);
-            using var c = b.Store.Open();
-            return AccountRows.ById(c, null, handle!.Value.AccountId) is { } account ? Api.Signed(account, pair) : Api.Unauthorized(http);
+            await using var c = await b.Store.OpenAsync(http.RequestAborted);
+            var account = await AccountRows.ByIdAsync(c, handle!.Value.AccountId);
+            return account != null ? Api.Signed(account, pair) : Api.Unauthorized(http);
         });
 
-        app.MapPost("/v1/auth/sign-out", (Func<HttpContext, Task<IResult>>)(http => Api.AsCaller(http, b, caller =>
+        app.MapPost("/v1/auth/sign-out", (Func<HttpContext, Task<IResult>>)(http => Api.AsCaller(http, b, async caller =>
         {
-            b.Sessions.Close(caller.SessionId);
-            return Task.FromResult(Results.NoContent());
+            await b.Sessions.CloseAsync(caller.SessionId);
+            return Results.NoContent();
         })));
     }
 
     /// <summary>A reset ends every session of the account, through its raised generation.</summary>
-    public static ResetOutcome Confirm(ServerBackend b, string code, string password) => b.Accounts.ResetPassword(code, password);
+    public static Task<ResetOutcome> Confirm(ServerBackend b, string code, string password) => b.Accounts.ResetPasswordAsync(code, password);
 }

@@ -13,9 +13,9 @@ internal static class ResourceRoutes
 
     public static void Map(WebApplication app, ServerBackend b)
     {
-        app.MapGet("/v1/config", () =>
+        app.MapGet("/v1/config", async (HttpContext http) =>
         {
-            try { return Results.Json(new { values = b.Store.Run(ConfigRows.All) }); }
+            try { return Results.Json(new { values = await b.Store.RunAsync(ConfigRows.AllAsync, http.RequestAborted) }); }
             catch (System.Data.Common.DbException e)
             {
                 b.Report($"the remote configuration could not be read ({e.Message})");
@@ -23,16 +23,16 @@ internal static class ResourceRoutes
             }
         });
 
-        app.MapGet("/v1/storage/{**path}", (Func<HttpContext, string, Task<IResult>>)((http, path) => Api.AsCaller(http, b, _ =>
+        app.MapGet("/v1/storage/{**path}", (Func<HttpContext, string, Task<IResult>>)((http, path) => Api.AsCaller(http, b, async _ =>
         {
             // The same plain names the game's own storage folder takes, so that a path means one file in either.
             var names = path.Split('/');
             var file = names.Any(n => n.Length == 0 || n is "." or ".." || n.Any(char.IsControl)) ? null
-                : b.Store.Run(c => StorageRows.Get(c, path, MaxStorageBytes));
+                : await b.Store.RunAsync(c => StorageRows.GetAsync(c, path, MaxStorageBytes), http.RequestAborted);
             if (file is { Bytes: null }) b.Report($"the storage file {path} is {file.Value.Size} bytes, over {MaxStorageBytes}; it was not given");
-            return Task.FromResult(file is { Bytes: { } bytes }
+            return file is { Bytes: { } bytes }
                 ? Results.Bytes(bytes, "application/octet-stream")
-                : Api.Error(StatusCodes.Status404NotFound, "There is no such file in the storage."));
+                : Api.Error(StatusCodes.Status404NotFound, "There is no such file in the storage.");
         })));
 
         app.MapPost("/v1/installations", (Func<HttpContext, Task<IResult>>)(http => Api.AsCaller(http, b, async _ =>
@@ -40,8 +40,8 @@ internal static class ResourceRoutes
             if (await Api.Body(http) is not { } body) return Api.BadBody(http);
             string? kept = Api.Text(body, "token");
             string token = kept is { Length: 43 } && kept.All(ch => char.IsAsciiLetterOrDigit(ch) || ch is '-' or '_') ? kept : Backend.RandomText.Base64Url(32);
-            using var c = b.Store.Open();
-            InstallationRows.Register(c, token, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+            await using var c = await b.Store.OpenAsync(http.RequestAborted);
+            await InstallationRows.RegisterAsync(c, token, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
             return Results.Json(new { token });
         })));
     }

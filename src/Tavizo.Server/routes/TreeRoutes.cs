@@ -18,8 +18,9 @@ internal static class TreeRoutes
             if (await Api.Body(http) is not { } body || Keys(body) is not { } keys) return Api.BadBody(http);
             if (TreePath.Problem(keys) is { } problem) return Api.Error(StatusCodes.Status400BadRequest, problem);
             if (TreeAccess.ReadRefusal(caller.AccountId, keys) is { } refused) return Api.Error(StatusCodes.Status403Forbidden, refused);
-            using var c = b.Store.Open();
-            return Results.Json(new { value = TreeShape.Build(TreeRows.Read(c, TreePath.Join(keys))) });
+            string path = TreePath.Join(keys);
+            var rows = await b.Store.RunAsync(c => TreeRows.ReadAsync(c, path, http.RequestAborted), http.RequestAborted);
+            return Results.Json(new { value = TreeShape.Build(rows) });
         })));
 
         app.MapPost("/v1/tree/write", (Func<HttpContext, Task<IResult>>)(http => Api.AsCaller(http, b, async caller =>

@@ -5,29 +5,33 @@ using Microsoft.IdentityModel.Tokens;
 namespace Tavizo.Server.Sessions;
 
 /// <summary>
-/// Short-lived access tokens: JWTs signed with HMAC-SHA256 under the server's key, naming the account,
-/// the session and the account's session generation, so that the session's end ends them too.
+/// Short-lived access tokens: JWTs signed with HMAC-SHA256 under the store's newest signing key, whose
+/// id stands in the header (<c>kid</c>), naming the account, the session and the account's session
+/// generation, so that the session's end ends them too.
 /// </summary>
 internal sealed class AccessTokens
 {
     public const string Issuer = "tavizo-server";
     public const string Audience = "tavizo-game";
+    /// <summary>The longest lifetime the settings allow; a replaced key is kept at least this long.</summary>
+    public static readonly TimeSpan MaxLifetime = TimeSpan.FromMinutes(60);
 
-    private readonly SymmetricSecurityKey key;
+    private readonly SigningKeys keys;
     private readonly Func<DateTime> utcNow;
     private readonly JsonWebTokenHandler handler = new() { SetDefaultTimesOnTokenCreation = false };
 
-    public AccessTokens(byte[] keyBytes, TimeSpan lifetime, Func<DateTime> utcNow)
+    public AccessTokens(SigningKeys keys, TimeSpan lifetime, Func<DateTime> utcNow)
     {
-        key = new SymmetricSecurityKey(keyBytes);
+        this.keys = keys;
         Lifetime = lifetime;
         this.utcNow = utcNow;
     }
 
     public TimeSpan Lifetime { get; }
 
-    public string Issue(string accountId, string sessionId, long generation)
+    public async Task<string> IssueAsync(string accountId, string sessionId, long generation)
     {
+        var key = await keys.NewestAsync().ConfigureAwait(false);
         var now = utcNow();
         return handler.CreateToken(new SecurityTokenDescriptor
         {
@@ -41,14 +45,18 @@ internal sealed class AccessTokens
         });
     }
 
-    /// <summary>The token's account, session and generation when its signature, issuer, audience and
-    /// lifetime hold; null otherwise.</summary>
+    /// <summary>The token's account, session and generation when its signature (by any kept key),
+    /// issuer, audience and lifetime hold; null otherwise.</summary>
     public async Task<(string AccountId, string SessionId, long Generation)?> ReadAsync(string token)
     {
-        if (token.Length > 4096) return null;
+        if (token.Length > 4096 || !handler.CanReadToken(token)) return null;
+        string? kid;
+        try { kid = handler.ReadJsonWebToken(token).Kid; }
+        catch (Exception e) when (e is ArgumentException or SecurityTokenException) { return null; }
+        var kept = await keys.ForCheckAsync(kid).ConfigureAwait(false);
         var result = await handler.ValidateTokenAsync(token, new TokenValidationParameters
         {
-            IssuerSigningKey = key,
+            IssuerSigningKeys = kept,
             ValidIssuer = Issuer,
             ValidAudience = Audience,
             ValidAlgorithms = new[] { SecurityAlgorithms.HmacSha256 },

@@ -12,42 +12,41 @@ namespace Tavizo.Server.Sessions;
 /// </summary>
 internal sealed class SessionStore(IStore store, AccessTokens tokens, TimeSpan refreshLifetime, Func<DateTime> utcNow)
 {
-    public TokenPair Open(AccountRecord account)
+    public async Task<TokenPair> OpenAsync(AccountRecord account)
     {
         string id = RandomToken(16), refresh = RandomToken(32);
         long now = Millis(utcNow());
-        using var c = store.Open();
-        // A sign-in now and then sweeps what can no longer serve.
-        if (Random.Shared.Next(64) == 0) SessionRows.DeleteExpired(c, now);
-        SessionRows.Insert(c, id, account.Id, Hash(refresh), account.SessionGeneration, now, now + (long)refreshLifetime.TotalMilliseconds);
-        return Pair(account.Id, id, account.SessionGeneration, refresh);
+        await using (var c = await store.OpenAsync().ConfigureAwait(false))
+            await SessionRows.InsertAsync(c, id, account.Id, Hash(refresh), account.SessionGeneration, now, now + (long)refreshLifetime.TotalMilliseconds).ConfigureAwait(false);
+        return await PairAsync(account.Id, id, account.SessionGeneration, refresh).ConfigureAwait(false);
     }
 
     /// <summary>A new pair for a refresh token that has not served yet; null for any other.</summary>
-    public TokenPair? Refresh(string refreshToken)
+    public async Task<TokenPair?> RefreshAsync(string refreshToken)
     {
         if (string.IsNullOrEmpty(refreshToken) || refreshToken.Length > 200) return null;
         string next = RandomToken(32);
         long now = Millis(utcNow());
-        using var c = store.Open();
-        return SessionRows.Rotate(c, Hash(refreshToken), Hash(next), now, now + (long)refreshLifetime.TotalMilliseconds) is { } s
-            ? Pair(s.AccountId, s.Id, s.Generation, next) : null;
+        (string Id, string AccountId, long Generation)? s;
+        await using (var c = await store.OpenAsync().ConfigureAwait(false))
+            s = await SessionRows.RotateAsync(c, Hash(refreshToken), Hash(next), now, now + (long)refreshLifetime.TotalMilliseconds).ConfigureAwait(false);
+        return s is { } session ? await PairAsync(session.AccountId, session.Id, session.Generation, next).ConfigureAwait(false) : null;
     }
 
-    public bool Holds(string sessionId, string accountId, long generation)
+    public async Task<bool> HoldsAsync(string sessionId, string accountId, long generation)
     {
-        using var c = store.Open();
-        return SessionRows.Holds(c, sessionId, accountId, generation, Millis(utcNow()));
+        await using var c = await store.OpenAsync().ConfigureAwait(false);
+        return await SessionRows.HoldsAsync(c, sessionId, accountId, generation, Millis(utcNow())).ConfigureAwait(false);
     }
 
-    public void Close(string sessionId)
+    public async Task CloseAsync(string sessionId)
     {
-        using var c = store.Open();
-        SessionRows.Delete(c, sessionId);
+        await using var c = await store.OpenAsync().ConfigureAwait(false);
+        await SessionRows.DeleteAsync(c, sessionId).ConfigureAwait(false);
     }
 
-    private TokenPair Pair(string accountId, string sessionId, long generation, string refresh) =>
-        new(tokens.Issue(accountId, sessionId, generation), (int)tokens.Lifetime.TotalSeconds, refresh);
+    private async Task<TokenPair> PairAsync(string accountId, string sessionId, long generation, string refresh) =>
+        new(await tokens.IssueAsync(accountId, sessionId, generation).ConfigureAwait(false), (int)tokens.Lifetime.TotalSeconds, refresh);
 
     private static string RandomToken(int bytes) => RandomText.Base64Url(bytes);
 

@@ -114,6 +114,9 @@ public static class ServerConfiguration
             RefreshTokenLifetime = TimeSpan.FromDays(settings.RefreshTokenDays),
             AttemptsPerAddress = settings.AttemptsPerAddressPerMinute,
             AttemptsPerAccount = settings.AttemptsPerAccountPerMinute,
+            HashWorkers = settings.HashWorkers,
+            HashQueueLength = settings.HashQueueLength,
+            PostgresPoolSize = settings.PostgresPoolSize,
             Reported = reported,
         };
     }

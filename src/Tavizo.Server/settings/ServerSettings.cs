@@ -22,6 +22,9 @@ public sealed class ServerSettings
     [Range(1, 365, ErrorMessage = WholeNumber)] public int RefreshTokenDays { get; set; } = 30;
     [Range(1, 100_000, ErrorMessage = WholeNumber)] public int AttemptsPerAddressPerMinute { get; set; } = 20;
     [Range(1, 100_000, ErrorMessage = WholeNumber)] public int AttemptsPerAccountPerMinute { get; set; } = 5;
+    [Range(1, 1024, ErrorMessage = WholeNumber)] public int HashWorkers { get; set; } = Environment.ProcessorCount;
+    [Range(1, 1_000_000, ErrorMessage = WholeNumber)] public int HashQueueLength { get; set; } = 16 * Environment.ProcessorCount;
+    [Range(1, 10_000, ErrorMessage = WholeNumber)] public int? PostgresPoolSize { get; set; }
     /// <summary>A list in the file; one text, separated by commas, in a variable or an option.</summary>
     public List<string> TrustedProxies { get; set; } = [];
     public HttpsSettings Https { get; set; } = new();

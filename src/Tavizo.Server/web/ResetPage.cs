@@ -20,7 +20,7 @@ internal static class ResetPage
             return Form(http, antiforgery, t, http.Request.Query["code"].ToString(), null);
         });
 
-        app.MapPost(Route, async (HttpContext http, IAntiforgery antiforgery) =>
+        var post = app.MapPost(Route, async (HttpContext http, IAntiforgery antiforgery) =>
         {
             var t = PageLanguage.Of(http.Request);
             if (!http.Request.HasFormContentType) return Html(t, t.ResetTitle, Note("error", t.FormExpired), StatusCodes.Status400BadRequest);
@@ -29,13 +29,14 @@ internal static class ResetPage
             catch (AntiforgeryValidationException) { return Html(t, t.ResetTitle, Note("error", t.FormExpired), StatusCodes.Status400BadRequest); }
             string code = form["code"].ToString().Trim(), password = form["password"].ToString(), again = form["password2"].ToString();
             if (password != again) return Form(http, antiforgery, t, code, t.PasswordsDiffer, StatusCodes.Status400BadRequest);
-            return Routes.AuthRoutes.Confirm(b, code, password) switch
+            return await Routes.AuthRoutes.Confirm(b, code, password) switch
             {
                 ResetOutcome.Done => Html(t, t.ResetTitle, Note("ok", t.ResetDone)),
                 ResetOutcome.PasswordRefused => Form(http, antiforgery, t, code, t.PasswordRule, StatusCodes.Status400BadRequest),
                 _ => Html(t, t.ResetTitle, Note("error", t.CodeNotValid), StatusCodes.Status400BadRequest),
             };
-        }).RequireRateLimiting(AttemptLimits.Policy);
+        });
+        b.Limits.PerAddress(post.AddEndpointFilter(Routes.Api.AnswerBusy));
     }
 
     private static IResult Form(HttpContext http, IAntiforgery antiforgery, PageTexts t, string code, string? error, int status = StatusCodes.Status200OK)

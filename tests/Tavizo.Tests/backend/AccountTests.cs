@@ -169,7 +169,8 @@ public abstract class AccountTests : IDisposable
             Confirm(code + "x", "hunter-24").Error,
             Confirm(code, "hunt").Error,
             Run(Auth.SignInWithCredential(new AccountCredential("eyJ.token-body.sig", "nonce-1"))).Error,
-            new PasswordHash("pbkdf2-sha256", 5, "c2FsdA==", "aGFzaA==").ToString(),
+            new PasswordHash("$pbkdf2-sha256$i=5$c2FsdA==$aGFzaA==").ToString(),
+            new PasswordHash("$argon2id$v=19$m=64,t=2,p=1$c2FsdA$aGFzaA").ToString(),
             new ResetRequest("ann@example.org", code).ToString(),
             user.ToString(),
         };
@@ -232,15 +233,41 @@ public abstract class AccountTests : IDisposable
         Assert.Null(Auth.CurrentUser);
     }
 
-    [SkippableFact]
-    public void A_new_hash_costs_the_production_default_and_an_older_cheaper_one_is_upgraded_at_sign_in()
+    private string StoredHash()
     {
-        Assert.True(new EmbeddedCloudOptions().PasswordIterations >= 600_000);
-        SignUp();
-        var costly = fixture.Open(iterations: 2000);
-        Assert.Equal(PendingOperation.Done, StoreFixture.Done(costly, costly.Auth!.SignInWithEmailAndPassword("ann@example.org", "secret-1")).Status);
-        using var c = costly.Store!.Open();
-        Assert.Equal(2000L, Convert.ToInt64(Tavizo.Backend.Store.Sql.Scalar(c, null, "SELECT password_iterations FROM accounts")));
-        Assert.Equal(PendingOperation.Done, Run(Auth.SignInWithEmailAndPassword("ann@example.org", "secret-1")).Status);
+        using var c = fixture.Connect();
+        return (string)Tavizo.Backend.Store.Sql.Scalar(c, null, "SELECT password FROM accounts")!;
+    }
+
+    private void SetStoredHash(PasswordHash hash)
+    {
+        using var c = fixture.Connect();
+        Tavizo.Backend.Store.Sql.Execute(c, null, "UPDATE accounts SET password = @p", ("@p", hash.Encoded));
+    }
+
+    [SkippableFact]
+    public void New_hashes_are_argon2id_at_the_production_cost_and_older_or_cheaper_ones_are_upgraded_at_sign_in()
+    {
+        Assert.Equal((19 * 1024, 2), (new PasswordHasher().MemoryKiB, new PasswordHasher().Passes));
+        var production = fixture.Open(hashKiB: PasswordHasher.DefaultMemoryKiB);
+        StoreFixture.Done(production, production.Auth!.CreateUserWithEmailAndPassword("ann@example.org", "secret-1"));
+        Assert.Matches(@"^\$argon2id\$v=19\$m=19456,t=2,p=1\$[A-Za-z0-9+/]{22}\$[A-Za-z0-9+/]{43}$", StoredHash());
+
+        // An older PBKDF2 hash, and a cheaper Argon2id one: each signs in once, and is the production hash after.
+        foreach (var older in new[] { PasswordHasher.Pbkdf2Hash("secret-1", 1000), new PasswordHasher(memoryKiB: 32, passes: 1).Hash("secret-1") })
+        {
+            SetStoredHash(older);
+            Assert.Equal(PendingOperation.Failed, StoreFixture.Done(production, production.Auth.SignInWithEmailAndPassword("ann@example.org", "secret-2")).Status);
+            Assert.Equal(older.Encoded, StoredHash());
+            Assert.Equal(PendingOperation.Done, StoreFixture.Done(production, production.Auth.SignInWithEmailAndPassword("ann@example.org", "secret-1")).Status);
+            var upgraded = new PasswordHash(StoredHash());
+            Assert.Equal((PasswordHash.Argon2id, 19456L, 2L), (upgraded.Algorithm, upgraded.Parameters["m"], upgraded.Parameters["t"]));
+            Assert.True(PasswordHasher.Matches("secret-1", upgraded));
+        }
+        // A costlier hash than today's is left as it is.
+        var costlier = new PasswordHasher(memoryKiB: 20 * 1024, passes: 3).Hash("secret-1");
+        SetStoredHash(costlier);
+        Assert.Equal(PendingOperation.Done, StoreFixture.Done(production, production.Auth.SignInWithEmailAndPassword("ann@example.org", "secret-1")).Status);
+        Assert.Equal(costlier.Encoded, StoredHash());
     }
 }

@@ -33,7 +33,7 @@ public class OutsideSignInTests : IDisposable
         var cloud = new EmbeddedCloud(fixture.DataDir, new EmbeddedCloudOptions
         {
             Verifier = new OpenIdTokenVerifier(new OpenIdIssuer(issuer.Issuer, http), TestOpenIdIssuer.ClientId),
-            PasswordIterations = 1000,
+            PasswordMemoryKiB = Tavizo.Tests.Backend.StoreFixture.CheapHashKiB,
         });
         var auth = cloud.Auth!;
 

@@ -18,7 +18,7 @@ public class ResetMailTests : IDisposable
         Mail = new MailSettings { Server = "127.0.0.1", Port = port, UseTls = false, User = null, ResetPageUrl = "https://tavizo.example.com/reset?lang=en" },
         UtcNow = () => fixture.Now,
         Reported = p => { lock (fixture.Problems) fixture.Problems.Add(p); },
-        PasswordIterations = 1000,
+        PasswordMemoryKiB = Tavizo.Tests.Backend.StoreFixture.CheapHashKiB,
     });
 
     [Fact]

@@ -11,6 +11,9 @@ namespace Tavizo.Tests.Backend;
 /// where the test is not about the hash.</summary>
 public sealed class StoreFixture : IDisposable
 {
+    /// <summary>The Argon2id memory cost, in KiB, of tests that are not about the hash.</summary>
+    public const int CheapHashKiB = 64;
+
     public readonly string DataDir = Directory.CreateTempSubdirectory("tavizo-store-").FullName;
     public DateTime Now = new(2031, 5, 6, 7, 8, 9, DateTimeKind.Utc);
     public readonly List<string> Problems = new();
@@ -26,7 +29,7 @@ public sealed class StoreFixture : IDisposable
 
     /// <summary>An embedded backend over this fixture's store; a PostgreSQL fixture's instances all
     /// share its one schema, as the processes of a server share one database.</summary>
-    public EmbeddedCloud Open(string? dataDir = null, string? storePath = null, int iterations = 1000, IIdTokenVerifier? verifier = null) =>
+    public EmbeddedCloud Open(string? dataDir = null, string? storePath = null, int hashKiB = CheapHashKiB, IIdTokenVerifier? verifier = null) =>
         new(dataDir ?? DataDir, new EmbeddedCloudOptions
         {
             StorePath = storePath,
@@ -34,7 +37,7 @@ public sealed class StoreFixture : IDisposable
             Verifier = verifier,
             UtcNow = () => Now,
             Reported = p => { lock (Problems) Problems.Add(p); },
-            PasswordIterations = iterations,
+            PasswordMemoryKiB = hashKiB,
         });
 
     public string StorePath => Path.Join(DataDir, Tavizo.Backend.Store.StoreFile.DefaultFileName);

@@ -57,10 +57,12 @@ public abstract class StoreTests : IDisposable
         using (var c = fixture.Connect())
         {
             StoreMigrations.Apply(c, upTo: 1);
-            var hash = new PasswordHasher(1000).Hash("secret-1");
+            // The first version's PBKDF2 hash, in its four columns.
+            byte[] salt = System.Security.Cryptography.RandomNumberGenerator.GetBytes(16);
+            byte[] derived = System.Security.Cryptography.Rfc2898DeriveBytes.Pbkdf2("secret-1"u8, salt, 1000, System.Security.Cryptography.HashAlgorithmName.SHA256, 32);
             Sql.Execute(c, null, "INSERT INTO accounts (id, email, email_key, password_algorithm, password_iterations, password_salt, password_hash, display_name, photo_url, created_at) " +
-                "VALUES (@id, 'Ann@example.org', 'ann@example.org', @a, @i, @s, @h, '', '', 0)",
-                ("@id", user.UserId), ("@a", hash.Algorithm), ("@i", hash.Iterations), ("@s", hash.Salt), ("@h", hash.Hash));
+                "VALUES (@id, 'Ann@example.org', 'ann@example.org', 'pbkdf2-sha256', 1000, @s, @h, '', '', 0)",
+                ("@id", user.UserId), ("@s", Convert.ToBase64String(salt)), ("@h", Convert.ToBase64String(derived)));
             Sql.Execute(c, null, "INSERT INTO tree_leaves (path, value) VALUES (@p, '7')", ("@p", $"GameUsers/{user.UserId}/GameDataBackup/PlayerLevel"));
         }
         Assert.Equal(1, SchemaVersion());
@@ -69,7 +71,16 @@ public abstract class StoreTests : IDisposable
 
         Assert.True(cloud.Online, cloud.Problem);
         Assert.Equal(StoreMigrations.LatestVersion, SchemaVersion());
+        // The old hash moved into the one text, its columns emptied; a sign-in then makes it Argon2id.
+        using (var c = fixture.Connect())
+        {
+            Assert.StartsWith("$pbkdf2-sha256$i=1000$", (string)Sql.Scalar(c, null, "SELECT password FROM accounts")!);
+            Assert.Equal(0L, Convert.ToInt64(Sql.Scalar(c, null, "SELECT COUNT(*) FROM accounts WHERE password_hash IS NOT NULL OR password_salt IS NOT NULL")));
+        }
+        Assert.Equal(PendingOperation.Failed, StoreFixture.Done(cloud, cloud.Auth!.SignInWithEmailAndPassword("ann@example.org", "secret-2")).Status);
         Assert.Equal(user.UserId, StoreFixture.Done(cloud, cloud.Auth!.SignInWithEmailAndPassword("ANN@example.org", "secret-1")).Value!.UserId);
+        using (var c = fixture.Connect())
+            Assert.StartsWith("$argon2id$", (string)Sql.Scalar(c, null, "SELECT password FROM accounts")!);
         Assert.Equal("7", Read(cloud, "GameUsers", user.UserId, "GameDataBackup", "PlayerLevel"));
         // what the second version added works on the old account
         Assert.Equal(PendingOperation.Done, StoreFixture.Done(cloud, cloud.Auth.SendPasswordResetEmail("ann@example.org")).Status);

@@ -178,14 +178,16 @@ public sealed class OperationsTests
         ann.WaitIdle();
         var output = new StringWriter();
         Assert.Equal(0, Operator(server.Options(), output, "server", "status"));
-        string status = output.ToString(), keyFile = Path.Join(server.DataDir, Tavizo.Server.Sessions.SigningKey.FileName);
+        string status = output.ToString();
         foreach (var line in new[]
         {
             $"store\t{Path.Join(server.DataDir, StoreFile.DefaultFileName)}\n", $"schema\tversion {StoreMigrations.LatestVersion} (this server's: {StoreMigrations.LatestVersion})\n",
-            "accounts\t1\n", "sessions\t1 live, 0 expired\n", "boards\t1\n\tSurvival: 1 entries\n", $"signing key\t{keyFile}, id ",
+            "accounts\t1\n", "sessions\t1 live, 0 expired\n", "boards\t1\n\tSurvival: 1 entries\n", "signing key\tid ", "; 1 kept",
         })
             Assert.Contains(line, status);
-        Assert.DoesNotContain(File.ReadAllText(keyFile).Trim(), status);
+        using var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Join(server.DataDir, StoreFile.DefaultFileName)};Pooling=False");
+        c.Open();
+        Assert.DoesNotContain((string)Sql.Scalar(c, null, "SELECT secret FROM signing_keys")!, status);
     }
 
     [Theory]

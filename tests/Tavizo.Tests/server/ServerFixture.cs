@@ -35,7 +35,7 @@ public sealed class ServerFixture : IAsyncDisposable
         DataDir = DataDir,
         Port = port,
         UtcNow = () => Now,
-        PasswordIterations = 1000,
+        PasswordMemoryKiB = Tavizo.Tests.Backend.StoreFixture.CheapHashKiB,
         AttemptsPerAddress = AttemptsPerAddress,
         AttemptsPerAccount = AttemptsPerAccount,
         Urls = Urls,

@@ -27,7 +27,7 @@ public class ServersOverOnePostgresTests
         string connection = TestPostgres.NewSchema(out string schema);
         string key = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
         var dirs = new[] { Directory.CreateTempSubdirectory("tavizo-server-a-").FullName, Directory.CreateTempSubdirectory("tavizo-server-b-").FullName };
-        var options = dirs.Select(d => new ServerOptions { DataDir = d, Port = 0, SigningKey = key, PasswordIterations = 1000 }).ToArray();
+        var options = dirs.Select(d => new ServerOptions { DataDir = d, Port = 0, SigningKey = key, PasswordMemoryKiB = Tavizo.Tests.Backend.StoreFixture.CheapHashKiB }).ToArray();
         try
         {
             foreach (var d in dirs)
