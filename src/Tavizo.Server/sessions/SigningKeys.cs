@@ -38,7 +38,9 @@ internal sealed class SigningKeys(IStore store, Func<DateTime> utcNow)
     {
         string kid = NewKid();
         await using var c = await store.OpenAsync().ConfigureAwait(false);
-        await SigningKeyRows.InsertAsync(c, kid, Convert.ToBase64String(RandomNumberGenerator.GetBytes(SigningKey.Bytes)), Millis(now)).ConfigureAwait(false);
+        // Newer than every kept key even when a machine's clock lags, so that it is the one that signs.
+        long made = Math.Max(Millis(now), (await SigningKeyRows.AllAsync(c).ConfigureAwait(false)).Select(k => k.CreatedAt + 1).DefaultIfEmpty(0).Max());
+        await SigningKeyRows.InsertAsync(c, kid, Convert.ToBase64String(RandomNumberGenerator.GetBytes(SigningKey.Bytes)), made).ConfigureAwait(false);
         await SigningKeyRows.DeleteSupersededAsync(c, Millis(now - KeptAfterReplaced)).ConfigureAwait(false);
         return kid;
     }

@@ -29,13 +29,17 @@ public sealed class ServerFixture : IAsyncDisposable
     public Uri? OtlpEndpoint;
     /// <summary>The raw client's handler: one that trusts a test certificate, say.</summary>
     public HttpMessageHandler? Handler;
+    public int HashKiB = Tavizo.Tests.Backend.StoreFixture.CheapHashKiB;
+    public int? HashWorkers, HashQueueLength;
 
     public ServerOptions Options(int port = 0) => new()
     {
         DataDir = DataDir,
         Port = port,
         UtcNow = () => Now,
-        PasswordMemoryKiB = Tavizo.Tests.Backend.StoreFixture.CheapHashKiB,
+        PasswordMemoryKiB = HashKiB,
+        HashWorkers = HashWorkers ?? new ServerOptions().HashWorkers,
+        HashQueueLength = HashQueueLength ?? new ServerOptions().HashQueueLength,
         AttemptsPerAddress = AttemptsPerAddress,
         AttemptsPerAccount = AttemptsPerAccount,
         Urls = Urls,

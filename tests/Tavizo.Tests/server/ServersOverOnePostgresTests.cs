@@ -21,13 +21,17 @@ public class ServersOverOnePostgresTests
     }
 
     /// <summary>Two servers with data folders of their own over one database, sharing only their
-    /// settings (the database) and the token-signing key, as servers on two machines behind one balancer do.</summary>
-    private static async Task OverOneDatabase(Func<ServerOptions, ServerHost, ServerHost, Task> test)
+    /// settings (the database), as servers on two machines behind one balancer do: the token-signing
+    /// keys and the attempt counts they share through the database. Both read the test's clock.</summary>
+    internal static async Task OverOneDatabase(Func<ServerOptions, ServerHost, ServerHost, Task> test, int attemptsPerAccount = 1_000, int attemptsPerAddress = 10_000, Func<DateTime>? clock = null)
     {
         string connection = TestPostgres.NewSchema(out string schema);
-        string key = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
         var dirs = new[] { Directory.CreateTempSubdirectory("tavizo-server-a-").FullName, Directory.CreateTempSubdirectory("tavizo-server-b-").FullName };
-        var options = dirs.Select(d => new ServerOptions { DataDir = d, Port = 0, SigningKey = key, PasswordMemoryKiB = Tavizo.Tests.Backend.StoreFixture.CheapHashKiB }).ToArray();
+        var options = dirs.Select(d => new ServerOptions
+        {
+            DataDir = d, Port = 0, PasswordMemoryKiB = Tavizo.Tests.Backend.StoreFixture.CheapHashKiB,
+            AttemptsPerAccount = attemptsPerAccount, AttemptsPerAddress = attemptsPerAddress, UtcNow = clock ?? (() => DateTime.UtcNow),
+        }).ToArray();
         try
         {
             foreach (var d in dirs)
@@ -49,6 +53,30 @@ public class ServersOverOnePostgresTests
 
     private static int Operator(ServerOptions options, params string[] args) =>
         Tavizo.Server.Operator.OperatorCommands.Run(options, args, TextWriter.Null, _ => { });
+
+    [SkippableFact]
+    public Task Two_servers_hold_the_attempt_limits_of_one() => OverOneDatabase(async (options, a, b) =>
+    {
+        using var http = new HttpClient();
+        async Task<int> Post(ServerHost server, string route, object body) =>
+            (int)(await http.PostAsJsonAsync(new Uri(server.Address, route), body)).StatusCode;
+        // Three tries for one account, wherever they land; the fourth is refused by either server.
+        Assert.Equal(new[] { 401, 401, 401 }, new[]
+        {
+            await Post(a, "v1/auth/sign-in", new { email = "ann@example.org", password = "wrong-pw" }),
+            await Post(b, "v1/auth/sign-in", new { email = "ann@example.org", password = "wrong-pw" }),
+            await Post(a, "v1/auth/sign-in", new { email = "Ann@example.org", password = "wrong-pw" }),
+        });
+        Assert.Equal(new[] { 429, 429 }, new[]
+        {
+            await Post(b, "v1/auth/sign-in", new { email = "ann@example.org", password = "wrong-pw" }),
+            await Post(a, "v1/auth/sign-in", new { email = "ann@example.org", password = "wrong-pw" }),
+        });
+        // The address has had five of its eight; the rest, at once from both servers, let exactly three more in.
+        var burst = await Task.WhenAll(Enumerable.Range(0, 10).Select(i =>
+            Post(i % 2 == 0 ? a : b, "v1/auth/sign-in", new { email = $"u{i}@example.org", password = "wrong-pw" })));
+        Assert.Equal((3, 7), (burst.Count(s => s == 401), burst.Count(s => s == 429)));
+    }, attemptsPerAccount: 3, attemptsPerAddress: 8);
 
     [SkippableFact]
     public Task A_configuration_set_through_one_servers_folder_is_served_by_both() => OverOneDatabase(async (options, a, b) =>
@@ -129,7 +157,7 @@ public class ServersOverOnePostgresTests
             File.WriteAllText(Path.Join(fixture.DataDir, GameSettings.FileName),
                 $$"""{ "PostgresConnection": {{System.Text.Json.JsonSerializer.Serialize(connection)}} }""");
             await fixture.Start();
-            // The second process shares the first one's folder (its settings and token-signing key), as
+            // The second process shares the first one's folder (its settings), as
             // processes behind one balancer share their configuration.
             await using var second = servers == 2 ? await ServerHost.StartAsync(fixture.Options()) : null;
             var balancer = new AlternatingHandler(second == null ? new[] { fixture.Host!.Address } : new[] { fixture.Host!.Address, second.Address });
