@@ -82,8 +82,9 @@ public sealed class PasswordHasher
     private static Argon2id Argon2(int memoryKiB, int passes) =>
         PasswordBasedKeyDerivationAlgorithm.Argon2id(new Argon2Parameters { DegreeOfParallelism = 1, MemorySize = memoryKiB, NumberOfPasses = passes });
 
-    /// <summary>The older kind, kept to check the hashes made before Argon2id.</summary>
-    internal static PasswordHash Pbkdf2Hash(string password, int iterations)
+    /// <summary>A hash of the older kind, as stores made before Argon2id hold them: for the tests of
+    /// their upgrade and the benchmark that compares the two. No account gets a new one.</summary>
+    public static PasswordHash Pbkdf2Hash(string password, int iterations)
     {
         var salt = RandomNumberGenerator.GetBytes(SaltBytes);
         return PasswordHash.Of(PasswordHash.Pbkdf2Sha256, string.Create(CultureInfo.InvariantCulture, $"i={iterations}"), salt, Pbkdf2(password, salt, iterations, HashBytes));
