@@ -15,23 +15,28 @@ internal static class TreeRows
 {
     /// <summary>Sets the leaf at <paramref name="path"/> (never the root), or with null removes the
     /// node and all below it.</summary>
-    public static void Write(DbConnection connection, string path, string? text)
+    public static void Write(DbConnection connection, string path, string? text) =>
+        // One body for both: over a SQLite file the asynchronous calls complete at once anyway.
+        WriteAsync(connection, path, text).GetAwaiter().GetResult();
+
+    /// <summary><see cref="Write"/> without blocking a thread on the database.</summary>
+    public static async Task WriteAsync(DbConnection connection, string path, string? text, CancellationToken cancel = default)
     {
-        using var transaction = connection.BeginTransaction(System.Data.IsolationLevel.Serializable);
-        Sql.Execute(connection, transaction, "DELETE FROM tree_leaves WHERE path = @p OR (path >= @lo AND path < @hi)",
-            ("@p", path), ("@lo", path + "/"), ("@hi", path + "0"));
+        await using var transaction = await connection.BeginTransactionAsync(System.Data.IsolationLevel.Serializable, cancel).ConfigureAwait(false);
+        await Sql.ExecuteAsync(connection, transaction, "DELETE FROM tree_leaves WHERE path = @p OR (path >= @lo AND path < @hi)",
+            ("@p", path), ("@lo", path + "/"), ("@hi", path + "0")).ConfigureAwait(false);
         if (text != null)
         {
             var ancestors = Ancestors(path);
             if (ancestors.Count > 0)
             {
                 var names = ancestors.Select((_, i) => "@a" + i).ToArray();
-                Sql.Execute(connection, transaction, $"DELETE FROM tree_leaves WHERE path IN ({string.Join(", ", names)})",
-                    ancestors.Select((a, i) => (names[i], (object?)a)).ToArray());
+                await Sql.ExecuteAsync(connection, transaction, $"DELETE FROM tree_leaves WHERE path IN ({string.Join(", ", names)})",
+                    ancestors.Select((a, i) => (names[i], (object?)a)).ToArray()).ConfigureAwait(false);
             }
-            Sql.Execute(connection, transaction, "INSERT INTO tree_leaves (path, value) VALUES (@p, @v)", ("@p", path), ("@v", text));
+            await Sql.ExecuteAsync(connection, transaction, "INSERT INTO tree_leaves (path, value) VALUES (@p, @v)", ("@p", path), ("@v", text)).ConfigureAwait(false);
         }
-        transaction.Commit();
+        await transaction.CommitAsync(cancel).ConfigureAwait(false);
     }
 
     /// <summary>The leaves at and below <paramref name="path"/> ("" for the root), each with its

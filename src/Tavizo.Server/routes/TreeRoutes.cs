@@ -38,19 +38,19 @@ internal static class TreeRoutes
                 return Results.NoContent();
             }
             string path = TreePath.Join(keys);
-            if (text != null && b.Store.Run(c => Crowded(c, TreePath.Join(keys.Take(2).ToArray()), path)))
+            if (text != null && await b.Store.RunAsync(c => Crowded(c, TreePath.Join(keys.Take(2).ToArray()), path), http.RequestAborted))
                 return Api.Error(StatusCodes.Status413PayloadTooLarge, $"a player node holds at most {TreeAccess.MaxPlayerLeaves} values");
             // Run again when a database shared with other server processes asks for it.
-            b.Store.Run(c => TreeRows.Write(c, path, text));
+            await b.Store.RunAsync(async c => { await TreeRows.WriteAsync(c, path, text, http.RequestAborted); return 0; }, http.RequestAborted);
             return Results.NoContent();
         })));
     }
 
     /// <summary>Whether a new leaf at <paramref name="path"/> would take the node past its bound; a
     /// write over an existing leaf never does.</summary>
-    private static bool Crowded(System.Data.Common.DbConnection c, string node, string path)
+    private static async Task<bool> Crowded(System.Data.Common.DbConnection c, string node, string path)
     {
-        var rows = TreeRows.Read(c, node);
+        var rows = await TreeRows.ReadAsync(c, node);
         string relative = path.Length > node.Length ? path[(node.Length + 1)..] : "";
         return rows.Count >= TreeAccess.MaxPlayerLeaves && !rows.Any(r => r.Relative == relative);
     }

@@ -270,4 +270,17 @@ public abstract class AccountTests : IDisposable
         Assert.Equal(PendingOperation.Done, StoreFixture.Done(production, production.Auth.SignInWithEmailAndPassword("ann@example.org", "secret-1")).Status);
         Assert.Equal(costlier.Encoded, StoredHash());
     }
+
+    [SkippableFact]
+    public async Task An_upgrade_after_a_reset_that_came_in_between_keeps_the_new_password()
+    {
+        var user = SignUp();
+        var checkedHash = new PasswordHash(StoredHash());
+        var reset = new PasswordHasher(memoryKiB: StoreFixture.CheapHashKiB).Hash("brand-new-1");
+        using var c = fixture.Connect();
+        await Tavizo.Backend.Store.AccountRows.SetPasswordAsync(c, null, user.UserId, reset, endSessions: true);
+        Assert.False(await Tavizo.Backend.Store.AccountRows.UpgradePasswordAsync(c, user.UserId, checkedHash, new PasswordHasher().Hash("secret-1")));
+        Assert.Equal(reset.Encoded, StoredHash());
+        Assert.Equal(PendingOperation.Done, Run(Auth.SignInWithEmailAndPassword("ann@example.org", "brand-new-1")).Status);
+    }
 }
