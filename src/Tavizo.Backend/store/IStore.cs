@@ -46,31 +46,5 @@ public interface IStore
     void Run(Action<DbConnection> work) => Run(c => { work(c); return 0; });
 
     /// <summary>An open connection, opened without blocking a thread where the provider can.</summary>
-    async Task<DbConnection> OpenAsync(CancellationToken cancel = default)
-    {
-        // A SQLite file opens at once; the pragmas every connection needs are set by Open.
-        if (Dialect == SqlDialect.Sqlite) return Open();
-        return await OpenPooledAsync(cancel).ConfigureAwait(false);
-    }
-
-    /// <summary>What <see cref="OpenAsync"/> does for a store over the network.</summary>
-    Task<DbConnection> OpenPooledAsync(CancellationToken cancel) => Task.FromResult(Open());
-
-    /// <summary><see cref="Run{T}"/> without blocking a thread while the database works or the pause runs.</summary>
-    async Task<T> RunAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken cancel = default)
-    {
-        const int maxAttempts = 8;
-        for (int attempt = 1; ; attempt++)
-        {
-            try
-            {
-                await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
-                return await work(connection).ConfigureAwait(false);
-            }
-            catch (DbException e) when (attempt < maxAttempts && Dialect.MustRetry(e))
-            {
-                await Task.Delay(Random.Shared.Next(1, 4 << attempt), cancel).ConfigureAwait(false);
-            }
-        }
-    }
+    Task<DbConnection> OpenAsync(CancellationToken cancel = default);
 }

@@ -47,7 +47,7 @@ public sealed class PostgresStore : IStore
         return connection;
     }
 
-    public async Task<DbConnection> OpenPooledAsync(CancellationToken cancel)
+    public async Task<DbConnection> OpenAsync(CancellationToken cancel = default)
     {
         var connection = new NpgsqlConnection(connectionString);
         await connection.OpenAsync(cancel).ConfigureAwait(false);

@@ -43,6 +43,9 @@ public sealed class StoreFile : IStore
         return connection;
     }
 
+    /// <summary>A file opens at once: there is nothing to wait for without a thread.</summary>
+    public Task<DbConnection> OpenAsync(CancellationToken cancel = default) => Task.FromResult(Open());
+
     /// <summary>
     /// Makes the file usable: WAL on, a quick structural check, the schema brought up to date.
     /// Throws <see cref="StoreDamagedException"/> for a file that is not a sound database,
