@@ -47,6 +47,15 @@ public sealed class ServerSettingsTests : IDisposable
         Assert.Equal(["https://127.0.0.1:0", "http://127.0.0.1:0"], given.Urls);
     }
 
+    [Fact]
+    public void The_password_hash_pool_and_the_database_pool_are_settings()
+    {
+        var d = Load(null);
+        Assert.Equal((Environment.ProcessorCount, 16 * Environment.ProcessorCount, (int?)null), (d.HashWorkers, d.HashQueueLength, d.PostgresPoolSize));
+        var o = Load("""{ "HashWorkers": 3, "HashQueueLength": 30 }""", "--PostgresPoolSize", "40");
+        Assert.Equal((3, 30, (int?)40), (o.HashWorkers, o.HashQueueLength, o.PostgresPoolSize));
+    }
+
     [Theory]
     [InlineData("""{ "AccessTokenMinutes": 0 }""", new string[0], "AccessTokenMinutes must be a whole number from 1 to 60")]
     [InlineData("""{ "Port": "five" }""", new string[0], "Port")]
@@ -57,6 +66,8 @@ public sealed class ServerSettingsTests : IDisposable
     [InlineData(null, new[] { "--Https:CertificateFile", "server.crt" }, "Https:KeyFile go together")]
     [InlineData(null, new[] { "--Nonsense", "1" }, "unknown option '--Nonsense'")]
     [InlineData(null, new[] { "--port" }, "--port needs a value")]
+    [InlineData("""{ "PostgresPoolSize": 0 }""", new string[0], "PostgresPoolSize must be a whole number from 1 to 10000")]
+    [InlineData(null, new[] { "--HashWorkers", "0" }, "HashWorkers must be a whole number from 1 to 1024")]
     public void A_setting_it_cannot_take_stops_the_start_and_is_named(string? file, string[] args, string expected) =>
         Assert.Contains(expected, Assert.Throws<ArgumentException>(() => Load(file, args)).Message);
 
