@@ -8,6 +8,7 @@ using Tavizo.Tests.Identity;
 namespace Tavizo.Tests;
 
 /// <summary>Accounts from the forms to the store file and back, through whole runs of the game.</summary>
+[Collection(TestCollections.Game)]
 public class AccountJourneyTests : IDisposable
 {
     private readonly string cloudFolder = Directory.CreateTempSubdirectory("tavizo-cloud-").FullName;

@@ -2,6 +2,7 @@ using Tavizo.Platform;
 
 namespace Tavizo.Tests;
 
+[Collection(TestCollections.Game)]
 public class EngineTests
 {
     private sealed class Probe : Behaviour

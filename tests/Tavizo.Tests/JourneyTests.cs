@@ -6,6 +6,7 @@ using Tavizo.Scenes;
 namespace Tavizo.Tests;
 
 /// <summary>Whole roads through the game, from the boot on, pressing what a player presses.</summary>
+[Collection(TestCollections.Game)]
 public class JourneyTests
 {
     private static string Sprite(SessionFixture s, string name) => s.Engine.Find(name)!.Require<ScreenImage>().Sprite?.Name ?? "";

@@ -13,6 +13,7 @@ namespace Tavizo.Tests;
 /// The leaderboard and the cloud backup box through whole runs of the game: accounts made in the forms,
 /// scripted input, and the real embedded store, whose file other installations share.
 /// </summary>
+[Collection(TestCollections.Game)]
 public class OnlineJourneyTests : IDisposable
 {
     private readonly string cloudFolder = Directory.CreateTempSubdirectory("tavizo-shared-").FullName;

@@ -7,6 +7,7 @@ namespace Tavizo.Tests;
 /// menu, map, levels, survival, ads and panels, for minutes of game time. Quitting starts the game
 /// again on the same data folder, as a player would.
 /// </summary>
+[Collection(TestCollections.Game)]
 public class RandomPressTests
 {
     private static readonly string[] Keys = { "Left", "Right", "A", "D", "1", "2", "3", "4", "Escape" };

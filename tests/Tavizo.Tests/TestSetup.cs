@@ -1,4 +1,5 @@
-[assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
+// The tests run side by side, a collection at a time on each thread; TestCollections says how they are grouped.
+[assembly: Xunit.TestCollectionOrderer("Tavizo.Tests.SlowestFirst", "Tavizo.Tests")]
 
 namespace Tavizo.Tests;
 

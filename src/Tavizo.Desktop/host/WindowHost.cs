@@ -50,7 +50,7 @@ public static unsafe class WindowHost
             Tavizo.Content.PictureStore.SwitchOn();
             Raylib.SetWindowMinSize(StartWidth / 3, StartHeight / 3);
             Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
-            Raylib.SetTargetFPS(60);
+            Raylib.SetTargetFPS(DrawSwitches.Unpaced ? 0 : 60);
             return Loop(options, script, audio, session.GetAwaiter().GetResult(), icon);
         }
         finally
@@ -91,6 +91,7 @@ public static unsafe class WindowHost
         try
         {
             var clock = new FixedStep();
+            bool unpaced = DrawSwitches.Unpaced;
             var focus = new FocusWatch();
             var pad = new GamepadInput();
             using var quick = new QuickClicks();
@@ -111,7 +112,7 @@ public static unsafe class WindowHost
                 }
                 else ReadInput(input, pad, quick, bound);
 
-                for (int steps = clock.StepsFor(Raylib.GetFrameTime()); steps > 0 && engine.Frame < limit && !engine.QuitRequested; steps--)
+                for (int steps = unpaced ? 1 : clock.StepsFor(Raylib.GetFrameTime()); steps > 0 && engine.Frame < limit && !engine.QuitRequested; steps--)
                 {
                     input.ApplyScript();
                     engine.Step(FixedStep.Step);

@@ -5,6 +5,7 @@ using Tavizo.Platform;
 namespace Tavizo.Tests.App;
 
 /// <summary>The levels as a curve: the bot wins each, standing still loses all but the first.</summary>
+[Collection(TestCollections.Game)]
 public class LevelCurveTests
 {
     public static TheoryData<int, int> Levels()

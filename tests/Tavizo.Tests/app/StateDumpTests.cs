@@ -3,6 +3,7 @@ using Tavizo.App;
 
 namespace Tavizo.Tests.App;
 
+[Collection(TestCollections.Game)]
 public class StateDumpTests
 {
     [Fact]

@@ -5,6 +5,7 @@ namespace Tavizo.Tests.App;
 
 /// <summary>Seeded, scripted runs whose game state was recorded before the desktop's own features (pause,
 /// preferences, replays) came: with those features unused, the same run must still end the same way.</summary>
+[Collection(TestCollections.Game)]
 public sealed class UnchangedRunTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("tavizo-unchanged-").FullName;

@@ -5,6 +5,7 @@ using Tavizo.Platform;
 namespace Tavizo.Tests.Backend;
 
 /// <summary>What only a store file can go through: damage on disk, and the headless host's waits.</summary>
+[Collection(TestCollections.Game)]
 public class StoreFileTests : IDisposable
 {
     private readonly StoreFixture fixture = new();

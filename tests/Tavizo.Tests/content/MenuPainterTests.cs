@@ -3,6 +3,7 @@ using Tavizo.Platform;
 
 namespace Tavizo.Tests.Content;
 
+[Collection(TestCollections.Game)]
 public class MenuPainterTests
 {
     /// <summary>
@@ -23,15 +24,16 @@ public class MenuPainterTests
         session.UntilScene(Scenes.SceneIndex.Map);
         Gather();
 
-        var problems = new List<string>();
-        foreach (var sprite in sprites)
+        // Each picture paints on one thread of its own (the painters share nothing, and the switch is the thread's).
+        var problems = new System.Collections.Concurrent.ConcurrentBag<string>();
+        Parallel.ForEach(sprites, sprite =>
         {
             var quick = Paint(sprite, exhaustive: false);
             var exact = Paint(sprite, exhaustive: true);
             int differ = 0;
             for (int i = 0; i < quick.Length; i++) if (quick[i] != exact[i]) differ++;
             if (differ > 0) problems.Add($"{sprite.Name}: {differ} bytes differ");
-        }
+        });
         Assert.True(sprites.Count > 20, $"only {sprites.Count} pictures found");
         Assert.Empty(problems);
     }

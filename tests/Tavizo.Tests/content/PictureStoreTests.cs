@@ -4,6 +4,7 @@ using Tavizo.Platform;
 
 namespace Tavizo.Tests.Content;
 
+[Collection(TestCollections.ProcessWide)]
 public sealed class PictureStoreTests : IDisposable
 {
     private readonly string root = Directory.CreateTempSubdirectory("tavizo-pictures-").FullName;

@@ -4,6 +4,7 @@ using Tavizo.App;
 namespace Tavizo.Tests.Desktop;
 
 /// <summary>The program's exit codes and messages, through its headless path.</summary>
+[Collection(TestCollections.ProcessWide)]
 public sealed class CommandLineTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("tavizo-cli-").FullName;

@@ -6,43 +6,43 @@ namespace Tavizo.Tests.Desktop;
 /// <summary>
 /// The window's cached drawing (the still backdrop, the pictures of outlined texts, the skipping of
 /// hidden draws) against the plain direct drawing of the same last frame, in the same run, for each
-/// scene: whatever the scenes draw, the two must look the same.
+/// scene: whatever the scenes draw, the two must look the same. Each scene takes two window runs that
+/// both comparisons share (one at the screen's detail, giving the cached and the plain screenshot, one
+/// with full-size pictures), drawn unpaced and a few at a time.
 /// </summary>
-public sealed class DrawingMatchTests : IDisposable
+public sealed class DrawingMatchTests(DrawingMatchTests.SceneRuns runs) : IClassFixture<DrawingMatchTests.SceneRuns>
 {
-    private readonly string dir = Directory.CreateTempSubdirectory("tavizo-match-").FullName;
-
-    public void Dispose() => Directory.Delete(dir, recursive: true);
-
-    /// <summary>Each scene: its name, a script (one line, or none) and the game's options.</summary>
-    public static TheoryData<string, string, string[]> Scenes => new()
+    /// <summary>Each scene: a script (one line, or none) and the game's options.</summary>
+    private static readonly Dictionary<string, (string Script, string[] Options)> SceneTable = new()
     {
-        { "boot", "", ["--frames", "200"] },
-        { "menu", "", ["--frames", "700"] },
-        { "map", "620 press normalPlay", ["--frames", "800"] },
-        { "map, wide", "620 press normalPlay", ["--frames", "800", "--window", "1200x700"] },
-        { "level", "", ["--level", "1", "--frames", "500"] },
-        { "survival", "", ["--level", "27", "--frames", "500"] },
-        { "profile box", "620 press ProfileBoxOpen", ["--frames", "700"] },
+        ["boot"] = ("", ["--frames", "200"]),
+        ["menu"] = ("", ["--frames", "700"]),
+        ["map"] = ("620 press normalPlay", ["--frames", "800"]),
+        ["map, wide"] = ("620 press normalPlay", ["--frames", "800", "--window", "1200x700"]),
+        ["level"] = ("", ["--level", "1", "--frames", "500"]),
+        ["survival"] = ("", ["--level", "27", "--frames", "500"]),
+        ["profile box"] = ("620 press ProfileBoxOpen", ["--frames", "700"]),
     };
+
+    public static TheoryData<string> Scenes => new(SceneTable.Keys);
 
     [SkippableTheory]
     [MemberData(nameof(Scenes))]
-    public void The_cached_drawing_looks_like_the_direct_drawing(string scene, string script, string[] options)
+    public void The_cached_drawing_looks_like_the_direct_drawing(string scene)
     {
-        var args = Arguments(script, options);
-        var (cached, direct) = Run(args);
+        var run = runs.Of(VirtualDisplay.XvfbRun(), scene, fullSize: false);
+        Assert.True(File.Exists(run.Direct), "the plain drawing's screenshot was not written");
         // Pictures hold 8 bits a channel, so blending through one rounds a little differently.
-        AssertLookAlike(scene, cached, direct, block: 1, tolerance: 6, share: 1000);
+        AssertLookAlike(scene, run.Cached, run.Direct, block: 1, tolerance: 6, share: 1000);
     }
 
     [SkippableTheory]
     [MemberData(nameof(Scenes))]
-    public void Pictures_painted_at_the_screens_detail_look_like_full_size_ones(string scene, string script, string[] options)
+    public void Pictures_painted_at_the_screens_detail_look_like_full_size_ones(string scene)
     {
-        var args = Arguments(script, options);
-        string full = Shot(args, "full.png", new() { [DetailChoice.Variable] = "1" });
-        string fine = Shot(args, "detail.png", new());
+        var xvfb = VirtualDisplay.XvfbRun();
+        string full = runs.Of(xvfb, scene, fullSize: true).Cached;
+        string fine = runs.Of(xvfb, scene, fullSize: false).Cached;
         // Painted at the size it is shown, an edge falls a fraction of a pixel away from where one painted
         // large and filtered down falls: compared over blocks of 3 × 3 pixels, so that such a shift
         // averages out and what is missing, moved or of another colour does not.
@@ -85,37 +85,71 @@ public sealed class DrawingMatchTests : IDisposable
         }
     }
 
-    private List<string> Arguments(string script, string[] options)
+    /// <summary>
+    /// The window runs of the scenes, each made once for both comparisons. The first test to ask starts
+    /// them all, a few at a time (each uses several cores to draw): a test waits only for its own. The
+    /// frames are unpaced: the same frames and pictures as a run at the clock's pace, without its waiting.
+    /// </summary>
+    public sealed class SceneRuns : IDisposable
     {
-        var args = options.ToList();
-        if (script.Length > 0)
+        private readonly string dir = Directory.CreateTempSubdirectory("tavizo-match-").FullName;
+        private readonly SemaphoreSlim slots = new(Math.Clamp(Environment.ProcessorCount / 4, 1, 4));
+        private readonly Dictionary<(string Scene, bool FullSize), Task<Shots>> runs = new();
+
+        public sealed record Shots(string Cached, string Direct);
+
+        /// <summary>The screenshots of a scene's run at the screen's detail, or with full-size pictures.</summary>
+        public Shots Of(string xvfb, string scene, bool fullSize)
         {
-            var file = Path.Combine(dir, "script.txt");
-            File.WriteAllText(file, script + "\n");
-            args.AddRange(["--script", file]);
+            Task<Shots> run;
+            lock (runs)
+            {
+                if (runs.Count == 0)
+                    foreach (var (name, (script, options)) in SceneTable)
+                        foreach (bool full in new[] { false, true })
+                            runs[(name, full)] = Task.Run(() => Run(xvfb, name, script, options, full));
+                run = runs[(scene, fullSize)];
+            }
+            return run.GetAwaiter().GetResult();
         }
-        return args;
-    }
 
-    /// <summary>Runs the game in a window with those options and environment; returns its screenshot.</summary>
-    private string Shot(List<string> options, string name, Dictionary<string, string> environment)
-    {
-        var xvfb = VirtualDisplay.XvfbRun();
-        string shot = Path.Combine(dir, name);
-        var run = new[] { "dotnet", Path.Combine(AppContext.BaseDirectory, "Tavizo.Desktop.dll"), "--seed", "5", "--screenshot", shot,
-            "--data-dir", Path.Combine(dir, "data-" + name) }.Concat(options);
-        var (code, log) = VirtualDisplay.Run(xvfb, VirtualDisplay.Screen.Concat(run), TimeSpan.FromMinutes(3), environment: environment);
-        Assert.True(code == 0, $"exit code {code}: {log}");
-        Assert.True(File.Exists(shot), "the screenshot was not written: " + log);
-        return shot;
-    }
+        private async Task<Shots> Run(string xvfb, string scene, string script, string[] options, bool fullSize)
+        {
+            await slots.WaitAsync();
+            try
+            {
+                string name = (fullSize ? "full-" : "screen-") + string.Concat(scene.Where(char.IsLetterOrDigit));
+                string folder = Directory.CreateDirectory(Path.Combine(dir, name)).FullName;
+                var args = options.ToList();
+                if (script.Length > 0)
+                {
+                    var file = Path.Combine(folder, "script.txt");
+                    File.WriteAllText(file, script + "\n");
+                    args.AddRange(["--script", file]);
+                }
+                string cached = Path.Combine(folder, "cached.png"), direct = Path.Combine(folder, "direct.png");
+                var environment = new Dictionary<string, string> { [DrawSwitches.UnpacedVariable] = "1" };
+                if (fullSize) environment[DetailChoice.Variable] = "1";
+                else environment[DrawSwitches.DirectScreenshotVariable] = direct;
+                var run = new[] { "dotnet", Path.Combine(AppContext.BaseDirectory, "Tavizo.Desktop.dll"), "--seed", "5", "--screenshot", cached,
+                    "--data-dir", Path.Combine(folder, "data") }.Concat(args);
+                var (code, log) = VirtualDisplay.Run(xvfb, VirtualDisplay.Screen.Concat(run), TimeSpan.FromMinutes(3), environment: environment);
+                Assert.True(code == 0, $"{scene}: exit code {code}: {log}");
+                Assert.True(File.Exists(cached), $"{scene}: the screenshot was not written: {log}");
+                return new Shots(cached, direct);
+            }
+            finally
+            {
+                slots.Release();
+            }
+        }
 
-    /// <summary>The screenshot of one run, and the same last frame drawn the plain way.</summary>
-    private (string Cached, string Direct) Run(List<string> options)
-    {
-        string direct = Path.Combine(dir, "direct.png");
-        string cached = Shot(options, "cached.png", new() { [DrawSwitches.DirectScreenshotVariable] = direct });
-        Assert.True(File.Exists(direct), "the plain drawing's screenshot was not written");
-        return (cached, direct);
+        public void Dispose()
+        {
+            // A run no test waited for (its test failed first) ends before its folder goes.
+            lock (runs)
+                foreach (var run in runs.Values) ((IAsyncResult)run).AsyncWaitHandle.WaitOne();
+            Directory.Delete(dir, recursive: true);
+        }
     }
 }

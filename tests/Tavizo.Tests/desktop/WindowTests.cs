@@ -22,9 +22,12 @@ public sealed class WindowTests : IDisposable
 
         // The window steps the game at a fixed 1/60 s: the same seed and input are the same run.
         var headlessDump = Path.Combine(dir, "headless.json");
-        var code = Tavizo.Desktop.Program.Main(["--headless", "--seed", "5", "--data-dir", Path.Combine(dir, "data2"),
-            "--level", "1", "--frames", "600", "--script", script, "--dump-state", headlessDump]);
-        Assert.Equal(0, code);
+        // Run as a program of its own, as the window is: the game in this process would be another
+        // test's (its scenes keep their state in statics).
+        var (code, log) = VirtualDisplay.Run("dotnet", [Path.Combine(AppContext.BaseDirectory, "Tavizo.Desktop.dll"), "--headless", "--seed", "5",
+            "--data-dir", Path.Combine(dir, "data2"), "--level", "1", "--frames", "600", "--script", script, "--dump-state", headlessDump],
+            TimeSpan.FromMinutes(3));
+        Assert.True(code == 0, $"exit code {code}: {log}");
         Assert.Equal(File.ReadAllText(headlessDump), File.ReadAllText(windowDump));
     }
 

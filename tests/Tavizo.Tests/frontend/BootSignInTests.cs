@@ -6,6 +6,7 @@ namespace Tavizo.Tests.Frontend;
 
 /// <summary>The boot's silent sign-in through the game's own account service and a backend that
 /// answers on its own threads.</summary>
+[Collection(TestCollections.Game)]
 public class BootSignInTests
 {
     [Theory]

@@ -6,6 +6,7 @@ using static Tavizo.Tests.Frontend.BootFixture;
 
 namespace Tavizo.Tests.Frontend;
 
+[Collection(TestCollections.Game)]
 public class BootTests
 {
     [Fact]

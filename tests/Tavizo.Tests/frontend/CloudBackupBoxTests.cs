@@ -7,6 +7,7 @@ namespace Tavizo.Tests.Frontend;
 
 /// <summary>The cloud backup box of the real menu template: its three choices against the cloud double,
 /// what it says lies where, and the word after each choice.</summary>
+[Collection(TestCollections.Game)]
 public class CloudBackupBoxTests
 {
     private const string Backup = "GameUsers/me/GameDataBackup";

@@ -4,6 +4,7 @@ using Tavizo.Platform;
 
 namespace Tavizo.Tests.Frontend;
 
+[Collection(TestCollections.Game)]
 public class CloudBackupTests
 {
     private const string Email = "ana@example.org";

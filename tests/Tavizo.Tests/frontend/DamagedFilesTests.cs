@@ -5,6 +5,7 @@ using Settings = Tavizo.Frontend.VornLocal.VornVariables;
 
 namespace Tavizo.Tests.Frontend;
 
+[Collection(TestCollections.Game)]
 public class DamagedFilesTests
 {
     private static readonly DateTime Now = new(2031, 5, 6, 7, 8, 9, DateTimeKind.Utc);

@@ -4,6 +4,7 @@ using Tavizo.Platform;
 
 namespace Tavizo.Tests.Frontend;
 
+[Collection(TestCollections.Game)]
 public class LanguageMenuTests
 {
     private static (Engine, LanguageMenu, VornContainer) Menu(int templates)

@@ -6,6 +6,7 @@ using Tavizo.Platform;
 
 namespace Tavizo.Tests.Frontend;
 
+[Collection(TestCollections.Game)]
 public class LocalFilesTests
 {
     private static readonly string FreshStars = string.Join(",", Enumerable.Repeat("0", 26));

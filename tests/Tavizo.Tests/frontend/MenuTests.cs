@@ -6,6 +6,7 @@ using Tavizo.Services;
 
 namespace Tavizo.Tests.Frontend;
 
+[Collection(TestCollections.Game)]
 public class MenuTests
 {
     [Fact]

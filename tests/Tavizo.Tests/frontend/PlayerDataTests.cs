@@ -5,6 +5,7 @@ using Tavizo.Platform;
 
 namespace Tavizo.Tests.Frontend;
 
+[Collection(TestCollections.Game)]
 public class PlayerDataTests
 {
     [Fact]

@@ -6,6 +6,7 @@ using Tavizo.Tests.Services;
 
 namespace Tavizo.Tests.Frontend;
 
+[Collection(TestCollections.Game)]
 public class ProfilePanelTests
 {
     private static AccountFixture SignedIn(string name = "Keeper")

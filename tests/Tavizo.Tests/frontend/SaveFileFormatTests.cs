@@ -5,6 +5,7 @@ using Tavizo.Game;
 
 namespace Tavizo.Tests.Frontend;
 
+[Collection(TestCollections.Game)]
 public class SaveFileFormatTests
 {
     private const byte Primitive = 0, String = 1;

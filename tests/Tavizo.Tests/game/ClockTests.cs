@@ -2,6 +2,7 @@ using Tavizo.Game;
 
 namespace Tavizo.Tests.Game;
 
+[Collection(TestCollections.Game)]
 public class ClockTests
 {
     [Fact]

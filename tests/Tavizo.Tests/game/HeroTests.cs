@@ -4,6 +4,7 @@ using Tavizo.Map;
 
 namespace Tavizo.Tests.Game;
 
+[Collection(TestCollections.Game)]
 public class HeroTests
 {
     private static PlayFixture Ready()

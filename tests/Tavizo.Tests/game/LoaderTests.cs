@@ -4,6 +4,7 @@ using Tavizo.Platform;
 
 namespace Tavizo.Tests.Game;
 
+[Collection(TestCollections.Game)]
 public class LoaderTests
 {
     [Fact]

@@ -6,6 +6,7 @@ using Tavizo.Scenes;
 namespace Tavizo.Tests.Game;
 
 /// <summary>What a window paints ahead as play opens: each level's own pictures, not every picture play has.</summary>
+[Collection(TestCollections.Game)]
 public class PicturesAheadTests
 {
     // The 26 map levels and survival.

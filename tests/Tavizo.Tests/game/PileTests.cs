@@ -3,6 +3,7 @@ using Tavizo.Platform;
 
 namespace Tavizo.Tests.Game;
 
+[Collection(TestCollections.Game)]
 public class PileTests
 {
     private static string Picture(PlayFixture f, int tree) => f.Engine.Find($"Pile {tree}")!.Require<SpriteRenderer>().Sprite!.Name;

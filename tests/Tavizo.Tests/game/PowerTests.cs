@@ -3,6 +3,7 @@ using Tavizo.Platform;
 
 namespace Tavizo.Tests.Game;
 
+[Collection(TestCollections.Game)]
 public class PowerTests
 {
     private static PlayFixture Stocked(int level = 1)

@@ -3,6 +3,7 @@ using Tavizo.Platform;
 
 namespace Tavizo.Tests.Game;
 
+[Collection(TestCollections.Game)]
 public class ResultTests
 {
     /// <summary>Plays a quiet one-minute level to its end with the given counts.</summary>

@@ -5,6 +5,7 @@ using Tavizo.Tests.Actors;
 
 namespace Tavizo.Tests.Game;
 
+[Collection(TestCollections.Game)]
 public class SpawnerTests
 {
     /// <summary>A field whose spawner plays the given groups ("type:number ..."), started after the first frame.</summary>

@@ -7,6 +7,7 @@ using Tavizo.Platform;
 namespace Tavizo.Tests.Map;
 
 /// <summary>The figure, the birds, the fog and the map clouds, each on an engine of its own.</summary>
+[Collection(TestCollections.Game)]
 public class EnvironmentTests
 {
     private const float Dt = 1 / 60f;

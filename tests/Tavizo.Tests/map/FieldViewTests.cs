@@ -5,6 +5,7 @@ using Tavizo.Platform;
 namespace Tavizo.Tests.Map;
 
 /// <summary>What stands at the side trees is whole inside the portrait view, wherever the hero is.</summary>
+[Collection(TestCollections.Game)]
 public class FieldViewTests
 {
     /// <summary>The world x of the leftmost and rightmost painted columns of a draw.</summary>

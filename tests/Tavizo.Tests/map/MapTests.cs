@@ -5,6 +5,7 @@ using Tavizo.Scenes;
 
 namespace Tavizo.Tests.Map;
 
+[Collection(TestCollections.Game)]
 public class MapTests
 {
     /// <summary>A session whose map is opened straight away, with the progress set first.</summary>

@@ -4,6 +4,7 @@ using Tavizo.Platform;
 namespace Tavizo.Tests.Map;
 
 /// <summary>The scenery beside the canvas of a wide window steps back with the canvas when a box opens.</summary>
+[Collection(TestCollections.Game)]
 public class SideShadeTests
 {
     private static float Brightness(SessionFixture s)

@@ -4,6 +4,7 @@ using Tavizo.Platform;
 
 namespace Tavizo.Tests.Map;
 
+[Collection(TestCollections.Game)]
 public class ThunderTests
 {
     [Fact]

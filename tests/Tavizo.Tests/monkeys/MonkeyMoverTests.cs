@@ -4,6 +4,7 @@ using Tavizo.Platform;
 
 namespace Tavizo.Tests.Actors;
 
+[Collection(TestCollections.Game)]
 public class MonkeyMoverTests
 {
     private const int Beat = 31;      // one open frame, then a wait of 0.5 s

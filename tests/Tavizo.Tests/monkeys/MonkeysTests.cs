@@ -4,6 +4,7 @@ using Tavizo.MonkeyActors;
 
 namespace Tavizo.Tests.Actors;
 
+[Collection(TestCollections.Game)]
 public class MonkeysTests
 {
     private const int Step = 30; // frames of one 0.5 s step

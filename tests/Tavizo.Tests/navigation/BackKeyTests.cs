@@ -6,6 +6,7 @@ namespace Tavizo.Tests.Navigation;
 
 /// <summary>Escape (and the pad's B) goes back one step: it closes the box on top as its own close
 /// button does, and quits only from the bare menu.</summary>
+[Collection(TestCollections.Game)]
 public class BackKeyTests
 {
     private static void Escape(AccountFixture f, int frames = 1)

@@ -4,6 +4,7 @@ using Tavizo.Scenes;
 
 namespace Tavizo.Tests.Navigation;
 
+[Collection(TestCollections.Game)]
 public class FocusTests
 {
     /// <summary>Three buttons in an L: A top left, B right of it, C under A; and a cover-less text field.</summary>

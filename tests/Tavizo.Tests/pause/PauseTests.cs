@@ -5,6 +5,7 @@ using Tavizo.Scenes;
 
 namespace Tavizo.Tests.Pause;
 
+[Collection(TestCollections.Game)]
 public class PauseTests
 {
     private static readonly string Moves = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "app", "runs", "moves.txt"));

@@ -4,6 +4,7 @@ using Tavizo.Scenes;
 
 namespace Tavizo.Tests.Platform;
 
+[Collection(TestCollections.Game)]
 public class ScrollViewTests
 {
     /// <summary>A window 300 high at the canvas's middle onto ten rows of 100, built as the menu's list is.</summary>

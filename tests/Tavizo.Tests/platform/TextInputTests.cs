@@ -6,6 +6,7 @@ namespace Tavizo.Tests.Platform;
 
 /// <summary>Text fields as the player edits them: typed text, the editing keys, focus and clicks,
 /// all through the headless host.</summary>
+[Collection(TestCollections.Game)]
 public class TextInputTests
 {
     private readonly Engine engine = new(new SeededRandom(1));

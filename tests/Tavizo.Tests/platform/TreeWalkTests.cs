@@ -2,6 +2,7 @@ using Tavizo.Platform;
 
 namespace Tavizo.Tests.Platform;
 
+[Collection(TestCollections.Game)]
 public class TreeWalkTests
 {
     private sealed class Mark : Component

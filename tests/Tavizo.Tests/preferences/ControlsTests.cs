@@ -4,6 +4,7 @@ using Tavizo.Preferences;
 
 namespace Tavizo.Tests.Preferences;
 
+[Collection(TestCollections.Game)]
 public class ControlsTests
 {
     private static IReadOnlyDictionary<string, string> PlayerKeys() => KeyRemap.Bindings(PreferencesFile.Current.Values);

@@ -2,6 +2,7 @@ using Tavizo.Preferences;
 
 namespace Tavizo.Tests.Preferences;
 
+[Collection(TestCollections.Game)]
 public sealed class PreferencesTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("tavizo-prefs-").FullName;

@@ -4,6 +4,7 @@ using Tavizo.Preferences;
 
 namespace Tavizo.Tests.Preferences;
 
+[Collection(TestCollections.Game)]
 public class ReducedMotionTests
 {
     /// <summary>A level with thunder every five seconds: how often the warning sign changed, and the state at the end.</summary>

@@ -4,6 +4,7 @@ using Tavizo.Scenes;
 
 namespace Tavizo.Tests.Replays;
 
+[Collection(TestCollections.Game)]
 public class ReplayOfferTests
 {
     [Fact]

@@ -6,6 +6,7 @@ using Tavizo.Scenes;
 
 namespace Tavizo.Tests.Replays;
 
+[Collection(TestCollections.ProcessWide)]
 public sealed class ReplayTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("tavizo-replays-").FullName;

@@ -7,6 +7,7 @@ using static Tavizo.Tests.Server.ServerFixture;
 namespace Tavizo.Tests.Server;
 
 /// <summary>The whole game, headless, against a started server; and the operator's commands that steer it.</summary>
+[Collection(TestCollections.ProcessWide)]
 public sealed class GameOverServerTests : IAsyncLifetime
 {
     private readonly ServerFixture server = new();

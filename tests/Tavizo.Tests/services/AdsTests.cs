@@ -7,6 +7,7 @@ using Tavizo.Services;
 
 namespace Tavizo.Tests.Services;
 
+[Collection(TestCollections.Game)]
 public class AdsTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("tavizo-ads-").FullName;

@@ -3,6 +3,7 @@ using Tavizo.Scenes;
 
 namespace Tavizo.Tests.Services;
 
+[Collection(TestCollections.Game)]
 public class AuthTests
 {
     private const string Token = "id-token-of-ana";

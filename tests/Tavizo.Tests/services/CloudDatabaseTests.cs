@@ -4,6 +4,7 @@ using Tavizo.Services;
 
 namespace Tavizo.Tests.Services;
 
+[Collection(TestCollections.Game)]
 public class CloudDatabaseTests
 {
     [Theory]

@@ -5,6 +5,7 @@ using static Tavizo.Tests.Services.CloudFixture;
 
 namespace Tavizo.Tests.Services;
 
+[Collection(TestCollections.Game)]
 public class ProfileAnalysisTests
 {
     private static CloudFixture Load(Dictionary<string, object?> node, out VornContainer player)
@@ -75,6 +76,7 @@ public class ProfileAnalysisTests
     }
 }
 
+[Collection(TestCollections.Game)]
 public class LeaderboardTests
 {
     private static CloudFixture Board(int entries, Func<int, Dictionary<string, object?>>? entry = null)

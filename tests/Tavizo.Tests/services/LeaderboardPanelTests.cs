@@ -8,6 +8,7 @@ using static Tavizo.Tests.Services.CloudFixture;
 namespace Tavizo.Tests.Services;
 
 /// <summary>The leaderboard box of the real menu template, opened by its button, over the cloud double.</summary>
+[Collection(TestCollections.Game)]
 public class LeaderboardPanelTests
 {
     private const string Board = "LeaderBoards/Survival";

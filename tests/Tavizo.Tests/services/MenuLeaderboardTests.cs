@@ -6,6 +6,7 @@ using Tavizo.Services;
 namespace Tavizo.Tests.Services;
 
 /// <summary>The leaderboard opened from the real menu scene, over its template's box.</summary>
+[Collection(TestCollections.Game)]
 public class MenuLeaderboardTests
 {
     [Fact]

@@ -6,6 +6,7 @@ namespace Tavizo.Tests.Services;
 
 /// <summary>The installation's push token, from the embedded backend through the player data into the
 /// player's node, in whole runs of the game.</summary>
+[Collection(TestCollections.Game)]
 public class PushTokenTests : IDisposable
 {
     private readonly string cloudFolder = Directory.CreateTempSubdirectory("tavizo-cloud-").FullName;

@@ -2,6 +2,7 @@ using Tavizo.Scenes;
 
 namespace Tavizo.Tests.Services;
 
+[Collection(TestCollections.Game)]
 public class RegInputsTests
 {
     private static readonly AccountTexts English = AccountTemplates.Languages[0];

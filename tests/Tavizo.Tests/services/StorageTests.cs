@@ -8,6 +8,7 @@ using static Tavizo.Tests.Frontend.BootFixture;
 
 namespace Tavizo.Tests.Services;
 
+[Collection(TestCollections.Game)]
 public class StorageTests
 {
     /// <summary>Stands in for the host's image loader: "PIC w h" decodes to a w × h picture whose

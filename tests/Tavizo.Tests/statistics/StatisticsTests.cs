@@ -3,6 +3,7 @@ using Tavizo.Scenes;
 
 namespace Tavizo.Tests.Statistics;
 
+[Collection(TestCollections.Game)]
 public class StatisticsTests
 {
     [Fact]
