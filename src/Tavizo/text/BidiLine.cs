@@ -12,24 +12,35 @@ public static class BidiLine
     private const int MaxBracketDepth = 63;
 
     /// <summary>The resolved level of every character; removed ones (controls, explicit formatting)
-    /// get the level of the paragraph.</summary>
-    public static byte[] Levels(ReadOnlySpan<int> codepoints, out byte paragraphLevel)
+    /// get that of the character before them, or the paragraph's where the line's end or a separator
+    /// sets the white space there back to it.</summary>
+    /// <param name="direction">The paragraph's level (0 left-to-right, 1 right-to-left); without it,
+    /// that of the first strong letter.</param>
+    public static byte[] Levels(ReadOnlySpan<int> codepoints, out byte paragraphLevel, byte? direction = null)
     {
-        int n = codepoints.Length;
-        var original = new BidiClass[n];
-        for (int i = 0; i < n; i++) original[i] = BidiClasses.Of(codepoints[i]);
+        var classes = new BidiClass[codepoints.Length];
+        for (int i = 0; i < classes.Length; i++) classes[i] = BidiClasses.Of(codepoints[i]);
+        return Levels(classes, codepoints, out paragraphLevel, direction);
+    }
+
+    /// <summary>The levels of characters of these types; <paramref name="codepoints"/> (empty, for
+    /// none) tell the paired brackets.</summary>
+    internal static byte[] Levels(BidiClass[] original, ReadOnlySpan<int> codepoints, out byte paragraphLevel, byte? direction = null)
+    {
+        int n = original.Length;
 
         // X9: what takes part in the run.
         var run = new List<int>(n);
         for (int i = 0; i < n; i++)
             if (!IsRemoved(original[i])) run.Add(i);
 
-        paragraphLevel = 0;
-        foreach (int i in run)
-        {
-            if (original[i] == BidiClass.L) break;
-            if (original[i] is BidiClass.R or BidiClass.AL) { paragraphLevel = 1; break; }
-        }
+        paragraphLevel = direction ?? 0;
+        if (direction == null)
+            foreach (int i in run)
+            {
+                if (original[i] == BidiClass.L) break;
+                if (original[i] is BidiClass.R or BidiClass.AL) { paragraphLevel = 1; break; }
+            }
         var levels = new byte[n];
         Array.Fill(levels, paragraphLevel);
         if (run.Count == 0) return levels;
@@ -48,6 +59,17 @@ public static class BidiLine
             else if (t[k] is BidiClass.L or BidiClass.EN or BidiClass.AN) level += 1;
             levels[run[k]] = (byte)level;
         }
+
+        // A removed character is not shown, but it stays in the line: it takes the level of the character
+        // before it (of the one after, at the start), so that it never splits a run being turned round,
+        // as a joiner inside a right-to-left word in a left-to-right line would.
+        int kept = -1;
+        for (int i = 0; i < n; i++)
+        {
+            if (!IsRemoved(original[i])) kept = i;
+            else if (kept >= 0) levels[i] = levels[kept];
+        }
+        for (int i = run[0] - 1; i >= 0; i--) levels[i] = levels[run[0]];
 
         // L1: separators, and the white space before them and at the end of the line, go back to the
         // paragraph level.
@@ -113,6 +135,7 @@ public static class BidiLine
     /// it where the inside goes against the line, so that "(abc)" in a right-to-left name stays whole.</summary>
     private static void ResolveBrackets(BidiClass[] t, List<int> run, ReadOnlySpan<int> cps, BidiClass[] original, BidiClass embedding)
     {
+        if (cps.IsEmpty) return;
         var pairs = new List<(int Open, int Close)>();
         var stack = new Stack<(int Opening, int At)>();
         for (int k = 0; k < t.Length; k++)

@@ -37,6 +37,7 @@ public class ArabicShaperTests
         { "digits in a right-to-left name stay left-to-right", "أحمد 2024", "2024 \uFEAA\uFEE4\uFEA3\uFE83" },
         { "Arabic-Indic digits after a name", "علي ١٢", "12 \uFEF2\uFEE0\uFECB" },
         { "a Latin word first keeps the line left-to-right", "Ali علي", "Ali \uFEF2\uFEE0\uFECB" },
+        { "a non-joiner inside a right-to-left word of a left-to-right line keeps the word whole", "Ali ب\u200Cت", "Ali \uFE95\uFE8F" },
         { "Latin and digits inside a right-to-left name", "علي Ali 2", "Ali 2 \uFEF2\uFEE0\uFECB" },
         { "brackets around a right-to-left name are mirrored", "(علي)", "(\uFEF2\uFEE0\uFECB)" },
         { "brackets around a Latin word in a right-to-left name", "علي (Ali)", "(Ali) \uFEF2\uFEE0\uFECB" },
