@@ -59,6 +59,30 @@ public class AccountJourneyTests : IDisposable
         Assert.True(File.Exists(Path.Join(away.DataDir, VornLocal.ProgressFileName)));
     }
 
+    /// <summary>The progress file's owner is the e-mail as typed at sign-up, which the backend keeps; a
+    /// sign-in typed in another letter case is the same account and finds its own progress, newer than
+    /// its backup, rather than taking it for another account's.</summary>
+    [Fact]
+    public void ASignInTypedInAnotherLetterCaseKeepsTheProgressOnScreen()
+    {
+        using var s = new OnlineSession(StoreFile);
+        DataHolder.playerLevel = 7;
+        var local = s.Engine.Find("Services")!.Require<VornLocal>();
+        local.GameLocalSave();
+        s.Script(() => s.SignedIn, OnlineSession.SignUp("Zabo Keeper", "Keeper@Example.com", "s3cret-pass"));
+        Assert.Equal("Keeper@Example.com", s.Player.GetSaveFileID());
+        // Played on after the backup: level 9 is on this computer only.
+        DataHolder.playerLevel = 9;
+        local.GameLocalSave();
+
+        s.Script(() => s.MenuReady && !s.Manager!.currentSignStatus, "press ProfileBoxOpen", "press logOut");
+        s.Script(() => s.SignedIn, SignIn("keeper@EXAMPLE.COM", "s3cret-pass"));
+        Assert.Equal("Keeper@Example.com", s.Player.GetPlayerEmail());
+        Assert.Equal("Keeper@Example.com", s.Player.GetSaveFileID());
+        Assert.Equal(9, DataHolder.playerLevel);
+        Assert.DoesNotContain(Directory.GetFiles(s.DataDir), f => f.Contains("replaced"));
+    }
+
     [Fact]
     public void ASurvivalScoreAboveTheThresholdIsOnTheBoardWithItsRank()
     {

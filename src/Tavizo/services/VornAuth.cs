@@ -107,6 +107,7 @@ public sealed class VornAuth : Behaviour, ISilentSignIn, IProfileCheckReceiver
         }
         var user = PlayerObject!;
         AdoptPlayer(user.UserId);
+        if (theMethod == 1) KeepAccountEmail(user);
         SendSilentAuthResult(true);
         if (theMethod < 2) yield break;
         dataScript!.SetAvatarURL(user.PhotoUrl ?? "");
@@ -145,6 +146,7 @@ public sealed class VornAuth : Behaviour, ISilentSignIn, IProfileCheckReceiver
         if (processID == Succeeded)
         {
             AdoptPlayer(PlayerObject!.UserId);
+            KeepAccountEmail(PlayerObject);
             regScript.PassEmailResults(true);
         }
         else regScript.PassEmailResults(false);
@@ -299,6 +301,17 @@ public sealed class VornAuth : Behaviour, ISilentSignIn, IProfileCheckReceiver
 
     /// <summary>The signed-in account's id; another account than before starts without the old
     /// account's backup record, which belongs to that account alone.</summary>
+    /// <summary>
+    /// The signed-in player's e-mail is the account's, as the backend keeps it (as typed at sign-up),
+    /// not as typed this time: the backend finds the account in any letter case, and the progress
+    /// file's owner, compared exactly, must still be found to be this player's.
+    /// </summary>
+    private void KeepAccountEmail(BackendUser user)
+    {
+        var player = dataScript!;
+        if (user.Email.Length > 0) player.SetSignInData(player.GetSignInMethod(), user.Email, player.GetPlayerPass());
+    }
+
     private void AdoptPlayer(string userId)
     {
         var player = dataScript!;

@@ -81,8 +81,9 @@ public class RegInputsTests
         var user = f.Auth.Add("old@example.com", "password1");
         f.Cloud[user.UserId] = ("Old Hand", 4);
         bool settingsHadTheAccount = false;
+        // The account's e-mail as the backend keeps it, whatever the letter case typed.
         f.Profiles.OnRead = () => settingsHadTheAccount = File.ReadAllBytes(f.Local.VornFilePath).AsSpan()
-            .IndexOf("OLD@example.com"u8) >= 0;
+            .IndexOf("old@example.com"u8) >= 0;
 
         f.SignIn("OLD@example.com", "password1");
         f.Settle(() => f.SignedIn, "the returning player was not signed in");
