@@ -169,5 +169,30 @@ public class AccountJourneyTests : IDisposable
         Assert.Equal((2, 2), (browser.Opens, issuer.RefreshRequests));
     }
 
+    /// <summary>The silent sign-in of a remembered Google account lands at the same frame of a headless
+    /// run however long the provider takes, as every backend call does: the run is repeatable.</summary>
+    [Fact]
+    public void AHeadlessStartSignsARememberedGoogleAccountInAtTheSameFrameHoweverSlowTheProvider()
+    {
+        using var issuer = new TestOpenIdIssuer();
+        var http = new HttpClient { Timeout = TimeSpan.FromSeconds(20) };
+        var client = issuer.SignInClient(http, new ScriptedBrowser());
+        string settings = $$"""{ "SignInIssuer": "{{issuer.Issuer}}", "SignInClientId": "{{TestOpenIdIssuer.ClientId}}" }""";
+        using var s = new OnlineSession(StoreFile, client, new OpenIdTokenVerifier(new OpenIdIssuer(issuer.Issuer, http), TestOpenIdIssuer.ClientId), settings);
+        client.Kept = new KeptSignIn(Path.Join(s.DataDir, KeptSignIn.FileName), DesktopCredentialStore.ForDataFolder(s.DataDir));
+        s.Script(() => s.SignedIn, "press ProfileBoxOpen", "press GoogleAndFacebook(false)");
+
+        var frames = new List<long>();
+        foreach (int delay in new[] { 0, 0, 700 })
+        {
+            issuer.RefreshDelay = TimeSpan.FromMilliseconds(delay);
+            s.Start();
+            Assert.True(s.Player.GetSignInStatus(), $"not signed in at the start with the provider {delay} ms slow");
+            frames.Add(s.Engine.Frame);
+        }
+        Assert.Equal(3, issuer.RefreshRequests);
+        Assert.Equal([frames[0], frames[0], frames[0]], frames);
+    }
+
     private static void GameSessionReset() => Tavizo.App.GameSession.ResetProcessState();
 }

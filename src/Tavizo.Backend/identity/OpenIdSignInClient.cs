@@ -16,8 +16,9 @@ namespace Tavizo.Backend.Identity;
 /// (<see cref="Kept"/>), and the silent sign-in of a later start trades it at the token endpoint for a
 /// fresh ID token, with no browser.
 /// </summary>
-public sealed class OpenIdSignInClient : IAccountSignInClient
+public sealed class OpenIdSignInClient : IAccountSignInClient, IBackgroundCalls
 {
+    private readonly CallsInFlight calls = new();
     private readonly OpenIdIssuer? issuer;
     private readonly Func<HttpClient> http;
     private readonly Func<string, bool> openBrowser;
@@ -97,12 +98,15 @@ public sealed class OpenIdSignInClient : IAccountSignInClient
         return Run(op, () => Within(SilentTimeout, NoAnswer, cancel => RefreshAsync(issuer, grant, keptGeneration, cancel)));
     }
 
+    /// <summary>Blocks until every sign-in started so far has ended (a headless run waits for it).</summary>
+    public void WaitIdle() => calls.WaitIdle();
+
     /// <summary>Forgets the kept refresh grant: the next start asks the player again.</summary>
     public void SignOut() => Kept?.Forget();
 
     private PendingOperation<AccountCredential> Run(PendingOperation<AccountCredential> op, Func<Task<AccountCredential>> work)
     {
-        _ = Task.Run(async () =>
+        calls.Run(async () =>
         {
             try
             {

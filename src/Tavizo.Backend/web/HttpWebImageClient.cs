@@ -8,8 +8,9 @@ namespace Tavizo.Backend.Web;
 /// limit, and the body is read a piece at a time and given up as soon as it passes the limit, whatever
 /// its Content-Length said.
 /// </summary>
-public sealed class HttpWebImageClient : IWebImageClient
+public sealed class HttpWebImageClient : IWebImageClient, IBackgroundCalls
 {
+    private readonly CallsInFlight calls = new();
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(20);
 
     private readonly Func<HttpClient> http;
@@ -32,7 +33,7 @@ public sealed class HttpWebImageClient : IWebImageClient
             return PendingOperation.FailedWith("the picture's address is not an http or https address");
         if (maxBytes <= 0) return PendingOperation.FailedWith("no picture size is allowed");
         var op = new PendingOperation();
-        _ = Task.Run(async () =>
+        calls.Run(async () =>
         {
             using var cancel = new CancellationTokenSource(timeout);
             try
@@ -51,6 +52,9 @@ public sealed class HttpWebImageClient : IWebImageClient
         });
         return op;
     }
+
+    /// <summary>Blocks until every download started so far has ended (a headless run waits for it).</summary>
+    public void WaitIdle() => calls.WaitIdle();
 
     private async Task<byte[]> DownloadAsync(Uri uri, long maxBytes, CancellationToken cancel)
     {

@@ -17,4 +17,13 @@ public sealed class CloudBackend : Component
     /// before each frame, so that a seeded run sees each completion at the same frame however long
     /// the work took in wall time; the window host never waits.</summary>
     public Action? WaitIdle { get; set; }
+
+    /// <summary>Waits until every call started so far has completed: the backend's, and those of the
+    /// clients that call out on threads of their own (a silent sign-in at the provider, a photo download).</summary>
+    public void WaitAllIdle()
+    {
+        (AccountSignIn as IBackgroundCalls)?.WaitIdle();
+        (WebImages as IBackgroundCalls)?.WaitIdle();
+        WaitIdle?.Invoke();
+    }
 }

@@ -38,7 +38,7 @@ public sealed class HeadlessHost
         // Backend work started in the last frame lands before this one, however long it took, so
         // that a seeded run sees every completion at the same frame.
         backend ??= Engine.FindAll<CloudBackend>().FirstOrDefault();
-        backend?.WaitIdle?.Invoke();
+        backend?.WaitAllIdle();
         ApplyScript();
         Engine.Step(FrameTime);
     }

@@ -68,6 +68,8 @@ public sealed class TestOpenIdIssuer : IDisposable
     /// sign-in's is <see cref="FirstNonce"/>.</summary>
     public string? RefreshedNonce { get; set; }
     public const string FirstNonce = "(the first sign-in's)";
+    /// <summary>How long the token endpoint takes to answer a refresh grant (a slow provider).</summary>
+    public TimeSpan RefreshDelay { get; set; }
     /// <summary>How many refresh grants were asked for, taken or not.</summary>
     public int RefreshRequests;
     /// <summary>Whether the ID token carries e-mail, name and picture; without, only userinfo serves them.</summary>
@@ -267,6 +269,7 @@ public sealed class TestOpenIdIssuer : IDisposable
     private async Task Refresh(System.Collections.Specialized.NameValueCollection form, HttpListenerResponse response)
     {
         Interlocked.Increment(ref RefreshRequests);
+        if (RefreshDelay > TimeSpan.Zero) await Task.Delay(RefreshDelay);
         // Single use: the answer brings the next one.
         if (!refreshTokens.TryRemove(form["refresh_token"] ?? "", out var grant) || grant.ClientId != form["client_id"])
         {
