@@ -54,7 +54,9 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
 
     private void OpenDevice()
     {
+        QuietAlsa.Apply();
         Raylib.InitAudioDevice();
+        // Without one, the library has said so in one warning line.
         if (!Raylib.IsAudioDeviceReady()) return;
         Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
         stream = Raylib.LoadAudioStream(Rate, 32, 1);

@@ -24,13 +24,15 @@ public static unsafe class WindowHost
             return ExitCodes.Failed;
         }
         NativeHeap.Settle();
+        // Before the sound device is looked for on its thread: the library's notes on how it opened stay
+        // quiet, and where there is none, its one warning line says so.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The sound device opens on a thread of its own. None of the three below touches the window, and
         // none paints: the store opens, the game's scenes are built and the icon is painted while the
         // window opens.
         using var audio = new RaylibAudio();
         var session = Task.Run(() => GameSession.Create(options, audio, Backends.For(options, settings)));
         var icon = Task.Run(WindowIcon.Paint);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Sharp on a high-DPI screen: drawn at the framebuffer's own pixels, which the renderer asks for.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(StartWidth, StartHeight, "Tavizo");

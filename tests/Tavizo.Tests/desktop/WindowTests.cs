@@ -8,6 +8,8 @@ public sealed class WindowTests : IDisposable
     private readonly string dir = Directory.CreateTempSubdirectory("tavizo-window-").FullName;
     // What the window is started with besides the tests' own (where its painted pictures go, say).
     private readonly Dictionary<string, string> environment = new();
+    // What the latest window run wrote to standard output and error.
+    private string log = "";
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
@@ -24,10 +26,10 @@ public sealed class WindowTests : IDisposable
         var headlessDump = Path.Combine(dir, "headless.json");
         // Run as a program of its own, as the window is: the game in this process would be another
         // test's (its scenes keep their state in statics).
-        var (code, log) = VirtualDisplay.Run("dotnet", [Path.Combine(AppContext.BaseDirectory, "Tavizo.Desktop.dll"), "--headless", "--seed", "5",
+        var (code, headless) = VirtualDisplay.Run("dotnet", [Path.Combine(AppContext.BaseDirectory, "Tavizo.Desktop.dll"), "--headless", "--seed", "5",
             "--data-dir", Path.Combine(dir, "data2"), "--level", "1", "--frames", "600", "--script", script, "--dump-state", headlessDump],
             TimeSpan.FromMinutes(3));
-        Assert.True(code == 0, $"exit code {code}: {log}");
+        Assert.True(code == 0, $"exit code {code}: {headless}");
         Assert.Equal(File.ReadAllText(headlessDump), File.ReadAllText(windowDump));
     }
 
@@ -78,6 +80,19 @@ public sealed class WindowTests : IDisposable
         Assert.DoesNotContain(kept.Keys, Landscape);
         RunWindow("--frames", "240", "--window", "1200x700");
         Assert.Contains(Directory.GetFiles(build), Landscape);
+    }
+
+    [SkippableFact]
+    public void WithoutASoundDeviceTheWindowSaysSoInOneLine()
+    {
+        // No sound server to reach, and (on a machine with no sound card, as CI is) no ALSA device:
+        // the sound libraries' own complaints stay off standard error, bar the one warning.
+        environment["PULSE_SERVER"] = "unix:" + Path.Combine(dir, "no-sound-server");
+        environment[Tavizo.Desktop.Rendering.DrawSwitches.UnpacedVariable] = "1";
+        VirtualDisplay.AssertNotBlank(RunWindow("--frames", "120"));
+        Assert.DoesNotContain("ALSA lib", log);
+        var sound = log.Split('\n').Where(l => l.Contains("AUDIO") || l.Contains("sound", StringComparison.OrdinalIgnoreCase)).ToList();
+        Assert.True(sound.Count <= 1, "more than one line about the sound device:\n" + log);
     }
 
     [SkippableFact]
@@ -134,7 +149,7 @@ public sealed class WindowTests : IDisposable
                 "wait $pid\n");
             run = new[] { "sh", script }.Concat(run);
         }
-        var (code, log) = VirtualDisplay.Run(xvfb, VirtualDisplay.Screen.Concat(run), TimeSpan.FromMinutes(3), environment: environment);
+        (int code, log) = VirtualDisplay.Run(xvfb, VirtualDisplay.Screen.Concat(run), TimeSpan.FromMinutes(3), environment: environment);
         Assert.True(code == 0, $"exit code {code}: {log}");
         Assert.True(File.Exists(shot), "no screenshot was written: " + log);
         // The PNG's colour type: 2 is RGB, as the screen shows it; with alpha, dimmed boxes come out light.
