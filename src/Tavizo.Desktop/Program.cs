@@ -70,6 +70,9 @@ public static class Program
             return ReplayRun.Run(options);
         }
 
+        // Earlier versions kept the player's folder elsewhere on Linux: it moves once.
+        if (!options.DataDirGiven && UserDataFolder.Earlier() is { } earlier)
+            options.DataDir = UserDataFolder.MoveOnce(earlier, options.DataDir, m => Console.Error.WriteLine($"tavizo: {m}"));
         if (!UsableDataFolder(options.DataDir)) return ExitCodes.Failed;
         // A settings file that cannot be read leaves the defaults in force; its owner should know.
         var settings = GameSettings.Load(options.DataDir, out string? settingsProblem);

@@ -6,6 +6,9 @@ namespace Tavizo.App;
 public sealed class LaunchOptions
 {
     public string DataDir { get; set; } = DefaultDataDir();
+    /// <summary>Whether <c>--data-dir</c> named the data folder (else it is the player's own, which may
+    /// have to be moved from where earlier versions kept it).</summary>
+    public bool DataDirGiven { get; private set; }
     public int? Seed { get; set; }
     public bool Headless { get; set; }
     public long? Frames { get; set; }
@@ -30,7 +33,8 @@ public sealed class LaunchOptions
 
     public const string Usage = """
         Usage: Tavizo.Desktop [options]
-          --data-dir DIR      persistent data folder (default: the per-user application-data folder, subfolder Tavizo)
+          --data-dir DIR      persistent data folder (default: ~/.local/share/Tavizo on Linux, or under
+                              $XDG_DATA_HOME; %APPDATA%\Tavizo on Windows; ~/.config/Tavizo on macOS)
           --seed N            seed of the random source
           --headless          no window and no audio; fixed frame time 1/60 s (needs --frames or --script)
           --frames N          end after N frames
@@ -52,8 +56,7 @@ public sealed class LaunchOptions
           --help              this text
         """;
 
-    public static string DefaultDataDir() =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), "Tavizo");
+    public static string DefaultDataDir() => UserDataFolder.Default();
 
     /// <summary>Parses the arguments; a bad argument throws <see cref="ArgumentException"/> with a message for the player.</summary>
     public static LaunchOptions Parse(IReadOnlyList<string> args)
@@ -79,7 +82,7 @@ public sealed class LaunchOptions
             }
             switch (a)
             {
-                case "--data-dir": o.DataDir = Path.GetFullPath(Value()); break;
+                case "--data-dir": o.DataDir = Path.GetFullPath(Value()); o.DataDirGiven = true; break;
                 case "--seed": o.Seed = (int)Number(int.MinValue, int.MaxValue); break;
                 case "--headless": o.Headless = true; break;
                 case "--frames": o.Frames = Number(1, long.MaxValue); break;
