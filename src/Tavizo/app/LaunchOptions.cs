@@ -34,7 +34,8 @@ public sealed class LaunchOptions
     public const string Usage = """
         Usage: Tavizo.Desktop [options]
           --data-dir DIR      persistent data folder (default: ~/.local/share/Tavizo on Linux, or under
-                              $XDG_DATA_HOME; %APPDATA%\Tavizo on Windows; ~/.config/Tavizo on macOS)
+                              $XDG_DATA_HOME; %APPDATA%\Tavizo on Windows; ~/Library/Application Support/Tavizo
+                              on macOS)
           --seed N            seed of the random source
           --headless          no window and no audio; fixed frame time 1/60 s (needs --frames or --script)
           --frames N          end after N frames

@@ -2,7 +2,7 @@ namespace Tavizo.App;
 
 /// <summary>
 /// The player's data folder when <c>--data-dir</c> names none: on Windows %APPDATA%\Tavizo, on macOS
-/// the application-data folder .NET gives there (~/.config/Tavizo), and on Linux $XDG_DATA_HOME/Tavizo
+/// the application-data folder .NET gives there (~/Library/Application Support/Tavizo), and on Linux $XDG_DATA_HOME/Tavizo
 /// (~/.local/share/Tavizo). Earlier versions kept it in ~/.config/Tavizo on Linux too: that folder is
 /// moved once, while the new one does not exist yet.
 /// </summary>
