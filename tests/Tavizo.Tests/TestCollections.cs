@@ -30,7 +30,8 @@ public sealed class SlowestFirst : ITestCollectionOrderer
 {
     private static readonly string[] Slowest =
     [
-        "Tavizo.Tests.Desktop.WindowInputTests", "Tavizo.Tests.Desktop.WindowTests", "Tavizo.Tests.Desktop.DrawingMatchTests", "Tavizo.Tests.Desktop.PublishedBuildTests",
+        "Tavizo.Tests.Desktop.WineTests", "Tavizo.Tests.Desktop.WindowInputTests", "Tavizo.Tests.Desktop.WindowTests",
+        "Tavizo.Tests.Desktop.DrawingMatchTests", "Tavizo.Tests.Desktop.PublishedBuildTests",
         TestCollections.Game,
     ];
 

@@ -34,7 +34,10 @@ public sealed class WineTests : IClassFixture<WindowsBuild>, IDisposable
         var (code, log) = VirtualDisplay.Run(wine, Options(WindowsBuild.WindowsPath(script), WindowsBuild.WindowsPath(Path.Combine(dir, "windows data")),
             WindowsBuild.WindowsPath(windowsDump)).Prepend(Path.Combine(build.Folder, "Tavizo.exe")), TimeSpan.FromMinutes(3), environment: build.Environment());
         Assert.True(code == 0, $"Tavizo.exe ended with {code}: {log}");
-        Assert.Equal(0, Tavizo.Desktop.Program.Main(Options(script, Path.Combine(dir, "linux data"), linuxDump)));
+        // The Linux run as a program of its own: the game in this process would be another test's.
+        (code, log) = VirtualDisplay.Run("dotnet", Options(script, Path.Combine(dir, "linux data"), linuxDump)
+            .Prepend(Path.Combine(AppContext.BaseDirectory, "Tavizo.Desktop.dll")), TimeSpan.FromMinutes(3));
+        Assert.True(code == 0, $"the Linux build ended with {code}: {log}");
 
         // Windows ends its lines with CR LF; nothing else may differ.
         Assert.Equal(File.ReadAllText(linuxDump), File.ReadAllText(windowsDump).Replace("\r\n", "\n"));
