@@ -21,6 +21,8 @@ public sealed class PaintAhead : IDisposable
     private const long LargePictureBytes = 8L << 20;
 
     private readonly BlockingCollection<Action> queue = new();
+    private readonly CancellationTokenSource stop = new();
+    private readonly TimeSpan stopWait;
     private readonly Func<Sprite, bool> uploaded;
     private int lastUploads;
     private readonly Thread worker;
@@ -30,9 +32,11 @@ public sealed class PaintAhead : IDisposable
     private int painted;
 
     /// <param name="uploaded">Whether a sprite is in a texture already, its pixels let go: it needs no painting.</param>
-    public PaintAhead(Func<Sprite, bool> uploaded)
+    /// <param name="stopWait">How long closing waits for the picture being painted (five seconds unless said).</param>
+    public PaintAhead(Func<Sprite, bool> uploaded, TimeSpan? stopWait = null)
     {
         this.uploaded = uploaded;
+        this.stopWait = stopWait ?? TimeSpan.FromSeconds(5);
         worker = new Thread(Work) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "paint ahead" };
         worker.Start();
     }
@@ -122,22 +126,36 @@ public sealed class PaintAhead : IDisposable
 
     private void Work()
     {
-        foreach (var work in queue.GetConsumingEnumerable())
+        try
         {
-            Interlocked.Exchange(ref busy, 1);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            work();
-            // Large scratch is only collected with the oldest generation, which would otherwise wait while
-            // picture after picture piles up more; collected now, the next picture reuses its space.
-            if (GC.GetAllocatedBytesForCurrentThread() - before > LargePictureBytes) GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
-            Interlocked.Exchange(ref busy, 0);
+            foreach (var work in queue.GetConsumingEnumerable(stop.Token))
+            {
+                Interlocked.Exchange(ref busy, 1);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                work();
+                // Large scratch is only collected with the oldest generation, which would otherwise wait while
+                // picture after picture piles up more; collected now, the next picture reuses its space.
+                if (GC.GetAllocatedBytesForCurrentThread() - before > LargePictureBytes) GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
+                Interlocked.Exchange(ref busy, 0);
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            // Closing: what is still queued is not worth painting.
         }
     }
 
+    /// <summary>
+    /// Stops the background thread: what is queued is dropped, the picture being painted is waited for a
+    /// moment. A thread still painting after that (a slow machine) ends with the process; the queue it
+    /// reads from is then left to it rather than pulled from under it.
+    /// </summary>
     public void Dispose()
     {
+        stop.Cancel();
         queue.CompleteAdding();
-        worker.Join(TimeSpan.FromSeconds(5));
+        if (!worker.Join(stopWait)) return;
         queue.Dispose();
+        stop.Dispose();
     }
 }
