@@ -205,7 +205,7 @@ public sealed class InGameMenu : Behaviour
 
             if (timePwrOn)
             {
-                foreach (var w in RunTimePower()) yield return w;
+                yield return Wait.ForRoutine(RunTimePower());
                 continue;
             }
 
@@ -223,11 +223,11 @@ public sealed class InGameMenu : Behaviour
             yield return Wait.NextFrame;
         }
 
-        foreach (var w in EndSequence()) yield return w;
+        yield return Wait.ForRoutine(EndSequence());
     }
 
     /// <summary>The time power runs the clock 30 seconds forward at 35 seconds a second.</summary>
-    private IEnumerable<Wait> RunTimePower()
+    private IEnumerator<Wait> RunTimePower()
     {
         Clock.Color = redColor;
         if (levelSecs >= 30)
@@ -277,7 +277,7 @@ public sealed class InGameMenu : Behaviour
 
     // ---- the end of the game run ----
 
-    private IEnumerable<Wait> EndSequence()
+    private IEnumerator<Wait> EndSequence()
     {
         foreach (var item in menuItems) item.SetActive(false);
         yield return Wait.NextFrame;
@@ -288,7 +288,7 @@ public sealed class InGameMenu : Behaviour
             score = 0;
             menuItems[10].SetActive(true);
             yield return Wait.NextFrame;
-            foreach (var w in CountResult()) yield return w;
+            yield return Wait.ForRoutine(CountResult());
         }
         else if (!Survival)
         {
@@ -305,7 +305,7 @@ public sealed class InGameMenu : Behaviour
     }
 
     /// <summary>A number rising from 0 to its target at a rate per second, shown every frame.</summary>
-    private IEnumerable<Wait> CountUp(ScreenText text, float target, float rate)
+    private IEnumerator<Wait> CountUp(ScreenText text, float target, float rate)
     {
         float value = 0;
         while (value < target)
@@ -317,12 +317,12 @@ public sealed class InGameMenu : Behaviour
         text.Value = target.ToString("f0", CultureInfo.InvariantCulture);
     }
 
-    private IEnumerable<Wait> CountResult()
+    private IEnumerator<Wait> CountResult()
     {
         int zabosToLose = DataHolder.zabosToLose;
         int left = Math.Max(0, zabosToLose - LevelControl.lostZabos);
         resultPart[0].SetActive(true);
-        foreach (var w in CountUp(resultText[0], left, 20)) yield return w;
+        yield return Wait.ForRoutine(CountUp(resultText[0], left, 20));
         // Compared in whole numbers: 7 of 10 is 70 %, with no rounding in between.
         if (left * 10 >= 7 * zabosToLose) stars++;
         score += 5 * left;
@@ -331,7 +331,7 @@ public sealed class InGameMenu : Behaviour
 
         int killed = LevelControl.totalKilled;
         resultPart[1].SetActive(true);
-        foreach (var w in CountUp(resultText[1], killed, 45)) yield return w;
+        yield return Wait.ForRoutine(CountUp(resultText[1], killed, 45));
         score += 2 * killed;
         Play(5);
         yield return Wait.ForSeconds(0.5f);
@@ -348,7 +348,7 @@ public sealed class InGameMenu : Behaviour
         resultPart[3].SetActive(true);
         if (stars == 2) score *= 2;
         else if (stars == 3) score *= 3;
-        foreach (var w in CountUp(resultText[2], score, 200)) yield return w;
+        yield return Wait.ForRoutine(CountUp(resultText[2], score, 200));
         Play(5);
         yield return Wait.ForSeconds(0.5f);
 

@@ -76,7 +76,7 @@ public sealed class LevelLoader : Behaviour
             menuScript.StartGameMenu();
             Engine.Destroy(separator);
             controlScript.StartMonkeyDynamo();
-            foreach (var w in SurvivalSchedule()) yield return w;
+            yield return Wait.ForRoutine(SurvivalSchedule());
             yield return Wait.NextFrame;
             Engine.Destroy(Object);
             yield break;
@@ -122,7 +122,7 @@ public sealed class LevelLoader : Behaviour
     }
 
     /// <summary>The survival environment: each step waits for its second of survival, then acts.</summary>
-    private IEnumerable<Wait> SurvivalSchedule()
+    private IEnumerator<Wait> SurvivalSchedule()
     {
         var steps = new (float Seconds, string What, Action Act)[]
         {

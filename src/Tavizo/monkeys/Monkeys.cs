@@ -136,37 +136,37 @@ public sealed class Monkeys : Behaviour
         // Only 1 and 2 name their own set; every other number is the right tree, as in MonkeyIdentifier.
         byte tree = treeID is 1 or 2 ? treeID : (byte)3;
         var frames = MonkeyIdentifier(treeID);
-        foreach (var w in Climb(frames, StraightPaths[tree - 1])) yield return w;
+        yield return Wait.ForRoutine(Climb(frames, StraightPaths[tree - 1]));
     }
 
     private IEnumerator<Wait> AcrossMover()
     {
-        foreach (var w in Climb(crossMoveA, PathA)) yield return w;
+        yield return Wait.ForRoutine(Climb(crossMoveA, PathA));
     }
 
     private IEnumerator<Wait> BcrossMover()
     {
-        foreach (var w in Climb(crossMoveB, PathB)) yield return w;
+        yield return Wait.ForRoutine(Climb(crossMoveB, PathB));
     }
 
     private IEnumerator<Wait> CcrossMover()
     {
-        foreach (var w in Climb(crossMoveC, PathC)) yield return w;
+        yield return Wait.ForRoutine(Climb(crossMoveC, PathC));
     }
 
     private IEnumerator<Wait> DcrossMover()
     {
-        foreach (var w in Climb(crossMoveD, PathD)) yield return w;
+        yield return Wait.ForRoutine(Climb(crossMoveD, PathD));
     }
 
     private IEnumerator<Wait> EcrossMover()
     {
-        foreach (var w in Climb(crossMoveE, PathE)) yield return w;
+        yield return Wait.ForRoutine(Climb(crossMoveE, PathE));
     }
 
     /// <summary>One monkey along a path: the climb, then the wait at the pile of the last tree.
     /// The steal frame follows the arrival frame, and the hit frame follows the steal frame.</summary>
-    private IEnumerable<Wait> Climb(SpriteRenderer[] frames, byte[] path)
+    private IEnumerator<Wait> Climb(SpriteRenderer[] frames, byte[] path)
     {
         int arrival = path.Length - 1;
         for (int k = 0; k <= arrival; k++)

@@ -191,8 +191,9 @@ public sealed class Engine
 
     internal void StopRoutines(Behaviour owner)
     {
-        foreach (var r in routines)
-            if (r.Owner == owner) r.Stop();
+        // By index: a finally block that a stop runs may start another routine.
+        for (int i = 0; i < routines.Count; i++)
+            if (routines[i].Owner == owner && !routines[i].Done) routines[i].Stop();
     }
 
     internal void Register(Behaviour b)
