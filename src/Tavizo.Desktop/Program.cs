@@ -28,7 +28,7 @@ public static class Program
 
         if (options.LevelCurve)
         {
-            LevelCurve.Print(Console.Out, options.Seed ?? 1, options.Level is <= 26 and int l ? l : null);
+            LevelCurve.Print(Console.Out, options.Seed ?? 1, options.Level is <= Tavizo.Game.LevelNumbers.MapLevels and int l ? l : null);
             return ExitCodes.Ok;
         }
 

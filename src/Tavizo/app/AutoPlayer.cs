@@ -148,7 +148,7 @@ public sealed class AutoPlayer : Behaviour
         if (DataHolder.nHeroPower > 0 && waiting >= 2) Press("UseHeroPower");
         else if (DataHolder.nOilPower > 0 && incoming[here - 1] >= 2 && LevelControl.zaboNumber[here - 1] > 0) Press("UseOilPower");
         else if (DataHolder.nSpeedPower > 0 && busy >= 3) Press("UseSpeedPower");
-        else if (DataHolder.nTimePower > 0 && DataHolder.currentLevel <= 26 && menu.levelSecs >= 30) Press("UseTimePower");
+        else if (DataHolder.nTimePower > 0 && !LevelNumbers.IsSurvival(DataHolder.currentLevel) && menu.levelSecs >= 30) Press("UseTimePower");
     }
 
     private void AfterTheRun()
@@ -171,7 +171,7 @@ public sealed class AutoPlayer : Behaviour
     private void OnTheMap()
     {
         if (!playOn) return;
-        int level = Math.Clamp((int)DataHolder.playerLevel, 1, 26);
+        int level = Math.Clamp((int)DataHolder.playerLevel, 1, LevelNumbers.MapLevels);
         if (DrawList.ButtonNamed(Engine, $"Level {level}") != null) Press($"Level {level}");
     }
 

@@ -45,7 +45,7 @@ public static class GameSession
         }
         if (options.Level is int level)
         {
-            if (level == 27) DataHolder.ApplySurvival();
+            if (level == LevelNumbers.Survival) DataHolder.ApplySurvival();
             else
             {
                 DataHolder.ApplyLevel(LevelTable.Levels[level - 1]);

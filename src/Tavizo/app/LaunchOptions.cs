@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tavizo.Game;
 
 namespace Tavizo.App;
 
@@ -90,7 +91,7 @@ public sealed class LaunchOptions
                 case "--script": o.ScriptFile = Value(); break;
                 case "--dump-state": o.DumpStateFile = Value(); break;
                 case "--screenshot": o.ScreenshotFile = Value(); break;
-                case "--level": o.Level = (int)Number(1, 27); break;
+                case "--level": o.Level = (int)Number(1, LevelNumbers.Survival); break;
                 case "--backend":
                     string url = Value();
                     if (!GameSettings.IsBackendAddress(url))

@@ -52,7 +52,7 @@ public static class LevelCurve
         output.WriteLine("level | human won  stars  lost | perfect won  stars  lost | still won");
         try
         {
-            for (int level = only ?? 1; level <= (only ?? 26); level++)
+            for (int level = only ?? 1; level <= (only ?? LevelNumbers.MapLevels); level++)
             {
                 var human = Summary.Of(Enumerable.Range(firstSeed, Seeds).Select(s => Play(level, AutoPlayerSkill.Human, s, dir)));
                 var perfect = Summary.Of(Enumerable.Range(firstSeed, Seeds).Select(s => Play(level, AutoPlayerSkill.Perfect, s, dir)));

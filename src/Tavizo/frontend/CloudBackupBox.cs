@@ -48,7 +48,7 @@ public sealed class CloudBackupBox
     }
 
     /// <summary>Level 27 stands for every map level won: the last of them is shown.</summary>
-    private static int ShownLevel(int level) => Math.Clamp(level, 1, VornLocal.LevelCount);
+    private static int ShownLevel(int level) => Math.Clamp(level, 1, LevelNumbers.MapLevels);
 
     /// <summary>The backup's level and star count, or null when they do not read.</summary>
     private static (int Level, int Stars)? BackupLevel(IDictionary<string, object?> backup)

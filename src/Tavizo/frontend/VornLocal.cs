@@ -15,7 +15,6 @@ public sealed partial class VornLocal : Behaviour
     public const string ProgressFileName = "Zabo.gsv";
     /// <summary>Language ids run from 1 to this, one per language template.</summary>
     public const int LanguageCount = 3;
-    public const int LevelCount = 26;
     /// <summary>The owner key of progress that belongs to no account.</summary>
     public const string NoOwner = "NONE";
     /// <summary>From this level on the progress is worth a backup.</summary>
@@ -219,7 +218,7 @@ public sealed partial class VornLocal : Behaviour
         dataScript.SetSaveFileID(NoOwner);
         dataScript.SetPlayerScore(0);
         DataHolder.muteStatus = false;
-        DataHolder.playerStar = new byte[LevelCount];
+        DataHolder.playerStar = new byte[LevelNumbers.MapLevels];
         DataHolder.playerLevel = 1;
         DataHolder.nTimePower = DataHolder.nSpeedPower = DataHolder.nHeroPower = DataHolder.nOilPower = 0;
         if (backToSplash) FindLiveController<IBootController>()?.MoveToNextScene();
@@ -236,10 +235,10 @@ public sealed partial class VornLocal : Behaviour
     /// game without stars.</summary>
     public static bool TryParseStarList(string? text, out byte[] stars)
     {
-        stars = new byte[LevelCount];
+        stars = new byte[LevelNumbers.MapLevels];
         if (text == null) return true;
         string[] pieces = text.Split(',');
-        if (pieces.Length > LevelCount) return false;
+        if (pieces.Length > LevelNumbers.MapLevels) return false;
         for (int i = 0; i < pieces.Length; i++)
             if (!byte.TryParse(pieces[i], NumberStyles.None, CultureInfo.InvariantCulture, out stars[i])) return false;
         return true;

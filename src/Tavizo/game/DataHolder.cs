@@ -11,7 +11,7 @@ public static class DataHolder
     public static bool muteStatus;
     public static float musicVolume;
     public static float soundVolume;
-    public static byte[] playerStar = new byte[26];
+    public static byte[] playerStar = new byte[LevelNumbers.MapLevels];
     public static byte playerLevel;
     public static byte nTimePower;
     public static byte nSpeedPower;
@@ -46,7 +46,7 @@ public static class DataHolder
         muteStatus = false;
         musicVolume = 0;
         soundVolume = 1;
-        playerStar = new byte[26];
+        playerStar = new byte[LevelNumbers.MapLevels];
         playerLevel = 0;
         nTimePower = nSpeedPower = nHeroPower = nOilPower = 0;
         musicPlayer = null;
@@ -91,7 +91,7 @@ public static class DataHolder
         survivalScore = 0;
         minutesToWin = 1;
         zabosToLose = 10;
-        currentLevel = 27;
+        currentLevel = LevelNumbers.Survival;
         powerUpSettings.Clear();
         powerUpSettings.Add(new PowerUpLevelSettings(3, 33));
         powerUpSettings.Add(new PowerUpLevelSettings(1, 33));

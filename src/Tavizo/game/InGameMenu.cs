@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Tavizo.Frontend;
 using Tavizo.Platform;
+using Tavizo.Scenes;
 using Tavizo.Services;
 
 namespace Tavizo.Game;
@@ -52,7 +53,7 @@ public sealed class InGameMenu : Behaviour
     public int referenceOil;
     private bool oilRunning;
 
-    private static bool Survival => DataHolder.currentLevel > 26;
+    private static bool Survival => LevelNumbers.IsSurvival(DataHolder.currentLevel);
 
     protected override void Start()
     {
@@ -369,7 +370,7 @@ public sealed class InGameMenu : Behaviour
     {
         Play(1);
         if (replayID == 1) DataHolder.replayLevel = true;
-        StartRoutine(LevelLoader(2));
+        StartRoutine(LevelLoader(SceneIndex.Map));
     }
 
     /// <summary>"Next Level": stores the stars, opens the next level, saves, and shows the map.</summary>
@@ -379,11 +380,11 @@ public sealed class InGameMenu : Behaviour
         if (DataHolder.playerLevel == DataHolder.currentLevel)
         {
             DataHolder.playerLevel++;
-            if (DataHolder.playerLevel > 27) DataHolder.playerLevel = 27;
+            if (DataHolder.playerLevel > LevelNumbers.Survival) DataHolder.playerLevel = LevelNumbers.Survival;
         }
         DataHolder.playerStar[DataHolder.currentLevel - 1] = stars;
         saveScript?.GameLocalSave();
-        StartRoutine(LevelLoader(2));
+        StartRoutine(LevelLoader(SceneIndex.Map));
     }
 
     /// <summary>"Exit Mode": stores the survival score and goes back to the menu.</summary>
@@ -392,7 +393,7 @@ public sealed class InGameMenu : Behaviour
         Play(1);
         dataScript?.SetPlayerScore(DataHolder.survivalScore);
         saveScript?.GameLocalSave();
-        StartRoutine(LevelLoader(1));
+        StartRoutine(LevelLoader(SceneIndex.Menu));
     }
 
     /// <summary>"Watch Ad to Continue".</summary>
@@ -422,7 +423,7 @@ public sealed class InGameMenu : Behaviour
         DataHolder.replayLevel = true;
         DataHolder.zabosToLose = 10;
         yield return Wait.NextFrame;
-        Engine.LoadScene(2);
+        Engine.LoadScene(SceneIndex.Map);
     }
 
     private IEnumerator<Wait> LevelLoader(int levelToLoad)

@@ -50,7 +50,7 @@ public sealed class LevelControl : Behaviour
 
     public void StartMonkeyDynamo() => StartRoutine(MonkeyDynamo());
 
-    private static bool Survival => DataHolder.currentLevel == 27;
+    private static bool Survival => LevelNumbers.IsSurvival(DataHolder.currentLevel);
 
     // Tenths taken off in float arithmetic drift below their decimal value (1 − 7 × 0.1 comes out
     // a hair under 0.3), which would stop the speed-up one step early; the margin lets a pace of

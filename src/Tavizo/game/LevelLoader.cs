@@ -70,7 +70,7 @@ public sealed class LevelLoader : Behaviour
         if (DataHolder.nOilPower >= 100) DataHolder.nOilPower = 99;
         yield return Wait.NextFrame;
 
-        if (DataHolder.currentLevel > 26)
+        if (LevelNumbers.IsSurvival(DataHolder.currentLevel))
         {
             gamePowers.SetActive(true);
             menuScript.StartGameMenu();

@@ -39,7 +39,7 @@ public sealed class PowerUps : Behaviour
         for (int i = 0; i < list.Count && !LevelControl.gameOver; i++)
         {
             timeGap = list[i].powerTime;
-            if (DataHolder.currentLevel == 27 && i == list.Count - 1)
+            if (LevelNumbers.IsSurvival(DataHolder.currentLevel) && i == list.Count - 1)
                 list.Add(new PowerUpLevelSettings((byte)Random.Range(1, 4), (byte)Random.Range(60, 80)));
             byte type = list[i].powerType;
             if (type > 3) continue;

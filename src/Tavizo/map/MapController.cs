@@ -116,7 +116,7 @@ public sealed class MapController : Behaviour
     public void LevelLoader(byte levelID)
     {
         // No level 0 or beyond survival exists to start; treat such a number as locked.
-        if (levelID == 0 || levelID > 27 || (levelID != 27 && DataHolder.playerLevel < levelID))
+        if (levelID == 0 || levelID > LevelNumbers.Survival || (levelID != LevelNumbers.Survival && DataHolder.playerLevel < levelID))
         {
             if (buttonSound.Length > 1) buttonPlayer?.PlayOneShot(buttonSound[1]);
             return;
@@ -126,7 +126,7 @@ public sealed class MapController : Behaviour
         if (!DataHolder.replayLevel && buttonSound.Length > 0) buttonPlayer?.PlayOneShot(buttonSound[0]);
         DataHolder.replayLevel = false;
         DataHolder.currentLevel = levelID;
-        if (levelID >= 1 && levelID <= 26) FillLevelData(levelsData[levelID - 1]);
+        if (levelID >= 1 && levelID <= LevelNumbers.MapLevels) FillLevelData(levelsData[levelID - 1]);
         DataHolder.musicPlayer?.Stop();
         StartRoutine(LevelRunner(SceneIndex.Play));
     }

@@ -39,7 +39,7 @@ public sealed class PauseMenu : Behaviour
     public void Open()
     {
         if (IsOpen) return;
-        bool survival = DataHolder.currentLevel > 26;
+        bool survival = LevelNumbers.IsSurvival(DataHolder.currentLevel);
         panel = PauseLayout.Build(Engine, new PauseLayout.Actions(
             Resume,
             survival ? null : () => Leave(() => menu.ReplayGame(1)),

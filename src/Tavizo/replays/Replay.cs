@@ -123,7 +123,7 @@ public sealed class Replay
                 SurvivalScore = (int?)o["survivalScore"] ?? 0,
                 Recorded = DateTime.TryParse((string?)o["recorded"], CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var when) ? when : default,
             };
-            if (replay.Level is < 1 or > 27 || replay.StartFrame < 0 || replay.Frames < 0 || !double.IsFinite(replay.StartTime))
+            if (replay.Level is < 1 or > LevelNumbers.Survival || replay.StartFrame < 0 || replay.Frames < 0 || !double.IsFinite(replay.StartTime))
                 throw new ReplayException("its level or frames are out of range");
             foreach (var f in StateFields())
                 if (replay.Settings[f.Name] is { } value) value.Deserialize(f.FieldType, FieldJson);

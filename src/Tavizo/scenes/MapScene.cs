@@ -47,9 +47,9 @@ public static class MapScene
 
         BuildClouds(engine, map);
 
-        controller.levelscores = new ScreenImage[26];
-        controller.levelSymbols = new ScreenImage[26];
-        for (int i = 0; i < 26; i++)
+        controller.levelscores = new ScreenImage[LevelNumbers.MapLevels];
+        controller.levelSymbols = new ScreenImage[LevelNumbers.MapLevels];
+        for (int i = 0; i < LevelNumbers.MapLevels; i++)
         {
             bool marked = MapController.IsMarked(i);
             var s = Stops[i];

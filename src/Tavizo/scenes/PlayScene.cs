@@ -414,7 +414,7 @@ public static class PlayScene
 
         var items = new SceneObject[12];
         var texts = new ScreenText[6];
-        bool survival = DataHolder.currentLevel > 26;
+        bool survival = LevelNumbers.IsSurvival(DataHolder.currentLevel);
 
         // Top bar: level, clock, zabos left to lose.
         var top = Ui.Rect(engine, "TopBar", canvas, new Vector2(0.5f, 1), new Vector2(0, -100), new Vector2(1040, 160));

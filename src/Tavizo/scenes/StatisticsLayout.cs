@@ -45,7 +45,7 @@ public static class StatisticsLayout
         Ui.Text(engine, "StatStars label", card, words.Stars, 0, y, 760, 80, 46);
         y -= 90;
         const int columns = 7;
-        for (int level = 1; level <= 26; level++)
+        for (int level = 1; level <= LevelNumbers.MapLevels; level++)
         {
             int col = (level - 1) % columns, line = (level - 1) / columns;
             float x = (col - (columns - 1) / 2f) * 116, cy = y - line * 118;

@@ -59,7 +59,7 @@ public sealed class RunStatistics : Behaviour
         var file = PreferencesFile.Current;
         var s = file.Values.Statistics;
         s.RunsPlayed++;
-        bool survival = DataHolder.currentLevel > 26;
+        bool survival = LevelNumbers.IsSurvival(DataHolder.currentLevel);
         if (!survival && LevelControl.gameOver && Engine.FindLive<InGameMenu>() is { stars: > 0 }) s.RunsWon++;
         s.MonkeysKnockedOut += LevelControl.totalKilled;
         if (survival && DataHolder.survivalTime > s.BestSurvivalSeconds) s.BestSurvivalSeconds = DataHolder.survivalTime;
