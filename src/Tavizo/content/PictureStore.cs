@@ -18,7 +18,7 @@ namespace Tavizo.Content;
 /// so no half file is ever read; a damaged one is ignored and painted again. A folder that cannot be
 /// written means painting as before, said once on standard error.</para>
 /// </summary>
-public sealed class PictureStore
+public sealed class PictureStore : IPictureKeeper
 {
     /// <summary>The environment variable that names the folder (build folders are made inside it), or is <c>off</c>.</summary>
     public const string Variable = "TAVIZO_PICTURE_CACHE";
@@ -36,6 +36,9 @@ public sealed class PictureStore
     private readonly string runTag = Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8));
 
     [ThreadStatic] private static PictureStore? onThisThread;
+
+    // Before any store can be made current, the sprites are told where to find it.
+    static PictureStore() => Sprite.Keeper = static () => Current;
 
     /// <summary>The store painted sprites use; null, the default, paints every picture.</summary>
     public static PictureStore? Current

@@ -30,17 +30,21 @@ public sealed class Sprite
 
     /// <summary>
     /// A picture painted by the game's own code, the same in every run of one build at one paint detail,
-    /// which the picture store (when switched on) loads from disk rather than painting again.
+    /// which the keeper of painted pictures (when there is one) loads from disk rather than painting again.
     /// </summary>
     /// <param name="keptAs">The name it is kept under: one picture only ever has it, across all the caches of painted pictures.</param>
     public static Sprite Painted(string name, string keptAs, Vector2 size, Func<Bitmap> paint, Vector2? pivot = null) =>
         new(name, size, paint, pivot, keptAs);
 
+    /// <summary>The keeper of painted pictures in force, asked at each use (it may differ from one thread to
+    /// another); by default there is none, and every picture is painted.</summary>
+    public static Func<IPictureKeeper?> Keeper { get; set; } = static () => null;
+
     public string Name { get; }
     public Vector2 Size { get; }
     /// <summary>The point of the picture that sits on the object's position: (0,0) bottom left, (1,1) top right.</summary>
     public Vector2 Pivot { get; }
-    /// <summary>The name the picture store keeps it under; null for pictures that are never kept.</summary>
+    /// <summary>The name the keeper keeps it under; null for pictures that are never kept.</summary>
     public string? KeptAs { get; }
 
     /// <summary>The pixels, painted now if they are not yet; a second thread asking meanwhile waits for them.</summary>
@@ -50,14 +54,14 @@ public sealed class Sprite
         {
             if (pixels is { } painted) return painted;
             lock (gate)
-                return pixels ??= KeptAs != null && Content.PictureStore.Current is { } store ? store.LoadOrPaint(KeptAs, paint) : paint();
+                return pixels ??= KeptAs != null && Keeper() is { } store ? store.LoadOrPaint(KeptAs, paint) : paint();
         }
     }
 
     public bool IsPainted => pixels != null;
 
-    /// <summary>Whether the picture store has this picture on disk, to be loaded in a moment rather than painted.</summary>
-    public bool IsOnDisk => KeptAs != null && Content.PictureStore.Current is { } store && store.Has(KeptAs);
+    /// <summary>Whether the keeper has this picture on disk, to be loaded in a moment rather than painted.</summary>
+    public bool IsOnDisk => KeptAs != null && Keeper() is { } store && store.Has(KeptAs);
 
     /// <summary>Lets the pixels go; the next use paints them again.</summary>
     public void Release()
