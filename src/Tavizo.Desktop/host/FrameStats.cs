@@ -37,15 +37,8 @@ public sealed class FrameStats
     public static FrameStats? FromEnvironment() =>
         Environment.GetEnvironmentVariable(Variable) is { Length: > 0 } file ? new FrameStats(file) : null;
 
-    /// <summary>The part of the game a frame of that scene shows.</summary>
-    public static string PartOf(int scene, bool survival) => scene switch
-    {
-        Scenes.SceneIndex.Boot => "boot",
-        Scenes.SceneIndex.Menu => "menu",
-        Scenes.SceneIndex.Map => "map",
-        Scenes.SceneIndex.Play => survival ? "survival" : "level",
-        _ => $"scene-{scene}",
-    };
+    /// <summary>The part of the game a frame of the scene now built shows, as the scene names it.</summary>
+    public static string PartOf(Platform.Engine engine) => engine.Hints?.Part ?? $"scene-{engine.SceneIndex}";
 
     /// <summary>Call once a frame has been shown; <paramref name="part"/> names what it showed.</summary>
     /// <param name="textureBytes">Pixel bytes of the sprite textures held now.</param>

@@ -85,7 +85,7 @@ public static unsafe class WindowHost
         var firstPictures = new List<Sprite>();
         renderer.PicturesShown(list, firstPictures);
         ahead.Soon(firstPictures);
-        ahead.Scene(engine, Tavizo.Content.Art.PlayFieldCatalogue, beyond: Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()).HasSides);
+        PaintSceneAhead(ahead, engine, Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()).HasSides);
         long limit = options.Frames ?? long.MaxValue;
         int code = ExitCodes.Ok;
         var stats = FrameStats.FromEnvironment();
@@ -98,10 +98,8 @@ public static unsafe class WindowHost
             var pad = new GamepadInput();
             using var quick = new QuickClicks();
             var bound = new BoundKeys();
-            bool beyond = false, soundsAhead = false;
+            bool soundsAhead = false;
             int shownScene = engine.SceneIndex;
-            // Read when play opens a level or survival reaches a new stage of its weather, never in between.
-            Func<IEnumerable<Sprite>> playPictures = () => PlayScene.PicturesOf(Tavizo.Game.DataHolder.currentLevel, Tavizo.Game.DataHolder.survivalTime, beyond);
             while (!Raylib.WindowShouldClose() && engine.Frame < limit)
             {
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
@@ -135,16 +133,8 @@ public static unsafe class WindowHost
                     renderer.SceneChanged();
                 }
                 list.Collect(engine);
-                // Play has the world pictures of its level ready, and survival those of its weather a minute ahead.
                 // The scenery beyond the portrait view is painted ahead once the window is wide enough to show it.
-                beyond = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()).HasSides;
-                if (engine.SceneIndex == SceneIndex.Play)
-                {
-                    int level = Tavizo.Game.DataHolder.currentLevel;
-                    float seconds = Tavizo.Game.DataHolder.survivalTime;
-                    ahead.Scene(engine, playPictures, onlyShown: true, variant: level * 100 + PlayScene.SurvivalStage(seconds), beyond: beyond);
-                }
-                else ahead.Scene(engine, beyond: beyond);
+                PaintSceneAhead(ahead, engine, Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()).HasSides);
                 renderer.Prepare(list);
                 Raylib.BeginDrawing();
                 renderer.Draw(list, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -153,7 +143,7 @@ public static unsafe class WindowHost
                 renderer.EndFrame();
                 if (icon is { IsCompleted: true }) icon = SetIcon(icon);
                 ahead.Trim(renderer.Textures.Uploads);
-                stats?.Frame(FrameStats.PartOf(engine.SceneIndex, Tavizo.Game.DataHolder.currentLevel == 27), renderer.Textures.Bytes);
+                stats?.Frame(FrameStats.PartOf(engine), renderer.Textures.Bytes);
             }
         }
         catch (ScriptException e)
@@ -183,6 +173,15 @@ public static unsafe class WindowHost
         if (!RunEnd.WriteDump(engine, options) && code == ExitCodes.Ok) code = ExitCodes.Failed;
         stats?.Write();
         return code;
+    }
+
+    /// <summary>Hands the scene's pictures, and those it says it will show, to the painter ahead; it does nothing
+    /// until the scene, its stage or the view beyond changes.</summary>
+    private static void PaintSceneAhead(PaintAhead ahead, Engine engine, bool beyond)
+    {
+        var hints = engine.Hints;
+        Func<IEnumerable<Sprite>>? more = hints?.Pictures is { } pictures ? () => pictures(beyond) : null;
+        ahead.Scene(engine, more, onlyShown: hints?.OnlyShown ?? false, variant: hints?.Stage() ?? 0, beyond: beyond);
     }
 
     /// <summary>The keyboard, the gamepad and the mouse of one display frame, queued for the next game step.</summary>

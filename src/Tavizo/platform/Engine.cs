@@ -48,6 +48,9 @@ public sealed class Engine
     /// <summary>Index of the scene now built; −1 before the first load.</summary>
     public int SceneIndex { get; private set; } = -1;
 
+    /// <summary>What the scene now built tells a host about itself; null where it tells nothing.</summary>
+    public SceneHints? Hints { get; set; }
+
     /// <summary>The device's back key was pressed at the start of this frame.</summary>
     public bool BackPressed { get; private set; }
     private bool backQueued;
@@ -176,6 +179,7 @@ public sealed class Engine
         foreach (var root in roots.ToArray())
             if (!root.KeptAcrossLoads) DestroyNow(root);
         SceneIndex = index;
+        Hints = null;
         catalog?.Build(this, index);
     }
 

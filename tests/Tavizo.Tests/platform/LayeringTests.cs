@@ -1,0 +1,121 @@
+using System.Reflection;
+using System.Reflection.Emit;
+using Tavizo.Platform;
+
+namespace Tavizo.Tests.Platform;
+
+/// <summary>The engine layer knows nothing of the game, and the window host no game rule: read from the
+/// compiled code (signatures and method bodies alike), so that a reference the wrong way fails here.</summary>
+public sealed class LayeringTests
+{
+    [Fact]
+    public void TheScannerSeesReferencesInMethodBodies()
+    {
+        // The picture store reaches the sprites only in the body of its static constructor.
+        Assert.Contains(typeof(Sprite), ReferencedBy(typeof(Tavizo.Content.PictureStore)));
+        Assert.Contains(typeof(Tavizo.Game.DataHolder), ReferencedBy(typeof(Tavizo.Game.LevelLoader)));
+    }
+
+    [Fact]
+    public void NoEngineTypeReferencesTheGame()
+    {
+        var game = typeof(Engine).Assembly;
+        Assert.Empty(WrongWay(game, "Tavizo.Platform", t => t.Assembly == game && t.Namespace is { } ns && ns != "Tavizo.Platform"));
+    }
+
+    [Fact]
+    public void TheDesktopHostsReferenceNoGameState()
+    {
+        // The hosts build the game's scenes and start its session, but what a run holds is the scenes' business.
+        string[] rules = ["Tavizo.Game", "Tavizo.MonkeyActors", "Tavizo.Map"];
+        Assert.Empty(WrongWay(typeof(Tavizo.Desktop.Host.FrameStats).Assembly, "Tavizo.Desktop.Host", t => rules.Contains(t.Namespace)));
+    }
+
+    private static List<string> WrongWay(Assembly assembly, string layer, Func<Type, bool> forbidden) =>
+        assembly.GetTypes()
+            .Where(t => t.Namespace == layer)
+            .SelectMany(t => ReferencedBy(t).Where(forbidden).Select(r => $"{t.FullName} -> {r.FullName}"))
+            .Distinct().Order(StringComparer.Ordinal).ToList();
+
+    private static readonly Dictionary<short, OpCode> OpCodesByValue = typeof(OpCodes)
+        .GetFields(BindingFlags.Public | BindingFlags.Static)
+        .Select(f => (OpCode)f.GetValue(null)!)
+        .ToDictionary(o => o.Value);
+
+    private const BindingFlags Declared = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+
+    /// <summary>Every type a type's own declaration and code name: base, interfaces, fields, signatures, and the
+    /// types, fields and methods its method bodies use. Generic arguments, arrays and references unwrapped.</summary>
+    private static HashSet<Type> ReferencedBy(Type type)
+    {
+        var found = new HashSet<Type>();
+        void Add(Type? t)
+        {
+            if (t == null || t.IsGenericParameter) return;
+            if (t.HasElementType) { Add(t.GetElementType()); return; }
+            if (t.IsGenericType && !t.IsGenericTypeDefinition)
+            {
+                foreach (var a in t.GetGenericArguments()) Add(a);
+                t = t.GetGenericTypeDefinition();
+            }
+            found.Add(t);
+        }
+        void AddMember(MemberInfo? m)
+        {
+            switch (m)
+            {
+                case Type t: Add(t); break;
+                case FieldInfo f: Add(f.DeclaringType); Add(f.FieldType); break;
+                case MethodBase mb:
+                    Add(mb.DeclaringType);
+                    if (mb is MethodInfo mi) { Add(mi.ReturnType); if (mi.IsGenericMethod) foreach (var a in mi.GetGenericArguments()) Add(a); }
+                    foreach (var p in mb.GetParameters()) Add(p.ParameterType);
+                    break;
+            }
+        }
+
+        Add(type.BaseType);
+        foreach (var i in type.GetInterfaces()) Add(i);
+        foreach (var f in type.GetFields(Declared)) Add(f.FieldType);
+        foreach (var p in type.GetProperties(Declared)) Add(p.PropertyType);
+        foreach (var m in type.GetMethods(Declared).Cast<MethodBase>().Concat(type.GetConstructors(Declared)))
+        {
+            AddMember(m);
+            var body = m.GetMethodBody();
+            if (body == null) continue;
+            foreach (var l in body.LocalVariables) Add(l.LocalType);
+            var typeArgs = type.IsGenericType ? type.GetGenericArguments() : null;
+            var methodArgs = m.IsGenericMethod ? m.GetGenericArguments() : null;
+            foreach (int token in TokensIn(body.GetILAsByteArray()!))
+                AddMember(type.Module.ResolveMember(token, typeArgs, methodArgs));
+        }
+        foreach (var nested in type.GetNestedTypes(Declared)) found.UnionWith(ReferencedBy(nested));
+        return found;
+    }
+
+    /// <summary>The metadata tokens of the instructions that name a type, field or method.</summary>
+    private static IEnumerable<int> TokensIn(byte[] il)
+    {
+        for (int at = 0; at < il.Length;)
+        {
+            short value = il[at] == 0xFE ? (short)(0xFE00 | il[at + 1]) : il[at];
+            at += il[at] == 0xFE ? 2 : 1;
+            var op = OpCodesByValue[value];
+            switch (op.OperandType)
+            {
+                case OperandType.InlineField or OperandType.InlineMethod or OperandType.InlineType or OperandType.InlineTok:
+                    yield return BitConverter.ToInt32(il, at);
+                    at += 4;
+                    break;
+                case OperandType.InlineSwitch:
+                    at += 4 + 4 * BitConverter.ToInt32(il, at);
+                    break;
+                case OperandType.InlineNone: break;
+                case OperandType.ShortInlineBrTarget or OperandType.ShortInlineI or OperandType.ShortInlineVar: at += 1; break;
+                case OperandType.InlineVar: at += 2; break;
+                case OperandType.InlineI8 or OperandType.InlineR: at += 8; break;
+                default: at += 4; break;
+            }
+        }
+    }
+}
