@@ -38,7 +38,12 @@ public sealed class Sprite
 
     /// <summary>The keeper of painted pictures in force, asked at each use (it may differ from one thread to
     /// another); by default there is none, and every picture is painted.</summary>
-    public static Func<IPictureKeeper?> Keeper { get; set; } = static () => null;
+    public static Func<IPictureKeeper?> Keeper
+    {
+        get => Volatile.Read(ref keeper);
+        set => Volatile.Write(ref keeper, value);
+    }
+    private static Func<IPictureKeeper?> keeper = static () => null;
 
     public string Name { get; }
     public Vector2 Size { get; }

@@ -60,20 +60,27 @@ public sealed class TimedRoutine
                 current = wait;
                 beganFrame = engine.Frame;
                 beganTime = engine.Time;
-                return;
+                break;
             }
         }
         catch
         {
+            // The body that threw has ended; the ones that wait on it end with it.
+            advancing = false;
             Done = true;
+            try
+            {
+                DisposeChain();
+            }
+            catch (Exception)
+            {
+                // The exception the body threw is the one that tells what went wrong.
+            }
             throw;
         }
-        finally
-        {
-            advancing = false;
-            // Stopped from within, or ended by an exception: nothing is left to resume.
-            if (Done) DisposeChain();
-        }
+        advancing = false;
+        // Stopped from within: disposed now that no body runs.
+        if (Done) DisposeChain();
     }
 
     internal bool IsDue(Engine engine)
@@ -93,8 +100,21 @@ public sealed class TimedRoutine
     {
         // Innermost first, as the stack of a call unwinds; the list is emptied first so that a finally block
         // that stops the routine again finds nothing left to dispose.
+        // A finally block that throws still lets the outer bodies' run; the first exception goes on.
         var bodies = chain.ToArray();
         chain.Clear();
-        for (int i = bodies.Length - 1; i >= 0; i--) bodies[i].Dispose();
+        Exception? first = null;
+        for (int i = bodies.Length - 1; i >= 0; i--)
+        {
+            try
+            {
+                bodies[i].Dispose();
+            }
+            catch (Exception e)
+            {
+                first ??= e;
+            }
+        }
+        if (first != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(first);
     }
 }

@@ -186,6 +186,30 @@ public sealed class RoutineNestingTests
         Assert.Equal(["finally outer@1"], log);
     }
 
+    [Fact]
+    public void AFinallyBlockThatThrowsOnStopStillLetsTheOuterOnesRun()
+    {
+        IEnumerator<Wait> ThrowsWhenStopped()
+        {
+            try
+            {
+                while (true) yield return Wait.NextFrame;
+            }
+            finally
+            {
+                Note("finally inner");
+                throw new InvalidOperationException("inner");
+            }
+        }
+        var host = NewHost();
+        var routine = host.StartRoutine(Guarded("outer", ThrowsWhenStopped()));
+        Steps(1);
+        Assert.Equal("inner", Assert.Throws<InvalidOperationException>(routine.Stop).Message);
+        Assert.Equal(["finally inner", "finally outer"], Finallies());
+        Steps(1);
+        Assert.Equal(["finally inner", "finally outer"], Finallies());
+    }
+
     private sealed class EmptyScenes : ISceneCatalog
     {
         public void Build(Engine engine, int sceneIndex) { }
