@@ -39,7 +39,7 @@ internal sealed class ServerBackend : IDisposable
         SigningKeys.EnsureAsync(Store, options.UtcNow(), SigningKey.Earlier(options)).GetAwaiter().GetResult();
         Tokens = new AccessTokens(new SigningKeys(Store, options.UtcNow), options.AccessTokenLifetime, options.UtcNow);
         Sessions = new SessionStore(Store, Tokens, options.RefreshTokenLifetime, options.UtcNow);
-        Boards = new BoardKeeper(Store);
+        Boards = new BoardKeeper(Store, options.BoardWriting);
         Limits = new AttemptLimits(Store, options);
     }
 

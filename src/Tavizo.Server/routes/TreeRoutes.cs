@@ -33,7 +33,7 @@ internal static class TreeRoutes
             if (TreeAccess.WriteRefusal(caller.AccountId, keys, text) is { } refused) return Api.Error(StatusCodes.Status403Forbidden, refused);
             if (keys[0] == TreeAccess.Boards)
             {
-                b.Boards.Write(keys[1], caller.AccountId, keys, text);
+                await b.Boards.WriteAsync(keys[1], caller.AccountId, keys, text);
                 b.Metrics.BoardWrites.Add(1);
                 return Results.NoContent();
             }
