@@ -1,145 +1,119 @@
-using System.Diagnostics;
-using System.Net.WebSockets;
-using System.Text;
-using System.Text.Json;
-using System.Text.Json.Nodes;
+using PuppeteerSharp;
 
 namespace Tavizo.Tests.Server;
 
 /// <summary>
-/// Debian's Chromium, headless, driven over its DevTools protocol: open a page at a phone's width, fill
-/// and post its form as a person would, read what it shows, take a screenshot. The pages themselves
-/// carry no script; only this driver runs any.
+/// Debian's Chromium, headless, driven through PuppeteerSharp: open a page at a phone's width, fill and post
+/// its form as a person would, read what it shows, take a screenshot. The pages themselves carry no script;
+/// only this driver runs any. No browser is ever downloaded: the one installed is started, found on PATH
+/// as <c>chromium</c> or named by TAVIZO_CHROMIUM.
 /// </summary>
 public sealed class HeadlessChromium : IAsyncDisposable
 {
-    public const string Executable = "/usr/bin/chromium";
+    public const string ExecutableSetting = "TAVIZO_CHROMIUM";
 
-    private readonly Process process;
+    private readonly IBrowser browser;
+    private readonly IPage page;
     private readonly string profile;
-    private readonly ClientWebSocket socket = new();
-    private int nextId;
 
-    private HeadlessChromium(Process process, string profile)
+    private HeadlessChromium(IBrowser browser, IPage page, string profile)
     {
-        this.process = process;
+        this.browser = browser;
+        this.page = page;
         this.profile = profile;
+    }
+
+    /// <summary>TAVIZO_CHROMIUM when set, else the first <c>chromium</c> on PATH; null when there is none.</summary>
+    public static string? Executable()
+    {
+        if (Environment.GetEnvironmentVariable(ExecutableSetting) is { Length: > 0 } set) return set;
+        foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            string candidate = Path.Join(dir, "chromium");
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
     }
 
     /// <summary>Skips the test where no Chromium is installed, except under CI, where it must be.</summary>
     public static async Task<HeadlessChromium> Launch()
     {
         bool ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
-        if (!File.Exists(Executable))
+        string? executable = Executable();
+        if (executable == null || !File.Exists(executable))
         {
             Assert.False(ci, "chromium is not installed; .ci/run installs it");
             Skip.If(true, "chromium is not installed (apt-get install chromium)");
         }
         string profile = Directory.CreateTempSubdirectory("tavizo-chromium-").FullName;
-        var start = new ProcessStartInfo(Executable) { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { "--headless", "--disable-gpu", "--disable-quic", "--no-first-run", "--disable-background-networking",
-                     "--disable-component-update", "--disable-sync", "--disable-extensions", "--remote-debugging-port=0", "--remote-debugging-address=127.0.0.1",
-                     $"--user-data-dir={profile}", "about:blank" })
-            start.ArgumentList.Add(a);
-        if (Environment.UserName == "root") start.ArgumentList.Add("--no-sandbox");
-        var process = Process.Start(start)!;
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        var browser = new HeadlessChromium(process, profile);
-        string portFile = Path.Join(profile, "DevToolsActivePort");
-        for (int i = 0; i < 200 && !File.Exists(portFile); i++) await Task.Delay(100);
-        int port = int.Parse(File.ReadAllLines(portFile)[0]);
-        using var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}/") };
-        var targets = JsonNode.Parse(await http.GetStringAsync("json/list"))!.AsArray();
-        string ws = targets.First(t => (string?)t!["type"] == "page")!["webSocketDebuggerUrl"]!.GetValue<string>();
-        await browser.socket.ConnectAsync(new Uri(ws), CancellationToken.None);
-        await browser.Call("Page.enable");
-        await browser.Call("Emulation.setDeviceMetricsOverride", new { width = 390, height = 844, deviceScaleFactor = 1, mobile = true });
-        return browser;
+        var args = new List<string>
+        {
+            "--headless", "--disable-gpu", "--disable-quic", "--no-first-run", "--disable-background-networking",
+            "--disable-component-update", "--disable-sync", "--disable-extensions",
+            "--remote-debugging-address=127.0.0.1", "--remote-debugging-port=0", $"--user-data-dir=\"{profile}\"",
+        };
+        if (Environment.UserName == "root") args.Add("--no-sandbox");
+        args.Add("about:blank");
+        IBrowser? browser = null;
+        try
+        {
+            // Our flags only: the library's defaults would add its own profile folder and switches.
+            browser = await Puppeteer.LaunchAsync(new LaunchOptions
+            {
+                ExecutablePath = executable,
+                IgnoreDefaultArgs = true,
+                Headless = true,
+                Args = args.ToArray(),
+                DefaultViewport = null,
+                Timeout = 30_000,
+            });
+            var page = (await browser.PagesAsync()).FirstOrDefault() ?? await browser.NewPageAsync();
+            await page.SetViewportAsync(new ViewPortOptions { Width = 390, Height = 844, DeviceScaleFactor = 1, IsMobile = true });
+            return new HeadlessChromium(browser, page, profile);
+        }
+        catch
+        {
+            if (browser != null) await browser.DisposeAsync();
+            DeleteProfile(profile);
+            throw;
+        }
     }
 
+    /// <summary>Opens the address and waits for its page; an Accept-Language given holds for the pages after.</summary>
     public async Task Open(string url, string? acceptLanguage = null)
     {
-        if (acceptLanguage != null) await Call("Network.setExtraHTTPHeaders", new { headers = new Dictionary<string, string> { ["Accept-Language"] = acceptLanguage } });
-        await Call("Network.enable");
-        await Call("Page.navigate", new { url });
-        await Loaded();
+        if (acceptLanguage != null) await page.SetExtraHttpHeadersAsync(new Dictionary<string, string> { ["Accept-Language"] = acceptLanguage });
+        await page.GoToAsync(url, WaitUntilNavigation.Load);
     }
 
     /// <summary>Types into the named fields and presses the form's button, then waits for the answer's page.</summary>
     public async Task FillAndSubmit(IReadOnlyDictionary<string, string> fields)
     {
-        var script = new StringBuilder();
         foreach (var (name, value) in fields)
-            script.Append($"document.querySelector('[name={JsonSerializer.Serialize(name)}]').value = {JsonSerializer.Serialize(value)};");
-        script.Append("document.querySelector('button[type=submit]').click();");
-        await Call("Runtime.evaluate", new { expression = script.ToString() });
-        await Loaded();
-    }
-
-    public async Task<string> Text() =>
-        (await Call("Runtime.evaluate", new { expression = "document.body.innerText", returnByValue = true }))["result"]!["value"]!.GetValue<string>();
-
-    public async Task<string> Html() =>
-        (await Call("Runtime.evaluate", new { expression = "document.documentElement.outerHTML", returnByValue = true }))["result"]!["value"]!.GetValue<string>();
-
-    public async Task Screenshot(string file)
-    {
-        var shot = await Call("Page.captureScreenshot", new { format = "png", captureBeyondViewport = true });
-        await File.WriteAllBytesAsync(file, Convert.FromBase64String(shot["data"]!.GetValue<string>()));
-    }
-
-    private readonly Queue<JsonNode> events = new();
-
-    private async Task Loaded()
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(30);
-        while (DateTime.UtcNow < deadline)
         {
-            while (events.Count > 0)
-                if ((string?)events.Dequeue()["method"] == "Page.loadEventFired") return;
-            events.Enqueue(await Receive());
+            string selector = $"[name=\"{name}\"]";
+            await page.EvaluateFunctionAsync("s => { document.querySelector(s).value = ''; }", selector);
+            await page.TypeAsync(selector, value);
         }
-        throw new TimeoutException("the page did not load within 30 seconds");
+        var answered = page.WaitForNavigationAsync(new NavigationOptions { WaitUntil = [WaitUntilNavigation.Load] });
+        await page.ClickAsync("button[type=submit]");
+        await answered;
     }
 
-    private async Task<JsonNode> Call(string method, object? parameters = null)
-    {
-        int id = ++nextId;
-        string message = JsonSerializer.Serialize(new { id, method, @params = parameters ?? new { } });
-        await socket.SendAsync(Encoding.UTF8.GetBytes(message), WebSocketMessageType.Text, true, CancellationToken.None);
-        while (true)
-        {
-            var answer = await Receive();
-            if ((int?)answer["id"] == id)
-                return answer["error"] is { } error ? throw new InvalidOperationException($"{method}: {error.ToJsonString()}") : answer["result"]!;
-            events.Enqueue(answer);
-        }
-    }
+    public Task<string> Text() => page.EvaluateExpressionAsync<string>("document.body.innerText");
 
-    private async Task<JsonNode> Receive()
-    {
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
-        var buffer = new byte[1 << 16];
-        using var message = new MemoryStream();
-        WebSocketReceiveResult result;
-        do
-        {
-            result = await socket.ReceiveAsync(buffer, timeout.Token);
-            message.Write(buffer, 0, result.Count);
-        } while (!result.EndOfMessage);
-        return JsonNode.Parse(message.ToArray())!;
-    }
+    public Task<string> Html() => page.EvaluateExpressionAsync<string>("document.documentElement.outerHTML");
+
+    public Task Screenshot(string file) => page.ScreenshotAsync(file, new ScreenshotOptions { FullPage = true, Type = ScreenshotType.Png });
 
     public async ValueTask DisposeAsync()
     {
-        try { await socket.CloseAsync(WebSocketCloseStatus.NormalClosure, "", CancellationToken.None); } catch (WebSocketException) { }
-        socket.Dispose();
-        try { process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
-        await process.WaitForExitAsync();
-        process.Dispose();
+        await browser.DisposeAsync();
+        DeleteProfile(profile);
+    }
+
+    private static void DeleteProfile(string profile)
+    {
         try { Directory.Delete(profile, recursive: true); } catch (IOException) { }
     }
 }
