@@ -1,6 +1,4 @@
-using System.Net;
-using System.Net.Http.Headers;
-using System.Text;
+using Duende.IdentityModel.Client;
 
 namespace Tavizo.Backend.Identity;
 
@@ -9,7 +7,7 @@ namespace Tavizo.Backend.Identity;
 /// lists for it (<c>token_endpoint_auth_methods_supported</c>; a document that lists none takes
 /// <c>client_secret_basic</c> alone, as OpenID Connect Discovery has it): without a secret, as a public
 /// client whose proof is PKCE (<c>none</c>); with one, in the Authorization header where the provider
-/// takes it, else in the form.
+/// takes it, else in the form. The library sends the request; it takes no choice from the document.
 /// </summary>
 public static class ClientAuthentication
 {
@@ -34,19 +32,12 @@ public static class ClientAuthentication
             : $"{issuer} takes no client without a secret at its token endpoint (it lists {names}): set SignInClientSecret";
     }
 
-    /// <summary>The request to the token endpoint: the form, with the client's credentials as <paramref name="method"/> puts them.</summary>
-    public static HttpRequestMessage Request(string endpoint, string method, Dictionary<string, string> form, string clientId, string secret)
+    /// <summary>How the library is to send the client's credentials for <paramref name="method"/>; the
+    /// client id that the back channel carries beside the Basic header, where one is sent (a public
+    /// client is known by the id alone, and providers take it beside the header).</summary>
+    public static (ClientCredentialStyle Style, Parameters BackChannel) For(string method, string clientId) => method switch
     {
-        var request = new HttpRequestMessage(HttpMethod.Post, endpoint);
-        // The client id goes in the form in every case: a public client is known by it alone, and
-        // providers take it beside the header.
-        form["client_id"] = clientId;
-        if (method == SecretPost) form["client_secret"] = secret;
-        else if (method == SecretBasic)
-            // Both halves form-encoded before they are joined (RFC 6749, 2.3.1).
-            request.Headers.Authorization = new AuthenticationHeaderValue("Basic",
-                Convert.ToBase64String(Encoding.UTF8.GetBytes(WebUtility.UrlEncode(clientId) + ":" + WebUtility.UrlEncode(secret))));
-        request.Content = new FormUrlEncodedContent(form);
-        return request;
-    }
+        SecretBasic => (ClientCredentialStyle.AuthorizationHeader, new Parameters { { "client_id", clientId } }),
+        _ => (ClientCredentialStyle.PostBody, new Parameters()),
+    };
 }

@@ -1,4 +1,3 @@
-using System.Collections.Specialized;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
@@ -63,13 +62,13 @@ public sealed class LoopbackRedirectListener : IDisposable
     }
 
     /// <summary>
-    /// Waits for the browser's request to the callback path and returns its query. The browser's
+    /// Waits for the browser's request to the callback path and returns its address, query and all. The browser's
     /// request is held open, its page unanswered, until <see cref="Answer"/> says whether the sign-in
     /// went through (after the code exchange and every check of the tokens), so that the page never
     /// says more than the game knows; disposing the listener first answers that it did not. Other
     /// requests (a browser asks for its page icon) get 404 and the wait goes on.
     /// </summary>
-    public async Task<NameValueCollection> WaitForRedirectAsync(CancellationToken cancel)
+    public async Task<string> WaitForRedirectAsync(CancellationToken cancel)
     {
         while (true)
         {
@@ -95,7 +94,7 @@ public sealed class LoopbackRedirectListener : IDisposable
             }
             Answer(false); // one request is held at a time: any earlier one hears that it did not go through
             held = context;
-            return context.Request.QueryString;
+            return context.Request.Url!.AbsoluteUri;
         }
     }
 

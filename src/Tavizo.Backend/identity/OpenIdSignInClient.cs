@@ -1,5 +1,6 @@
-using System.Text;
-using System.Text.Json;
+using Duende.IdentityModel.Client;
+using Duende.IdentityModel.OidcClient;
+using Duende.IdentityModel.OidcClient.Browser;
 using Tavizo.App;
 using Tavizo.Platform;
 
@@ -8,9 +9,11 @@ namespace Tavizo.Backend.Identity;
 /// <summary>
 /// The account sign-in of an installed game (OAuth 2.0 for native apps with OpenID Connect): the
 /// player's browser is sent to the issuer's authorization page, comes back to a listener on this
-/// machine, and the code it brings is exchanged for an ID token. PKCE keeps a code caught on its way
-/// useless to anyone else; the state ties the redirect to this sign-in; the nonce goes into the
-/// credential, so that the backend takes the token for this sign-in only. The tokens are checked here
+/// machine, and the code it brings is exchanged for an ID token. The protocol is the library's
+/// (discovery, PKCE, the state, the code exchange, the refresh grant); around it stay ours: the
+/// browser step with its page that waits for the checks (<see cref="LoopbackBrowser"/>), the choice of
+/// the token endpoint's authentication, the nonce that goes into the credential so that the backend
+/// takes the token for this sign-in only, and the token checks (<see cref="IdTokenCheck"/>). The tokens are checked here
 /// as the backend checks them (the ID token, then the profile at userinfo) before the browser is told
 /// the sign-in went through; only then is the refresh token that came with them kept sealed
 /// (<see cref="Kept"/>), and the silent sign-in of a later start trades it at the token endpoint for a
@@ -135,64 +138,101 @@ public sealed class OpenIdSignInClient : IAccountSignInClient, IBackgroundCalls
         }
     }
 
+    /// <summary>The provider's discovery document, read by the library, with the endpoints the game
+    /// sends the player and its codes to: https, or http on this machine for a test issuer.</summary>
+    private async Task<DiscoveryDocumentResponse> DiscoverAsync(OpenIdIssuer provider, bool interactive, CancellationToken cancel)
+    {
+        var disco = await provider.Http.GetDiscoveryDocumentAsync(new DiscoveryDocumentRequest
+        {
+            Address = provider.Issuer,
+            Policy = new DiscoveryPolicy
+            {
+                Authority = provider.Issuer,
+                RequireHttps = new Uri(provider.Issuer).Scheme == Uri.UriSchemeHttps,
+                // Large providers serve their endpoints and keys from other hosts than the issuer's.
+                ValidateEndpoints = false,
+            },
+        }, cancel).ConfigureAwait(false);
+        if (disco.IsError)
+            throw new SignInRefused($"the discovery document of {provider.Issuer} could not be had ({Printable(disco.Error ?? "", 160)})");
+        if ((interactive && !OpenIdIssuer.IsEndpoint(disco.AuthorizeEndpoint)) || !OpenIdIssuer.IsEndpoint(disco.TokenEndpoint))
+            throw new SignInRefused($"{provider.Issuer} names no usable authorization and token endpoints");
+        return disco;
+    }
+
+    /// <summary>The library's client for one sign-in: the provider as discovered, the token endpoint's
+    /// authentication by a method the document lists, and our check of the tokens.</summary>
+    private OidcClient Library(OpenIdIssuer provider, DiscoveryDocumentResponse disco, string clientId, string scope, string redirectUri,
+        IdTokenCheck check, out Parameters backChannel)
+    {
+        var listed = disco.TokenEndpointAuthenticationMethodsSupported.ToList();
+        // Known before the player is sent anywhere: a provider that takes no way of ours fails at once.
+        string method = ClientAuthentication.Choose(listed, clientSecret.Length > 0)
+            ?? throw new SignInRefused(ClientAuthentication.Refusal(provider.Issuer, listed, clientSecret.Length > 0));
+        var (style, parameters) = ClientAuthentication.For(method, clientId);
+        backChannel = parameters;
+        return new OidcClient(new OidcClientOptions
+        {
+            Authority = provider.Issuer,
+            ProviderInformation = new ProviderInformation
+            {
+                IssuerName = disco.Issuer,
+                AuthorizeEndpoint = disco.AuthorizeEndpoint,
+                TokenEndpoint = disco.TokenEndpoint,
+                UserInfoEndpoint = disco.UserInfoEndpoint,
+                KeySet = disco.KeySet,
+                TokenEndPointAuthenticationMethods = listed,
+            },
+            ClientId = clientId,
+            ClientSecret = method == ClientAuthentication.None ? null : clientSecret,
+            TokenClientCredentialStyle = style,
+            Scope = scope,
+            RedirectUri = redirectUri,
+            HttpClientFactory = _ => http(),
+            IdentityTokenValidator = check,
+            // The profile is read by our check, with the backend's limits on the answer.
+            LoadProfile = false,
+            // A pushed authorization request would carry the client's credentials in the library's own
+            // way, not by the method chosen above.
+            DisablePushedAuthorization = true,
+            Policy = new Policy { RequireIdentityTokenOnRefreshTokenResponse = true, RequireAccessTokenHash = false },
+        });
+    }
+
     private async Task<AccountCredential> RunAsync(OpenIdIssuer provider, AccountSignInConfiguration configuration, int keptGeneration)
     {
-        var config = await Within(ProviderTimeout, NoAnswer, cancel => provider.DiscoverAsync(cancel)).ConfigureAwait(false);
-        if (!OpenIdIssuer.IsEndpoint(config.AuthorizationEndpoint) || !OpenIdIssuer.IsEndpoint(config.TokenEndpoint))
-            throw new SignInRefused($"{provider.Issuer} names no usable authorization and token endpoints");
-        // Known before the player is sent anywhere: a provider that takes no way of ours fails at once.
-        string authMethod = ClientAuthentication.Choose(config.TokenEndpointAuthMethodsSupported, clientSecret.Length > 0)
-            ?? throw new SignInRefused(ClientAuthentication.Refusal(provider.Issuer, config.TokenEndpointAuthMethodsSupported, clientSecret.Length > 0));
-        var (offlineScope, offlineParameters) = OfflineAccess.For(provider.Issuer, config.ScopesSupported);
+        var disco = await Within(ProviderTimeout, NoAnswer, cancel => DiscoverAsync(provider, interactive: true, cancel)).ConfigureAwait(false);
+        var (offlineScope, offlineParameters) = OfflineAccess.For(provider.Issuer, disco.ScopesSupported);
+        string scope = configuration.RequestEmail ? "openid email profile" : "openid profile";
+        if (offlineScope != null) scope += " " + offlineScope;
 
         // Disposing the listener answers a browser still waiting with the page of a failed sign-in.
         using var listener = LoopbackRedirectListener.Start(configuration.GameLanguage);
         LastRedirectPort = listener.Port;
-        string state = Pkce.RandomValue(), nonce = Pkce.RandomValue(), verifier = Pkce.RandomValue();
-        string scope = configuration.RequestEmail ? "openid email profile" : "openid profile";
-        if (offlineScope != null) scope += " " + offlineScope;
-        var query = new Dictionary<string, string>
-        {
-            ["response_type"] = "code",
-            ["client_id"] = configuration.WebClientId,
-            ["redirect_uri"] = listener.RedirectUri,
-            ["scope"] = scope,
-            ["state"] = state,
-            ["nonce"] = nonce,
-            ["code_challenge"] = Pkce.Challenge(verifier),
-            ["code_challenge_method"] = "S256",
-        };
-        foreach (var (k, v) in offlineParameters) query[k] = v;
-        string url = WithQuery(config.AuthorizationEndpoint, query);
-        if (!openBrowser(url)) throw new SignInRefused("the browser could not be opened");
+        // The nonce goes into the credential, so that the backend takes the token for this sign-in only.
+        string nonce = SignInValues.Random();
+        var check = new IdTokenCheck(provider, configuration.WebClientId, nonce, refreshed: false);
+        var oidc = Library(provider, disco, configuration.WebClientId, scope, listener.RedirectUri, check, out var backChannel);
 
-        var redirect = await Within(timeout, $"the player did not come back from the sign-in page within {timeout.TotalSeconds:0} seconds",
-            listener.WaitForRedirectAsync).ConfigureAwait(false);
-        if (!Pkce.SameValue(redirect["state"], state)) throw new SignInRefused("the redirect carried another sign-in's state");
-        // RFC 9207: the answer names the provider that gave it, so that another provider's answer
-        // cannot pass for this one's; one that says it always names itself must.
-        if (redirect["iss"] is { } iss ? !provider.Names(iss) : config.AuthorizationResponseIssParameterSupported)
-            throw new SignInRefused(redirect["iss"] == null
-                ? $"the redirect did not name its issuer, which {provider.Issuer} says it always does"
-                : "the redirect named another issuer than the configured one");
-        if (redirect["error"] is { } error) throw new SignInRefused($"the provider refused the sign-in ({Printable(error)})");
-        string code = redirect["code"] ?? "";
-        if (code.Length == 0) throw new SignInRefused("the redirect carried no code");
+        var front = new Parameters { { "nonce", nonce } };
+        foreach (var (k, v) in offlineParameters) front.Add(k, v);
+        var state = await oidc.PrepareLoginAsync(front).ConfigureAwait(false);
+        if (state.IsError) throw new SignInRefused($"the sign-in could not be prepared ({Printable(state.Error, 160)})");
 
-        var form = new Dictionary<string, string>
-        {
-            ["grant_type"] = "authorization_code",
-            ["code"] = code,
-            ["redirect_uri"] = listener.RedirectUri,
-            ["code_verifier"] = verifier,
-        };
+        var browser = new LoopbackBrowser(listener, openBrowser, provider, disco.AuthorizationResponseIssParameterSupported == true);
+        var came = await browser.InvokeAsync(new BrowserOptions(state.StartUrl, listener.RedirectUri) { Timeout = timeout }, CancellationToken.None).ConfigureAwait(false);
+        if (came.ResultType != BrowserResultType.Success) throw new SignInRefused(came.Error ?? came.ResultType.ToString());
+
         // The browser waits meanwhile: the provider gets a limit of its own, not what is left of the player's.
         var (credential, refreshToken) = await Within(ProviderTimeout, NoAnswer, async cancel =>
         {
-            var tokens = await TokenAsync(config.TokenEndpoint, authMethod, configuration.WebClientId, form, cancel).ConfigureAwait(false);
-            var credential = new AccountCredential(tokens.IdToken, nonce, AccessToken: tokens.AccessToken ?? "");
-            await CheckAsync(provider, configuration.WebClientId, credential, cancel).ConfigureAwait(false);
-            return (credential, tokens.RefreshToken);
+            // The library checks the state, trades the code with the PKCE verifier, and has the ID token
+            // checked by ours; ours then reads the profile at userinfo.
+            var result = await oidc.ProcessResponseAsync(came.Response, state, backChannel, cancel).ConfigureAwait(false);
+            if (result.IsError) throw Refused(check, result.Error, result.ErrorDescription);
+            if (string.IsNullOrEmpty(result.IdentityToken)) throw new SignInRefused("the token endpoint gave no ID token");
+            if (!await check.UserInfoAsync(result.AccessToken ?? "", cancel).ConfigureAwait(false)) throw Refused(check, "", null);
+            return (new AccountCredential(result.IdentityToken, nonce, AccessToken: result.AccessToken ?? ""), (string?)result.RefreshToken);
         }).ConfigureAwait(false);
 
         // Only now, with every token checked, is anything kept. The latest interactive sign-in is the
@@ -209,85 +249,40 @@ public sealed class OpenIdSignInClient : IAccountSignInClient, IBackgroundCalls
 
     private async Task<AccountCredential> RefreshAsync(OpenIdIssuer provider, KeptGrant grant, int keptGeneration, CancellationToken cancel)
     {
-        var config = await provider.DiscoverAsync(cancel).ConfigureAwait(false);
-        if (!OpenIdIssuer.IsEndpoint(config.TokenEndpoint)) throw new SignInRefused($"{provider.Issuer} names no usable token endpoint");
-        string authMethod = ClientAuthentication.Choose(config.TokenEndpointAuthMethodsSupported, clientSecret.Length > 0)
-            ?? throw new SignInRefused(ClientAuthentication.Refusal(provider.Issuer, config.TokenEndpointAuthMethodsSupported, clientSecret.Length > 0));
-        var form = new Dictionary<string, string>
-        {
-            ["grant_type"] = "refresh_token",
-            ["refresh_token"] = grant.RefreshToken,
-        };
-        (string IdToken, string? RefreshToken, string? AccessToken) tokens;
-        try
-        {
-            tokens = await TokenAsync(config.TokenEndpoint, authMethod, grant.ClientId, form, cancel).ConfigureAwait(false);
-        }
-        catch (TokenEndpointRefused e) when (e.Error == "invalid_grant")
-        {
-            // Revoked, expired or already used: it will never serve again.
-            Kept!.Forget();
-            throw;
-        }
+        var disco = await DiscoverAsync(provider, interactive: false, cancel).ConfigureAwait(false);
         // The refreshed token carries the first sign-in's nonce when it carries one; the backend checks it again.
-        var credential = new AccountCredential(tokens.IdToken, grant.Nonce, Refreshed: true, AccessToken: tokens.AccessToken ?? "");
-        // A refused answer keeps nothing of it, as a refused interactive sign-in does.
-        await CheckAsync(provider, grant.ClientId, credential, cancel).ConfigureAwait(false);
+        var check = new IdTokenCheck(provider, grant.ClientId, grant.Nonce, refreshed: true);
+        var oidc = Library(provider, disco, grant.ClientId, "", "", check, out var backChannel);
+        var result = await oidc.RefreshTokenAsync(grant.RefreshToken, backChannel, cancellationToken: cancel).ConfigureAwait(false);
+        if (result.IsError)
+        {
+            if (check.Refusal == null && result.Error == "invalid_grant")
+            {
+                // Revoked, expired or already used: it will never serve again.
+                Kept!.Forget();
+                throw new SignInRefused("the token endpoint refused the kept grant (invalid_grant)");
+            }
+            // A refused answer keeps nothing of it, as a refused interactive sign-in does.
+            throw Refused(check, result.Error, result.ErrorDescription);
+        }
+        if (!await check.UserInfoAsync(result.AccessToken ?? "", cancel).ConfigureAwait(false)) throw Refused(check, "", null);
+        var credential = new AccountCredential(result.IdentityToken, grant.Nonce, Refreshed: true, AccessToken: result.AccessToken ?? "");
         // A provider that turns refresh tokens over gives the next one with each answer.
-        if (tokens.RefreshToken is { Length: > 0 } next && next != grant.RefreshToken) Kept!.Keep(grant with { RefreshToken = next }, keptGeneration);
+        if (result.RefreshToken is { Length: > 0 } next && next != grant.RefreshToken) Kept!.Keep(grant with { RefreshToken = next }, keptGeneration);
         return credential;
     }
 
-    /// <summary>The checks the backend makes of the tokens, made here before the browser is told the
-    /// sign-in went through and before anything is kept: the ID token's signature, issuer, audience,
-    /// expiry and nonce, and the userinfo's subject.</summary>
-    private async Task CheckAsync(OpenIdIssuer provider, string clientId, AccountCredential credential, CancellationToken cancel)
-    {
-        string why = "the provider's tokens did not pass the checks";
-        var verifier = new OpenIdTokenVerifier(provider, clientId) { Refused = r => why = r };
-        if (await verifier.VerifyCredentialAsync(credential, cancel).ConfigureAwait(false) == null)
-            throw new SignInRefused($"the provider's answer was refused: {why}");
-    }
-
-    /// <summary>A request to the token endpoint: the ID token it gave, and the refresh and access tokens if any.</summary>
-    private async Task<(string IdToken, string? RefreshToken, string? AccessToken)> TokenAsync(string endpoint, string authMethod, string clientId,
-        Dictionary<string, string> form, CancellationToken cancel)
-    {
-        using var request = ClientAuthentication.Request(endpoint, authMethod, form, clientId, clientSecret);
-        using var response = await http().SendAsync(request, cancel).ConfigureAwait(false);
-        string body = await response.Content.ReadAsStringAsync(cancel).ConfigureAwait(false);
-        JsonDocument json;
-        try { json = JsonDocument.Parse(body.Length == 0 ? "{}" : body); }
-        catch (JsonException) { throw new SignInRefused($"the token endpoint answered {(int)response.StatusCode} with something other than JSON"); }
-        using (json)
-        {
-            if (!response.IsSuccessStatusCode)
-                throw new TokenEndpointRefused((int)response.StatusCode, Printable(Text(json.RootElement, "error") ?? "no reason"));
-            string idToken = Text(json.RootElement, "id_token") ?? "";
-            if (idToken.Length == 0) throw new SignInRefused("the token endpoint gave no ID token");
-            return (idToken, Text(json.RootElement, "refresh_token"), Text(json.RootElement, "access_token"));
-        }
-    }
-
-    private static string WithQuery(string endpoint, Dictionary<string, string> values)
-    {
-        var sb = new StringBuilder(endpoint);
-        char sep = endpoint.Contains('?') ? '&' : '?';
-        foreach (var (k, v) in values)
-        {
-            sb.Append(sep).Append(Uri.EscapeDataString(k)).Append('=').Append(Uri.EscapeDataString(v));
-            sep = '&';
-        }
-        return sb.ToString();
-    }
-
-    private static string? Text(JsonElement root, string name) =>
-        root.ValueKind == JsonValueKind.Object && root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+    /// <summary>Why the library's flow or our checks ended the sign-in: our check's reason where it
+    /// refused, else the library's error (the provider's error code, a wrong state, a missing token).</summary>
+    private static SignInRefused Refused(IdTokenCheck check, string? error, string? description) =>
+        check.Refusal is { } why
+            ? new SignInRefused($"the provider's answer was refused: {why}")
+            : new SignInRefused($"the sign-in did not go through ({Printable(error ?? "", 160)}{(description is { Length: > 0 } d ? ": " + Printable(d, 160) : "")})");
 
     /// <summary>An error code from outside, cut to what can be printed safely.</summary>
-    private static string Printable(string text)
+    private static string Printable(string text, int max = 64)
     {
-        var kept = new string(text.Where(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.').Take(64).ToArray());
+        var kept = new string(text.Where(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.' or ' ' or '/' or ':').Take(max).ToArray()).Trim();
         return kept.Length == 0 ? "no reason" : kept;
     }
 

@@ -57,6 +57,14 @@ public sealed class OpenIdTokenVerifier : IIdTokenVerifier
     {
         var identity = await VerifyAsync(credential.IdToken, credential.Nonce, credential.Refreshed, cancel).ConfigureAwait(false);
         if (identity == null || string.IsNullOrEmpty(credential.AccessToken)) return identity;
+        return await WithUserInfoAsync(identity, credential.AccessToken, cancel).ConfigureAwait(false);
+    }
+
+    /// <summary>The checked identity with the profile that userinfo adds, or null when userinfo refuses
+    /// the sign-in (it cannot be read, or names another subject); as it was where the issuer names no
+    /// userinfo endpoint.</summary>
+    internal async Task<VerifiedIdentity?> WithUserInfoAsync(VerifiedIdentity identity, string accessToken, CancellationToken cancel)
+    {
         string? endpoint;
         JsonElement profile;
         try
@@ -64,7 +72,7 @@ public sealed class OpenIdTokenVerifier : IIdTokenVerifier
             endpoint = (await issuer.DiscoverAsync(cancel).ConfigureAwait(false)).UserInfoEndpoint;
             if (string.IsNullOrEmpty(endpoint)) return identity;
             if (!OpenIdIssuer.IsEndpoint(endpoint)) return Refuse($"{issuer.Issuer} names a userinfo endpoint that is neither https nor on this machine");
-            profile = await UserInfo.ReadAsync(issuer.Http, endpoint, credential.AccessToken, cancel).ConfigureAwait(false);
+            profile = await UserInfo.ReadAsync(issuer.Http, endpoint, accessToken, cancel).ConfigureAwait(false);
         }
         catch (SignInRefused e)
         {
@@ -75,7 +83,7 @@ public sealed class OpenIdTokenVerifier : IIdTokenVerifier
             return Refuse($"the userinfo of {issuer.Issuer} could not be had ({e.GetType().Name})");
         }
         // An answer about someone else (a token swapped on its way) must not lend its profile.
-        if (!Pkce.SameValue(Text(profile, "sub"), identity.Subject)) return Refuse("the userinfo endpoint names another subject than the ID token");
+        if (!SignInValues.Same(Text(profile, "sub"), identity.Subject)) return Refuse("the userinfo endpoint names another subject than the ID token");
         bool unverified = profile.TryGetProperty("email_verified", out var v)
             && (v.ValueKind == JsonValueKind.False || (v.ValueKind == JsonValueKind.String && v.GetString() == "false"));
         return identity with
@@ -89,7 +97,7 @@ public sealed class OpenIdTokenVerifier : IIdTokenVerifier
     private static string Text(JsonElement claims, string name) =>
         claims.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() ?? "" : "";
 
-    private async Task<VerifiedIdentity?> VerifyAsync(string idToken, string expectedNonce, bool refreshed, CancellationToken cancel)
+    internal async Task<VerifiedIdentity?> VerifyAsync(string idToken, string expectedNonce, bool refreshed, CancellationToken cancel)
     {
         if (string.IsNullOrEmpty(idToken) || string.IsNullOrEmpty(expectedNonce) || string.IsNullOrEmpty(audience))
             return Refuse("the token, its nonce or the client id is empty");
@@ -147,7 +155,7 @@ public sealed class OpenIdTokenVerifier : IIdTokenVerifier
         // A refreshed token may leave the nonce out, since no new one was asked for; one it carries
         // is checked all the same.
         bool nonceLeftOut = refreshed && !result.Claims.ContainsKey("nonce");
-        if (!nonceLeftOut && !Pkce.SameValue(Claim(result, "nonce"), expectedNonce)) return Refuse("the token carries another nonce");
+        if (!nonceLeftOut && !SignInValues.Same(Claim(result, "nonce"), expectedNonce)) return Refuse("the token carries another nonce");
         // A token made out to several parties names the one it was issued to; it must be this game.
         if (result.Claims.ContainsKey("azp") && Claim(result, "azp") != audience) return Refuse("the token was issued to another party");
         string subject = Claim(result, "sub");

@@ -132,10 +132,10 @@ public class AccountSignInTests : IDisposable
     [Fact]
     public void The_code_challenge_is_the_standards_S256_of_the_verifier()
     {
-        // The example of RFC 7636, appendix B: the test issuer checks with the same function, so only
-        // a known pair shows that a real provider would agree.
-        Assert.Equal("E9Melhoa2OwvFrEMTJguCHaoeK1t8URWbuGJSstw-cM", Pkce.Challenge("dBjftJeZ4CVP-mB92K27uhbUJU1p1r_wW1gFWFOEjXk"));
-        Assert.Matches("^[A-Za-z0-9_-]{43}$", Pkce.RandomValue());
+        // The example of RFC 7636, appendix B: the test issuer checks the library's challenge with this
+        // function, so only a known pair shows that a real provider would agree.
+        Assert.Equal("E9Melhoa2OwvFrEMTJguCHaoeK1t8URWbuGJSstw-cM", TestOpenIdIssuer.S256("dBjftJeZ4CVP-mB92K27uhbUJU1p1r_wW1gFWFOEjXk"));
+        Assert.Matches("^[A-Za-z0-9_-]{43}$", SignInValues.Random());
     }
 
     [Theory]

@@ -108,6 +108,9 @@ public sealed class TestOpenIdIssuer : IDisposable
     public OpenIdSignInClient SignInClient(HttpClient http, ScriptedBrowser browser, double timeoutSeconds = 20) =>
         new(new OpenIdIssuer(Issuer, http), http, browser.Open, RequiredClientSecret, TimeSpan.FromSeconds(timeoutSeconds));
 
+    /// <summary>The PKCE challenge of a verifier (RFC 7636, S256), as a provider computes it.</summary>
+    public static string S256(string verifier) => Base64UrlEncoder.Encode(SHA256.HashData(Encoding.ASCII.GetBytes(verifier)));
+
     /// <summary>A new signing key under a new key id; the old one is no longer published.</summary>
     public void RotateKey()
     {
@@ -254,7 +257,7 @@ public sealed class TestOpenIdIssuer : IDisposable
         // hash the authorize request carried.
         if (form["grant_type"] != "authorization_code" || !grants.TryRemove(form["code"] ?? "", out var grant)
             || grant.ClientId != form["client_id"] || grant.RedirectUri != form["redirect_uri"]
-            || Pkce.Challenge(form["code_verifier"] ?? "") != grant.Challenge)
+            || S256(form["code_verifier"] ?? "") != grant.Challenge)
         {
             await Json(response, 400, new { error = "invalid_grant" });
             return;
