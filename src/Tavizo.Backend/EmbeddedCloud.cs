@@ -28,7 +28,7 @@ public sealed class EmbeddedCloud
         }
         if (!TryOpen(store, options.UtcNow)) return;
         // A database store makes no file there, and the installation's token still needs its folder.
-        Directory.CreateDirectory(dataFolder);
+        Platform.OwnerOnly.Folder(dataFolder);
 
         Auth = new EmbeddedAuth(new AccountService(store, new PasswordHasher(options.PasswordMemoryKiB), options.UtcNow),
             new ResetMailer(dataFolder, options.Mail, options.UtcNow), options.Verifier, reported);

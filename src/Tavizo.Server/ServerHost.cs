@@ -114,6 +114,7 @@ public sealed class ServerHost : IAsyncDisposable
         listening.Use(app);
         var log = new RequestLog(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(RequestLog.Category), metrics);
         app.Use(log.InvokeAsync);
+        RequestFaults.Use(app);
         Health.Map(app);
         AuthRoutes.Map(app, backend);
         TreeRoutes.Map(app, backend);

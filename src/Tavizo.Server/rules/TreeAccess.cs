@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tavizo.Backend.Accounts;
+using Tavizo.Backend.Store;
 
 namespace Tavizo.Server.Rules;
 
@@ -20,6 +21,12 @@ internal static class TreeAccess
     public const int MinAvatar = -1, MaxAvatar = 999;
     /// <summary>The most leaves a player node may hold: the profile and backup have 13.</summary>
     public const int MaxPlayerLeaves = 64;
+
+    /// <summary>Whether entries may be written on the board: one the game names, or one the operator opened.</summary>
+    public static async Task<bool> BoardOpenAsync(IStore store, string board, CancellationToken cancel = default) =>
+        Services.BoardNames.All.Contains(board) || await store.RunAsync(c => BoardRows.ExistsAsync(c, board), cancel).ConfigureAwait(false);
+
+    public static string BoardClosed(string board) => $"there is no board '{board}': only the game's boards and those the operator opens take entries";
 
     public static string? ReadRefusal(string caller, IReadOnlyList<string> keys) => keys switch
     {
