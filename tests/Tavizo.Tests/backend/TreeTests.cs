@@ -167,4 +167,18 @@ public abstract class TreeTests : IDisposable
             Assert.Equal((i + 2) / 2, ((IReadOnlyDictionary<string, object?>)ops[i].Value!).Count);
         Assert.NotEqual(caller, completedOn);
     }
+
+    [SkippableFact]
+    public async Task A_bounded_node_takes_exactly_its_bound_of_new_keys_written_at_once()
+    {
+        var store = cloud.Store!;
+        var taken = await Task.WhenAll(Enumerable.Range(0, 200).Select(i => Task.Run(() =>
+            store.Run(c => Tavizo.Backend.Store.TreeRows.WriteWithin(c, "GameUsers/p", 64, $"GameUsers/p/k{i}", "v")))));
+        Assert.Equal(64, taken.Count(t => t));
+        Assert.Equal(64, Assert.IsAssignableFrom<IReadOnlyDictionary<string, object?>>(Read("GameUsers/p")).Count);
+        // A write over a key the node holds is no new leaf; a new key is.
+        int held = Array.IndexOf(taken, true);
+        Assert.True(store.Run(c => Tavizo.Backend.Store.TreeRows.WriteWithin(c, "GameUsers/p", 64, $"GameUsers/p/k{held}", "again")));
+        Assert.False(store.Run(c => Tavizo.Backend.Store.TreeRows.WriteWithin(c, "GameUsers/p", 64, "GameUsers/p/new", "v")));
+    }
 }
