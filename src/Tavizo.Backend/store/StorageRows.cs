@@ -25,5 +25,12 @@ internal static class StorageRows
             r => (r.GetInt64(0), r.IsDBNull(1) ? null : Convert.FromBase64String(r.GetString(1))), ("@p", path), ("@max", maxBytes)).ConfigureAwait(false))
         is [var one, ..] ? one : null;
 
+    public static bool Exists(DbConnection c, string path) => Sql.Scalar(c, null, "SELECT 1 FROM storage_files WHERE path = @p", ("@p", path)) != null;
+
+    /// <summary>Removes every file below the folder (a path ending in '/'); gives how many.</summary>
+    public static int DeleteUnder(DbConnection c, DbTransaction? t, string folder) =>
+        Sql.Execute(c, t, "DELETE FROM storage_files WHERE path >= @lo AND path < @hi",
+            ("@lo", folder), ("@hi", folder[..^1] + "0"));
+
     public static bool Any(DbConnection c) => Sql.Scalar(c, null, "SELECT 1 FROM storage_files LIMIT 1") != null;
 }

@@ -74,13 +74,9 @@ internal static class Api
         return Error(StatusCodes.Status401Unauthorized, "Sign in first: the access token is missing, expired or no longer valid.");
     }
 
-    public static IResult Signed(Backend.Accounts.AccountRecord account, TokenPair pair) => Results.Json(new
-    {
-        user = new { id = account.Id, name = account.DisplayName, email = account.Email, photo = account.PhotoUrl },
-        accessToken = pair.AccessToken,
-        expiresIn = pair.ExpiresIn,
-        refreshToken = pair.RefreshToken,
-    });
+    /// <summary>The answer of a sign-in or a refresh: the user, its photo as this server's storage
+    /// address (never the address it was copied from), and the tokens.</summary>
+    public static IResult Signed(Backend.Accounts.AccountRecord account, TokenPair pair) => new SignedAnswer(account, pair);
 
     /// <summary>An endpoint filter: a request that finds the password-hash queue full is answered 503
     /// with Retry-After, so that the game tries again in a moment.</summary>
