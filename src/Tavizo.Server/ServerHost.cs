@@ -119,6 +119,7 @@ public sealed class ServerHost : IAsyncDisposable
         AuthRoutes.Map(app, backend);
         TreeRoutes.Map(app, backend);
         ResourceRoutes.Map(app, backend);
+        AccountRoutes.Map(app, backend);
         WebPages.Map(app, backend);
         return app;
     }

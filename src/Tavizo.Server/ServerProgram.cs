@@ -15,6 +15,7 @@ public static class ServerProgram
             config set KEY VALUE        sets a value of the remote configuration
             storage put FILE            puts a promotional picture into the storage (OstrelAds/NAME)
             user list                   lists the accounts
+            user delete EMAIL-OR-ID     deletes an account and everything kept of it
             board show NAME             shows a leaderboard in rank order
             board remove NAME PLAYER-ID removes a player's entry from a board
             board list                  lists the boards that take entries

@@ -134,6 +134,56 @@ public sealed class EmbeddedAuth : IAuthClient
         return op;
     }
 
+    public const string NotYours = "The password or the account sign-in does not match the signed-in account.";
+
+    public PendingOperation DeleteAccount(string? password, AccountCredential? credential)
+    {
+        var op = new PendingOperation();
+        Queue.Post(() =>
+        {
+            if (CurrentUser is not { } user || Volatile.Read(ref session) is not { } s)
+            {
+                op.Fail("Sign in first.");
+                return;
+            }
+            try
+            {
+                // The same checks as a sign-in: the password of this account, or a fresh sign-in of its outside identity.
+                var proof = credential != null
+                    ? Verified(credential) is { } identity ? accounts.SignInWithIdentity(identity) : null
+                    : accounts.SignIn(user.Email, password ?? "").Account;
+                if (proof?.Id != s.AccountId)
+                {
+                    op.Fail(NotYours);
+                    return;
+                }
+                accounts.Erase(s.AccountId);
+            }
+            catch (Exception e)
+            {
+                reported?.Invoke($"an account could not be deleted ({BackendFault.Describe(e)})");
+                op.Fail(StoreFailed);
+                return;
+            }
+            SignOut();
+            op.Complete();
+        });
+        return op;
+    }
+
+    /// <summary>The identity of a fresh sign-in's credential (one refreshed from an earlier sign-in does not count), or null.</summary>
+    private VerifiedIdentity? Verified(AccountCredential credential)
+    {
+        if (verifier == null || credential.Refreshed) return null;
+        using var timeout = new CancellationTokenSource(VerifyTimeout);
+        try { return verifier.VerifyAsync(credential.IdToken, credential.Nonce, timeout.Token).GetAwaiter().GetResult(); }
+        catch (Exception e)
+        {
+            reported?.Invoke($"an outside account's sign-in could not be checked ({BackendFault.Describe(e)})");
+            return null;
+        }
+    }
+
     private PendingOperation<BackendUser> SignIn(Func<(AccountRecord? Account, string? Error)> call)
     {
         var op = new PendingOperation<BackendUser>();

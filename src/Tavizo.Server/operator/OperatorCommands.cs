@@ -41,6 +41,18 @@ internal static class OperatorCommands
                 if (accounts.Count == 0) output.WriteLine("there are no accounts");
                 return 0;
             }
+            case ["user", "delete", var who]:
+            {
+                var store = OpenStore(options);
+                Backend.Accounts.AccountRecord? account;
+                using (var c = store.Open())
+                    account = AccountRows.ById(c, null, who)
+                        ?? (Backend.Accounts.AccountService.IsEmail(who) ? AccountRows.ByEmailKey(c, null, Backend.Accounts.AccountService.EmailKey(who)) : null);
+                if (account == null) return Bad(print, $"there is no account with the id or e-mail address {Printable.Of(who)}");
+                store.Run(c => AccountErasure.Erase(c, account.Id));
+                output.WriteLine($"deleted the account {Printable.Of(account.Id)} ({Printable.Of(account.Email)}): its sessions, player node, board entries and photo");
+                return 0;
+            }
             case ["board", "show", var name]:
             {
                 if (TreePath.Problem(new[] { name }) is { } problem) return Bad(print, problem);
