@@ -103,6 +103,23 @@ public sealed class HostileInputTests : IAsyncLifetime
         Assert.Contains("at most", Reason(why));
     }
 
+    [Theory]
+    [InlineData("application/x-www-form-urlencoded", "many values")]
+    [InlineData("application/x-www-form-urlencoded", "a long key")]
+    [InlineData("multipart/form-data; boundary=xx", "garbage")]
+    public async Task A_form_beyond_the_limits_or_not_well_made_is_a_400(string type, string what)
+    {
+        string body = what switch
+        {
+            "many values" => string.Join('&', Enumerable.Range(0, 3000).Select(i => $"a{i}=1")),
+            "a long key" => new string('a', 5000) + "=1",
+            _ => "garbage",
+        };
+        var response = await server.Raw.PostAsync("reset-password", new StringContent(body, Encoding.UTF8, type.Split(';')[0]) { Headers = { ContentType = System.Net.Http.Headers.MediaTypeHeaderValue.Parse(type) } });
+        Assert.Equal(400, (int)response.StatusCode);
+        Assert.Contains("form could not be read", Reason(await response.Content.ReadAsStringAsync()));
+    }
+
     [Fact]
     public async Task A_player_node_holds_its_bound_when_two_hundred_new_keys_arrive_at_once()
     {
