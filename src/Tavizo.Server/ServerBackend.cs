@@ -42,7 +42,7 @@ internal sealed class ServerBackend : IDisposable
         Tokens = new AccessTokens(new SigningKeys(Store, options.UtcNow), options.AccessTokenLifetime, options.UtcNow);
         Sessions = new SessionStore(Store, Tokens, options.RefreshTokenLifetime, options.UtcNow);
         Boards = new BoardKeeper(Store);
-        Photos = new AccountPhotos(Store, OutsideHttp.WhenNeeded, Report);
+        Photos = new PhotoCopies(Store, OutsideHttp.WhenNeeded, Report);
         Writes = new TreeWriteLimit(Store, options.TreeWritesPerMinute, options.UtcNow);
         Limits = new AttemptLimits(Store, options);
     }
@@ -64,7 +64,7 @@ internal sealed class ServerBackend : IDisposable
     public SessionStore Sessions { get; }
     public BoardKeeper Boards { get; }
     public TreeWriteLimit Writes { get; }
-    public AccountPhotos Photos { get; }
+    public PhotoCopies Photos { get; }
     public AttemptLimits Limits { get; }
     public Operations.ServerMetrics Metrics { get; }
 

@@ -20,12 +20,14 @@ public sealed class EmbeddedAuth : IAuthClient
     private readonly ResetMailer mailer;
     private readonly IIdTokenVerifier? verifier;
     private readonly Action<string>? reported;
+    private readonly PhotoCopies? photos;
     private Session? session;
 
     private sealed record Session(BackendUser User, string AccountId, long Generation);
 
-    internal EmbeddedAuth(AccountService accounts, ResetMailer mailer, IIdTokenVerifier? verifier, Action<string>? reported)
+    internal EmbeddedAuth(AccountService accounts, ResetMailer mailer, IIdTokenVerifier? verifier, Action<string>? reported, PhotoCopies? photos = null)
     {
+        this.photos = photos;
         this.accounts = accounts;
         this.mailer = mailer;
         this.verifier = verifier;
@@ -75,7 +77,11 @@ public sealed class EmbeddedAuth : IAuthClient
                 reported?.Invoke($"an outside account's sign-in could not be checked ({BackendFault.Describe(e)})");
                 identity = null;
             }
-            return identity != null && accounts.SignInWithIdentityAsync(identity).GetAwaiter().GetResult() is { } account ? (account, null) : (null, IdentityRefused);
+            if (identity == null || accounts.SignInWithIdentityAsync(identity).GetAwaiter().GetResult() is not { } account) return (null, IdentityRefused);
+            // The photo is copied into the store once; one that cannot be had is forgotten, and tried again next time.
+            if (account.PhotoUrl.Length > 0 && (photos == null || !photos.KeepAsync(account, CancellationToken.None).GetAwaiter().GetResult()))
+                account = account with { PhotoUrl = "" };
+            return (account, null);
         });
 
     public PendingOperation SendPasswordResetEmail(string email)
@@ -203,7 +209,7 @@ public sealed class EmbeddedAuth : IAuthClient
                 op.Fail(result.error ?? StoreFailed);
                 return;
             }
-            var user = new BackendUser(a.Id, a.DisplayName, a.Email, a.PhotoUrl);
+            var user = new BackendUser(a.Id, a.DisplayName, a.Email, Web.StoreImages.AddressOf(a));
             Volatile.Write(ref session, new Session(user, a.Id, a.SessionGeneration));
             op.Complete(user);
         });

@@ -49,11 +49,7 @@ internal static class AuthRoutes
             if (account == null) return Api.Error(StatusCodes.Status401Unauthorized, EmbeddedAuth.IdentityRefused);
             // The photo is copied into the storage once; one that cannot be had is forgotten, and
             // tried again at the next sign-in.
-            if (!await b.Photos.KeepAsync(account.Id, account.PhotoUrl, http.RequestAborted) && account.PhotoUrl.Length > 0)
-            {
-                b.Store.Run(c => AccountRows.SetProfile(c, null, account.Id, account.Email, account.DisplayName, ""));
-                account = account with { PhotoUrl = "" };
-            }
+            if (!await b.Photos.KeepAsync(account, http.RequestAborted)) account = account with { PhotoUrl = "" };
             return Api.Signed(account, await b.Sessions.OpenAsync(account));
         });
 

@@ -10,7 +10,8 @@ namespace Tavizo.Tests.Backend;
 public class OutsideSignInTests : IDisposable
 {
     private static readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(20) };
-    private readonly TestOpenIdIssuer issuer = new();
+    private static readonly byte[] Png = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, 7];
+    private readonly TestOpenIdIssuer issuer = new() { Picture = Png };
     private readonly StoreFixture fixture = new();
 
     public void Dispose()
@@ -38,12 +39,19 @@ public class OutsideSignInTests : IDisposable
         var auth = cloud.Auth!;
 
         var first = StoreFixture.Done(cloud, auth.SignInWithCredential(await Credential())).Value!;
-        Assert.Equal((TestOpenIdIssuer.Name, TestOpenIdIssuer.Email, issuer.PictureUrl), (first.DisplayName, first.Email, first.PhotoUrl));
+        Assert.Equal((TestOpenIdIssuer.Name, TestOpenIdIssuer.Email), (first.DisplayName, first.Email));
         Assert.Equal(first, auth.CurrentUser);
+        // The photo is the store's copy, and the game's pictures come from the store alone.
+        Assert.StartsWith("tavizo-store:AccountPhotos/" + first.UserId + "/", first.PhotoUrl);
+        Assert.Equal(Png, StoreFixture.Done(cloud, cloud.Images!.GetBytes(first.PhotoUrl, 1 << 20)).Bytes);
+        foreach (var elsewhere in new[] { issuer.PictureUrl, "tavizo-store:OstrelAds/x.png", first.PhotoUrl.Replace(first.UserId, "../x") })
+            Assert.Equal(PendingOperation.Failed, StoreFixture.Done(cloud, cloud.Images.GetBytes(elsewhere, 1 << 20)).Status);
 
         auth.SignOut();
         var again = StoreFixture.Done(cloud, auth.SignInWithCredential(await Credential())).Value!;
         Assert.Equal(first.UserId, again.UserId);
+        Assert.Equal(first.PhotoUrl, again.PhotoUrl);
+        Assert.Equal(1, issuer.PictureRequests);
 
         var token = await Credential();
         var replayed = StoreFixture.Done(cloud, auth.SignInWithCredential(token with { Nonce = "another sign-in's nonce" }));
