@@ -71,19 +71,21 @@ public class OutsideSignInTests : IDisposable
         var client = issuer.SignInClient(http, new ScriptedBrowser());
         client.Kept = kept;
         var config = new AccountSignInConfiguration(TestOpenIdIssuer.ClientId, RequestIdToken: true, RequestEmail: true);
-        var expected = (TestOpenIdIssuer.Name, TestOpenIdIssuer.Email, issuer.PictureUrl);
+        var expected = (TestOpenIdIssuer.Name, TestOpenIdIssuer.Email);
+        // The photo given is the store's copy of the one the profile names.
+        string Copy(string id) => Tavizo.Backend.Web.StoreImages.Scheme + PhotoCopies.PathOf(id, issuer.PictureUrl);
 
         var interactive = await AccountSignInTests.Ended(client.SignIn(config));
         Assert.True(interactive.Status == PendingOperation.Done, interactive.Error);
         var user = StoreFixture.Done(cloud, cloud.Auth!.SignInWithCredential(interactive.Value!)).Value!;
-        Assert.Equal(expected, (user.DisplayName, user.Email, user.PhotoUrl));
+        Assert.Equal((expected, Copy(user.UserId)), ((user.DisplayName, user.Email), user.PhotoUrl));
 
         // The account's profile follows each sign-in's: a refreshed one must not wipe it.
         cloud.Auth.SignOut();
         var silent = await AccountSignInTests.Ended(client.SignInSilently(config));
         Assert.True(silent.Status == PendingOperation.Done, silent.Error);
         var again = StoreFixture.Done(cloud, cloud.Auth.SignInWithCredential(silent.Value!)).Value!;
-        Assert.Equal((user.UserId, expected), (again.UserId, (again.DisplayName, again.Email, again.PhotoUrl)));
+        Assert.Equal((user.UserId, expected, Copy(user.UserId)), (again.UserId, (again.DisplayName, again.Email), again.PhotoUrl));
         // The game reads userinfo before it says the sign-in went through, and the backend again for itself.
         Assert.Equal(servesUserInfo ? 4 : 0, issuer.UserInfoRequests);
     }
