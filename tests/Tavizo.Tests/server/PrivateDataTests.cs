@@ -16,9 +16,11 @@ public sealed class PrivateDataTests : IDisposable
         try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
     }
 
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     private static UnixFileMode Mode(string path) => File.GetUnixFileMode(path) & (UnixFileMode)0b111_111_111;
 
     [SkippableFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public async Task The_data_folder_and_the_store_with_its_journal_are_owner_only_whatever_the_umask()
     {
         Skip.If(OperatingSystem.IsWindows(), "file modes are POSIX");
@@ -52,6 +54,7 @@ public sealed class PrivateDataTests : IDisposable
     }
 
     [SkippableFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void The_games_data_folder_and_embedded_store_are_tightened_at_start()
     {
         Skip.If(OperatingSystem.IsWindows(), "file modes are POSIX");
