@@ -122,9 +122,9 @@ public static class AccountTemplates
             passReset_NO = "再設定のメールを送れませんでした。\nしばらくしてからお試しください。",
             DeleteAccount = "アカウントを削除",
             DeleteAskPassword = "アカウント、クラウドのバックアップ、\nランキングの記録が完全に削除されます。\nこのパソコンの進行状況は残ります。\n確認のためパスワードを入力してください。",
-            DeleteAskSignIn = "アカウント、クラウドのバックアップ、\nランキングの記録が完全に削除されます。\nこのパソコンの進行状況は残ります。\n確認のためもう一度Googleでサインインしてください。",
+            DeleteAskSignIn = "アカウント、クラウドのバックアップ、\nランキングの記録が完全に削除されます。\nこのパソコンの進行状況は残ります。\n確認のため、もう一度\nGoogleでサインインしてください。",
             DeleteConfirm = "完全に削除",
-            DeleteFailed = "アカウントを削除できませんでした。\nパスワードを確かめて、もう一度お試しください。",
+            DeleteFailed = "アカウントを削除できませんでした。\nパスワードを確かめて、\nもう一度お試しください。",
         },
     };
 
@@ -247,12 +247,12 @@ public static class AccountTemplates
         a.cancelProf = Ui.Button(engine, "cancelProf", card, ButtonColor.Orange, 180, -240, 320, 130, menu.Cancel, () => { }, 50).Require<Button>();
         a.profileInputs.SubmitButton = a.updateProf;
         BackStep.Add(a.profileBox, a.cancelProf);
-        a.logOut = Ui.Button(engine, "logOut", card, ButtonColor.Orange, -200, -400, 380, 120, menu.LogOut, () => { }, 46).Require<Button>();
+        a.logOut = Ui.Button(engine, "logOut", card, ButtonColor.Blue, -200, -400, 380, 120, menu.LogOut, () => { }, 46).Require<Button>();
         a.deleteAccount = Ui.Button(engine, "deleteAccount", card, ButtonColor.Red, 200, -400, 380, 120, t.DeleteAccount, () => { }, 40).Require<Button>();
 
         a.deleteBox = MenuTemplates.Box(engine, root, "deleteBox", t.DeleteAccount, 900, 1040, out var deleteCard);
         a.deleteNote = Ui.Text(engine, "deleteNote", deleteCard, "", 0, 220, 820, 340, 38);
-        a.deletePassword = TextBox(engine, deleteCard, "deletePassword", t.PasswordHint, -70, PasswordLimit, masked: true);
+        a.deletePassword = TextBox(engine, deleteCard, "deletePassword", t.PasswordLabel, -70, PasswordLimit, masked: true);
         a.deleteConfirm = Ui.Button(engine, "deleteConfirm", deleteCard, ButtonColor.Red, -200, -300, 380, 130, t.DeleteConfirm, () => { }, 44).Require<Button>();
         a.deleteCancel = Ui.Button(engine, "deleteCancel", deleteCard, ButtonColor.Orange, 200, -300, 380, 130, menu.Cancel, () => { }, 48).Require<Button>();
         a.deletePassword.SubmitButton = a.deleteConfirm;
