@@ -156,8 +156,8 @@ public sealed class EmbeddedAuth : IAuthClient
             {
                 // The same checks as a sign-in: the password of this account, or a fresh sign-in of its outside identity.
                 var proof = credential != null
-                    ? Verified(credential) is { } identity ? accounts.SignInWithIdentity(identity) : null
-                    : accounts.SignIn(user.Email, password ?? "").Account;
+                    ? Verified(credential) is { } identity ? accounts.SignInWithIdentityAsync(identity).GetAwaiter().GetResult() : null
+                    : accounts.SignInAsync(user.Email, password ?? "").GetAwaiter().GetResult().Account;
                 if (proof?.Id != s.AccountId)
                 {
                     op.Fail(NotYours);

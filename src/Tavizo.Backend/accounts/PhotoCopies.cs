@@ -36,7 +36,7 @@ public sealed class PhotoCopies(IStore store, Func<HttpClient> http, Action<stri
         if (source.Length > 0)
         {
             string path = PathOf(account.Id, source);
-            if (store.Run(c => StorageRows.Exists(c, path))) return true;
+            if (await store.RunAsync(c => StorageRows.ExistsAsync(c, path), cancel).ConfigureAwait(false)) return true;
             byte[]? bytes = null;
             try { bytes = await FetchAsync(source, cancel).ConfigureAwait(false); }
             catch (Exception e) when (e is HttpRequestException or OperationCanceledException or InvalidDataException or IOException)
@@ -45,25 +45,30 @@ public sealed class PhotoCopies(IStore store, Func<HttpClient> http, Action<stri
             }
             if (bytes != null && IsPicture(bytes))
             {
-                store.Run(c =>
+                await store.RunAsync(async c =>
                 {
-                    StorageRows.DeleteUnder(c, null, folder);
-                    StorageRows.Put(c, path, bytes);
-                });
+                    await using var t = await c.BeginTransactionAsync(cancel).ConfigureAwait(false);
+                    await StorageRows.DeleteUnderAsync(c, t, folder).ConfigureAwait(false);
+                    await StorageRows.PutAsync(c, t, path, bytes).ConfigureAwait(false);
+                    await t.CommitAsync(cancel).ConfigureAwait(false);
+                    return 0;
+                }, cancel).ConfigureAwait(false);
                 return true;
             }
             if (bytes != null) report?.Invoke($"the account photo of {account.Id} is not a PNG or JPEG picture; it is not kept");
         }
-        store.Run(c =>
+        await store.RunAsync(async c =>
         {
-            StorageRows.DeleteUnder(c, null, folder);
-            if (source.Length > 0) AccountRows.SetProfile(c, null, account.Id, account.Email, account.DisplayName, "");
-        });
+            await StorageRows.DeleteUnderAsync(c, null, folder).ConfigureAwait(false);
+            if (source.Length > 0) await AccountRows.SetProfileAsync(c, account.Id, account.Email, account.DisplayName, "").ConfigureAwait(false);
+            return 0;
+        }, cancel).ConfigureAwait(false);
         return false;
     }
 
     /// <summary>The copy's bytes, by its storage path; null when there is none.</summary>
-    public byte[]? Read(string path) => store.Run(c => StorageRows.Get(c, path, MaxBytes))?.Bytes;
+    public async Task<byte[]?> ReadAsync(string path) =>
+        (await store.RunAsync(c => StorageRows.GetAsync(c, path, MaxBytes)).ConfigureAwait(false))?.Bytes;
 
     private async Task<byte[]?> FetchAsync(string source, CancellationToken cancel)
     {

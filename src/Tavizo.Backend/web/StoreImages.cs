@@ -32,7 +32,7 @@ public sealed class StoreImages : IWebImageClient
         Queue.Post(() =>
         {
             byte[]? bytes;
-            try { bytes = photos.Read(path); }
+            try { bytes = photos.ReadAsync(path).GetAwaiter().GetResult(); }
             catch (Exception e)
             {
                 op.Fail($"the picture could not be read ({BackendFault.Describe(e)})");

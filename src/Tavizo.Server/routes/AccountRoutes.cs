@@ -12,19 +12,20 @@ internal static class AccountRoutes
 {
     public static void Map(WebApplication app, ServerBackend b)
     {
-        app.MapGet("/v1/account/export", (Func<HttpContext, Task<IResult>>)(http => Api.AsCaller(http, b, caller =>
+        app.MapGet("/v1/account/export", (Func<HttpContext, Task<IResult>>)(http => Api.AsCaller(http, b, async caller =>
         {
-            using var c = b.Store.Open();
-            if (AccountRows.ById(c, null, caller.AccountId) is not { } account) return Task.FromResult(Api.Unauthorized(http));
+            await using var c = await b.Store.OpenAsync(http.RequestAborted);
+            if (await AccountRows.ByIdAsync(c, caller.AccountId) is not { } account) return Api.Unauthorized(http);
             string photoPath = AccountPhotos.PathOf(account.Id, account.PhotoUrl);
-            var photo = account.PhotoUrl.Length > 0 ? StorageRows.Get(c, photoPath, AccountPhotos.MaxBytes) : null;
+            var photo = account.PhotoUrl.Length > 0 ? await StorageRows.GetAsync(c, photoPath, AccountPhotos.MaxBytes) : null;
             var boards = new SortedDictionary<string, object?>(StringComparer.Ordinal);
             foreach (var entry in AccountErasure.BoardEntries(c, null, account.Id))
-                boards[entry.Split('/')[1]] = TreeShape.Build(TreeRows.Read(c, entry));
+                boards[entry.Split('/')[1]] = TreeShape.Build(await TreeRows.ReadAsync(c, entry, http.RequestAborted));
             static string When(long ms) => DateTimeOffset.FromUnixTimeMilliseconds(ms).UtcDateTime.ToString("O");
             http.Response.Headers.ContentDisposition = "attachment; filename=\"tavizo-account.json\"";
             http.Response.Headers.CacheControl = "no-store";
-            return Task.FromResult(Results.Json(new
+            var node = await TreeRows.ReadAsync(c, TreePath.Join(new[] { TreeAccess.Users, account.Id }), http.RequestAborted);
+            return Results.Json(new
             {
                 account = new
                 {
@@ -33,22 +34,21 @@ internal static class AccountRoutes
                     name = account.DisplayName,
                     createdAt = When(account.CreatedAt),
                     // The hash itself stays out of the file: whoever came by the file could try passwords against it.
-                    password = account.Password is { } p ? new { algorithm = p.Algorithm, iterations = p.Iterations } : null,
+                    password = account.Password is { } p ? new { algorithm = p.Algorithm, parameters = p.Parameters } : null,
                     outsideSignIn = account.Issuer is { } issuer ? new { issuer, subject = account.Subject } : null,
                     photoCopiedFrom = account.PhotoUrl.Length > 0 ? account.PhotoUrl : null,
                 },
                 sessions = SessionRows.OfAccount(c, account.Id).Select(s => new { createdAt = When(s.CreatedAt), expiresAt = When(s.ExpiresAt) }),
-                playerNode = TreeShape.Build(TreeRows.Read(c, TreePath.Join(new[] { TreeAccess.Users, account.Id }))),
+                playerNode = TreeShape.Build(node),
                 boards,
                 photo = photo is { Bytes: { } bytes } ? new { address = AccountPhotos.AddressOf(http.Request, account.Id, account.PhotoUrl), base64 = Convert.ToBase64String(bytes) } : null,
-            }, new JsonSerializerOptions { WriteIndented = true }));
+            }, new JsonSerializerOptions { WriteIndented = true });
         })));
 
         app.MapPost("/v1/account/delete", (Func<HttpContext, Task<IResult>>)(http => Api.AsCaller(http, b, async caller =>
         {
             if (await Api.Body(http) is not { } body) return Api.BadBody(http);
-            AccountRecord? account;
-            using (var c = b.Store.Open()) account = AccountRows.ById(c, null, caller.AccountId);
+            var account = await b.Store.RunAsync(c => AccountRows.ByIdAsync(c, caller.AccountId), http.RequestAborted);
             if (account == null) return Api.Unauthorized(http);
             AccountRecord? proof;
             if (Api.Text(body, "idToken") is { } idToken)
@@ -59,14 +59,13 @@ internal static class AccountRoutes
                 // A fresh sign-in only: its token carries the nonce the game asked for just now.
                 try { identity = await b.Verifier.VerifyAsync(idToken, Api.Text(body, "nonce") ?? "", timeout.Token); }
                 catch (OperationCanceledException) { }
-                using var c = b.Store.Open();
-                proof = identity == null ? null : AccountRows.ByProvider(c, null, identity.Issuer, identity.Subject);
+                proof = identity == null ? null : await b.Store.RunAsync(c => AccountRows.ByProviderAsync(c, identity.Issuer, identity.Subject), http.RequestAborted);
             }
             else
             {
                 // Guesses of the password through this route count with the sign-in's.
-                if (account.EmailKey != null && b.Limits.ForAccount(http, "sign-in:" + account.EmailKey) is { } limited) return limited;
-                proof = account.Password == null ? null : b.Accounts.SignIn(account.Email, Api.Text(body, "password") ?? "").Account;
+                if (account.EmailKey != null && await b.Limits.ForAccount(http, "sign-in:" + account.EmailKey) is { } limited) return limited;
+                proof = account.Password == null ? null : (await b.Accounts.SignInAsync(account.Email, Api.Text(body, "password") ?? "")).Account;
             }
             if (proof?.Id != account.Id) return Api.Error(StatusCodes.Status403Forbidden, EmbeddedAuth.NotYours);
             b.Accounts.Erase(account.Id);
