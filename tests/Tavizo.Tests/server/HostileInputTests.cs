@@ -143,11 +143,12 @@ public sealed class AccountBoundTests : IAsyncLifetime
 
     public Task DisposeAsync() => server.DisposeAsync().AsTask();
 
+    /// <summary>An account signed up over raw HTTP: no game client registers its installation, so
+    /// every write counted is the test's own.</summary>
     private async Task<(string Token, string Id)> SignIn(string email)
     {
-        var (_, id) = server.SignedUp(email);
-        var login = await server.Post("v1/auth/sign-in", new { email, password = "secret-1" });
-        return (login.Body.GetProperty("accessToken").GetString()!, id);
+        var signUp = await server.Post("v1/auth/sign-up", new { email, password = "secret-1" });
+        return (signUp.Body.GetProperty("accessToken").GetString()!, signUp.Body.GetProperty("user").GetProperty("id").GetString()!);
     }
 
     [Fact]
@@ -171,6 +172,8 @@ public sealed class AccountBoundTests : IAsyncLifetime
             if (i == 5) Assert.True(response.Headers.RetryAfter?.Delta > TimeSpan.Zero);
         }
         Assert.Equal(new[] { 204, 204, 204, 204, 204, 429 }, statuses);
+        // New installations are rows too: they count with the writes.
+        Assert.Equal(429, (await server.Post("v1/installations", new { }, ann)).Status);
         // Another account has its own count; the next minute starts afresh.
         Assert.Equal(204, (await server.Post("v1/tree/write", new { path = new[] { "GameUsers", bobId, "k" }, value = "v" }, bob)).Status);
         server.Now = server.Now.AddMinutes(1);
