@@ -41,7 +41,7 @@ internal sealed class ServerBackend : IDisposable
         SigningKeys.EnsureAsync(Store, options.UtcNow(), SigningKey.Earlier(options)).GetAwaiter().GetResult();
         Tokens = new AccessTokens(new SigningKeys(Store, options.UtcNow), options.AccessTokenLifetime, options.UtcNow);
         Sessions = new SessionStore(Store, Tokens, options.RefreshTokenLifetime, options.UtcNow);
-        Boards = new BoardKeeper(Store);
+        Boards = new BoardKeeper(Store, options.BoardWriting);
         Photos = new PhotoCopies(Store, OutsideHttp.WhenNeeded, Report);
         Writes = new TreeWriteLimit(Store, options.TreeWritesPerMinute, options.UtcNow);
         Limits = new AttemptLimits(Store, options);

@@ -57,6 +57,8 @@ public sealed class ServerOptions
     /// <summary>The most connections this process holds to a PostgreSQL store; null: the connection
     /// string's Maximum Pool Size, else Npgsql's 100.</summary>
     public int? PostgresPoolSize { get; init; }
+    /// <summary>How the writes to one board are made one after another; the load run measures the others.</summary>
+    public Rules.BoardWriting BoardWriting { get; init; } = Rules.BoardWriting.Batched;
     /// <summary>Hears what the server has to say (a refused write, a failed mail); the command line prints it.</summary>
     public Action<string>? Reported { get; init; }
 

@@ -15,8 +15,15 @@ internal static class AccountErasure
     public static bool Erase(DbConnection c, string accountId)
     {
         using var t = c.BeginTransaction(System.Data.IsolationLevel.Serializable);
+        var entries = BoardEntries(c, t, accountId);
+        // Each board's writers wait while its entries go, as they wait for one another.
+        if (SqlDialect.Of(c).WriteLock is { } boardLock)
+            foreach (var board in entries.Select(e => e[..e.LastIndexOf('/')]).Distinct(StringComparer.Ordinal))
+                Sql.Execute(c, t, boardLock, ("@key", board));
         var subtrees = new List<string> { $"{Users}/{accountId}" };
-        subtrees.AddRange(BoardEntries(c, t, accountId));
+        subtrees.AddRange(entries);
+        // The fields kept aside of entries that are not on their board.
+        Sql.Execute(c, t, "DELETE FROM board_fields WHERE player = @a", ("@a", accountId));
         foreach (var path in subtrees)
             Sql.Execute(c, t, "DELETE FROM tree_leaves WHERE path = @p OR (path >= @lo AND path < @hi)", ("@p", path), ("@lo", path + "/"), ("@hi", path + "0"));
         StorageRows.DeleteUnder(c, t, $"{Photos}/{accountId}/");

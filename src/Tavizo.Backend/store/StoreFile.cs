@@ -22,10 +22,15 @@ public sealed class StoreFile : IStore
             DataSource = Path,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = true,
-            // A second game over the same file holds the write lock for a moment at a time.
-            DefaultTimeout = 30,
+            // The provider's own wait for a locked file sleeps 150 ms a time; SQLite's busy handler
+            // (below) waits in steps of a few milliseconds first, this long at most.
+            DefaultTimeout = BusySeconds,
         }.ToString();
     }
+
+    /// <summary>How long a write waits for another one (a second game over the file, a server's other
+    /// requests) to let go of the file's write lock before it gives up.</summary>
+    public const int BusySeconds = 5;
 
     public string Path { get; }
 
@@ -38,6 +43,7 @@ public sealed class StoreFile : IStore
     {
         var connection = new SqliteConnection(connectionString);
         connection.Open();
+        Sql.Execute(connection, null, $"PRAGMA busy_timeout = {BusySeconds * 1000}");
         Sql.Execute(connection, null, "PRAGMA foreign_keys = ON");
         Sql.Execute(connection, null, "PRAGMA synchronous = NORMAL");
         return connection;

@@ -76,10 +76,10 @@ internal static class TreeRows
 
     /// <summary>The leaves at and below <paramref name="path"/> ("" for the root), each with its
     /// path relative to it ("" for the node's own leaf).</summary>
-    public static List<(string Relative, string Value)> Read(DbConnection connection, string path)
+    public static List<(string Relative, string Value)> Read(DbConnection connection, string path, DbTransaction? transaction = null)
     {
         var rows = new List<(string, string)>();
-        using var command = ReadCommand(connection, path);
+        using var command = ReadCommand(connection, path, transaction);
         using var reader = command.ExecuteReader();
         while (reader.Read()) rows.Add((Relative(path, reader.GetString(0)), reader.GetString(1)));
         return rows;
@@ -95,9 +95,9 @@ internal static class TreeRows
         return rows;
     }
 
-    private static DbCommand ReadCommand(DbConnection connection, string path) => path.Length == 0
-        ? Sql.Command(connection, null, "SELECT path, value FROM tree_leaves")
-        : Sql.Command(connection, null, "SELECT path, value FROM tree_leaves WHERE path = @p OR (path >= @lo AND path < @hi)",
+    private static DbCommand ReadCommand(DbConnection connection, string path, DbTransaction? transaction = null) => path.Length == 0
+        ? Sql.Command(connection, transaction, "SELECT path, value FROM tree_leaves")
+        : Sql.Command(connection, transaction, "SELECT path, value FROM tree_leaves WHERE path = @p OR (path >= @lo AND path < @hi)",
             ("@p", path), ("@lo", path + "/"), ("@hi", path + "0"));
 
     private static string Relative(string path, string full) => full.Length <= path.Length ? "" : full[(path.Length == 0 ? 0 : path.Length + 1)..];

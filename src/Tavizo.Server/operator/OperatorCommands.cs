@@ -66,9 +66,10 @@ internal static class OperatorCommands
             {
                 var keys = new[] { TreeAccess.Boards, name, player };
                 if (TreePath.Problem(keys) is { } problem) return Bad(print, problem);
-                using var c = OpenStore(options).Open();
-                bool listed = TreeRows.Read(c, TreePath.Join(keys)).Count > 0;
-                TreeRows.Write(c, TreePath.Join(keys), null);
+                var store = OpenStore(options);
+                bool listed;
+                using (var c = store.Open()) listed = TreeRows.Read(c, TreePath.Join(keys)).Count > 0;
+                new BoardKeeper(store).Remove(name, player);
                 output.WriteLine(listed ? $"removed {Printable.Of(player)} from {Printable.Of(name)}" : $"{Printable.Of(player)} is not on {Printable.Of(name)}; nothing changed");
                 return listed ? 0 : 1;
             }

@@ -40,7 +40,7 @@ internal static class TreeRoutes
             {
                 // Removing one's entry from a board that is gone stays possible.
                 if (text != null && !await TreeAccess.BoardOpenAsync(b.Store, keys[1], http.RequestAborted)) return Api.Error(StatusCodes.Status403Forbidden, TreeAccess.BoardClosed(keys[1]));
-                b.Boards.Write(keys[1], caller.AccountId, keys, text);
+                await b.Boards.WriteAsync(keys[1], caller.AccountId, keys, text);
                 b.Metrics.BoardWrites.Add(1);
                 return Results.NoContent();
             }
