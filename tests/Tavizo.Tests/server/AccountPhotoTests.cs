@@ -51,6 +51,8 @@ public sealed class AccountPhotoTests : IAsyncLifetime
         Assert.Equal(1, issuer.PictureRequests);
 
         // A board takes that address and no other: not the provider's, not another account's copy.
+        // (An entry shows on the board once it has a score.)
+        Reference(client, "LeaderBoards", "Survival", user.UserId, "Score").SetValue("12");
         var avatar = Reference(client, "LeaderBoards", "Survival", user.UserId, "AvatarURL");
         foreach (var url in new[] { issuer.PictureUrl, user.PhotoUrl.Replace(user.UserId, "someone-else"), user.PhotoUrl + "?x=1", user.PhotoUrl })
             avatar.SetValue(url);
