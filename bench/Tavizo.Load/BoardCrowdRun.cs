@@ -162,7 +162,7 @@ public sealed class BoardCrowdRun(LoadOptions options, TextWriter output)
                 var entry = new Dictionary<string, string>
                 {
                     ["Name"] = $"player {p.Index} round {round}",
-                    ["AvatarURL"] = $"https://example.org/{p.Index}/{round}.png",
+                    ["AvatarURL"] = "", // a board takes only the writer's own photo copy, and these players have none
                     ["Score"] = score(p).ToString(CultureInfo.InvariantCulture),
                     ["AvatarID"] = round.ToString(CultureInfo.InvariantCulture),
                 };

@@ -114,11 +114,13 @@ public sealed class ServerHost : IAsyncDisposable
         listening.Use(app);
         var log = new RequestLog(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(RequestLog.Category), metrics);
         app.Use(log.InvokeAsync);
+        RequestFaults.Use(app);
         app.Use((http, next) => AnswerBusyStore(http, next, backend.Store.Dialect));
         Health.Map(app);
         AuthRoutes.Map(app, backend);
         TreeRoutes.Map(app, backend);
         ResourceRoutes.Map(app, backend);
+        AccountRoutes.Map(app, backend);
         WebPages.Map(app, backend);
         return app;
     }

@@ -19,6 +19,8 @@ public sealed class SqlDialect
         bytewiseText: "TEXT",
         // A file has one writer at a time; the write lock of the migration's transaction is enough.
         migrationLock: null,
+        // Likewise: a write transaction holds the file's one write lock from its first write on.
+        nodeLock: null,
         // A transaction that read first and must then write after another wrote meanwhile gets
         // BUSY_SNAPSHOT at once, whatever the busy timeout: it has to start again. (A plain BUSY has
         // waited the whole timeout already and is not retried.)
@@ -37,6 +39,9 @@ public sealed class SqlDialect
         // Several server processes may start at once over one database: one migrates, the rest wait
         // and then find the schema current. The key is any fixed number of ours.
         migrationLock: "SELECT pg_advisory_xact_lock(7303012)",
+        // One writer at a time for each node whose leaves are counted: a key pair of its own, so that
+        // it never meets the migration's single key nor a board's write lock below.
+        nodeLock: "SELECT pg_advisory_xact_lock(7303014, hashtext(@node))",
         // Serialization failures and deadlocks: PostgreSQL asks for the transaction to be run again.
         mustRetry: e => e is PostgresException { SqlState: PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.DeadlockDetected },
         // A lock waited for past the transaction's lock timeout; no connection to be had, from the
@@ -51,12 +56,13 @@ public sealed class SqlDialect
     private readonly Func<DbException, bool> mustRetry;
     private readonly Func<DbException, bool> isBusy;
 
-    private SqlDialect(string name, string bytewiseText, string? migrationLock, Func<DbException, bool> mustRetry,
+    private SqlDialect(string name, string bytewiseText, string? migrationLock, string? nodeLock, Func<DbException, bool> mustRetry,
         Func<DbException, bool> isBusy, string? writeLock)
     {
         Name = name;
         BytewiseText = bytewiseText;
         MigrationLock = migrationLock;
+        NodeLock = nodeLock;
         this.mustRetry = mustRetry;
         this.isBusy = isBusy;
         WriteLock = writeLock;
@@ -70,6 +76,11 @@ public sealed class SqlDialect
 
     /// <summary>Run first in the migration's transaction, so that only one process migrates at a time.</summary>
     public string? MigrationLock { get; }
+
+    /// <summary>Run first in a transaction that counts a node's leaves and then adds one (with the
+    /// node's path as @node), so that two such transactions over one node run one after the other;
+    /// null where the transaction's write lock already does that.</summary>
+    public string? NodeLock { get; }
 
     /// <summary>Run first in a write transaction (with the key as <c>@key</c>), so that the transactions
     /// of one key run one after another whatever server process runs them; null where every write

@@ -60,7 +60,13 @@ public sealed class StoreFile : IStore
     /// </summary>
     public void Prepare()
     {
-        System.IO.Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
+        string folder = System.IO.Path.GetDirectoryName(Path)!;
+        if (!System.IO.Directory.Exists(folder)) Platform.OwnerOnly.Folder(folder);
+        // SQLite gives its -wal and -shm files the mode of the database file, so a file made 0600
+        // before SQLite first opens it keeps all three to their owner, whatever the umask; those an
+        // older run left are tightened here.
+        Platform.OwnerOnly.CreateFile(Path);
+        foreach (string file in new[] { Path, Path + "-wal", Path + "-shm" }) Platform.OwnerOnly.TightenFile(file);
         try
         {
             using var connection = Open();

@@ -114,6 +114,13 @@ internal static class StoreMigrations
             )
             """,
         },
+        // 7: what bounds one account: the tree writes it made in the current minute, counted where
+        // every server sees them, and the boards the operator opened beside the game's own.
+        new[]
+        {
+            "CREATE TABLE write_counts (account_id TEXT PRIMARY KEY, window_start BIGINT NOT NULL, writes BIGINT NOT NULL)",
+            "CREATE TABLE boards (name BYTEWISE_TEXT PRIMARY KEY, created_at BIGINT NOT NULL)",
+        },
     };
 
     public static int LatestVersion => Steps.Length;

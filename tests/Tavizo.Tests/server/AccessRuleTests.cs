@@ -67,7 +67,8 @@ public sealed class AccessRuleTests : IAsyncLifetime
     [InlineData("Score", " 5", false)]
     [InlineData("AvatarID", "-1", true)]
     [InlineData("AvatarID", "-2", false)]
-    [InlineData("AvatarURL", "https://photos.example.org/a.png", true)]
+    [InlineData("AvatarURL", "", true)]
+    [InlineData("AvatarURL", "https://photos.example.org/a.png", false)]
     [InlineData("AvatarURL", "javascript:alert(1)", false)]
     [InlineData("Nickname", "x", false)]
     public async Task Each_field_of_an_entry_is_checked(string field, string text, bool stored)

@@ -44,7 +44,8 @@ public sealed class BoardCrowd : IDisposable
     public static Dictionary<string, string> Entry(Player p, int round, int score) => new()
     {
         ["Name"] = $"player {p.Index} round {round}",
-        ["AvatarURL"] = $"https://example.org/{p.Index}/{round}.png",
+        // Players without an account photo: a board takes only the writer's own copy, else nothing.
+        ["AvatarURL"] = "",
         ["Score"] = score.ToString(System.Globalization.CultureInfo.InvariantCulture),
         ["AvatarID"] = round.ToString(System.Globalization.CultureInfo.InvariantCulture),
     };
