@@ -72,7 +72,7 @@ public static class PlayScene
     // the trunks and the monkeys on them without hiding what can be collected.
     private const int SkyOrder = -100, GroundOrder = -90, GrassOrder = -85, BirdOrder = -40,
         TreeOrder = -50, FigureOrder = -45, PileOrder = -10, MonkeyOrder = 0, HeroOrder = 10, EffectOrder = 20,
-        FogOrder = 25, PowerOrder = 30, ThunderOrder = 40, WeatherOrder = 60, PanelShadeOrder = 100;
+        FogOrder = 25, PowerOrder = 30, ThunderOrder = 40, WeatherOrder = 60;
 
     private static readonly Vector3 MonkeyScale = new(1, 0.9f, 1);
 
@@ -454,6 +454,10 @@ public static class PlayScene
         var spare = Ui.Rect(engine, "HudSpare", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1, 1));
         items[8] = spare;
 
+        // The end panels' dimmed layer, under them: like every box's, it dims the whole window.
+        var veil = Ui.Rect(engine, "PanelShade veil", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, Engine.CanvasSize, active: false);
+        veil.Add<ScreenImage>().Color = new Rgba(0.05f, 0.04f, 0.03f, 0.55f);
+
         var panelTexts = new ScreenText[7];
         items[9] = LostPanel(engine, canvas, menu, panelTexts, out var gameOverBox);
         items[10] = ResultPanel(engine, canvas, menu, panelTexts);
@@ -464,10 +468,7 @@ public static class PlayScene
 
         var shade = engine.Create("PanelShade").Add<PanelShade>();
         shade.panels = new[] { items[9], items[10], items[11] };
-        var veil = Picture(engine, "PanelShade veil", Art.Shade, Vector3.Zero, PanelShadeOrder, shade.Object, active: false);
-        veil.Object.LocalScale = new Vector3(640, 260, 1); // 40 × 16 units: the view and any window's sides
-        veil.Color = new Rgba(0.05f, 0.04f, 0.03f, 0.55f);
-        shade.veil = veil.Object;
+        shade.veil = veil;
 
         // A cover over the field while the level is switched into shape; the loader removes it.
         var separator = Ui.Rect(engine, "Separator", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, Engine.CanvasSize);
