@@ -161,9 +161,10 @@ public static class AccountTemplates
         Ui.Image(engine, "registerBox zabo", card, Art.ZaboIcon(180), 0, 375, 180, 180);
         Ui.Image(engine, "registerBox black monkey", card, Art.MonkeyIcon(true, 150), 190, 360, 150, 150);
         Ui.Text(engine, "registerBox intro", card, t.EntryIntro, 0, 190, 820, 150, 40);
-        Ui.Button(engine, "OpenRegMenu", card, ButtonColor.Green, 0, 10, 660, 150, t.CreateAccount, reg.OpenRegMenu, 58);
-        Ui.Button(engine, "OpenSignInMenu", card, ButtonColor.Blue, 0, -165, 660, 150, t.SignIn, reg.OpenSignInMenu, 58);
-        Ui.Button(engine, "GoogleAndFacebook(false)", card, ButtonColor.Orange, 0, -340, 660, 150, t.Google, () => reg.GoogleAndFacebook(false), 52);
+        Ui.SameLabelSize(
+            Ui.Button(engine, "OpenRegMenu", card, ButtonColor.Green, 0, 10, 660, 150, t.CreateAccount, reg.OpenRegMenu, 56),
+            Ui.Button(engine, "OpenSignInMenu", card, ButtonColor.Blue, 0, -165, 660, 150, t.SignIn, reg.OpenSignInMenu, 56),
+            Ui.Button(engine, "GoogleAndFacebook(false)", card, ButtonColor.Orange, 0, -340, 660, 150, t.Google, () => reg.GoogleAndFacebook(false), 56));
         LinkButton(engine, card, "ShowPrivacyPolicy", t.Privacy, 0, -490, reg.ShowPrivacyPolicy);
         BackStep.Add(box, CloseButton(engine, card, reg, w, h));
     }
@@ -228,16 +229,22 @@ public static class AccountTemplates
         a.openAvatars = Ui.Button(engine, "openAvatars", card, ButtonColor.Blue, 0, 110, 420, 120, menu.Avatars, () => { }, 50).Require<Button>();
         Ui.Text(engine, "profileInputs label", card, menu.PlayerName, 0, 0, 700, 60, 40, align: TextAlign.Left);
         a.profileInputs = TextBox(engine, card, "profileInputs", t.NameHint, -80, NameLimit, masked: false);
-        a.updateProf = Ui.Button(engine, "updateProf", card, ButtonColor.Green, -180, -240, 320, 130, menu.Update, () => { }, 50).Require<Button>();
-        a.cancelProf = Ui.Button(engine, "cancelProf", card, ButtonColor.Orange, 180, -240, 320, 130, menu.Cancel, () => { }, 50).Require<Button>();
+        var update = Ui.Button(engine, "updateProf", card, ButtonColor.Green, -180, -240, 320, 130, menu.Update, () => { }, 50);
+        var cancelProf = Ui.Button(engine, "cancelProf", card, ButtonColor.Orange, 180, -240, 320, 130, menu.Cancel, () => { }, 50);
+        Ui.SameLabelSize(update, cancelProf);
+        a.updateProf = update.Require<Button>();
+        a.cancelProf = cancelProf.Require<Button>();
         a.profileInputs.SubmitButton = a.updateProf;
         BackStep.Add(a.profileBox, a.cancelProf);
         a.logOut = Ui.Button(engine, "logOut", card, ButtonColor.Red, 0, -400, 420, 120, menu.LogOut, () => { }, 48).Require<Button>();
 
         a.authErrorBox = MenuTemplates.Box(engine, root, "authErrorBox", menu.SignInFailed, 860, 780, out var authCard);
         Ui.Text(engine, "authErrorBox text", authCard, t.SignInProblem, 0, 130, 780, 200, 42);
-        a.er1_Retry = Ui.Button(engine, "er1_Retry", authCard, ButtonColor.Green, -180, -90, 320, 130, menu.Retry, () => { }, 50).Require<Button>();
-        a.er1_Cancel = Ui.Button(engine, "er1_Cancel", authCard, ButtonColor.Orange, 180, -90, 320, 130, menu.Cancel, () => { }, 50).Require<Button>();
+        var retry = Ui.Button(engine, "er1_Retry", authCard, ButtonColor.Green, -180, -90, 320, 130, menu.Retry, () => { }, 50);
+        var cancel = Ui.Button(engine, "er1_Cancel", authCard, ButtonColor.Orange, 180, -90, 320, 130, menu.Cancel, () => { }, 50);
+        Ui.SameLabelSize(retry, cancel);
+        a.er1_Retry = retry.Require<Button>();
+        a.er1_Cancel = cancel.Require<Button>();
         a.otherAccount = Ui.Button(engine, "UseAnotherAccount", authCard, ButtonColor.Blue, 0, -250, 680, 120, t.OtherAccount, () => { }, 46)
             .Require<Button>();
         BackStep.Add(a.authErrorBox, a.er1_Cancel);

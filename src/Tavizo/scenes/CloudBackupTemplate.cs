@@ -73,6 +73,7 @@ public static class CloudBackupTemplate
         cloud.uploadButton = Choice(engine, card, "uploadButton", ButtonColor.Green, -100, t.Upload, BackupArt.CloudArrow(true, 100));
         cloud.downloadButton = Choice(engine, card, "downloadButton", ButtonColor.Blue, -255, t.Download, BackupArt.CloudArrow(false, 100));
         cloud.deleteButton = Choice(engine, card, "deleteButton", ButtonColor.Red, -410, t.Delete, BackupArt.TrashIcon(90));
+        Ui.SameLabelSize(cloud.uploadButton.Object, cloud.downloadButton.Object, cloud.deleteButton.Object);
 
         // Over the menu, so that it is read once the box has closed.
         var notice = Ui.Centered(engine, "backupNotice", root, 0, -620, 900, 140, active: false);

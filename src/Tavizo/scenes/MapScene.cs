@@ -63,7 +63,7 @@ public static class MapScene
             mapButton.controllerScript = controller;
             button.Add<Platform.Button>().OnClick = mapButton.LevelPressed;
             Ui.Text(engine, $"Level {i + 1} number", button, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
-                0, 4, ButtonSize, ButtonSize, 72, Rgba.White, outline: 5);
+                0, 4, ButtonSize, ButtonSize, 72, Rgba.White, outline: 5).FollowsTextSize = false;
             controller.levelSymbols[i] = marked
                 ? Ui.Image(engine, $"Level {i + 1} symbol", button, MenuArt.MarkedSymbol(96), 0, 92, 96, 96)
                 : Ui.Image(engine, $"Level {i + 1} symbol", button, null, 58, -58, 64, 64);

@@ -496,8 +496,9 @@ public static class PlayScene
         gameOverBox = Ui.Image(engine, "GameOverBox", panel, null, 0, 140, 620, 150);
         Ui.Text(engine, "GameOverText", gameOverBox.Object, "Game Over", 0, 10, 560, 120, 80, Rgba.White, outline: 5);
         Ui.Text(engine, "LostHint", panel, "The monkeys took too many zabos.", 0, -20, 760, 80, 40);
-        Ui.Button(engine, "ReplayGame(1)", panel, ButtonColor.Green, -190, -230, 340, 140, "Replay", () => menu.ReplayGame(1));
-        Ui.Button(engine, "ReplayGame(2)", panel, ButtonColor.Orange, 190, -230, 340, 140, "Map", () => menu.ReplayGame(2));
+        Ui.SameLabelSize(
+            Ui.Button(engine, "ReplayGame(1)", panel, ButtonColor.Green, -190, -230, 340, 140, "Replay", () => menu.ReplayGame(1)),
+            Ui.Button(engine, "ReplayGame(2)", panel, ButtonColor.Orange, 190, -230, 340, 140, "Map", () => menu.ReplayGame(2)));
         return panel;
     }
 
@@ -548,8 +549,9 @@ public static class PlayScene
         parts[6] = stars.Object;
 
         var again = Hang(Ui.Centered(engine, "ResultButtons", panel, 0, 0, 860, 150, active: false), 300, fromTop: false);
-        Ui.Button(engine, "ReplayGame(1)", again, ButtonColor.Green, -200, 0, 300, 130, "Replay", () => menu.ReplayGame(1), 52);
-        Ui.Button(engine, "ReplayGame(2)", again, ButtonColor.Orange, 200, 0, 300, 130, "Map", () => menu.ReplayGame(2), 52);
+        Ui.SameLabelSize(
+            Ui.Button(engine, "ReplayGame(1)", again, ButtonColor.Green, -200, 0, 300, 130, "Replay", () => menu.ReplayGame(1), 52),
+            Ui.Button(engine, "ReplayGame(2)", again, ButtonColor.Orange, 200, 0, 300, 130, "Map", () => menu.ReplayGame(2), 52));
         parts[4] = again;
         var next = Hang(Ui.Button(engine, "ContinueGame", panel, ButtonColor.Blue, 0, 0, 560, 140, "", menu.ContinueGame, active: false), 150, fromTop: false);
         texts[2] = Ui.Text(engine, "ContinueGame label", next, "", 0, 4, 520, 140, 60, Rgba.White, outline: 3);
