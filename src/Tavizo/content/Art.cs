@@ -125,6 +125,8 @@ public static class Art
     public static Sprite Panel(int w, int h) => MenuArt.Card(w, h);
     /// <summary>A row of a card (the result rows).</summary>
     public static Sprite Row(int w, int h) => Screen($"row-{w}x{h}", w, h, () => ScreenPainter.Row(w, h));
+    /// <summary>A heading plate for a card that has its ribbon already (the lost panel's "Game Over").</summary>
+    public static Sprite Plate(int w, int h) => Screen($"plate-{w}x{h}", w, h, () => ScreenPainter.Plate(w, h));
     /// <summary>A bar behind the HUD.</summary>
     public static Sprite HudBar(int w, int h) => Screen($"hud-{w}x{h}", w, h, () => ScreenPainter.HudBar(w, h));
     /// <summary>A pill-shaped button face.</summary>
@@ -203,7 +205,7 @@ public static class Art
         yield return MonkeyIcon(false, 96); yield return MonkeyIcon(true, 96);
         for (int s = 1; s <= 3; s++) yield return Stars(s);
         for (int s = 1; s <= 2; s++) yield return Stars(s, places: 2);
-        yield return Banner(700, 160);
+        yield return Banner(700, 160); yield return Plate(560, 130);
         yield return AppIcon(256);
     }
 }

@@ -17,6 +17,17 @@ public static class ScreenPainter
         return c.ToBitmap();
     }
 
+    /// <summary>A rounded red plate with a darker edge: a heading that is no ribbon (a card has one ribbon).</summary>
+    public static Bitmap Plate(int w, int h)
+    {
+        var c = Canvas.ForScreen(w, h);
+        float r = h * 0.3f, edge = MathF.Max(3, h * 0.05f);
+        c.Fill(c.Path().RoundRect(0, 0, w, h, r), Palette.Outline);
+        c.Fill(c.Path().RoundRect(edge, edge, w - 2 * edge, h - 2 * edge, r - edge),
+            c.Linear(new(0, 0), new(0, h), (0f, Rgba.Hex("#ef5350")), (1f, Rgba.Hex("#c62828"))));
+        return c.ToBitmap();
+    }
+
     public static Bitmap HudBar(int w, int h)
     {
         var c = Canvas.ForScreen(w, h);

@@ -203,10 +203,12 @@ public static class AccountTemplates
 
     private static void BuildErrorBox(Engine engine, SceneObject root, AccountTexts t, MenuTexts menu, RegInputs reg)
     {
-        var box = MenuTemplates.Box(engine, root, "errorBox", t.AccountTitle, 860, 660, out var card);
+        var box = MenuTemplates.Box(engine, root, "errorBox", t.AccountTitle, 860, 820, out var card);
         reg.errorBox = box;
-        reg.errorBoxText = Ui.Text(engine, "errorBoxText", card, "", 0, 50, 780, 300, 48);
-        BackStep.Add(box, Ui.Button(engine, "CloseErrorBox", card, ButtonColor.Green, 0, -200, 340, 130, menu.Ok, reg.CloseErrorBox).Require<Button>());
+        // The account's symbol over the message, as the boot's error boxes carry theirs.
+        Ui.Image(engine, "errorBox icon", card, BootArt.AccountIcon(170), 0, 200, 170, 170);
+        reg.errorBoxText = Ui.Text(engine, "errorBoxText", card, "", 0, -20, 780, 240, 48);
+        BackStep.Add(box, Ui.Button(engine, "CloseErrorBox", card, ButtonColor.Green, 0, -290, 340, 130, menu.Ok, reg.CloseErrorBox).Require<Button>());
     }
 
     private static void BuildGoogleWait(Engine engine, SceneObject root, AccountTexts t, MenuTexts menu, RegInputs reg)
@@ -238,20 +240,22 @@ public static class AccountTemplates
         BackStep.Add(a.profileBox, a.cancelProf);
         a.logOut = Ui.Button(engine, "logOut", card, ButtonColor.Red, 0, -400, 420, 120, menu.LogOut, () => { }, 48).Require<Button>();
 
-        a.authErrorBox = MenuTemplates.Box(engine, root, "authErrorBox", menu.SignInFailed, 860, 780, out var authCard);
-        Ui.Text(engine, "authErrorBox text", authCard, t.SignInProblem, 0, 130, 780, 200, 42);
-        var retry = Ui.Button(engine, "er1_Retry", authCard, ButtonColor.Green, -180, -90, 320, 130, menu.Retry, () => { }, 50);
-        var cancel = Ui.Button(engine, "er1_Cancel", authCard, ButtonColor.Orange, 180, -90, 320, 130, menu.Cancel, () => { }, 50);
+        a.authErrorBox = MenuTemplates.Box(engine, root, "authErrorBox", menu.SignInFailed, 860, 940, out var authCard);
+        Ui.Image(engine, "authErrorBox icon", authCard, BootArt.NoConnectionIcon(170), 0, 250, 170, 170);
+        Ui.Text(engine, "authErrorBox text", authCard, t.SignInProblem, 0, 60, 780, 200, 42);
+        var retry = Ui.Button(engine, "er1_Retry", authCard, ButtonColor.Green, -180, -150, 320, 130, menu.Retry, () => { }, 50);
+        var cancel = Ui.Button(engine, "er1_Cancel", authCard, ButtonColor.Orange, 180, -150, 320, 130, menu.Cancel, () => { }, 50);
         Ui.SameLabelSize(retry, cancel);
         a.er1_Retry = retry.Require<Button>();
         a.er1_Cancel = cancel.Require<Button>();
-        a.otherAccount = Ui.Button(engine, "UseAnotherAccount", authCard, ButtonColor.Blue, 0, -250, 680, 120, t.OtherAccount, () => { }, 46)
+        a.otherAccount = Ui.Button(engine, "UseAnotherAccount", authCard, ButtonColor.Blue, 0, -310, 680, 120, t.OtherAccount, () => { }, 46)
             .Require<Button>();
         BackStep.Add(a.authErrorBox, a.er1_Cancel);
 
-        a.profErrorBox = MenuTemplates.Box(engine, root, "profErrorBox", menu.ProfileTitle, 820, 600, out var profCard);
-        Ui.Text(engine, "profErrorBox text", profCard, t.errorName, 0, 50, 720, 160, 46);
-        a.er2_OK = Ui.Button(engine, "er2_OK", profCard, ButtonColor.Green, 0, -160, 320, 130, menu.Ok, () => { }).Require<Button>();
+        a.profErrorBox = MenuTemplates.Box(engine, root, "profErrorBox", menu.ProfileTitle, 820, 760, out var profCard);
+        Ui.Image(engine, "profErrorBox icon", profCard, BootArt.AccountIcon(170), 0, 170, 170, 170);
+        Ui.Text(engine, "profErrorBox text", profCard, t.errorName, 0, -20, 720, 160, 46);
+        a.er2_OK = Ui.Button(engine, "er2_OK", profCard, ButtonColor.Green, 0, -230, 320, 130, menu.Ok, () => { }).Require<Button>();
         BackStep.Add(a.profErrorBox, a.er2_OK);
     }
 

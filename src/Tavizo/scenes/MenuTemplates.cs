@@ -208,7 +208,8 @@ public static class MenuTemplates
         Ui.Image(engine, "Share zabo", card, Art.ZaboIcon(170), 0, 350, 170, 170);
         Ui.Text(engine, "Share intro", card, t.ShareIntro, 0, 235, 760, 80, 50);
         var share = Ui.Button(engine, "shareButton", card, ButtonColor.Green, 0, 95, 640, 150, t.ShareButton, () => { }, 56);
-        var invite = Ui.Button(engine, "inviteButton", card, ButtonColor.Blue, 0, -75, 640, 150, t.Invite, () => { }, 56);
+        // Friend invitations have no service on the desktop: the button stays, greyed, and does nothing.
+        var invite = Ui.Button(engine, "inviteButton", card, ButtonColor.Grey, 0, -75, 640, 150, t.Invite, () => { }, 56);
         Ui.SameLabelSize(share, invite);
         b.share.shareButton = share.Require<Button>();
         b.share.inviteButton = invite.Require<Button>();
@@ -232,8 +233,8 @@ public static class MenuTemplates
         BackStep.Add(box, b.share.closeShareBox);
 
         var notice = Ui.Centered(engine, "shareNotice", card, 0, -450, 860, 110, active: false);
-        notice.Add<ScreenImage>().Sprite = MenuArt.NoticeStrip(860, 110);
-        Ui.Text(engine, "shareNotice text", notice, t.ShareCopied, 0, 2, 820, 100, 42, Rgba.White);
+        notice.Add<ScreenImage>().Sprite = MenuArt.CardStrip(860, 110);
+        Ui.Text(engine, "shareNotice text", notice, t.ShareCopied, 0, 2, 800, 90, 42, Ui.Ink);
         b.share.shareNotice = notice;
 
         // The texts the panel hands over without showing: what is shared, and the invitation results.
@@ -252,7 +253,9 @@ public static class MenuTemplates
     {
         var box = Box(engine, root, "savedDataBox", t.SavedDataTitle, 940, 900, out var card);
         b.savedData.savedDataBox = box;
-        b.savedData.savedDataText = Ui.Text(engine, "savedDataText", card, "", 0, 60, 860, 560, 40);
+        // The message to the player, and under it, smaller, where the old file was kept.
+        b.savedData.savedDataText = Ui.Text(engine, "savedDataText", card, "", 0, 130, 840, 380, 44);
+        b.savedData.savedDataDetail = Ui.Text(engine, "savedDataDetail", card, "", 0, -155, 840, 150, 30, Ui.Ink.WithAlpha(0.7f));
         b.savedData.savedDataClose = Ui.Button(engine, "savedDataClose", card, ButtonColor.Green, 0, -330, 360, 130, t.Ok, () => { }).Require<Button>();
         BackStep.Add(box, b.savedData.savedDataClose);
         b.savedData.messages = t.SavedDataMessages;

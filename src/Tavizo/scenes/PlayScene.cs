@@ -106,7 +106,7 @@ public static class PlayScene
         loader.snowFrame = Art.GroundSnow;
         loader.txtLocalize = hud.Texts;
         loader.gameOverBox = hud.GameOverBox;
-        loader.imgLocalize = new[] { Art.Banner(620, 150) };
+        loader.imgLocalize = new[] { Art.Plate(560, 130) };
 
         // On an object of its own: the loader's object is gone a second into the level, and its sources with it.
         var music = engine.Create("Music").Add<AudioSource>();
@@ -493,8 +493,8 @@ public static class PlayScene
     {
         var panel = Panel(engine, canvas, "LostPanel", 860, 820);
         texts[3] = Title(engine, panel, "LostTitle", 370);
-        gameOverBox = Ui.Image(engine, "GameOverBox", panel, null, 0, 140, 620, 150);
-        Ui.Text(engine, "GameOverText", gameOverBox.Object, "Game Over", 0, 10, 560, 120, 80, Rgba.White, outline: 5);
+        gameOverBox = Ui.Image(engine, "GameOverBox", panel, null, 0, 150, 560, 130);
+        Ui.Text(engine, "GameOverText", gameOverBox.Object, "Game Over", 0, 2, 500, 110, 76, Rgba.White, outline: 5);
         Ui.Text(engine, "LostHint", panel, "The monkeys took too many zabos.", 0, -20, 760, 80, 40);
         Ui.SameLabelSize(
             Ui.Button(engine, "ReplayGame(1)", panel, ButtonColor.Green, -190, -230, 340, 140, "Replay", () => menu.ReplayGame(1)),
@@ -575,25 +575,26 @@ public static class PlayScene
 
     private static SceneObject SurvivalPanel(Engine engine, SceneObject canvas, InGameMenu menu, ScreenText[] texts)
     {
-        // The score sits clear above the ad button's place, where the exit moves when no ad is offered.
-        var panel = Panel(engine, canvas, "SurvivalPanel", 860, 700);
-        Title(engine, panel, "SurvivalTitle", 310).Value = "Survival";
+        // The score sits well clear of the ribbon above and of the ad button's place below, where the exit
+        // moves when no ad is offered; the replay button, labelled, keeps under the exit.
+        var panel = Panel(engine, canvas, "SurvivalPanel", 860, 1040);
+        Title(engine, panel, "SurvivalTitle", 480).Value = "Survival";
         // The score and, beside it, the time survived that it was counted from.
-        texts[4] = Ui.Text(engine, "YourScore", panel, "", -200, 202, 380, 80, 50);
-        menu.scoreText = Ui.Text(engine, "SurvivalScore", panel, "0", -200, 98, 380, 124, 110, SurvivalFigure, outline: 5);
-        Ui.Text(engine, "TimeSurvivedLabel", panel, "Time Survived", 200, 202, 380, 80, 50);
-        var time = Ui.Text(engine, "TimeSurvived", panel, "", 200, 98, 380, 124, 96, SurvivalFigure, outline: 5);
+        texts[4] = Ui.Text(engine, "YourScore", panel, "", -200, 330, 370, 80, 50);
+        menu.scoreText = Ui.Text(engine, "SurvivalScore", panel, "0", -200, 225, 370, 124, 110, SurvivalFigure, outline: 5);
+        Ui.Text(engine, "TimeSurvivedLabel", panel, "Time Survived", 200, 330, 370, 80, 50);
+        var time = Ui.Text(engine, "TimeSurvived", panel, "", 200, 225, 370, 124, 96, SurvivalFigure, outline: 5);
         panel.Add<SurvivalTimeText>().text = time;
         // The buttons on a strip of their own, so that the exit's place without an ad, (0, 42) in
         // it, is where the ad button stood.
-        var buttons = Ui.Centered(engine, "SurvivalButtons", panel, 0, -80, 860, 420);
+        var buttons = Ui.Centered(engine, "SurvivalButtons", panel, 0, -60, 860, 420);
         var watch = Ui.Button(engine, "WatchSurvivalAd", buttons, ButtonColor.Green, 0, 42, 640, 140, "", menu.WatchSurvivalAd, active: false);
         texts[5] = Ui.Text(engine, "WatchSurvivalAd label", watch, "", 0, 4, 600, 140, 50, Rgba.White, outline: 3);
         menu.watchButton = watch;
         var exit = Ui.Button(engine, "ExitSurvivalGame", buttons, ButtonColor.Orange, 0, -160, 520, 140, "", menu.ExitSurvivalGame);
         texts[6] = Ui.Text(engine, "ExitSurvivalGame label", exit, "", 0, 4, 480, 140, 56, Rgba.White, outline: 3);
         menu.exitButton = exit.Require<LayoutRect>();
-        ReplayButtons.AddToSurvivalPanel(engine, panel);
+        ReplayButtons.AddToSurvivalPanel(engine, buttons, menu.exitButton);
         return panel;
     }
 }
