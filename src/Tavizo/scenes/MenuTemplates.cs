@@ -232,7 +232,7 @@ public static class MenuTemplates
         b.share.closeShareBox = CloseButton(engine, card, "closeShareBox", 920, 1180);
         BackStep.Add(box, b.share.closeShareBox);
 
-        var notice = Ui.Centered(engine, "shareNotice", card, 0, -450, 860, 110, active: false);
+        var notice = Ui.Centered(engine, "shareNotice", card, 0, -485, 860, 110, active: false);
         notice.Add<ScreenImage>().Sprite = MenuArt.CardStrip(860, 110);
         Ui.Text(engine, "shareNotice text", notice, t.ShareCopied, 0, 2, 800, 90, 42, Ui.Ink);
         b.share.shareNotice = notice;
