@@ -1,6 +1,7 @@
 namespace Tavizo.Tests.Frontend;
 
 /// <summary>Nothing of the menu peeks out round a box's card: its face goes while a box is open.</summary>
+[Collection(TestCollections.Game)]
 public class FaceBehindBoxesTests
 {
     [Fact]
