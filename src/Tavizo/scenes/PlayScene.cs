@@ -317,7 +317,7 @@ public static class PlayScene
         var o = warning.Object;
         var sign = Picture(engine, "Thunder sign", Art.ThunderWarning, Vector3.Zero, ThunderOrder, o);
         sign.Object.LocalPosition = Vector3.Zero;
-        sign.Object.Add<KeepInView>().halfWidth = Art.ThunderWarningSize / 2 + 0.1f;
+        sign.Object.Add<KeepInView>().halfWidth = Art.ThunderWarningSize / 2 + 0.15f;
         sign.Object.Add<ShownWith>().leader = warning;
         o.Add<AudioSource>();
         var thunder = o.Add<Thunder>();
@@ -432,7 +432,7 @@ public static class PlayScene
         top.Add<ScreenImage>().Sprite = Art.HudBar(1040, 160);
         items[5] = top;
         Ui.Text(engine, "LevelName", top, survival ? "Survival" : "Level " + DataHolder.currentLevel.ToString(CultureInfo.InvariantCulture),
-            -360, 0, 280, 100, 46, Rgba.White, outline: 3);
+            -360, 0, 280, 100, 54, Rgba.White, outline: 3);
         Ui.Image(engine, "ClockIcon", top, Art.ClockIcon(84), -110, 0, 84, 84);
         texts[0] = Ui.Text(engine, "Clock", top, "", 60, 0, 240, 120, 84, Rgba.White, outline: 4);
         // The zabos the monkeys may still take before the level is lost (not those on the trees): a
