@@ -71,9 +71,9 @@ public static class PlayScene
     // The fog drifts in front of the climbers, under the power-ups and the falling weather: it veils
     // the trunks and the monkeys on them without hiding what can be collected.
     // The figure peeks out from behind the three trees (in front of the wood beyond), so that he never
-    // hides a trunk, a deck or the monkeys on them.
+    // hides a trunk, a deck or the monkeys on them; where he hangs in from above the crowns, in front.
     private const int SkyOrder = -100, GroundOrder = -90, GrassOrder = -85, BirdOrder = -40,
-        FarTreeOrder = -55, FigureOrder = -52, TreeOrder = -50, PileOrder = -10, MonkeyOrder = 0, HeroOrder = 10, EffectOrder = 20,
+        FarTreeOrder = -55, FigureOrder = -52, TreeOrder = -50, HangingFigureOrder = -45, PileOrder = -10, MonkeyOrder = 0, HeroOrder = 10, EffectOrder = 20,
         FogOrder = 25, PowerOrder = 30, ThunderOrder = 40, WeatherOrder = 60, PanelShadeOrder = 100;
 
     private static readonly Vector3 MonkeyScale = new(1, 0.9f, 1);
@@ -400,6 +400,10 @@ public static class PlayScene
         var picture = Picture(engine, "African picture", Art.Figure, Vector3.Zero, FigureOrder, figure, active: false);
         // Stands below the actor's point, so the turns of the six placements bring him in from the edges.
         picture.Object.LocalPosition = new Vector3(0, -1.2f, 0);
+        var depth = picture.Object.Add<DepthByHeight>();
+        depth.above = 0;
+        depth.frontOrder = HangingFigureOrder;
+        depth.behindOrder = FigureOrder;
         african.theAfrican = picture.Object;
         return new Weather(rain, snow, fog, birds, figure);
     }

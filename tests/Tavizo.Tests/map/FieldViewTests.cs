@@ -71,4 +71,25 @@ public class FieldViewTests
         }
         Assert.True(bolt.Position.Y + bolt.Size.Y / 2 > 5f, "the bolt starts inside the view");
     }
+
+    [Theory]
+    [InlineData(-1.35f, -0.7f, false)] // between the trees, low: behind the trunks
+    [InlineData(3.8f, -1.4f, false)] // by the edge, low
+    [InlineData(-2.2f, 1.5f, true)] // hanging in from above the crowns
+    public void TheFigurePeeksFromBehindTheTreesAndHangsInFrontOfTheCrowns(float x, float y, bool inFront)
+    {
+        using var f = new PlayFixture(26, PlayFixture.Quiet);
+        f.UntilClockStarts();
+        var figure = f.Engine.Find("African")!;
+        figure.Position = new System.Numerics.Vector3(x, y, 0);
+        figure.Find("African picture")!.SetActive(true);
+        f.Host.Step();
+        f.Host.Step();
+        var list = new DrawList();
+        list.Collect(f.Engine);
+        var names = list.World.Select(d => d.Sprite.Name).ToList();
+        int drawn = names.IndexOf("figure"), firstTree = names.FindIndex(n => n.StartsWith("tree-side") || n.StartsWith("tree-snowy"));
+        Assert.True(drawn >= 0 && firstTree >= 0);
+        Assert.Equal(inFront, drawn > firstTree);
+    }
 }
