@@ -5,6 +5,7 @@ using Tavizo.Platform;
 namespace Tavizo.Tests.Map;
 
 /// <summary>The field's look follows its weather: no bolt from a sunny sky, and rain dulls the ground too.</summary>
+[Collection(TestCollections.Game)]
 public class FieldWeatherTests
 {
     private static SpriteRenderer Renderer(PlayFixture f, string name) => f.Engine.Find(name)!.Require<SpriteRenderer>();
