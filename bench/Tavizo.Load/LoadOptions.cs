@@ -17,12 +17,20 @@ public sealed record LoadOptions
     public int Seed { get; init; } = 1;
     /// <summary>A backend server to drive instead of the embedded stores (loopback only).</summary>
     public Uri? Backend { get; init; }
+    /// <summary>Players of the board-crowd run (0: the ordinary run instead): all at once on one board.</summary>
+    public int BoardCrowd { get; init; }
+    /// <summary>Server hosts of the board-crowd run over PostgreSQL (over SQLite it is one).</summary>
+    public int Servers { get; init; } = 2;
+    /// <summary>The ways of writing a board the board-crowd run measures, one after another.</summary>
+    public IReadOnlyList<Tavizo.Server.Rules.BoardWriting> BoardWritings { get; init; } = Enum.GetValues<Tavizo.Server.Rules.BoardWriting>();
 
     public const string Usage =
         "usage: Tavizo.Load [--players N (1..5000)] [--rate PER-SECOND (1..5000)] [--max-seconds N (10..1800)]\n" +
         "                   [--store sqlite|postgres|both] [--postgres CONNECTION] [--seed N] [--backend URL]\n" +
+        "                   [--board-crowd PLAYERS (1..5000) [--servers N (1..8)] [--writing batched,locked,serializable]]\n" +
         "  PostgreSQL is the --postgres connection, else TAVIZO_POSTGRES's; without either it is skipped.\n" +
-        "  --backend drives a backend server on this machine (http://127.0.0.1:PORT/) instead of the stores.";
+        "  --backend drives a backend server on this machine (http://127.0.0.1:PORT/) instead of the stores.\n" +
+        "  --board-crowd sends the players' board entries all at once through server hosts of its own, for each way of writing.";
 
     /// <summary>The options, or null with the reason for arguments that make no sense.</summary>
     public static LoadOptions? Parse(string[] args, string? postgresFromEnvironment, out string? error)
@@ -55,6 +63,14 @@ public sealed record LoadOptions
                         },
                     },
                     "--postgres" => o with { Postgres = Take("a connection string") },
+                    "--board-crowd" => o with { BoardCrowd = Number(1, 5000) },
+                    "--servers" => o with { Servers = Number(1, 8) },
+                    "--writing" => o with
+                    {
+                        BoardWritings = Take("ways of writing").Split(',').Select(w =>
+                            Enum.TryParse<Tavizo.Server.Rules.BoardWriting>(w, ignoreCase: true, out var way) && Enum.IsDefined(way)
+                                ? way : throw new FormatException("--writing takes batched, locked or serializable, separated by commas")).ToArray(),
+                    },
                     "--backend" => o with
                     {
                         Backend = Uri.TryCreate(Take("a server address"), UriKind.Absolute, out var url) && url.Scheme == Uri.UriSchemeHttp && url.IsLoopback

@@ -12,6 +12,8 @@ if (options == null)
 }
 
 bool sound = true;
+if (options.BoardCrowd > 0)
+    return new BoardCrowdRun(options, Console.Out).Run() ? 0 : 1;
 if (options.Backend is { } server)
 {
     Console.WriteLine($"-- {options.Players} players against {server}, {options.Rate} requests a second, at most {options.MaxSeconds} s");

@@ -28,10 +28,12 @@ public sealed class EmbeddedCloud
         }
         if (!TryOpen(store, options.UtcNow)) return;
         // A database store makes no file there, and the installation's token still needs its folder.
-        Directory.CreateDirectory(dataFolder);
+        Platform.OwnerOnly.Folder(dataFolder);
 
+        var photos = new PhotoCopies(store, Web.OutsideHttp.WhenNeeded, reported);
+        Images = new Web.StoreImages(photos);
         Auth = new EmbeddedAuth(new AccountService(store, new PasswordHasher(options.PasswordMemoryKiB), options.UtcNow),
-            new ResetMailer(dataFolder, options.Mail, options.UtcNow), options.Verifier, reported);
+            new ResetMailer(dataFolder, options.Mail, options.UtcNow), options.Verifier, reported, photos);
         Database = new EmbeddedDatabase(store, reported);
         PushTokens = new InstallationToken(store, dataFolder, options.UtcNow, reported);
         foreach (var queue in Queues) queue.Faulted = e => reported?.Invoke($"a backend call failed ({e.GetType().Name}: {e.Message})");
@@ -44,6 +46,7 @@ public sealed class EmbeddedCloud
     public EmbeddedAuth? Auth { get; }
     public EmbeddedDatabase? Database { get; }
     public InstallationToken? PushTokens { get; }
+    public Web.StoreImages? Images { get; }
 
     public bool Online => Auth != null;
 
@@ -51,7 +54,7 @@ public sealed class EmbeddedCloud
     public string? Problem { get; private set; }
 
     private IEnumerable<SerialQueue> Queues =>
-        new[] { Auth?.Queue, Database?.Queue, PushTokens?.Queue }.OfType<SerialQueue>();
+        new[] { Auth?.Queue, Database?.Queue, PushTokens?.Queue, Images?.Queue }.OfType<SerialQueue>();
 
     /// <summary>Blocks until every call started so far on any of the clients has completed, and
     /// whatever a completion started on another client in turn.</summary>
@@ -64,6 +67,8 @@ public sealed class EmbeddedCloud
         backend.Auth = Auth;
         backend.Database = Database;
         backend.PushTokens = PushTokens;
+        // Photos come from the store alone, never from an outside address.
+        backend.WebImages = Images;
         backend.WaitIdle = WaitIdle;
         return backend;
     }

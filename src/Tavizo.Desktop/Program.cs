@@ -85,7 +85,8 @@ public static class Program
     {
         try
         {
-            Directory.CreateDirectory(folder);
+            // The progress, the sealed password and the embedded store's accounts are the player's alone.
+            OwnerOnly.Folder(folder);
             string probe = Path.Combine(folder, $".write-test-{Environment.ProcessId}");
             File.WriteAllBytes(probe, Array.Empty<byte>());
             File.Delete(probe);

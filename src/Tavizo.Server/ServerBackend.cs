@@ -21,6 +21,8 @@ internal sealed class ServerBackend : IDisposable
     {
         Metrics = metrics;
         Options = options;
+        // Hashes, sessions and keys live here: the server's user alone may open it.
+        Platform.OwnerOnly.Folder(options.DataDir);
         var settings = GameSettings.Load(options.DataDir, out var problem);
         if (problem != null) options.Reported?.Invoke(problem);
         Settings = settings;
@@ -39,7 +41,9 @@ internal sealed class ServerBackend : IDisposable
         SigningKeys.EnsureAsync(Store, options.UtcNow(), SigningKey.Earlier(options)).GetAwaiter().GetResult();
         Tokens = new AccessTokens(new SigningKeys(Store, options.UtcNow), options.AccessTokenLifetime, options.UtcNow);
         Sessions = new SessionStore(Store, Tokens, options.RefreshTokenLifetime, options.UtcNow);
-        Boards = new BoardKeeper(Store);
+        Boards = new BoardKeeper(Store, options.BoardWriting);
+        Photos = new PhotoCopies(Store, OutsideHttp.WhenNeeded, Report);
+        Writes = new TreeWriteLimit(Store, options.TreeWritesPerMinute, options.UtcNow);
         Limits = new AttemptLimits(Store, options);
     }
 
@@ -59,6 +63,8 @@ internal sealed class ServerBackend : IDisposable
     public AccessTokens Tokens { get; }
     public SessionStore Sessions { get; }
     public BoardKeeper Boards { get; }
+    public TreeWriteLimit Writes { get; }
+    public PhotoCopies Photos { get; }
     public AttemptLimits Limits { get; }
     public Operations.ServerMetrics Metrics { get; }
 

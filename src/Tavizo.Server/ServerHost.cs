@@ -114,16 +114,34 @@ public sealed class ServerHost : IAsyncDisposable
         listening.Use(app);
         var log = new RequestLog(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(RequestLog.Category), metrics);
         app.Use(log.InvokeAsync);
+        RequestFaults.Use(app);
+        app.Use((http, next) => AnswerBusyStore(http, next, backend.Store.Dialect));
         Health.Map(app);
         AuthRoutes.Map(app, backend);
         TreeRoutes.Map(app, backend);
         ResourceRoutes.Map(app, backend);
+        AccountRoutes.Map(app, backend);
         WebPages.Map(app, backend);
         return app;
     }
 
     /// <summary>Writes what the server has to say (a refused write, a failed mail) into its log.</summary>
     public void Log(string message) => app.Logger.LogWarning("{Report}", message);
+
+    /// <summary>A request that the store could not take in time (locked past its timeout, no connection
+    /// to be had) is refused with a time to come back, rather than held: nothing of it was written.</summary>
+    private static async Task AnswerBusyStore(HttpContext http, RequestDelegate next, Backend.Store.SqlDialect dialect)
+    {
+        try { await next(http).ConfigureAwait(false); }
+        catch (Exception e) when (!http.Response.HasStarted
+            && (e is Backend.Store.StoreBusyException || (e is System.Data.Common.DbException d && dialect.IsBusy(d))))
+        {
+            http.Response.Clear();
+            http.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+            http.Response.Headers.RetryAfter = Backend.Store.StoreBusyException.RetryAfterSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            await http.Response.WriteAsJsonAsync(new { error = "The server is busy: try again in a moment." }).ConfigureAwait(false);
+        }
+    }
 
     /// <summary>Ends when the process is told to stop: Ctrl+C, or SIGTERM from a service manager.</summary>
     public Task WaitForShutdownAsync() => app.WaitForShutdownAsync();

@@ -43,6 +43,9 @@ public sealed class ServerOptions
     /// <summary>Sign-in and reset attempts a minute for one account (one e-mail address), from anywhere.</summary>
     public int AttemptsPerAccount { get; init; } = 5;
     public TimeSpan AttemptWindow { get; init; } = TimeSpan.FromMinutes(1);
+    /// <summary>Tree writes one account may make a minute, on all servers together: a sign-in, a
+    /// backup and a board write take about twenty.</summary>
+    public int TreeWritesPerMinute { get; init; } = 120;
     /// <summary>The clock of tokens and sessions; tests move it.</summary>
     public Func<DateTime> UtcNow { get; init; } = () => DateTime.UtcNow;
     /// <summary>The Argon2id memory cost of new hashes, in KiB; lowered only by tests that are not about the hash.</summary>
@@ -54,6 +57,8 @@ public sealed class ServerOptions
     /// <summary>The most connections this process holds to a PostgreSQL store; null: the connection
     /// string's Maximum Pool Size, else Npgsql's 100.</summary>
     public int? PostgresPoolSize { get; init; }
+    /// <summary>How the writes to one board are made one after another; the load run measures the others.</summary>
+    public Rules.BoardWriting BoardWriting { get; init; } = Rules.BoardWriting.Batched;
     /// <summary>Hears what the server has to say (a refused write, a failed mail); the command line prints it.</summary>
     public Action<string>? Reported { get; init; }
 

@@ -15,8 +15,12 @@ public static class ServerProgram
             config set KEY VALUE        sets a value of the remote configuration
             storage put FILE            puts a promotional picture into the storage (OstrelAds/NAME)
             user list                   lists the accounts
+            user delete EMAIL-OR-ID     deletes an account and everything kept of it
             board show NAME             shows a leaderboard in rank order
             board remove NAME PLAYER-ID removes a player's entry from a board
+            board list                  lists the boards that take entries
+            board open NAME             opens a board beside the game's own
+            board close NAME            closes an opened board and removes its entries
             server status               the store, its schema, its accounts, sessions and boards, the signing key
             server rotate-key           makes a new access-token signing key; no one is signed out
             server keys                 lists the signing keys' ids, newest (the one that signs) first

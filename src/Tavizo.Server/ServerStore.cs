@@ -13,6 +13,7 @@ internal static class ServerStore
     /// naming where it was looked for and the settings that name it.</summary>
     public static IStore Open(ServerOptions options, GameSettings settings, bool existingOnly = false)
     {
+        if (Directory.Exists(options.DataDir)) Platform.OwnerOnly.Folder(options.DataDir);
         IStore store;
         try { store = Stores.For(options.DataDir, settings.StorePath, PostgresStore.ConnectionFrom(settings.PostgresConnection), options.PostgresPoolSize); }
         catch (ArgumentException e)

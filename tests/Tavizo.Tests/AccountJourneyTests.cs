@@ -117,7 +117,9 @@ public class AccountJourneyTests : IDisposable
         s.Script(() => s.SignedIn && s.Player.GetPlayerImage() != null, "press ProfileBoxOpen", "press GoogleAndFacebook(false)");
         var player = s.Player;
         Assert.Equal((3, TestOpenIdIssuer.Email, ""), (player.GetSignInMethod(), player.GetPlayerEmail(), player.GetPlayerPass()));
-        Assert.Equal((TestOpenIdIssuer.Name, -1, issuer.PictureUrl), (player.GetPlayerName(), player.GetPlayerAvatar(), player.GetAvatarURL()));
+        // The photo is the store's copy of the provider's, and comes from the store.
+        Assert.Equal((TestOpenIdIssuer.Name, -1), (player.GetPlayerName(), player.GetPlayerAvatar()));
+        Assert.StartsWith($"{Tavizo.Backend.Web.StoreImages.Scheme}AccountPhotos/{player.GetPlayerID()}/", player.GetAvatarURL());
         Assert.Equal((64, 48), (player.GetPlayerImage()!.Pixels.Width, player.GetPlayerImage()!.Pixels.Height));
         string id = player.GetPlayerID();
 

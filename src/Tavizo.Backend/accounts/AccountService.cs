@@ -178,4 +178,7 @@ public sealed class AccountService
     private static string CodeHash(string code) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(code)));
 
     private static string NewId() => RandomText.Hex(16);
+
+    /// <summary>Removes the account and everything kept of it; false when there was no such account.</summary>
+    public bool Erase(string accountId) => store.Run(c => AccountErasure.Erase(c, accountId));
 }

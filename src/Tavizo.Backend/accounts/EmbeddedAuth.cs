@@ -20,12 +20,14 @@ public sealed class EmbeddedAuth : IAuthClient
     private readonly ResetMailer mailer;
     private readonly IIdTokenVerifier? verifier;
     private readonly Action<string>? reported;
+    private readonly PhotoCopies? photos;
     private Session? session;
 
     private sealed record Session(BackendUser User, string AccountId, long Generation);
 
-    internal EmbeddedAuth(AccountService accounts, ResetMailer mailer, IIdTokenVerifier? verifier, Action<string>? reported)
+    internal EmbeddedAuth(AccountService accounts, ResetMailer mailer, IIdTokenVerifier? verifier, Action<string>? reported, PhotoCopies? photos = null)
     {
+        this.photos = photos;
         this.accounts = accounts;
         this.mailer = mailer;
         this.verifier = verifier;
@@ -75,7 +77,11 @@ public sealed class EmbeddedAuth : IAuthClient
                 reported?.Invoke($"an outside account's sign-in could not be checked ({BackendFault.Describe(e)})");
                 identity = null;
             }
-            return identity != null && accounts.SignInWithIdentityAsync(identity).GetAwaiter().GetResult() is { } account ? (account, null) : (null, IdentityRefused);
+            if (identity == null || accounts.SignInWithIdentityAsync(identity).GetAwaiter().GetResult() is not { } account) return (null, IdentityRefused);
+            // The photo is copied into the store once; one that cannot be had is forgotten, and tried again next time.
+            if (account.PhotoUrl.Length > 0 && (photos == null || !photos.KeepAsync(account, CancellationToken.None).GetAwaiter().GetResult()))
+                account = account with { PhotoUrl = "" };
+            return (account, null);
         });
 
     public PendingOperation SendPasswordResetEmail(string email)
@@ -134,6 +140,56 @@ public sealed class EmbeddedAuth : IAuthClient
         return op;
     }
 
+    public const string NotYours = "The password or the account sign-in does not match the signed-in account.";
+
+    public PendingOperation DeleteAccount(string? password, AccountCredential? credential)
+    {
+        var op = new PendingOperation();
+        Queue.Post(() =>
+        {
+            if (CurrentUser is not { } user || Volatile.Read(ref session) is not { } s)
+            {
+                op.Fail("Sign in first.");
+                return;
+            }
+            try
+            {
+                // The same checks as a sign-in: the password of this account, or a fresh sign-in of its outside identity.
+                var proof = credential != null
+                    ? Verified(credential) is { } identity ? accounts.SignInWithIdentityAsync(identity).GetAwaiter().GetResult() : null
+                    : accounts.SignInAsync(user.Email, password ?? "").GetAwaiter().GetResult().Account;
+                if (proof?.Id != s.AccountId)
+                {
+                    op.Fail(NotYours);
+                    return;
+                }
+                accounts.Erase(s.AccountId);
+            }
+            catch (Exception e)
+            {
+                reported?.Invoke($"an account could not be deleted ({BackendFault.Describe(e)})");
+                op.Fail(StoreFailed);
+                return;
+            }
+            SignOut();
+            op.Complete();
+        });
+        return op;
+    }
+
+    /// <summary>The identity of a fresh sign-in's credential (one refreshed from an earlier sign-in does not count), or null.</summary>
+    private VerifiedIdentity? Verified(AccountCredential credential)
+    {
+        if (verifier == null || credential.Refreshed) return null;
+        using var timeout = new CancellationTokenSource(VerifyTimeout);
+        try { return verifier.VerifyAsync(credential.IdToken, credential.Nonce, timeout.Token).GetAwaiter().GetResult(); }
+        catch (Exception e)
+        {
+            reported?.Invoke($"an outside account's sign-in could not be checked ({BackendFault.Describe(e)})");
+            return null;
+        }
+    }
+
     private PendingOperation<BackendUser> SignIn(Func<(AccountRecord? Account, string? Error)> call)
     {
         var op = new PendingOperation<BackendUser>();
@@ -153,7 +209,7 @@ public sealed class EmbeddedAuth : IAuthClient
                 op.Fail(result.error ?? StoreFailed);
                 return;
             }
-            var user = new BackendUser(a.Id, a.DisplayName, a.Email, a.PhotoUrl);
+            var user = new BackendUser(a.Id, a.DisplayName, a.Email, Web.StoreImages.AddressOf(a));
             Volatile.Write(ref session, new Session(user, a.Id, a.SessionGeneration));
             op.Complete(user);
         });

@@ -47,6 +47,25 @@ public sealed class HttpAuth : IAuthClient
         Queue.Post(() => session.SendWith(token, new HttpRequestMessage(HttpMethod.Post, "v1/auth/sign-out")));
     }
 
+    /// <summary>Deletes the account on the server; once it is gone, the session here ends with it.</summary>
+    public PendingOperation DeleteAccount(string? password, AccountCredential? credential)
+    {
+        var op = new PendingOperation();
+        Queue.Post(() =>
+        {
+            object body = credential != null ? new { idToken = credential.IdToken, nonce = credential.Nonce } : new { password = password ?? "" };
+            var answer = session.Post("v1/account/delete", body);
+            if (!answer.Ok)
+            {
+                op.Fail(answer.Error);
+                return;
+            }
+            session.Forget();
+            op.Complete();
+        });
+        return op;
+    }
+
     private PendingOperation<BackendUser> SignIn(string route, object body)
     {
         var op = new PendingOperation<BackendUser>();

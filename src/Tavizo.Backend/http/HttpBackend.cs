@@ -31,6 +31,7 @@ public sealed class HttpBackend : IDisposable
         Auth = new HttpAuth(session);
         Database = new HttpDatabase(session, reported);
         Storage = new HttpStorage(session);
+        Images = new HttpImages(session, address);
         RemoteConfig = new HttpRemoteConfig(session);
         PushTokens = new HttpPushTokens(session, dataFolder, reported);
     }
@@ -39,10 +40,11 @@ public sealed class HttpBackend : IDisposable
     public HttpAuth Auth { get; }
     public HttpDatabase Database { get; }
     public HttpStorage Storage { get; }
+    public HttpImages Images { get; }
     public HttpRemoteConfig RemoteConfig { get; }
     public HttpPushTokens PushTokens { get; }
 
-    private IEnumerable<SerialQueue> Queues => new[] { Auth.Queue, Database.Queue, Storage.Queue, RemoteConfig.Queue, PushTokens.Queue };
+    private IEnumerable<SerialQueue> Queues => new[] { Auth.Queue, Database.Queue, Storage.Queue, Images.Queue, RemoteConfig.Queue, PushTokens.Queue };
 
     /// <summary>Blocks until every call started so far, and whatever its completion started, has ended.</summary>
     public void WaitIdle() => SerialQueue.WaitAllIdle(Queues);
@@ -52,6 +54,8 @@ public sealed class HttpBackend : IDisposable
         backend.Auth = Auth;
         backend.Database = Database;
         backend.Storage = Storage;
+        // Photos come from the server's storage alone, never from an outside address.
+        backend.WebImages = Images;
         backend.RemoteConfig = RemoteConfig;
         backend.PushTokens = PushTokens;
         backend.WaitIdle = WaitIdle;

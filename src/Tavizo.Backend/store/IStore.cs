@@ -24,11 +24,16 @@ public interface IStore
     /// <summary>
     /// Runs <paramref name="work"/> on a connection of its own; when the database gives up on its
     /// transaction because of a concurrent one (and says it may be run again), runs it again from its
-    /// start after a short random pause, a few times at most.
+    /// start after a random pause that doubles each time, a few times at most (under a second of
+    /// pauses in all, and none begun after two seconds). Throws <see cref="StoreBusyException"/> when
+    /// the last attempt fails so too, or when the database stayed locked past its timeout.
     /// </summary>
     T Run<T>(Func<DbConnection, T> work)
     {
         const int maxAttempts = 8;
+        // Nor is a new attempt started after this long, however long the attempts took.
+        const long maxMilliseconds = 2000;
+        long start = Environment.TickCount64;
         for (int attempt = 1; ; attempt++)
         {
             try
@@ -36,9 +41,13 @@ public interface IStore
                 using var connection = Open();
                 return work(connection);
             }
-            catch (DbException e) when (attempt < maxAttempts && Dialect.MustRetry(e))
+            catch (DbException e) when (attempt < maxAttempts && Environment.TickCount64 - start < maxMilliseconds && Dialect.MustRetry(e))
             {
                 Thread.Sleep(Random.Shared.Next(1, 4 << attempt));
+            }
+            catch (DbException e) when (Dialect.MustRetry(e) || Dialect.IsBusy(e))
+            {
+                throw new StoreBusyException($"the store is busy: {e.Message}", e);
             }
         }
     }

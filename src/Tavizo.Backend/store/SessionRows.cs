@@ -47,4 +47,14 @@ internal static class SessionRows
         Sql.Execute(c, null,
             "DELETE FROM sessions WHERE expires_at <= @now OR generation <> (SELECT a.session_generation FROM accounts a WHERE a.id = sessions.account_id)",
             ("@now", now));
+
+    /// <summary>When each of the account's sessions was made and runs out, for the player's own export.</summary>
+    public static List<(long CreatedAt, long ExpiresAt)> OfAccount(DbConnection c, string accountId)
+    {
+        var list = new List<(long, long)>();
+        using var command = Sql.Command(c, null, "SELECT created_at, expires_at FROM sessions WHERE account_id = @a ORDER BY created_at", ("@a", accountId));
+        using var r = command.ExecuteReader();
+        while (r.Read()) list.Add((r.GetInt64(0), r.GetInt64(1)));
+        return list;
+    }
 }

@@ -22,10 +22,15 @@ public sealed class StoreFile : IStore
             DataSource = Path,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = true,
-            // A second game over the same file holds the write lock for a moment at a time.
-            DefaultTimeout = 30,
+            // The provider's own wait for a locked file sleeps 150 ms a time; SQLite's busy handler
+            // (below) waits in steps of a few milliseconds first, this long at most.
+            DefaultTimeout = BusySeconds,
         }.ToString();
     }
+
+    /// <summary>How long a write waits for another one (a second game over the file, a server's other
+    /// requests) to let go of the file's write lock before it gives up.</summary>
+    public const int BusySeconds = 5;
 
     public string Path { get; }
 
@@ -38,6 +43,7 @@ public sealed class StoreFile : IStore
     {
         var connection = new SqliteConnection(connectionString);
         connection.Open();
+        Sql.Execute(connection, null, $"PRAGMA busy_timeout = {BusySeconds * 1000}");
         Sql.Execute(connection, null, "PRAGMA foreign_keys = ON");
         Sql.Execute(connection, null, "PRAGMA synchronous = NORMAL");
         return connection;
@@ -54,7 +60,13 @@ public sealed class StoreFile : IStore
     /// </summary>
     public void Prepare()
     {
-        System.IO.Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
+        string folder = System.IO.Path.GetDirectoryName(Path)!;
+        if (!System.IO.Directory.Exists(folder)) Platform.OwnerOnly.Folder(folder);
+        // SQLite gives its -wal and -shm files the mode of the database file, so a file made 0600
+        // before SQLite first opens it keeps all three to their owner, whatever the umask; those an
+        // older run left are tightened here.
+        Platform.OwnerOnly.CreateFile(Path);
+        foreach (string file in new[] { Path, Path + "-wal", Path + "-shm" }) Platform.OwnerOnly.TightenFile(file);
         try
         {
             using var connection = Open();

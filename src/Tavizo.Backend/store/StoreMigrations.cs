@@ -100,6 +100,27 @@ internal static class StoreMigrations
             "CREATE INDEX attempts_window ON attempts (window_start)",
             "CREATE TABLE signing_keys (kid TEXT PRIMARY KEY, secret TEXT NOT NULL, created_at BIGINT NOT NULL)",
         },
+        // 6: the fields of a board's entries that are not on it (without a score yet, or trimmed off),
+        // kept aside for the score that brings their entry onto the board.
+        new[]
+        {
+            """
+            CREATE TABLE board_fields (
+                board BYTEWISE_TEXT NOT NULL,
+                player BYTEWISE_TEXT NOT NULL,
+                field TEXT NOT NULL,
+                value TEXT NOT NULL,
+                PRIMARY KEY (board, player, field)
+            )
+            """,
+        },
+        // 7: what bounds one account: the tree writes it made in the current minute, counted where
+        // every server sees them, and the boards the operator opened beside the game's own.
+        new[]
+        {
+            "CREATE TABLE write_counts (account_id TEXT PRIMARY KEY, window_start BIGINT NOT NULL, writes BIGINT NOT NULL)",
+            "CREATE TABLE boards (name BYTEWISE_TEXT PRIMARY KEY, created_at BIGINT NOT NULL)",
+        },
     };
 
     public static int LatestVersion => Steps.Length;

@@ -38,7 +38,7 @@ public sealed class HttpWebImageClient : IWebImageClient, IBackgroundCalls
             using var cancel = new CancellationTokenSource(timeout);
             try
             {
-                op.Complete(await DownloadAsync(uri, maxBytes, cancel.Token).ConfigureAwait(false));
+                op.Complete(await DownloadAsync(http(), uri, maxBytes, cancel.Token).ConfigureAwait(false));
             }
             catch (OperationCanceledException) when (cancel.IsCancellationRequested)
             {
@@ -56,9 +56,10 @@ public sealed class HttpWebImageClient : IWebImageClient, IBackgroundCalls
     /// <summary>Blocks until every download started so far has ended (a headless run waits for it).</summary>
     public void WaitIdle() => calls.WaitIdle();
 
-    private async Task<byte[]> DownloadAsync(Uri uri, long maxBytes, CancellationToken cancel)
+    /// <summary>The picture's bytes; throws for an error status or a body over <paramref name="maxBytes"/>.</summary>
+    public static async Task<byte[]> DownloadAsync(HttpClient http, Uri uri, long maxBytes, CancellationToken cancel)
     {
-        using var response = await http().GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
+        using var response = await http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
         if (!response.IsSuccessStatusCode)
             throw new HttpRequestException($"the picture's server answered {(int)response.StatusCode}");
         if (response.Content.Headers.ContentLength > maxBytes)

@@ -26,7 +26,7 @@ internal static class OperatorCommands
             case ["config", "set", var key, var value]:
                 if (key.Length is 0 or > 256 || key.Any(char.IsControl)) return Bad(print, "a configuration key is 1 to 256 characters, none of them a control character");
                 OpenStore(options).Run(c => ConfigRows.Set(c, key, value));
-                output.WriteLine($"{key} = {value}");
+                output.WriteLine($"{Printable.Of(key)} = {Printable.Of(value)}");
                 return 0;
             case ["storage", "put", var file]:
                 return PutPicture(options, file, output, print);
@@ -36,9 +36,21 @@ internal static class OperatorCommands
                 var accounts = AccountRows.All(c);
                 // One line an account: id, address, how it signs in, name, when it was made (UTC).
                 foreach (var a in accounts)
-                    output.WriteLine(string.Join('\t', a.Id, a.Email, a.Issuer ?? "password", a.DisplayName,
+                    output.WriteLine(string.Join('\t', Printable.Of(a.Id), Printable.Of(a.Email), Printable.Of(a.Issuer ?? "password"), Printable.Of(a.DisplayName),
                         DateTimeOffset.FromUnixTimeMilliseconds(a.CreatedAt).UtcDateTime.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture)));
                 if (accounts.Count == 0) output.WriteLine("there are no accounts");
+                return 0;
+            }
+            case ["user", "delete", var who]:
+            {
+                var store = OpenStore(options);
+                Backend.Accounts.AccountRecord? account;
+                using (var c = store.Open())
+                    account = AccountRows.ById(c, null, who)
+                        ?? (Backend.Accounts.AccountService.IsEmail(who) ? AccountRows.ByEmailKey(c, null, Backend.Accounts.AccountService.EmailKey(who)) : null);
+                if (account == null) return Bad(print, $"there is no account with the id or e-mail address {Printable.Of(who)}");
+                store.Run(c => AccountErasure.Erase(c, account.Id));
+                output.WriteLine($"deleted the account {Printable.Of(account.Id)} ({Printable.Of(account.Email)}): its sessions, player node, board entries and photo");
                 return 0;
             }
             case ["board", "show", var name]:
@@ -46,18 +58,19 @@ internal static class OperatorCommands
                 if (TreePath.Problem(new[] { name }) is { } problem) return Bad(print, problem);
                 int rank = 0;
                 foreach (var e in new BoardKeeper(OpenStore(options)).Ranked(name))
-                    output.WriteLine(string.Join('\t', (++rank).ToString(CultureInfo.InvariantCulture), e.LeaderScore.ToString(CultureInfo.InvariantCulture), e.LeaderID, e.leaderName ?? ""));
-                if (rank == 0) output.WriteLine($"the board {name} has no entries");
+                    output.WriteLine(string.Join('\t', (++rank).ToString(CultureInfo.InvariantCulture), e.LeaderScore.ToString(CultureInfo.InvariantCulture), Printable.Of(e.LeaderID), Printable.Of(e.leaderName)));
+                if (rank == 0) output.WriteLine($"the board {Printable.Of(name)} has no entries");
                 return 0;
             }
             case ["board", "remove", var name, var player]:
             {
                 var keys = new[] { TreeAccess.Boards, name, player };
                 if (TreePath.Problem(keys) is { } problem) return Bad(print, problem);
-                using var c = OpenStore(options).Open();
-                bool listed = TreeRows.Read(c, TreePath.Join(keys)).Count > 0;
-                TreeRows.Write(c, TreePath.Join(keys), null);
-                output.WriteLine(listed ? $"removed {player} from {name}" : $"{player} is not on {name}; nothing changed");
+                var store = OpenStore(options);
+                bool listed;
+                using (var c = store.Open()) listed = TreeRows.Read(c, TreePath.Join(keys)).Count > 0;
+                new BoardKeeper(store).Remove(name, player);
+                output.WriteLine(listed ? $"removed {Printable.Of(player)} from {Printable.Of(name)}" : $"{Printable.Of(player)} is not on {Printable.Of(name)}; nothing changed");
                 return listed ? 0 : 1;
             }
             case ["server", "status"]:
@@ -79,8 +92,34 @@ internal static class OperatorCommands
                 if (keys.Count == 0) output.WriteLine("there are no signing keys yet; the server makes one when it starts");
                 return 0;
             }
+            case ["board", "list"]:
+            {
+                using var c = OpenStore(options).Open();
+                foreach (var board in Services.BoardNames.All) output.WriteLine($"{Printable.Of(board)}\tthe game's");
+                foreach (var board in BoardRows.All(c).Where(n => !Services.BoardNames.All.Contains(n))) output.WriteLine($"{Printable.Of(board)}\topened");
+                return 0;
+            }
+            case ["board", "open", var name]:
+            {
+                if (TreePath.Problem(new[] { name }) is { } problem) return Bad(print, problem);
+                if (Services.BoardNames.All.Contains(name)) return Bad(print, $"{Printable.Of(name)} is one of the game's boards; it is always open");
+                bool added = OpenStore(options).Run(c => BoardRows.Add(c, name, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
+                output.WriteLine(added ? $"opened the board {Printable.Of(name)}" : $"the board {Printable.Of(name)} was open already");
+                return 0;
+            }
+            case ["board", "close", var name]:
+            {
+                if (TreePath.Problem(new[] { name }) is { } problem) return Bad(print, problem);
+                if (Services.BoardNames.All.Contains(name)) return Bad(print, $"{Printable.Of(name)} is one of the game's boards; it cannot be closed");
+                var store = OpenStore(options);
+                bool removed = store.Run(c => BoardRows.Remove(c, name));
+                // Its entries go with it: a closed board has no page and takes no entries.
+                store.Run(c => TreeRows.Write(c, TreePath.Join(new[] { TreeAccess.Boards, name }), null));
+                output.WriteLine(removed ? $"closed the board {Printable.Of(name)} and removed its entries" : $"the board {Printable.Of(name)} was not open; its entries, if any, are removed");
+                return removed ? 0 : 1;
+            }
             default:
-                return Bad(print, $"unknown command '{string.Join(' ', args)}'\n{ServerProgram.Usage}");
+                return Bad(print, $"unknown command '{Printable.Of(string.Join(' ', args))}'\n{ServerProgram.Usage}");
         }
     }
 

@@ -7,20 +7,54 @@ namespace Tavizo.Server.Routes;
 /// request without a valid token.</summary>
 internal static class Api
 {
-    /// <summary>The body's object, or null for a body that is not one (too large, not JSON).</summary>
+    /// <summary>The body's object, or null for a body that is not one (not JSON, or with a
+    /// text that is not well-formed: a lone surrogate escaped as <c>\ud800</c> is valid JSON but no text).</summary>
     public static async Task<JsonElement?> Body(HttpContext http)
     {
         try
         {
             using var doc = await JsonDocument.ParseAsync(http.Request.Body, default, http.RequestAborted).ConfigureAwait(false);
-            return doc.RootElement.ValueKind == JsonValueKind.Object ? doc.RootElement.Clone() : null;
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return null;
+            if (!WellFormed(doc.RootElement))
+            {
+                http.Items[BrokenText] = true;
+                return null;
+            }
+            return doc.RootElement.Clone();
         }
-        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        // A body that cannot be read at all (too large, a broken chunk) is answered by RequestFaults.
+        catch (JsonException) { return null; }
+    }
+
+    /// <summary>Whether every name and string of the value unescapes to well-formed UTF-16, so that no
+    /// route meets a text it cannot read.</summary>
+    private static bool WellFormed(JsonElement value)
+    {
+        try
         {
-            http.Items[TooLarge] = true;
-            return null;
+            switch (value.ValueKind)
+            {
+                case JsonValueKind.String:
+                    _ = value.GetString();
+                    break;
+                case JsonValueKind.Array:
+                    foreach (var item in value.EnumerateArray())
+                        if (!WellFormed(item)) return false;
+                    break;
+                case JsonValueKind.Object:
+                    foreach (var property in value.EnumerateObject())
+                    {
+                        _ = property.Name;
+                        if (!WellFormed(property.Value)) return false;
+                    }
+                    break;
+            }
+            return true;
         }
-        catch (Exception e) when (e is JsonException or BadHttpRequestException) { return null; }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
     }
 
     public static string? Text(JsonElement body, string name) =>
@@ -28,10 +62,10 @@ internal static class Api
 
     public static IResult Error(int status, string message) => Results.Json(new { error = message }, statusCode: status);
 
-    private const string TooLarge = "tavizo-too-large";
+    private const string BrokenText = "tavizo-broken-text";
 
-    public static IResult BadBody(HttpContext http) => http.Items.ContainsKey(TooLarge)
-        ? Error(StatusCodes.Status413PayloadTooLarge, $"A request is at most {ServerHost.MaxRequestBytes} bytes.")
+    public static IResult BadBody(HttpContext http) =>
+        http.Items.ContainsKey(BrokenText) ? Error(StatusCodes.Status400BadRequest, "The request holds a text that is not well-formed (a lone surrogate).")
         : Error(StatusCodes.Status400BadRequest, "The request is not the JSON object this route takes.");
 
     public static IResult Unauthorized(HttpContext http)
@@ -40,13 +74,9 @@ internal static class Api
         return Error(StatusCodes.Status401Unauthorized, "Sign in first: the access token is missing, expired or no longer valid.");
     }
 
-    public static IResult Signed(Backend.Accounts.AccountRecord account, TokenPair pair) => Results.Json(new
-    {
-        user = new { id = account.Id, name = account.DisplayName, email = account.Email, photo = account.PhotoUrl },
-        accessToken = pair.AccessToken,
-        expiresIn = pair.ExpiresIn,
-        refreshToken = pair.RefreshToken,
-    });
+    /// <summary>The answer of a sign-in or a refresh: the user, its photo as this server's storage
+    /// address (never the address it was copied from), and the tokens.</summary>
+    public static IResult Signed(Backend.Accounts.AccountRecord account, TokenPair pair) => new SignedAnswer(account, pair);
 
     /// <summary>An endpoint filter: a request that finds the password-hash queue full is answered 503
     /// with Retry-After, so that the game tries again in a moment.</summary>

@@ -47,6 +47,9 @@ internal static class AuthRoutes
             catch (OperationCanceledException) { }
             var account = identity == null ? null : await b.Accounts.SignInWithIdentityAsync(identity, http.RequestAborted);
             if (account == null) return Api.Error(StatusCodes.Status401Unauthorized, EmbeddedAuth.IdentityRefused);
+            // The photo is copied into the storage once; one that cannot be had is forgotten, and
+            // tried again at the next sign-in.
+            if (!await b.Photos.KeepAsync(account, http.RequestAborted)) account = account with { PhotoUrl = "" };
             return Api.Signed(account, await b.Sessions.OpenAsync(account));
         });
 

@@ -35,9 +35,16 @@ internal static class ResourceRoutes
                 : Api.Error(StatusCodes.Status404NotFound, "There is no such file in the storage.");
         })));
 
-        app.MapPost("/v1/installations", (Func<HttpContext, Task<IResult>>)(http => Api.AsCaller(http, b, async _ =>
+        app.MapPost("/v1/installations", (Func<HttpContext, Task<IResult>>)(http => Api.AsCaller(http, b, async caller =>
         {
             if (await Api.Body(http) is not { } body) return Api.BadBody(http);
+            // Each new installation is a row: it counts with the account's tree writes, so that no
+            // account can fill the store with them.
+            if (await b.Writes.RefusalAsync(caller.AccountId, http.RequestAborted) is { } wait)
+            {
+                http.Response.Headers.RetryAfter = wait.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                return Api.Error(StatusCodes.Status429TooManyRequests, $"Too many writes for this account; try again in {wait} s.");
+            }
             string? kept = Api.Text(body, "token");
             string token = kept is { Length: 43 } && kept.All(ch => char.IsAsciiLetterOrDigit(ch) || ch is '-' or '_') ? kept : Backend.RandomText.Base64Url(32);
             await using var c = await b.Store.OpenAsync(http.RequestAborted);

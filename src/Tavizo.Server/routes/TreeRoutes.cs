@@ -30,29 +30,27 @@ internal static class TreeRoutes
             string? text = v.ValueKind == JsonValueKind.String ? v.GetString() : null;
             if ((TreePath.Problem(keys) ?? (text == null ? null : TreePath.TextProblem(text))) is { } problem)
                 return Api.Error(StatusCodes.Status400BadRequest, problem);
+            if (await b.Writes.RefusalAsync(caller.AccountId, http.RequestAborted) is { } wait)
+            {
+                http.Response.Headers.RetryAfter = wait.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                return Api.Error(StatusCodes.Status429TooManyRequests, $"An account makes at most {b.Options.TreeWritesPerMinute} writes a minute; try again in {wait} s.");
+            }
             if (TreeAccess.WriteRefusal(caller.AccountId, keys, text) is { } refused) return Api.Error(StatusCodes.Status403Forbidden, refused);
             if (keys[0] == TreeAccess.Boards)
             {
-                b.Boards.Write(keys[1], caller.AccountId, keys, text);
+                // Removing one's entry from a board that is gone stays possible.
+                if (text != null && !await TreeAccess.BoardOpenAsync(b.Store, keys[1], http.RequestAborted)) return Api.Error(StatusCodes.Status403Forbidden, TreeAccess.BoardClosed(keys[1]));
+                await b.Boards.WriteAsync(keys[1], caller.AccountId, keys, text);
                 b.Metrics.BoardWrites.Add(1);
                 return Results.NoContent();
             }
             string path = TreePath.Join(keys);
-            if (text != null && await b.Store.RunAsync(c => Crowded(c, TreePath.Join(keys.Take(2).ToArray()), path), http.RequestAborted))
-                return Api.Error(StatusCodes.Status413PayloadTooLarge, $"a player node holds at most {TreeAccess.MaxPlayerLeaves} values");
             // Run again when a database shared with other server processes asks for it.
-            await b.Store.RunAsync(async c => { await TreeRows.WriteAsync(c, path, text, http.RequestAborted); return 0; }, http.RequestAborted);
+            if (text == null) await b.Store.RunAsync(async c => { await TreeRows.WriteAsync(c, path, null, http.RequestAborted); return 0; }, http.RequestAborted);
+            else if (!await b.Store.RunAsync(c => TreeRows.WriteWithinAsync(c, TreePath.Join(keys.Take(2).ToArray()), TreeAccess.MaxPlayerLeaves, path, text, http.RequestAborted), http.RequestAborted))
+                return Api.Error(StatusCodes.Status413PayloadTooLarge, $"a player node holds at most {TreeAccess.MaxPlayerLeaves} values");
             return Results.NoContent();
         })));
-    }
-
-    /// <summary>Whether a new leaf at <paramref name="path"/> would take the node past its bound; a
-    /// write over an existing leaf never does.</summary>
-    private static async Task<bool> Crowded(System.Data.Common.DbConnection c, string node, string path)
-    {
-        var rows = await TreeRows.ReadAsync(c, node);
-        string relative = path.Length > node.Length ? path[(node.Length + 1)..] : "";
-        return rows.Count >= TreeAccess.MaxPlayerLeaves && !rows.Any(r => r.Relative == relative);
     }
 
     private static string[]? Keys(JsonElement body)

@@ -1,3 +1,4 @@
+using System.Data;
 using System.Globalization;
 using Tavizo.Backend.Store;
 using Tavizo.Backend.Tree;
@@ -6,72 +7,125 @@ using Tavizo.Services;
 namespace Tavizo.Server.Rules;
 
 /// <summary>
-/// Keeps each board to its best <see cref="Size"/> entries by the game's own order (the higher score,
-/// then the earlier entry, then the player id), after every write to it, so that a board stays trimmed
-/// whether or not the client that wrote also trims it, and whatever the client may delete.
+/// Keeps each board to its best <see cref="Size"/> entries by the game's own order (see
+/// <see cref="BoardState"/>), the trim in the same transaction as the write, so that a board stays
+/// trimmed whether or not the client that wrote also trims it, whatever the client may delete, and
+/// whenever a server stops.
 /// </summary>
-internal sealed class BoardKeeper(IStore store)
+/// <remarks>
+/// The writes to one board are made one after another: in the database, each transaction takes the
+/// board's lock first (<see cref="SqlDialect.WriteLock"/>; a SQLite file has one writer anyway), so
+/// that any number of server processes keep one board alike. In the process, one writer per board
+/// takes every write that came while the one before committed and commits them together: a crowd
+/// sending to one board waits for a few transactions, not for one transaction each.
+/// </remarks>
+internal sealed class BoardKeeper(IStore store, BoardWriting writing = BoardWriting.Batched)
 {
     public const int Size = 50;
 
-    // A board's write and its trim are one step for every request of this process.
-    private readonly object gate = new();
+    /// <summary>The most writes one transaction takes, so that it holds the board's lock briefly.</summary>
+    private const int MaxBatch = 256;
 
-    /// <summary>Writes the leaf and trims the board it lies on.</summary>
-    public void Write(string board, string writer, IReadOnlyList<string> keys, string? text)
+    private sealed record Write(string Writer, string[] Keys, string? Text, TaskCompletionSource Done);
+
+    // The writes waiting for each board's writer; a board is listed while its writer runs.
+    private readonly Dictionary<string, Queue<Write>> waiting = new(StringComparer.Ordinal);
+
+    /// <summary>Writes the leaf of the writer's entry (the access rules let it through) and trims the
+    /// board it lies on; done when committed. Fails with <see cref="StoreBusyException"/> when the store
+    /// could not take it in time.</summary>
+    public Task WriteAsync(string board, string writer, IReadOnlyList<string> keys, string? text)
     {
-        lock (gate)
+        var write = new Write(writer, keys.ToArray(), text, new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously));
+        if (writing == BoardWriting.Serializable)
         {
-            // Whole again, read included, when a database shared with other server processes asks for it.
-            store.Run(c =>
+            Commit(board, new[] { write });
+            return Task.CompletedTask;
+        }
+        bool start;
+        lock (waiting)
+        {
+            start = !waiting.TryGetValue(board, out var queue);
+            if (start) waiting[board] = queue = new Queue<Write>();
+            queue!.Enqueue(write);
+        }
+        // A thread of its own, so that the board's writer goes on when requests hold every pool thread.
+        if (start) _ = Task.Factory.StartNew(() => Drain(board), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        return write.Done.Task;
+    }
+
+    /// <summary>Removes the player's entry from the board, and what is kept aside for it.</summary>
+    public void Remove(string board, string player) =>
+        Commit(board, new[] { new Write(player, new[] { TreeAccess.Boards, board, player }, null, new TaskCompletionSource()) });
+
+    private void Drain(string board)
+    {
+        while (true)
+        {
+            var batch = new List<Write>();
+            lock (waiting)
             {
-                string boardPath = TreePath.Join(new[] { TreeAccess.Boards, board });
-                bool wasListed = Entries(TreeRows.Read(c, boardPath)).Any(e => e.Scored && e.Data.LeaderID == writer);
-                TreeRows.Write(c, TreePath.Join(keys), text);
-                Trim(c, boardPath, writer, newEntry: !wasListed);
-            });
+                var queue = waiting[board];
+                while (batch.Count < (writing == BoardWriting.Batched ? MaxBatch : 1) && queue.TryDequeue(out var next)) batch.Add(next);
+                if (batch.Count == 0)
+                {
+                    waiting.Remove(board);
+                    return;
+                }
+            }
+            try
+            {
+                Commit(board, batch);
+                foreach (var w in batch) w.Done.SetResult();
+            }
+            catch (Exception e) when (batch.Count > 1 && e is not StoreBusyException)
+            {
+                // Whatever the store refused of one write is not the others' to share: each alone.
+                foreach (var w in batch)
+                    try
+                    {
+                        Commit(board, new[] { w });
+                        w.Done.SetResult();
+                    }
+                    catch (Exception alone) { w.Done.SetException(alone); }
+            }
+            catch (Exception e)
+            {
+                foreach (var w in batch) w.Done.SetException(e);
+            }
         }
     }
+
+    /// <summary>The writes in their order and the trims after them, as one transaction, run again
+    /// from the board's reading when the database fails it for a concurrent one.</summary>
+    private void Commit(string board, IReadOnlyList<Write> writes) => store.Run(c =>
+    {
+        var dialect = store.Dialect;
+        bool locked = writing != BoardWriting.Serializable && dialect.WriteLock != null;
+        // Under the lock no other writer of the board runs meanwhile, and each statement reads what the
+        // one before the lock committed (a serializable snapshot would be taken before the lock is had).
+        using var t = c.BeginTransaction(locked ? IsolationLevel.ReadCommitted : IsolationLevel.Serializable);
+        if (locked) Sql.Execute(c, t, dialect.WriteLock!, ("@key", TreeAccess.Boards + "/" + board));
+        var state = BoardState.Load(c, t, board, writes.Select(w => w.Writer).Distinct(StringComparer.Ordinal).ToList());
+        foreach (var w in writes) state.Apply(w.Keys, w.Text);
+        state.Save(c, t);
+        t.Commit();
+    });
 
     /// <summary>The board's scored entries in rank order, as the pages and the operator show it.</summary>
     public List<LeaderData> Ranked(string board)
     {
         using var c = store.Open();
-        var draft = Entries(TreeRows.Read(c, TreePath.Join(new[] { TreeAccess.Boards, board }))).Where(e => e.Scored).Select(e => e.Data).ToList();
-        var final = new List<LeaderData>();
-        LeaderRanking.Rank(draft, final, int.MaxValue, null);
-        return final;
-    }
-
-    /// <summary>
-    /// An entry's fields arrive one write at a time, so the writer's own entry without a score yet is
-    /// left alone; anyone else's entry without a score ranks below every score, and goes first when the
-    /// board is over its size.
-    /// </summary>
-    private static void Trim(System.Data.Common.DbConnection c, string boardPath, string writer, bool newEntry)
-    {
-        var entries = Entries(TreeRows.Read(c, boardPath)).Where(e => e.Scored || e.Data.LeaderID != writer).ToList();
-        var draft = entries.Select(e => e.Data).ToList();
-        foreach (var e in entries.Where(e => !e.Scored)) e.Data.LeaderScore = int.MinValue;
-        var final = new List<LeaderData>();
-        LeaderRanking.Rank(draft, final, Size, newEntry ? draft.FirstOrDefault(e => e.LeaderID == writer) : null);
-        foreach (var trimmed in draft) TreeRows.Write(c, boardPath + "/" + trimmed.LeaderID, null);
-    }
-
-    private sealed record Entry(LeaderData Data, bool Scored);
-
-    private static List<Entry> Entries(List<(string Relative, string Value)> rows)
-    {
-        var byId = new Dictionary<string, LeaderData>(StringComparer.Ordinal);
+        var draft = new Dictionary<string, LeaderData>(StringComparer.Ordinal);
         var scored = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var (relative, value) in rows)
+        foreach (var (relative, value) in TreeRows.Read(c, TreePath.Join(new[] { TreeAccess.Boards, board })))
         {
             var keys = relative.Split('/');
             if (keys.Length != 2) continue;
-            if (!byId.TryGetValue(keys[0], out var entry)) byId[keys[0]] = entry = new LeaderData { LeaderID = keys[0] };
+            if (!draft.TryGetValue(keys[0], out var entry)) draft[keys[0]] = entry = new LeaderData { LeaderID = keys[0] };
             switch (keys[1])
             {
-                case "Score" when int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s):
+                case BoardState.Score when int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s):
                     entry.LeaderScore = s;
                     scored.Add(keys[0]);
                     break;
@@ -80,6 +134,8 @@ internal sealed class BoardKeeper(IStore store)
                 case "AvatarID" when int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int a): entry.avID = a; break;
             }
         }
-        return byId.Values.Select(e => new Entry(e, scored.Contains(e.LeaderID))).ToList();
+        var final = new List<LeaderData>();
+        LeaderRanking.Rank(draft.Values.Where(e => scored.Contains(e.LeaderID)).ToList(), final, int.MaxValue, null);
+        return final;
     }
 }

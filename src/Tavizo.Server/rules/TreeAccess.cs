@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tavizo.Backend.Accounts;
+using Tavizo.Backend.Store;
 
 namespace Tavizo.Server.Rules;
 
@@ -21,6 +22,12 @@ internal static class TreeAccess
     /// <summary>The most leaves a player node may hold: the profile and backup have 13.</summary>
     public const int MaxPlayerLeaves = 64;
 
+    /// <summary>Whether entries may be written on the board: one the game names, or one the operator opened.</summary>
+    public static async Task<bool> BoardOpenAsync(IStore store, string board, CancellationToken cancel = default) =>
+        Services.BoardNames.All.Contains(board) || await store.RunAsync(c => BoardRows.ExistsAsync(c, board), cancel).ConfigureAwait(false);
+
+    public static string BoardClosed(string board) => $"there is no board '{board}': only the game's boards and those the operator opens take entries";
+
     public static string? ReadRefusal(string caller, IReadOnlyList<string> keys) => keys switch
     {
         [Users, var id, ..] when id == caller => null,
@@ -33,18 +40,19 @@ internal static class TreeAccess
         [Users, var id] when id == caller => text == null ? null : "a player node holds keys, not a text",
         [Users, var id, _, ..] when id == caller => null,
         [Boards, _, var id] when id == caller => text == null ? null : "a leaderboard entry holds fields, not a text",
-        [Boards, _, var id, var field] when id == caller => text == null ? null : FieldProblem(field, text),
+        [Boards, _, var id, var field] when id == caller => text == null ? null : FieldProblem(caller, field, text),
         [Boards, _, _, ..] => "only your own leaderboard entry can be written or removed",
         _ => "only your own player node and your own leaderboard entries can be written",
     };
 
-    private static string? FieldProblem(string field, string text) => field switch
+    private static string? FieldProblem(string caller, string field, string text) => field switch
     {
         "Score" => Integer(text, 0, MaxSurvivalScore) ? null : $"a score is a whole number from 0 to {MaxSurvivalScore}",
         "AvatarID" => Integer(text, MinAvatar, MaxAvatar) ? null : $"an avatar number is a whole number from {MinAvatar} to {MaxAvatar}",
         "Name" => text.Length <= AccountService.MaxNameLength ? null : $"a name is at most {AccountService.MaxNameLength} characters",
-        "AvatarURL" => text.Length == 0 || (text.Length <= AccountService.MaxPhotoUrlLength && App.GameSettings.IsWebAddress(text))
-            ? null : "a photo address is empty or an http or https address",
+        // Only the copy this server keeps of the writer's own photo: no game fetches an address a player wrote.
+        "AvatarURL" => text.Length == 0 || (text.Length <= AccountService.MaxPhotoUrlLength && AccountPhotos.IsOwnCopy(text, caller))
+            ? null : "a photo address is empty or the address of your own account photo on this server",
         _ => "a leaderboard entry has only the fields Name, AvatarURL, Score and AvatarID",
     };
 

@@ -117,6 +117,7 @@ public static class ServerConfiguration
             HashWorkers = settings.HashWorkers,
             HashQueueLength = settings.HashQueueLength,
             PostgresPoolSize = settings.PostgresPoolSize,
+            TreeWritesPerMinute = settings.TreeWritesPerAccountPerMinute,
             Reported = reported,
         };
     }

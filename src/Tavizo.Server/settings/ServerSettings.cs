@@ -25,6 +25,7 @@ public sealed class ServerSettings
     [Range(1, 1024, ErrorMessage = WholeNumber)] public int HashWorkers { get; set; } = Environment.ProcessorCount;
     [Range(1, 1_000_000, ErrorMessage = WholeNumber)] public int HashQueueLength { get; set; } = 16 * Environment.ProcessorCount;
     [Range(1, 10_000, ErrorMessage = WholeNumber)] public int? PostgresPoolSize { get; set; }
+    [Range(1, 100_000, ErrorMessage = WholeNumber)] public int TreeWritesPerAccountPerMinute { get; set; } = 120;
     /// <summary>A list in the file; one text, separated by commas, in a variable or an option.</summary>
     public List<string> TrustedProxies { get; set; } = [];
     public HttpsSettings Https { get; set; } = new();

@@ -16,11 +16,11 @@ internal static class BoardPage
 
     public static void Map(WebApplication app, ServerBackend b)
     {
-        app.MapGet(Route, (HttpContext http, string name) =>
+        app.MapGet(Route, async (HttpContext http, string name) =>
         {
             var t = PageLanguage.Of(http.Request);
             string title = string.Format(CultureInfo.InvariantCulture, t.BoardTitle, name);
-            if (TreePath.Problem(new[] { name }) != null) return Html(t, title, $"<p>{E(t.BoardEmpty)}</p>", StatusCodes.Status404NotFound);
+            if (TreePath.Problem(new[] { name }) != null || !await Rules.TreeAccess.BoardOpenAsync(b.Store, name, http.RequestAborted)) return Html(t, title, $"<p>{E(t.BoardEmpty)}</p>", StatusCodes.Status404NotFound);
             var entries = b.Boards.Ranked(name);
             if (entries.Count == 0) return Html(t, title, $"<p>{E(t.BoardEmpty)}</p>");
             var rows = new StringBuilder($"<table><thead><tr><th class=\"rank\">{E(t.RankHeading)}</th><th>{E(t.PlayerHeading)}</th><th class=\"score\">{E(t.ScoreHeading)}</th></tr></thead><tbody>");

@@ -15,7 +15,7 @@ public static class GameSession
         var random = options.Seed is int seed ? new SeededRandom(seed) : SeededRandom.FromClock();
         var engine = new Engine(random, new SceneCatalog(), audio) { DataFolder = options.DataDir, TextShaper = new ArabicShaper() };
         if (options.Verbose) engine.Trace = note => Console.Error.WriteLine($"[frame {engine.Frame}] {note}");
-        Directory.CreateDirectory(options.DataDir);
+        OwnerOnly.Folder(options.DataDir);
         ResetProcessState();
 
         if (Preferences.PreferencesFile.Open(options.DataDir).Problem is { } problem) Console.Error.WriteLine($"tavizo: {problem}");

@@ -26,6 +26,15 @@ public sealed class AccountElements
     public Button? er2_OK;
     public SceneObject? avatarBox;
     public Button? avatarCancel;
+    /// <summary>The profile box's way to delete the account, and the box that asks to confirm it:
+    /// with the password, or for an outside account with a sign-in made then.</summary>
+    public Button? deleteAccount;
+    public SceneObject? deleteBox;
+    public ScreenText? deleteNote;
+    public TextInput? deletePassword;
+    public Button? deleteConfirm;
+    public Button? deleteCancel;
+    public string deleteAskPassword = "", deleteAskSignIn = "", deleteFailed = "";
     /// <summary>The menu's badge of the signed-in player: avatar and name.</summary>
     public SceneObject? playerCard;
 }

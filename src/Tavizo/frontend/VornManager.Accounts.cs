@@ -39,6 +39,9 @@ public sealed partial class VornManager : IProfileStatusReceiver, IProfileView
         Attach(a.cancelProf, ProfileCancelChoice);
         Attach(a.updateProf, ProfileUpdateChoice);
         Attach(a.logOut, PlayerSignOut);
+        Attach(a.deleteAccount, DeleteAccountOpen);
+        Attach(a.deleteConfirm, DeleteAccountConfirm);
+        Attach(a.deleteCancel, DeleteAccountCancel);
         Attach(a.openAvatars, AvatarBoxOpen);
         Attach(a.er2_OK, CloseProfileError);
         Attach(a.avatarCancel, AvatarBoxClose);
@@ -231,6 +234,63 @@ public sealed partial class VornManager : IProfileStatusReceiver, IProfileView
         localScript?.ForgetBackupRecord();
         localScript?.VornLocalSave(false);
         ShowPlayerCard();
+    }
+
+    // ---- deleting the account ----
+
+    private bool DeletesWithSignIn => dataScript!.GetSignInMethod() == 3;
+
+    /// <summary>Asks to confirm, with the password or, for a Google account, a sign-in made now.</summary>
+    public void DeleteAccountOpen()
+    {
+        var a = accounts;
+        if (a.deleteNote != null) a.deleteNote.Value = DeletesWithSignIn ? a.deleteAskSignIn : a.deleteAskPassword;
+        if (a.deletePassword != null)
+        {
+            a.deletePassword.Text = "";
+            a.deletePassword.Object.SetActive(!DeletesWithSignIn);
+        }
+        a.profileBox?.SetActive(false);
+        a.deleteBox?.SetActive(true);
+    }
+
+    public void DeleteAccountCancel()
+    {
+        accounts.deleteBox?.SetActive(false);
+        accounts.profileBox?.SetActive(true);
+    }
+
+    public void DeleteAccountConfirm()
+    {
+        string? password = DeletesWithSignIn ? null : accounts.deletePassword?.Text ?? "";
+        if (password is { Length: 0 })
+        {
+            if (accounts.deleteNote != null) accounts.deleteNote.Value = accounts.deleteFailed;
+            return;
+        }
+        loadingBox.SetActive(true);
+        if (authScript != null) authScript.DeleteAccount(password, DeleteAccountResult);
+        else DeleteAccountResult(false);
+    }
+
+    /// <summary>The account is gone: the player is signed out here too, and the progress on this
+    /// computer stays, as progress of no account ("NONE"), for the next account to claim.</summary>
+    public void DeleteAccountResult(bool deleted)
+    {
+        loadingBox.SetActive(false);
+        if (!deleted)
+        {
+            if (accounts.deleteNote != null) accounts.deleteNote.Value = accounts.deleteFailed;
+            return;
+        }
+        if (accounts.deletePassword != null) accounts.deletePassword.Text = "";
+        accounts.deleteBox?.SetActive(false);
+        gameSettings.SetActive(true);
+        dataScript!.SetSaveFileID(VornLocal.NoOwner);
+        localScript?.GameLocalSave();
+        dataScript.SetAvatarURL("");
+        dataScript.SetPlayerImage(null);
+        ForgetAccount();
     }
 
     public void OpenProfileError() => accounts.profErrorBox?.SetActive(true);

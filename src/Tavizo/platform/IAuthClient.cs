@@ -23,4 +23,10 @@ public interface IAuthClient
 
     /// <summary>Ends this client's session; the backend forgets it.</summary>
     void SignOut();
+
+    /// <summary>Deletes the signed-in account and everything the backend keeps of it, once the player
+    /// has shown it is theirs: with its password, or for an outside account with the credential of a
+    /// sign-in made just now. Ends done with the account gone and this client signed out.</summary>
+    PendingOperation DeleteAccount(string? password, AccountCredential? credential) =>
+        PendingOperation.FailedWith("This backend cannot delete accounts.");
 }

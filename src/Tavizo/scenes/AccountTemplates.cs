@@ -48,6 +48,11 @@ public static class AccountTemplates
             errorName = "The name needs\nat least 4 characters.",
             passReset_OK = "If this address has an account,\nan e-mail to reset the password\nis on its way.",
             passReset_NO = "The reset e-mail could not be sent.\nPlease try again later.",
+            DeleteAccount = "Delete account",
+            DeleteAskPassword = "This deletes your account, your cloud backup\nand your leaderboard entries for good.\nYour progress stays on this computer.\nType your password to confirm.",
+            DeleteAskSignIn = "This deletes your account, your cloud backup\nand your leaderboard entries for good.\nYour progress stays on this computer.\nSign in with Google once more to confirm.",
+            DeleteConfirm = "Delete for good",
+            DeleteFailed = "The account was not deleted.\nCheck the password and try again.",
         },
         new AccountTexts
         {
@@ -79,6 +84,11 @@ public static class AccountTemplates
             errorName = "昵称至少需要 4 个字符。",
             passReset_OK = "如果该邮箱已注册，\n重置密码的邮件已发出。",
             passReset_NO = "重置邮件发送失败，\n请稍后重试。",
+            DeleteAccount = "删除账号",
+            DeleteAskPassword = "这将永久删除你的账号、云端备份\n和排行榜记录。\n本机上的游戏进度会保留。\n请输入密码以确认。",
+            DeleteAskSignIn = "这将永久删除你的账号、云端备份\n和排行榜记录。\n本机上的游戏进度会保留。\n请再次使用 Google 登录以确认。",
+            DeleteConfirm = "永久删除",
+            DeleteFailed = "账号未能删除。\n请检查密码后重试。",
         },
         new AccountTexts
         {
@@ -110,6 +120,11 @@ public static class AccountTemplates
             errorName = "名前は4文字以上に\nしてください。",
             passReset_OK = "このアドレスのアカウントがあれば、\nパスワード再設定のメールを送りました。",
             passReset_NO = "再設定のメールを送れませんでした。\nしばらくしてからお試しください。",
+            DeleteAccount = "アカウントを削除",
+            DeleteAskPassword = "アカウント、クラウドのバックアップ、\nランキングの記録が完全に削除されます。\nこのパソコンの進行状況は残ります。\n確認のためパスワードを入力してください。",
+            DeleteAskSignIn = "アカウント、クラウドのバックアップ、\nランキングの記録が完全に削除されます。\nこのパソコンの進行状況は残ります。\n確認のため、もう一度\nGoogleでサインインしてください。",
+            DeleteConfirm = "完全に削除",
+            DeleteFailed = "アカウントを削除できませんでした。\nパスワードを確かめて、\nもう一度お試しください。",
         },
     };
 
@@ -232,7 +247,19 @@ public static class AccountTemplates
         a.cancelProf = Ui.Button(engine, "cancelProf", card, ButtonColor.Orange, 180, -240, 320, 130, menu.Cancel, () => { }, 50).Require<Button>();
         a.profileInputs.SubmitButton = a.updateProf;
         BackStep.Add(a.profileBox, a.cancelProf);
-        a.logOut = Ui.Button(engine, "logOut", card, ButtonColor.Red, 0, -400, 420, 120, menu.LogOut, () => { }, 48).Require<Button>();
+        a.logOut = Ui.Button(engine, "logOut", card, ButtonColor.Blue, -200, -400, 380, 120, menu.LogOut, () => { }, 46).Require<Button>();
+        a.deleteAccount = Ui.Button(engine, "deleteAccount", card, ButtonColor.Red, 200, -400, 380, 120, t.DeleteAccount, () => { }, 40).Require<Button>();
+
+        a.deleteBox = MenuTemplates.Box(engine, root, "deleteBox", t.DeleteAccount, 900, 1040, out var deleteCard);
+        a.deleteNote = Ui.Text(engine, "deleteNote", deleteCard, "", 0, 220, 820, 340, 38);
+        a.deletePassword = TextBox(engine, deleteCard, "deletePassword", t.PasswordLabel, -70, PasswordLimit, masked: true);
+        a.deleteConfirm = Ui.Button(engine, "deleteConfirm", deleteCard, ButtonColor.Red, -200, -300, 380, 130, t.DeleteConfirm, () => { }, 44).Require<Button>();
+        a.deleteCancel = Ui.Button(engine, "deleteCancel", deleteCard, ButtonColor.Orange, 200, -300, 380, 130, menu.Cancel, () => { }, 48).Require<Button>();
+        a.deletePassword.SubmitButton = a.deleteConfirm;
+        a.deleteAskPassword = t.DeleteAskPassword;
+        a.deleteAskSignIn = t.DeleteAskSignIn;
+        a.deleteFailed = t.DeleteFailed;
+        BackStep.Add(a.deleteBox, a.deleteCancel);
 
         a.authErrorBox = MenuTemplates.Box(engine, root, "authErrorBox", menu.SignInFailed, 860, 780, out var authCard);
         Ui.Text(engine, "authErrorBox text", authCard, t.SignInProblem, 0, 130, 780, 200, 42);

@@ -35,4 +35,9 @@ public sealed record AccountTexts
     public required string errorName { get; init; }
     public required string passReset_OK { get; init; }
     public required string passReset_NO { get; init; }
+    public required string DeleteAccount { get; init; }
+    public required string DeleteAskPassword { get; init; }
+    public required string DeleteAskSignIn { get; init; }
+    public required string DeleteConfirm { get; init; }
+    public required string DeleteFailed { get; init; }
 }

@@ -73,7 +73,7 @@ public static class MenuScene
             MenuArt.BellIcon(90), manager.RevealVornAd, active: false);
 
         Ui.IconButton(engine, "LeaderboardOpen(Survival)", controls, new Vector2(0, 0), new Vector2(110, 110), 150, ButtonColor.Orange,
-            MenuArt.StarRow(1, 90), () => manager.LeaderboardOpen("Survival"));
+            MenuArt.StarRow(1, 90), () => manager.LeaderboardOpen(BoardNames.Survival));
         Ui.IconButton(engine, "OpenCloudMenu", controls, new Vector2(0.5f, 0), new Vector2(0, 110), 150, ButtonColor.Blue,
             MenuArt.Cloud(false, 90), manager.OpenCloudMenu);
         Ui.IconButton(engine, "ProfileBoxOpen", controls, new Vector2(1, 0), new Vector2(-110, 110), 150, ButtonColor.Green,

@@ -268,6 +268,50 @@ public sealed class VornAuth : Behaviour, ISilentSignIn, IProfileCheckReceiver
         PlayerObject = null;
     }
 
+    // ---- deleting the account ----
+
+    /// <summary>Deletes the signed-in account: with its password, or (null) after a Google sign-in made
+    /// now, which shows the account is the player's. <paramref name="done"/> hears whether it is gone.</summary>
+    public void DeleteAccount(string? password, Action<bool> done) => StartRoutine(DeleteRoutine(password, done));
+
+    private IEnumerator<Wait> DeleteRoutine(string? password, Action<bool> done)
+    {
+        if (authObject == null)
+        {
+            done(false);
+            yield break;
+        }
+        AccountCredential? credential = null;
+        if (password == null)
+        {
+            if (accountSignIn == null || configuration == null)
+            {
+                Engine.Trace("delete account: no Google account sign-in is configured");
+                done(false);
+                yield break;
+            }
+            var signIn = accountSignIn.SignIn(configuration with { RequestIdToken = true });
+            while (signIn.Status == PendingOperation.Waiting) yield return Wait.NextFrame;
+            if (signIn.Status != PendingOperation.Done || signIn.Value == null)
+            {
+                if (signIn.Error is { } why) Engine.Trace($"delete account: {why}");
+                done(false);
+                yield break;
+            }
+            credential = signIn.Value;
+        }
+        var call = authObject.DeleteAccount(password, credential);
+        while (call.Status == PendingOperation.Waiting) yield return Wait.NextFrame;
+        if (call.Status != PendingOperation.Done)
+        {
+            if (call.Error is { } why) Engine.Trace($"delete account: {why}");
+            done(false);
+            yield break;
+        }
+        PlayerObject = null;
+        done(true);
+    }
+
     // ---- the account photo ----
 
     private void StartPhotoDownload(BackendUser user)

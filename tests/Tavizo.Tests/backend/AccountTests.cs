@@ -196,14 +196,15 @@ public abstract class AccountTests : IDisposable
     [SkippableFact]
     public void An_outside_identity_signs_in_to_the_account_of_its_issuer_and_subject()
     {
-        var verifier = new FakeVerifier(new VerifiedIdentity("https://id.example.org", "sub-1", "ann@example.org", "Ann", "https://img.example.org/a.png"));
+        // A photo address nothing answers on (this machine's port 1): the sign-in keeps no copy of it.
+        var verifier = new FakeVerifier(new VerifiedIdentity("https://id.example.org", "sub-1", "ann@example.org", "Ann", "http://127.0.0.1:1/a.png"));
         var withVerifier = fixture.Open(verifier: verifier);
         var auth = withVerifier.Auth!;
         var mailAccount = SignUp("ann@example.org");
 
         var first = StoreFixture.Done(withVerifier, auth.SignInWithCredential(new AccountCredential("tok", "n1"))).Value!;
         Assert.Equal(("tok", "n1"), verifier.Calls.Single());
-        Assert.Equal(("Ann", "ann@example.org", "https://img.example.org/a.png"), (first.DisplayName, first.Email, first.PhotoUrl));
+        Assert.Equal(("Ann", "ann@example.org", ""), (first.DisplayName, first.Email, first.PhotoUrl));
         // An address alone never joins an outside identity to an e-mail account.
         Assert.NotEqual(mailAccount.UserId, first.UserId);
 

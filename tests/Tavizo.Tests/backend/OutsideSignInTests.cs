@@ -10,7 +10,8 @@ namespace Tavizo.Tests.Backend;
 public class OutsideSignInTests : IDisposable
 {
     private static readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(20) };
-    private readonly TestOpenIdIssuer issuer = new();
+    private static readonly byte[] Png = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, 7];
+    private readonly TestOpenIdIssuer issuer = new() { Picture = Png };
     private readonly StoreFixture fixture = new();
 
     public void Dispose()
@@ -38,12 +39,19 @@ public class OutsideSignInTests : IDisposable
         var auth = cloud.Auth!;
 
         var first = StoreFixture.Done(cloud, auth.SignInWithCredential(await Credential())).Value!;
-        Assert.Equal((TestOpenIdIssuer.Name, TestOpenIdIssuer.Email, issuer.PictureUrl), (first.DisplayName, first.Email, first.PhotoUrl));
+        Assert.Equal((TestOpenIdIssuer.Name, TestOpenIdIssuer.Email), (first.DisplayName, first.Email));
         Assert.Equal(first, auth.CurrentUser);
+        // The photo is the store's copy, and the game's pictures come from the store alone.
+        Assert.StartsWith("tavizo-store:AccountPhotos/" + first.UserId + "/", first.PhotoUrl);
+        Assert.Equal(Png, StoreFixture.Done(cloud, cloud.Images!.GetBytes(first.PhotoUrl, 1 << 20)).Bytes);
+        foreach (var elsewhere in new[] { issuer.PictureUrl, "tavizo-store:OstrelAds/x.png", first.PhotoUrl.Replace(first.UserId, "../x") })
+            Assert.Equal(PendingOperation.Failed, StoreFixture.Done(cloud, cloud.Images.GetBytes(elsewhere, 1 << 20)).Status);
 
         auth.SignOut();
         var again = StoreFixture.Done(cloud, auth.SignInWithCredential(await Credential())).Value!;
         Assert.Equal(first.UserId, again.UserId);
+        Assert.Equal(first.PhotoUrl, again.PhotoUrl);
+        Assert.Equal(1, issuer.PictureRequests);
 
         var token = await Credential();
         var replayed = StoreFixture.Done(cloud, auth.SignInWithCredential(token with { Nonce = "another sign-in's nonce" }));
@@ -63,19 +71,21 @@ public class OutsideSignInTests : IDisposable
         var client = issuer.SignInClient(http, new ScriptedBrowser());
         client.Kept = kept;
         var config = new AccountSignInConfiguration(TestOpenIdIssuer.ClientId, RequestIdToken: true, RequestEmail: true);
-        var expected = (TestOpenIdIssuer.Name, TestOpenIdIssuer.Email, issuer.PictureUrl);
+        var expected = (TestOpenIdIssuer.Name, TestOpenIdIssuer.Email);
+        // The photo given is the store's copy of the one the profile names.
+        string Copy(string id) => Tavizo.Backend.Web.StoreImages.Scheme + PhotoCopies.PathOf(id, issuer.PictureUrl);
 
         var interactive = await AccountSignInTests.Ended(client.SignIn(config));
         Assert.True(interactive.Status == PendingOperation.Done, interactive.Error);
         var user = StoreFixture.Done(cloud, cloud.Auth!.SignInWithCredential(interactive.Value!)).Value!;
-        Assert.Equal(expected, (user.DisplayName, user.Email, user.PhotoUrl));
+        Assert.Equal((expected, Copy(user.UserId)), ((user.DisplayName, user.Email), user.PhotoUrl));
 
         // The account's profile follows each sign-in's: a refreshed one must not wipe it.
         cloud.Auth.SignOut();
         var silent = await AccountSignInTests.Ended(client.SignInSilently(config));
         Assert.True(silent.Status == PendingOperation.Done, silent.Error);
         var again = StoreFixture.Done(cloud, cloud.Auth.SignInWithCredential(silent.Value!)).Value!;
-        Assert.Equal((user.UserId, expected), (again.UserId, (again.DisplayName, again.Email, again.PhotoUrl)));
+        Assert.Equal((user.UserId, expected, Copy(user.UserId)), (again.UserId, (again.DisplayName, again.Email), again.PhotoUrl));
         // The game reads userinfo before it says the sign-in went through, and the backend again for itself.
         Assert.Equal(servesUserInfo ? 4 : 0, issuer.UserInfoRequests);
     }

@@ -1,5 +1,6 @@
 using System.Text;
 using Tavizo.Backend;
+using Tavizo.Backend.Store;
 using Tavizo.Backend.Tree;
 using Tavizo.Platform;
 
@@ -166,5 +167,27 @@ public abstract class TreeTests : IDisposable
         for (int i = 0; i < ops.Count; i++)
             Assert.Equal((i + 2) / 2, ((IReadOnlyDictionary<string, object?>)ops[i].Value!).Count);
         Assert.NotEqual(caller, completedOn);
+    }
+
+    [SkippableFact]
+    public async Task A_bounded_node_takes_exactly_its_bound_of_new_keys_written_at_once()
+    {
+        var store = cloud.Store!;
+        Task<bool> Write(string key, string text) =>
+            store.RunAsync(c => Tavizo.Backend.Store.TreeRows.WriteWithinAsync(c, "GameUsers/p", 64, "GameUsers/p/" + key, text));
+        // Sixteen writers at a time: enough to race, and few enough connections for a shared test database.
+        using var writers = new SemaphoreSlim(16);
+        var taken = await Task.WhenAll(Enumerable.Range(0, 200).Select(i => Task.Run(async () =>
+        {
+            await writers.WaitAsync();
+            try { return await Write($"k{i}", "v"); }
+            finally { writers.Release(); }
+        })));
+        Assert.Equal(64, taken.Count(t => t));
+        Assert.Equal(64, Assert.IsAssignableFrom<IReadOnlyDictionary<string, object?>>(Read("GameUsers/p")).Count);
+        // A write over a key the node holds is no new leaf; a new key is.
+        int held = Array.IndexOf(taken, true);
+        Assert.True(await Write($"k{held}", "again"));
+        Assert.False(await Write("new", "v"));
     }
 }

@@ -253,4 +253,74 @@ public class ProfilePanelTests
         Assert.Equal(new[] { 7 }, marked);
         Assert.True(f.Pressable("SelectThisAvatar(7)"), "the mark must not take the button's clicks");
     }
+
+    private static string ProgressOwner(AccountFixture f) =>
+        ((System.Formats.Nrbf.ClassRecord)System.Formats.Nrbf.NrbfDecoder.Decode(File.OpenRead(Path.Join(f.DataDir, "Zabo.gsv")))).GetString("gsv01")!;
+
+    [Fact]
+    public void DeletingTheAccountAsksForThePasswordThenSignsOutAndKeepsTheProgressAsNobodys()
+    {
+        using var f = SignedIn();
+        Assert.Equal("keeper@example.com", f.Player.GetSaveFileID());
+        f.Press("ProfileBoxOpen");
+        f.Press("deleteAccount");
+        Assert.True(f.Shown("deleteBox"));
+        Assert.False(f.Shown("profileBox"));
+        Assert.True(f.Shown("deletePassword"));
+
+        // A wrong password: the box stays and says so; nothing is forgotten.
+        f.Type("deletePassword", "not-it");
+        f.Press("deleteConfirm");
+        f.Settle(() => !f.Shown("loadingBox"), "the refused deletion did not end");
+        Assert.True(f.Shown("deleteBox"));
+        Assert.Contains("not deleted", f.Text("deleteNote"));
+        Assert.Equal(1, f.Player.GetSignInMethod());
+
+        f.Type("deletePassword", "secret1");
+        f.Press("deleteConfirm");
+        f.Settle(() => !f.Shown("deleteBox") && !f.Shown("loadingBox"), "the deletion did not end");
+        Assert.Equal(2, f.Auth.Calls.Count(c => c == "DeleteAccount"));
+        Assert.False(f.Manager!.currentSignStatus);
+        Assert.Equal((0, "", ""), (f.Player.GetSignInMethod(), f.Player.GetPlayerEmail(), f.Player.GetPlayerPass()));
+        Assert.Equal("NONE", f.Player.GetSaveFileID());
+        Assert.Equal("NONE", ProgressOwner(f));
+        Assert.True(f.Shown("gameSettings"));
+        // The account is gone at the backend: it signs in no more.
+        f.SignIn("keeper@example.com", "secret1");
+        f.Settle(() => f.Shown("errorBox"), "the deleted account still signed in");
+    }
+
+    [Fact]
+    public void AGoogleAccountIsDeletedAfterAFreshGoogleSignInInsteadOfAPassword()
+    {
+        using var f = new AccountFixture();
+        f.Chooser.Token = "id-token-of-ana";
+        f.Auth.AddProviderAccount("id-token-of-ana", "ana@example.com", "Ana Zabo", "");
+        f.Press("ProfileBoxOpen");
+        f.Press("GoogleAndFacebook(false)");
+        f.Settle(() => f.SignedIn, "the Google sign-in did not end signed in");
+        int asked = f.Chooser.Asked.Count;
+
+        f.Press("ProfileBoxOpen");
+        f.Press("deleteAccount");
+        Assert.False(f.Shown("deletePassword"));
+        Assert.Contains("Google", f.Text("deleteNote"));
+        f.Press("deleteConfirm");
+        f.Settle(() => !f.Shown("deleteBox") && !f.Shown("loadingBox"), "the deletion did not end");
+        Assert.Equal(asked + 1, f.Chooser.Asked.Count);
+        Assert.Equal(0, f.Player.GetSignInMethod());
+        Assert.Equal("NONE", f.Player.GetSaveFileID());
+    }
+
+    [Fact]
+    public void CancelLeavesTheAccountAsItWas()
+    {
+        using var f = SignedIn();
+        f.Press("ProfileBoxOpen");
+        f.Press("deleteAccount");
+        f.Press("deleteCancel");
+        Assert.True(f.Shown("profileBox"));
+        Assert.DoesNotContain("DeleteAccount", f.Auth.Calls);
+        Assert.True(f.Manager!.currentSignStatus);
+    }
 }

@@ -60,6 +60,7 @@ public sealed class TestOpenIdIssuer : IDisposable
     public int PictureStatus { get; set; } = 200;
     /// <summary>Send the picture without a Content-Length, so that only reading it shows its size.</summary>
     public bool PictureChunked { get; set; }
+    public int PictureRequests;
     /// <summary>How many times the key set was asked for.</summary>
     public int KeySetRequests;
     /// <summary>Whether the discovery document lists the offline_access scope.</summary>
@@ -206,6 +207,7 @@ public sealed class TestOpenIdIssuer : IDisposable
                 }
                 break;
             case "/picture.png":
+                Interlocked.Increment(ref PictureRequests);
                 response.StatusCode = PictureStatus;
                 if (PictureChunked) response.SendChunked = true;
                 else response.ContentLength64 = Picture.Length;

@@ -67,17 +67,20 @@ public sealed class AccessRuleTests : IAsyncLifetime
     [InlineData("Score", " 5", false)]
     [InlineData("AvatarID", "-1", true)]
     [InlineData("AvatarID", "-2", false)]
-    [InlineData("AvatarURL", "https://photos.example.org/a.png", true)]
+    [InlineData("AvatarURL", "", true)]
+    [InlineData("AvatarURL", "https://photos.example.org/a.png", false)]
     [InlineData("AvatarURL", "javascript:alert(1)", false)]
     [InlineData("Nickname", "x", false)]
     public async Task Each_field_of_an_entry_is_checked(string field, string text, bool stored)
     {
         var (ann, annId) = server.SignedUp("ann@example.org");
         var login = await server.Post("v1/auth/sign-in", new { email = "ann@example.org", password = "secret-1" });
-        var (status, _, _) = await server.Post("v1/tree/write", new { path = new[] { "LeaderBoards", "Survival", annId, field }, value = text },
-            login.Body.GetProperty("accessToken").GetString());
+        string? token = login.Body.GetProperty("accessToken").GetString();
+        // An entry is on the board, where its fields can be read, once it has a score.
+        Assert.Equal(204, (await server.Post("v1/tree/write", new { path = new[] { "LeaderBoards", "Survival", annId, "Score" }, value = "1" }, token)).Status);
+        var (status, _, _) = await server.Post("v1/tree/write", new { path = new[] { "LeaderBoards", "Survival", annId, field }, value = text }, token);
         Assert.Equal(stored ? 204 : 403, status);
-        Assert.Equal(stored ? text : null, Read(ann, "LeaderBoards", "Survival", annId, field));
+        Assert.Equal(stored ? text : field == "Score" ? "1" : null, Read(ann, "LeaderBoards", "Survival", annId, field));
     }
 
     [Fact]

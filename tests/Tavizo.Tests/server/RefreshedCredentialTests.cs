@@ -50,6 +50,7 @@ public sealed class RefreshedCredentialTests : IAsyncLifetime
     public async Task The_server_reads_the_profile_at_userinfo_with_the_credentials_access_token()
     {
         issuer.ProfileInIdToken = false;
+        issuer.Picture = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A, 1];
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(20) };
         var signIn = await AccountSignInTests.Ended(issuer.SignInClient(http, new ScriptedBrowser())
             .SignIn(new AccountSignInConfiguration(TestOpenIdIssuer.ClientId, RequestIdToken: true, RequestEmail: true)));
@@ -58,6 +59,8 @@ public sealed class RefreshedCredentialTests : IAsyncLifetime
 
         var user = Done(client, client.Auth.SignInWithCredential(signIn.Value!)).Value!;
 
-        Assert.Equal((TestOpenIdIssuer.Name, TestOpenIdIssuer.Email, issuer.PictureUrl), (user.DisplayName, user.Email, user.PhotoUrl));
+        // The picture userinfo names, as the server's own copy of it.
+        string copy = $"{server.Host!.Address}v1/storage/{Tavizo.Backend.Accounts.PhotoCopies.PathOf(user.UserId, issuer.PictureUrl)}";
+        Assert.Equal((TestOpenIdIssuer.Name, TestOpenIdIssuer.Email, copy), (user.DisplayName, user.Email, user.PhotoUrl));
     }
 }

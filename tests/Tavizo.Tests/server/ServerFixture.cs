@@ -19,7 +19,7 @@ public sealed class ServerFixture : IAsyncDisposable
     public ServerHost? Host { get; private set; }
     public HttpClient Raw { get; private set; } = new();
 
-    public int AttemptsPerAddress = 10_000, AttemptsPerAccount = 1_000;
+    public int AttemptsPerAddress = 10_000, AttemptsPerAccount = 1_000, TreeWritesPerMinute = 10_000;
     /// <summary>Where and how the server listens and reports, for the tests of those.</summary>
     public IReadOnlyList<string>? Urls;
     public IReadOnlyList<string> TrustedProxies = [];
@@ -48,6 +48,7 @@ public sealed class ServerFixture : IAsyncDisposable
         SweepInterval = SweepInterval,
         LogTo = LogTo,
         OtlpEndpoint = OtlpEndpoint,
+        TreeWritesPerMinute = TreeWritesPerMinute,
         Reported = p => { lock (Problems) Problems.Add(p); },
     };
 

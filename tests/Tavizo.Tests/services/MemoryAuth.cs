@@ -56,6 +56,31 @@ public sealed class MemoryAuth : IAuthClient
         CurrentUser = null;
     }
 
+    /// <summary>Deletes the signed-in account given its password, or the provider's token of it.</summary>
+    public PendingOperation DeleteAccount(string? password, AccountCredential? credential)
+    {
+        Calls.Enqueue(nameof(DeleteAccount));
+        var op = new PendingOperation();
+        var user = CurrentUser;
+        bool online = Online;
+        pending.Later(() =>
+        {
+            bool proven = user != null && (credential != null
+                ? byToken.TryGetValue(credential.IdToken, out var u) && u.UserId == user.UserId
+                : byEmail.TryGetValue(user.Email, out var a) && a.Password == password && a.User.UserId == user.UserId);
+            if (!online || !proven)
+            {
+                op.Fail(online ? "refused" : "no network");
+                return;
+            }
+            byEmail.TryRemove(user!.Email, out _);
+            foreach (var kept in byToken.Where(t => t.Value.UserId == user.UserId)) byToken.TryRemove(kept.Key, out _);
+            CurrentUser = null;
+            op.Complete();
+        });
+        return op;
+    }
+
     public void WaitIdle() => pending.WaitIdle();
 
     private PendingOperation<BackendUser> Later(string call, Func<BackendUser?> work)
