@@ -314,6 +314,11 @@ public static class AccountTemplates
         select.avatarID = avatarID;
         o.Add<Button>().OnClick = select.SelectThisAvatar;
         b.avatarScripts.Add(select);
+        var mark = Ui.Image(engine, $"SelectThisAvatar({avatarID}) chosen", o, AccountArt.ChosenMark(180), 0, 0, size + 16, size + 16).Object;
+        mark.SetActive(false);
+        var chosen = o.Add<ChosenAvatarMark>();
+        chosen.select = select;
+        chosen.mark = mark;
         return o;
     }
 
