@@ -51,7 +51,7 @@ public class JourneyTests
             Assert.Equal(2, DataHolder.playerLevel);
             Assert.Equal($"star-row-{stars}-of-2-150", Sprite(s, "Level 1 stars")); // level 1 has no black monkey: two places
             Assert.True(s.Shown("Level 1 stars"));
-            Assert.Equal("open-64", Sprite(s, "Level 2 symbol"));
+            Assert.Equal("open-play-64", Sprite(s, "Level 2 symbol"));
             Assert.Equal("lock-64", Sprite(s, "Level 3 symbol"));
             Assert.True(s.Host.RunUntil(() => s.Engine.Find("Level 2 symbol")!.Require<ScreenImage>().Color.A == 0, 1));
         }

@@ -159,6 +159,11 @@ public sealed class Renderer : IDisposable
                 var s = list.Screen[i - worlds];
                 var r = s.Rect;
                 if (s.Input is not null) return null;
+                if (s.FillsWindow)
+                {
+                    moving.Add(strip);
+                    continue;
+                }
                 if (s.Text is { } t)
                 {
                     var (shrunk, scale, _) = AsPressed(s);
@@ -297,6 +302,11 @@ public sealed class Renderer : IDisposable
 
     private void DrawScreen(in ScreenDraw s, Letterbox box, bool direct)
     {
+        if (s.FillsWindow)
+        {
+            DrawWindowLayer(s, box);
+            return;
+        }
         float scale = s.Pressed ? PressedScale : 1f, shade = s.Pressed ? PressedShade : 1f;
         var r = s.Rect;
         if (s.Image is { } image)
@@ -318,6 +328,20 @@ public sealed class Renderer : IDisposable
             text.Draw(shrunk, t, scale, shade);
         }
         else if (s.Input is { } input) inputs.Draw(input);
+    }
+
+    /// <summary>A plain layer over the canvas, carried on over the window's sides: the screen elements'
+    /// scissor is widened to the window for it, and set back after.</summary>
+    private static void DrawWindowLayer(in ScreenDraw s, Letterbox box)
+    {
+        var canvas = CanvasScissor(box);
+        float side = box.OffsetX / box.Scale + 1;
+        Raylib.EndScissorMode();
+        Raylib.BeginScissorMode(0, canvas.Y, (int)MathF.Round(box.OffsetX * 2 + box.Width), canvas.Height);
+        var r = s.Rect;
+        Raylib.DrawRectangleRec(new Rectangle(r.X - side, r.Y, r.Width + 2 * side, r.Height), ToColor(s.Image!.Color, 1));
+        Raylib.EndScissorMode();
+        Raylib.BeginScissorMode(canvas.X, canvas.Y, canvas.Width, canvas.Height);
     }
 
     public static Color ToColor(Rgba c, float shade)

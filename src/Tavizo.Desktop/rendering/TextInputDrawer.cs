@@ -19,6 +19,8 @@ public sealed class TextInputDrawer(TextRenderer text)
     private static readonly Color FieldFill = new(252, 250, 245, 240);
     private static readonly Color FieldEdge = new(150, 140, 125, 255);
     private static readonly Color FocusEdge = new(40, 130, 220, 255);
+    private static readonly Color FocusHalo = new(40, 130, 220, 80);
+    private static readonly Color FocusWash = new(225, 238, 252, 150);
     private static readonly Color Selection = new(90, 160, 235, 110);
 
     private sealed class Blink
@@ -57,8 +59,16 @@ public sealed class TextInputDrawer(TextRenderer text)
         float edge = MathF.Max(2f, layout.FontSize * 0.06f);
         bool ownPicture = input.Object.Get<ScreenImage>() is { Enabled: true };
         if (!ownPicture) Raylib.DrawRectangleRounded(rect, Roundness, 8, FieldFill);
-        if (!ownPicture || input.Focused)
-            Raylib.DrawRectangleRoundedLinesEx(rect, Roundness, 8, input.Focused ? edge * 1.5f : edge, input.Focused ? FocusEdge : FieldEdge);
+        if (input.Focused)
+        {
+            // The field being edited shows it plainly: a light wash inside, a bold edge and a soft halo round it.
+            float inset = ownPicture ? edge * 3 : edge;
+            Raylib.DrawRectangleRounded(new Rectangle(r.X + inset, r.Y + inset, r.Width - 2 * inset, r.Height - 2 * inset), Roundness, 8, FocusWash);
+            float halo = edge * 2.5f;
+            Raylib.DrawRectangleRoundedLinesEx(new Rectangle(r.X - halo, r.Y - halo, r.Width + 2 * halo, r.Height + 2 * halo), Roundness, 8, halo, FocusHalo);
+            Raylib.DrawRectangleRoundedLinesEx(rect, Roundness, 8, edge * 2.5f, FocusEdge);
+        }
+        else if (!ownPicture) Raylib.DrawRectangleRoundedLinesEx(rect, Roundness, 8, edge, FieldEdge);
 
         // The field's inside, in window pixels, within the canvas.
         float pad = layout.FontSize * TextInputLayout.PaddingShare / 2;

@@ -35,32 +35,73 @@ public sealed class TextRenderer : IDisposable
         foreach (var d in list.Screen)
         {
             if (d.Text is not { } text) continue;
-            bool numeric = TextRuns.IsNumeric(text.Value);
-            foreach (var line in Layout(text.Value, numeric))
-                foreach (var run in line)
-                    Face(run.Face, numeric).Want(run.Text);
+            Want(text);
+            // A group's size is measured over all its texts, shown or not.
+            if (text.SizeGroup is { } group)
+                foreach (var m in group.Members)
+                    if (m != text) Want(m);
         }
         regular.Refresh();
         bold.Refresh();
         fallback.Refresh();
     }
 
+    private void Want(ScreenText text)
+    {
+        bool numeric = TextRuns.IsNumeric(text.Value);
+        foreach (var line in Layout(text.Value, numeric))
+            foreach (var run in line)
+                Face(run.Face, numeric).Want(run.Text);
+    }
+
     /// <summary>The player's text size, 1 as the layouts were drawn.</summary>
     public static float TextScale { get; set; } = 1f;
 
-    /// <summary>How much larger a text may be drawn: the player's text size, as far as its box still holds it.</summary>
-    private float Larger(List<TextRun>[] lines, bool numeric, float size, Tavizo.Platform.CanvasRect box)
+    /// <summary>
+    /// How much larger or smaller a text is drawn than its own size: larger up to <paramref name="most"/>
+    /// (the player's text size) as far as its box still holds it, and smaller where it would not fit the
+    /// box's width even at its own size (a long translation), down to <see cref="LeastFit"/>. The box's
+    /// height only limits the growth: a line may stand a little over a low box, as the layouts draw it.
+    /// </summary>
+    private float Fit(List<TextRun>[] lines, bool numeric, float size, Tavizo.Platform.CanvasRect box, float most)
     {
         float widest = 0;
-        foreach (var line in lines)
+        foreach (var line in lines) widest = MathF.Max(widest, Width(line, numeric, size));
+        return Fit(widest, lines.Length, size, box, most);
+    }
+
+    private static float Fit(float widest, int lineCount, float size, Tavizo.Platform.CanvasRect box, float most)
+    {
+        float tall = ((lineCount - 1) * LineSpacing + 1) * size;
+        float across = widest > 0 ? box.Width / widest : most, down = tall > 0 ? MathF.Max(1f, box.Height * 1.15f / tall) : most;
+        return Math.Clamp(MathF.Min(MathF.Min(across, down), most), LeastFit, most);
+    }
+
+    private float Width(List<TextRun> line, bool numeric, float size)
+    {
+        float width = 0;
+        foreach (var run in line) width += Raylib.MeasureTextEx(Face(run.Face, numeric).Font, run.Text, RunSize(run, size), 0).X;
+        return width;
+    }
+
+    /// <summary>The most a text is shrunk to fit its box's width.</summary>
+    private const float LeastFit = 0.6f;
+
+    /// <summary>The size, in canvas pixels, every text of a group is drawn at: the smallest that each
+    /// member's own box allows, where a member that would not fit even at its own size shrinks them all.</summary>
+    private float GroupSize(Tavizo.Platform.TextSizeGroup group)
+    {
+        float size = float.MaxValue;
+        foreach (var m in group.Members)
         {
-            float width = 0;
-            foreach (var run in line) width += Raylib.MeasureTextEx(Face(run.Face, numeric).Font, run.Text, size, 0).X;
-            widest = MathF.Max(widest, width);
+            if (m.Object.Get<Tavizo.Platform.LayoutRect>() is not { } rect) continue;
+            bool numeric = TextRuns.IsNumeric(m.Value);
+            var lines = Layout(m.Value, numeric);
+            float own = m.FontSize * rect.WorldScale;
+            if (own <= 0) continue;
+            size = MathF.Min(size, own * Fit(lines, numeric, own, rect.CanvasRect, TextScale));
         }
-        float tall = ((lines.Length - 1) * LineSpacing + 1) * size;
-        float room = MathF.Min(widest > 0 ? box.Width / widest : TextScale, tall > 0 ? box.Height * 1.15f / tall : TextScale);
-        return Math.Clamp(room, 1f, TextScale);
+        return size == float.MaxValue ? 0 : size;
     }
 
     public void Draw(ScreenDraw d, ScreenText text, float pressScale, float shade)
@@ -109,6 +150,8 @@ public sealed class TextRenderer : IDisposable
 
     /// <summary>Each line of a text with where it starts, its width and its font size, as laid out in its
     /// rectangle. The list is this renderer's own, filled anew by each call: texts are drawn every frame.</summary>
+    private readonly List<float> widths = new();
+
     private List<(List<TextRun> Runs, Vector2 Origin, float Width, float Size, bool Numeric)> Lines(ScreenDraw d, ScreenText text, float pressScale)
     {
         placed.Clear();
@@ -117,15 +160,24 @@ public sealed class TextRenderer : IDisposable
         float size = text.FontSize * d.Scale * pressScale;
         if (size <= 0) return placed;
         var r = d.Rect;
-        if (TextScale > 1) size *= Larger(lines, numeric, size, r);
+        // Measured once at the text's own size: a line's width grows with the size.
+        widths.Clear();
+        float widest = 0;
+        foreach (var line in lines)
+        {
+            widths.Add(Width(line, numeric, size));
+            widest = MathF.Max(widest, widths[^1]);
+        }
+        float scale = text.SizeGroup is { } group ? GroupSize(group) * pressScale / size
+            : Fit(widest, lines.Length, size, r, text.FollowsTextSize ? MathF.Max(1f, TextScale) : 1f);
+        size *= scale;
         float lineHeight = size * LineSpacing;
         float blockHeight = (lines.Length - 1) * lineHeight + size;
         float top = r.Y + (r.Height - blockHeight) / 2;
         for (int l = 0; l < lines.Length; l++)
         {
             var runs = lines[l];
-            float width = 0;
-            foreach (var run in runs) width += Raylib.MeasureTextEx(Face(run.Face, numeric).Font, run.Text, RunSize(run, size), 0).X;
+            float width = widths[l] * scale;
             float x = text.Align switch
             {
                 TextAlign.Left => r.X,

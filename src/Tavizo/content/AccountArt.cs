@@ -14,44 +14,35 @@ public static class AccountArt
 
     private static readonly Rgba Outline = Rgba.Hex("#3b2414");
 
-    private static readonly Rgba[] Medallions =
-    {
-        Rgba.Hex("#4fc3f7"), Rgba.Hex("#81c784"), Rgba.Hex("#ffb74d"),
-        Rgba.Hex("#f06292"), Rgba.Hex("#ba68c8"), Rgba.Hex("#fff176"),
-    };
-
-    /// <summary>Avatar <paramref name="index"/> of the collection (0 to 17; 17 is the default).</summary>
+    /// <summary>Avatar <paramref name="index"/> of the collection (0 to 17; 17 is the default): a character of
+    /// its own on a round medallion; the default, which also stands in for a missing account photo, is the
+    /// troop's monkey in the grey of a picture not chosen yet.</summary>
     public static Sprite Avatar(int index, int px) => MenuArt.Cached($"avatar-{index}-{px}", px, px, p =>
     {
         float r = px / 2f;
-        Rgba face = index switch
-        {
-            < 12 => Medallions[index % 6],
-            12 => Rgba.Hex("#ffe082"),
-            < 17 => Medallions[(index - 13) * 2 % 6],
-            _ => Rgba.Hex("#cfd8dc"),
-        };
+        bool chosen = index >= 0 && index < AvatarPainter.Count;
+        Rgba face = chosen ? AvatarPainter.Medallions[index] : Rgba.Hex("#cfd8dc");
         p.Fill(Circle(r, r, r - 2), Outline);
         p.Fill(Circle(r, r, r - 2 - px * 0.04f), (_, y) => Rgba.Lerp(Rgba.Lerp(face, Rgba.White, 0.4f), face, y / px));
-        int inner = (int)(px * 0.78f);
-        Bitmap? figure = index switch
-        {
-            < 6 => MonkeyPainter.Portrait(false, inner),
-            < 12 => MonkeyPainter.Portrait(true, inner),
-            12 => ScreenPainter.ZaboIcon(inner),
-            < 17 => PowerUpPainter.Icon(index - 13, inner),
-            _ => null,
-        };
+        int inner = (int)(px * 0.8f);
+        var figure = chosen ? AvatarPainter.Figure(index, inner) : AvatarPainter.Placeholder(inner);
         // The figure is painted at the picture's detail; its place is given in canvas pixels.
-        if (figure != null)
-            Over(p.Bitmap, figure, (int)MathF.Round((px - inner) / 2 * p.Detail), (int)MathF.Round(((px - inner) / 2 + (index < 12 ? px / 20 : 0)) * p.Detail));
-        else
-        {
-            // The default: a plain head and shoulders, until the player picks a picture.
-            var grey = Rgba.Hex("#78909c");
-            p.Fill(Within(Ellipse(r, px * 0.92f, px * 0.32f, px * 0.26f), Circle(r, r, r - 2 - px * 0.04f)), grey);
-            p.Fill(Circle(r, px * 0.42f, px * 0.18f), grey);
-        }
+        Over(p.Bitmap, figure, (int)MathF.Round((px - inner) / 2 * p.Detail), (int)MathF.Round(((px - inner) / 2 + px / 40) * p.Detail));
+    });
+
+    /// <summary>The mark round the avatar the player has now: a gold ring with a tick on its corner.</summary>
+    public static Sprite ChosenMark(int px) => MenuArt.Cached($"avatar-chosen-{px}", px, px, p =>
+    {
+        float r = px / 2f, w = px * 0.05f;
+        var gold = Rgba.Hex("#ffc93c");
+        p.Fill(Ring(r, r, r - w - 3, w + 2), Outline);
+        p.Fill(Ring(r, r, r - w - 3, w), gold);
+        float bx = px * 0.83f, by = px * 0.83f, br = px * 0.15f;
+        p.Fill(Circle(bx, by, br + 3), Outline);
+        p.Fill(Circle(bx, by, br), Rgba.Hex("#43a047"));
+        float t = br * 0.17f;
+        p.Fill(Segment(bx - br * 0.45f, by, bx - br * 0.1f, by + br * 0.38f, t), Rgba.White);
+        p.Fill(Segment(bx - br * 0.1f, by + br * 0.38f, bx + br * 0.5f, by - br * 0.4f, t), Rgba.White);
     });
 
     /// <summary>The white face of a text field, with a soft inner shadow along the top.</summary>

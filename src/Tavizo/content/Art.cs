@@ -72,23 +72,36 @@ public static class Art
     /// <summary>A plain patch of colour for shades and covers over the world: 1/16 × 1/16 (8 pixels), scaled and tinted where used.</summary>
     public static Sprite Shade => World("shade", 1f / 16, 1f / 16, () => { var b = new Bitmap(8, 8); Array.Fill(b.Pixels, (byte)255); return b; });
 
-    /// <summary>How far in from the tree's own place the hero, his swing and the side piles are drawn
-    /// at a side tree, so that they stand whole on the side deck.</summary>
+    /// <summary>How far in from the side tree's own place its deck is drawn, so that it is whole on the view's edge.</summary>
     public const float SideInset = 0.35f;
+
+    /// <summary>How far to the side of his place the hero (and his swing) is drawn: towards the middle at a
+    /// side tree, to the side he came from in the middle, so that he stands on the deck beside the pile.</summary>
+    public const float HeroInset = 0.55f;
+    /// <summary>How far the hero's place is above the deck he stands on.</summary>
+    public const float HeroAboveDeck = 1.14f;
+    /// <summary>How far in from a side tree's place its pile is drawn: at the outer end of the deck, clear
+    /// of the hero and whole at the view's edge.</summary>
+    public const float SidePileInset = 0.19f;
 
     /// <summary>The pile of <paramref name="zabos"/> (1..3) zabos: 0.95 × 0.6, pivot at the bottom centre.</summary>
     public static Sprite Pile(int zabos) => World($"pile-{zabos}", 0.95f, 0.6f, () => ZaboPainter.Pile(zabos), new Vector2(0.5f, 0f));
 
-    /// <summary>The hero: 0.9 × 1.25. The picture of each facing is drawn <see cref="SideInset"/> to the
+    /// <summary>The hero: 0.9 × 1.25. The picture of each facing is drawn <see cref="HeroInset"/> to the
     /// side he turns from (the one for the right-hand tree to the left of his place), so that he stands
-    /// whole on the side decks; in the middle he stands on the side of the deck he came from.</summary>
+    /// whole on the side decks beside the pile; in the middle he stands on the side of the deck he came
+    /// from. His feet are <see cref="HeroAboveDeck"/> below his place, on the deck.</summary>
     public static Sprite Hero(bool facingRight, bool hitting) =>
         World($"hero-{(facingRight ? "right" : "left")}-{(hitting ? "hit" : "ready")}", 0.9f, 1.25f, () => HeroPainter.Hero(facingRight, hitting),
-            new Vector2(0.5f + (facingRight ? 1 : -1) * SideInset / 0.9f, 0.5f));
+            new Vector2(0.5f + (facingRight ? 1 : -1) * HeroInset / 0.9f, HeroAboveDeck / 1.25f));
+
+    /// <summary>How far the hero is drawn below his place: what his swing and his shocked picture are moved by.</summary>
+    public const float HeroDrawnLower = HeroAboveDeck - 1.25f / 2;
 
     /// <summary>The swing of a hit: 0.8 × 0.7, drawn swinging to the left (a negative x scale turns it
-    /// right), 0.55 units in from its place, over the hero as he is drawn.</summary>
-    public static Sprite HitEffect => World("hit-effect", 0.8f, 0.7f, EffectPainter.HitEffect, new Vector2(0.5f - 0.55f / 0.8f, 0.5f));
+    /// right), in from its place and lower by as much as the hero is drawn, over him.</summary>
+    public static Sprite HitEffect => World("hit-effect", 0.8f, 0.7f, EffectPainter.HitEffect,
+        new Vector2(0.5f - (0.55f + HeroInset - SideInset) / 0.8f, 0.5f + HeroDrawnLower / 0.7f));
     /// <summary>Stars over a knocked-out monkey: 0.9 × 0.9.</summary>
     public static Sprite KnockoutBurst => World("knockout", 0.9f, 0.9f, EffectPainter.KnockoutBurst);
     /// <summary>The hero struck by lightning: 1.0 × 1.4.</summary>
@@ -105,9 +118,9 @@ public static class Art
 
     /// <summary>Lightning: 0.8 × 4.0, pivot at the top centre; it comes down from above the view.</summary>
     public static Sprite Lightning => World("lightning", 0.8f, 4.0f, EffectPainter.Lightning, new Vector2(0.5f, 1f));
-    /// <summary>Warning before a strike: 0.56 × 0.56, drawn 0.1 units left of its place, so that it is
-    /// whole over either side tree.</summary>
-    public static Sprite ThunderWarning => World("thunder-warning", 0.56f, 0.56f, EffectPainter.ThunderWarning, new Vector2(0.5f + 0.1f / 0.56f, 0.5f));
+    /// <summary>Warning before a strike: <see cref="ThunderWarningSize"/> square, centred (the play scene keeps it in view).</summary>
+    public static Sprite ThunderWarning => World("thunder-warning", ThunderWarningSize, ThunderWarningSize, EffectPainter.ThunderWarning);
+    public const float ThunderWarningSize = 0.95f;
 
     /// <summary>Weather layers covering the view: 5.8 × 10.2.</summary>
     public static Sprite RainLayer => World("rain", 5.8f, 10.2f, WeatherPainter.RainLayer);
@@ -125,6 +138,8 @@ public static class Art
     public static Sprite Panel(int w, int h) => MenuArt.Card(w, h);
     /// <summary>A row of a card (the result rows).</summary>
     public static Sprite Row(int w, int h) => Screen($"row-{w}x{h}", w, h, () => ScreenPainter.Row(w, h));
+    /// <summary>A heading plate for a card that has its ribbon already (the lost panel's "Game Over").</summary>
+    public static Sprite Plate(int w, int h) => Screen($"plate-{w}x{h}", w, h, () => ScreenPainter.Plate(w, h));
     /// <summary>A bar behind the HUD.</summary>
     public static Sprite HudBar(int w, int h) => Screen($"hud-{w}x{h}", w, h, () => ScreenPainter.HudBar(w, h));
     /// <summary>A pill-shaped button face.</summary>
@@ -136,6 +151,10 @@ public static class Art
     public static Sprite ArrowIcon(bool right, int px) => Screen($"arrow-{(right ? "right" : "left")}-{px}", px, px, () => ScreenPainter.ArrowIcon(right, px));
     public static Sprite PowerIcon(int type, int px) => Screen($"power-icon-{type}-{px}", px, px, () => PowerUpPainter.Icon(type, px));
     public static Sprite ZaboIcon(int px) => Screen($"zabo-icon-{px}", px, px, () => ScreenPainter.ZaboIcon(px));
+    /// <summary>The HUD's sign of the zabos that may still be lost: a heart round a zabo.</summary>
+    public static Sprite ZaboLivesIcon(int px) => Screen($"zabo-lives-icon-{px}", px, px, () => ScreenPainter.ZaboLivesIcon(px));
+    /// <summary>A lighter rounded chip on the HUD bar that groups an icon with its number.</summary>
+    public static Sprite HudChip(int w, int h) => Screen($"hud-chip-{w}x{h}", w, h, () => ScreenPainter.HudChip(w, h));
     public static Sprite ClockIcon(int px) => Screen($"clock-icon-{px}", px, px, () => ScreenPainter.ClockIcon(px));
     public static Sprite MonkeyIcon(bool black, int px) => Screen($"monkey-icon-{black}-{px}", px, px, () => MonkeyPainter.Portrait(black, px));
     /// <summary>Three star places (or two, on a level without the third star), <paramref name="filled"/> of them gold: 600 × 220.</summary>
@@ -199,11 +218,11 @@ public static class Art
         yield return ArrowIcon(false, 120); yield return ArrowIcon(true, 120);
         yield return Badge(true, 64); yield return Badge(false, 54);
         for (int t = 0; t < 4; t++) yield return PowerIcon(t, 120);
-        yield return ZaboIcon(96); yield return ClockIcon(96);
+        yield return ZaboIcon(96); yield return ZaboLivesIcon(96); yield return HudChip(236, 124); yield return ClockIcon(96);
         yield return MonkeyIcon(false, 96); yield return MonkeyIcon(true, 96);
         for (int s = 1; s <= 3; s++) yield return Stars(s);
         for (int s = 1; s <= 2; s++) yield return Stars(s, places: 2);
-        yield return Banner(700, 160);
+        yield return Banner(700, 160); yield return Plate(560, 130);
         yield return AppIcon(256);
     }
 }

@@ -1,3 +1,4 @@
 namespace Tavizo.Content;
 
-public enum ButtonColor { Green, Orange, Blue, Red }
+/// <summary>The faces of the buttons; grey is a button that does nothing here, which looks unavailable.</summary>
+public enum ButtonColor { Green, Orange, Blue, Red, Grey }

@@ -141,16 +141,23 @@ public static class EffectPainter
         return c.ToBitmap();
     }
 
+    /// <summary>The sign before a strike: a glowing warning triangle with a bolt in it, <see cref="Art.ThunderWarningSize"/> across.</summary>
     public static Bitmap ThunderWarning()
     {
-        var c = Canvas.ForWorld(0.56f, 0.56f, new Vector2(0.5f, 0.5f));
-        var tri = c.Path().Polygon(new(0, 0.235f), new(0.245f, -0.2f), new(-0.245f, -0.2f));
-        var rounded = tri.Stroked(0.06f).Add(tri);
+        float k = Art.ThunderWarningSize / 0.56f;
+        var c = Canvas.ForWorld(Art.ThunderWarningSize, Art.ThunderWarningSize, new Vector2(0.5f, 0.5f));
+        // A soft glow, so that the sign stands out on leaves, sky and storm clouds alike.
+        c.Fill(c.Path().Circle(new(0, -0.01f * k), 0.27f * k), c.Radial(new(0, -0.01f * k), 0.27f * k,
+            (0f, Palette.GoldLight.WithAlpha(0.75f)), (0.6f, Palette.Warning.WithAlpha(0.35f)), (1f, Palette.Warning.WithAlpha(0f))));
+        var tri = c.Path().Polygon(new(0, 0.215f * k), new(0.23f * k, -0.185f * k), new(-0.23f * k, -0.185f * k));
+        var rounded = tri.Stroked(0.06f * k).Add(tri);
         c.Fill(rounded.Stroked(2 * c.Outline), Palette.Outline);
-        c.Fill(rounded, c.Linear(new(0, 0.3f), new(0, -0.25f), (0f, Palette.GoldLight), (0.5f, Palette.Warning), (1f, Palette.GoldDark)));
-        c.Fill(c.Path().RoundRect(-0.03f, -0.07f, 0.06f, 0.22f, 0.03f), Palette.Outline);
-        c.Fill(c.Path().Circle(new(0, -0.14f), 0.036f), Palette.Outline);
-        c.Fill(c.Path().Polygon(new(0, 0.2f), new(0.05f, 0.11f), new(-0.03f, 0.1f)), Palette.White, 0.6f);
+        c.Fill(rounded, c.Linear(new(0, 0.3f * k), new(0, -0.25f * k), (0f, Palette.GoldLight), (0.5f, Palette.Warning), (1f, Palette.GoldDark)));
+        // A bolt, which says what is coming where a plain mark would only say "look out".
+        var bolt = c.Path().Polygon(new(0.03f * k, 0.13f * k), new(-0.075f * k, -0.025f * k), new(-0.005f * k, -0.025f * k),
+            new(-0.035f * k, -0.15f * k), new(0.08f * k, 0.015f * k), new(0.01f * k, 0.015f * k));
+        c.FillOutlined(bolt, Palette.Outline);
+        c.Fill(c.Path().Polygon(new(0, 0.19f * k), new(0.05f * k, 0.1f * k), new(-0.03f * k, 0.09f * k)), Palette.White, 0.6f);
         return c.ToBitmap();
     }
 

@@ -114,13 +114,15 @@ public static class MenuArt
         p.Fill(Union(Circle(50 * s, 62 * s, 6 * s), Segment(50 * s, 62 * s, 50 * s, 76 * s, 3 * s)), Outline);
     });
 
-    /// <summary>A green tick: the symbol of an open level.</summary>
-    public static Sprite OpenIcon(int px) => Cached($"open-{px}", px, px, p =>
+    /// <summary>A green disc with a play sign: the symbol of an open level still to be won, which says
+    /// "play me" (a tick would read as done).</summary>
+    public static Sprite OpenIcon(int px) => Cached($"open-play-{px}", px, px, p =>
     {
         float s = px / 100f;
         p.Fill(Circle(50 * s, 50 * s, 42 * s), Outline);
         p.Fill(Circle(50 * s, 50 * s, 36 * s), Leaf);
-        p.Fill(Union(Segment(30 * s, 52 * s, 44 * s, 66 * s, 7 * s), Segment(44 * s, 66 * s, 70 * s, 36 * s, 7 * s)), Rgba.White);
+        var play = Polygon(new Vector2(40 * s, 31 * s), new Vector2(71 * s, 50 * s), new Vector2(40 * s, 69 * s));
+        p.Fill((x, y) => play(x, y) - 2 * s, Rgba.White);
     });
 
     /// <summary>The crowned zabo that marks the five milestone levels.</summary>
@@ -367,6 +369,16 @@ public static class MenuArt
     });
 
     /// <summary>A dark rounded strip behind a short notice.</summary>
+    /// <summary>A short notice in the cards' own look (their brown edge round their cream), for what a box
+    /// says as it closes: the backup sent to the cloud, the share text copied.</summary>
+    public static Sprite CardStrip(int w, int h) => Cached($"card-strip-{w}x{h}", w, h, p =>
+    {
+        float r = MathF.Min(40, h / 2f - 4);
+        p.Fill(RoundBox(w / 2f, h / 2f + 5, w / 2f - 4, h / 2f - 8, r), Outline.WithAlpha(0.35f));
+        p.Fill(RoundBox(w / 2f, h / 2f, w / 2f - 4, h / 2f - 8, r), Outline);
+        p.Fill(RoundBox(w / 2f, h / 2f, w / 2f - 12, h / 2f - 16, r - 8), (_, y) => Rgba.Lerp(Rgba.Hex("#fffaf0"), Rgba.Hex("#ffe8bf"), y / h));
+    });
+
     public static Sprite NoticeStrip(int w, int h) => Cached($"notice-{w}x{h}", w, h, p =>
         p.Fill(RoundBox(w / 2f, h / 2f, w / 2f - 2, h / 2f - 2, h / 2f - 2), Rgba.Hex("#000000b0")));
 }

@@ -13,7 +13,17 @@ public static class MonkeyPainter
         Vector2 Hip, Vector2 Chest, Vector2 Head, float HeadTilt,
         Vector2 FarHand, Vector2 NearHand, Vector2 FarFoot, Vector2 NearFoot, Vector2 TailTip, Vector2 TailBend);
 
-    private sealed record Fur(Rgba Body, Rgba Dark, Rgba Light, Rgba Face, Rgba FaceShade, Rgba Iris);
+    internal sealed record Fur(Rgba Body, Rgba Dark, Rgba Light, Rgba Face, Rgba FaceShade, Rgba Iris);
+
+    /// <summary>A fur of another colour, shaded as the brown one is.</summary>
+    internal static Fur Tinted(Rgba body, Rgba face, Rgba? iris = null) =>
+        new(body, Rgba.Lerp(body, Palette.Outline, 0.35f), Palette.Lighter(body, 0.25f), face, Rgba.Lerp(face, Palette.Outline, 0.2f), iris ?? Palette.Eye);
+
+    internal static Fur BrownFur => Brown;
+    internal static Fur BlackFur => Black;
+
+    /// <summary>A monkey's head of <paramref name="fur"/> (the black fur wears the crown), grinning or cheeky.</summary>
+    internal static void PaintHead(Canvas c, Fur fur, Vector2 at, bool grin) => Head(c, fur, at, 0, grin ? Mood.Grin : Mood.Cheeky);
 
     private static readonly Fur Brown = new(Palette.Fur, Palette.FurDark, Palette.FurLight, Palette.Face, Palette.FaceShade, Palette.Eye);
     private static readonly Fur Black = new(Palette.BlackFur, Palette.BlackFurDark, Palette.BlackFurLight, Palette.BlackFace, Palette.BlackFaceShade, Palette.GoldenEye);

@@ -129,6 +129,7 @@ public static class Palette
         ButtonColor.Green => Rgba.Hex("#4cc24a"),
         ButtonColor.Orange => Rgba.Hex("#ff9a1f"),
         ButtonColor.Blue => Rgba.Hex("#2f9bef"),
+        ButtonColor.Grey => Rgba.Hex("#aaa49b"),
         _ => Rgba.Hex("#ea3b3b"),
     };
 

@@ -17,12 +17,48 @@ public static class ScreenPainter
         return c.ToBitmap();
     }
 
+    /// <summary>A rounded red plate with a darker edge: a heading that is no ribbon (a card has one ribbon).</summary>
+    public static Bitmap Plate(int w, int h)
+    {
+        var c = Canvas.ForScreen(w, h);
+        float r = h * 0.3f, edge = MathF.Max(3, h * 0.05f);
+        c.Fill(c.Path().RoundRect(0, 0, w, h, r), Palette.Outline);
+        c.Fill(c.Path().RoundRect(edge, edge, w - 2 * edge, h - 2 * edge, r - edge),
+            c.Linear(new(0, 0), new(0, h), (0f, Rgba.Hex("#ef5350")), (1f, Rgba.Hex("#c62828"))));
+        return c.ToBitmap();
+    }
+
     public static Bitmap HudBar(int w, int h)
     {
         var c = Canvas.ForScreen(w, h);
         var bar = c.Path().RoundRect(1, 1, w - 2, h - 2, h * 0.35f);
-        c.Fill(bar, c.Linear(new(0, 0), new(0, h), (0f, Palette.Outline.WithAlpha(0.45f)), (1f, Palette.Outline.WithAlpha(0.65f))));
+        // Dark enough that white figures read over white clouds and a bright bolt alike.
+        c.Fill(bar, c.Linear(new(0, 0), new(0, h), (0f, Palette.Outline.WithAlpha(0.86f)), (1f, Palette.Outline.WithAlpha(0.94f))));
         c.Stroke(c.Path().RoundRect(3, 3, w - 6, h - 6, h * 0.33f), MathF.Max(2, h * 0.03f), Palette.White, 0.35f);
+        return c.ToBitmap();
+    }
+
+    public static Bitmap HudChip(int w, int h)
+    {
+        var c = Canvas.ForScreen(w, h);
+        var chip = c.Path().RoundRect(2, 2, w - 4, h - 4, (h - 4) / 2f);
+        c.Fill(chip, c.Linear(new(0, 0), new(0, h), (0f, Palette.White.WithAlpha(0.2f)), (1f, Palette.White.WithAlpha(0.08f))));
+        c.Stroke(chip, MathF.Max(2, h * 0.03f), Palette.White, 0.3f);
+        return c.ToBitmap();
+    }
+
+    /// <summary>A red heart with a zabo on it (an icon canvas has y up).</summary>
+    public static Bitmap ZaboLivesIcon(int px)
+    {
+        var c = Canvas.ForIcon(px);
+        var heart = c.Path().MoveTo(0, -0.4f)
+            .CubicTo(new(-0.2f, -0.26f), new(-0.47f, -0.06f), new(-0.45f, 0.15f))
+            .CubicTo(new(-0.43f, 0.37f), new(-0.14f, 0.45f), new(0, 0.25f))
+            .CubicTo(new(0.14f, 0.45f), new(0.43f, 0.37f), new(0.45f, 0.15f))
+            .CubicTo(new(0.47f, -0.06f), new(0.2f, -0.26f), new(0, -0.4f)).Close();
+        c.FillOutlined(heart, c.Linear(new(0, 0.4f), new(0, -0.4f), (0f, Palette.Lighter(Palette.Shirt, 0.2f)), (1f, Palette.ShirtShade)));
+        c.Fill(c.Path().Ellipse(new(-0.22f, 0.22f), 0.08f, 0.05f), Palette.White, 0.55f);
+        ZaboPainter.Zabo(c, new(0, -0.02f), 0.19f);
         return c.ToBitmap();
     }
 

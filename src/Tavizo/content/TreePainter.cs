@@ -56,13 +56,11 @@ public static class TreePainter
         c.FillOutlined(trunk, BarkPaint(c));
         Bark(c, trunk);
         if (shape.DeckHalf > 0) Deck(c, shape);
+        // Under the front of the crown, so that a run from the crown goes behind the leaves.
+        if (oiled) Oil(c, shape, seed, trunk);
         Crown(c, shape, back: false, snowy);
-        if (oiled)
-        {
-            Oil(c, shape, seed);
-            // On the trunk, a little in at a side tree, so that the plaque is whole at the view's edge.
-            DangerSign(c, shape.DeckShift / 2);
-        }
+        // On the trunk, a little in at a side tree, so that the plaque is whole at the view's edge.
+        if (oiled) DangerSign(c, shape.DeckShift / 2);
         if (snowy) Snow(c, shape);
         return c.ToBitmap();
     }
@@ -236,10 +234,12 @@ public static class TreePainter
         }
     }
 
-    private static void Oil(Canvas c, Shape shape, int seed)
+    /// <param name="trunk">The trunk's outline: the runs down it keep within it.</param>
+    private static void Oil(Canvas c, Shape shape, int seed, VectorPath trunk)
     {
         var rnd = Noise.Scatter(60 + seed);
         var oil = c.Path();
+        var runs = c.Path();
         float mid = shape.DeckShift, half = shape.DeckHalf, k = half / DeckHalf;
         // The middle tree's runs come in mirrored pairs; a side tree's, leaning, each once.
         bool pairs = mid == 0;
@@ -249,31 +249,36 @@ public static class TreePainter
             .QuadTo(new(mid + 0.3f * k, DeckTop + 0.06f), new(mid + half + 0.02f, DeckTop - 0.03f))
             .LineTo(mid + half + 0.02f, DeckTop - DeckThick + 0.02f)
             .LineTo(mid - half - 0.02f, DeckTop - DeckThick + 0.02f).Close();
-        var drips = new List<(float X, float Top, float Len, float W)>();
+        var drips = new List<(float X, float Top, float Len, float W, bool OnTrunk)>();
         for (int i = 0; i < 7; i++)
         {
             float x = mid - half + 0.08f + i * (2 * half - 0.16f) / 6;
-            drips.Add((x, DeckTop - DeckThick + 0.03f, 0.12f + (float)rnd.NextDouble() * 0.28f, 0.035f + (float)rnd.NextDouble() * 0.02f));
+            drips.Add((x, DeckTop - DeckThick + 0.03f, 0.12f + (float)rnd.NextDouble() * 0.28f, 0.035f + (float)rnd.NextDouble() * 0.02f, false));
         }
         // Trunk runs, from the deck to the roots, wider near the top.
         foreach (float x in new[] { -0.14f, 0f, 0.14f })
-            drips.Add((x, DeckTop - 0.05f, 1.1f + (float)rnd.NextDouble() * 1.2f - MathF.Abs(x) * 3f, 0.065f));
+            drips.Add((x, DeckTop - 0.05f, 1.1f + (float)rnd.NextDouble() * 1.2f - MathF.Abs(x) * 3f, 0.065f, true));
         // From the crown down the trunk; a side trunk bends away under its crown, so it has none.
-        if (pairs) drips.Add((0, 4.3f, 1.7f, 0.11f));
-        foreach (var (x, top, len, w) in drips)
+        if (pairs) drips.Add((0, 4.3f, 1.7f, 0.11f, true));
+        foreach (var (x, top, len, w, onTrunk) in drips)
         {
+            var into = onTrunk ? runs : oil;
             foreach (float sx in x == 0 || !pairs ? new[] { x } : new[] { x, -x })
             {
                 float bottom = top - len;
-                oil.MoveTo(sx - w, top).LineTo(sx - w * 0.8f, bottom + w)
+                into.MoveTo(sx - w, top).LineTo(sx - w * 0.8f, bottom + w)
                     .CubicTo(new(sx - w * 0.8f, bottom - w * 0.6f), new(sx + w * 0.8f, bottom - w * 0.6f), new(sx + w * 0.8f, bottom + w))
                     .LineTo(sx + w, top).Close();
             }
         }
-        c.FillOutlined(oil, c.Linear(new(-0.5f, 0), new(0.5f, 0), (0f, Palette.Oil), (0.5f, Palette.Lighter(Palette.Oil, 0.08f)), (1f, Palette.Oil)));
+        var black = c.Linear(new(-0.5f, 0), new(0.5f, 0), (0f, Palette.Oil), (0.5f, Palette.Lighter(Palette.Oil, 0.08f)), (1f, Palette.Oil));
+        c.PushClip(trunk);
+        c.FillOutlined(runs, black);
+        c.PopClip();
+        c.FillOutlined(oil, black);
         // The gloss that reads as slippery: bright streaks along each run.
-        c.PushClip(oil);
-        foreach (var (x, top, len, w) in drips)
+        c.PushClip(oil.Add(runs));
+        foreach (var (x, top, len, w, _) in drips)
             foreach (float sx in x == 0 || !pairs ? new[] { x } : new[] { x, -x })
                 c.Stroke(c.Path().MoveTo(sx - w * 0.35f, top - 0.02f).LineTo(sx - w * 0.35f, top - len * 0.8f), w * 0.35f, Palette.OilSheen, 0.8f);
         c.Stroke(c.Path().MoveTo(mid - 0.55f * k, DeckTop + 0.0f).QuadTo(new(mid, DeckTop + 0.06f), new(mid + 0.55f * k, DeckTop + 0.0f)), 0.03f, Palette.White, 0.7f);

@@ -8,6 +8,8 @@ namespace Tavizo.Frontend;
 /// What the leaderboard box shows beside the display's own drawing: the player's own row marked, so
 /// that it is found among fifty; and, when a board has been read and drawn with nobody on it, a note
 /// rather than a blank box, so that a player whose score does not enter a new board learns what it takes.
+/// A board of three or fewer says so in place of an empty list, a list shorter than a page sits in a
+/// well its own height, and a rank card of "+N" (the player is not on the board) says what N is.
 /// </summary>
 public sealed class LeaderboardPanel : Behaviour
 {
@@ -19,7 +21,27 @@ public sealed class LeaderboardPanel : Behaviour
     public Sprite? rowPlate;
     public Sprite? ownRowPlate;
 
+    /// <summary>Said in place of the list when the podium holds the whole board: "{0}" is the score to beat, "{1}" the board's size.</summary>
+    public ScreenText? fewNote;
+    public string fewText = "{0}";
+    /// <summary>The list's well, and its picture at a given height.</summary>
+    public SceneObject? well;
+    public Func<int, Sprite>? wellPicture;
+    /// <summary>One row's step in the list.</summary>
+    public float rowStep = VornDecoder.RowStep;
+    /// <summary>The caption beside a rank of "+N"; the rank moves left to make room for it by <see cref="captionShift"/>.</summary>
+    public ScreenText? rankCaption;
+    public float captionShift = 100;
+
     private VornDecoder? decoder;
+    private float wellTop, wellHeight, rankX;
+    private int wellShown = -1;
+
+    protected override void Start()
+    {
+        if (well?.Get<LayoutRect>() is { } r) (wellTop, wellHeight) = (r.AnchoredPosition.Y + r.Size.Y / 2, r.Size.Y);
+        if (elements.rankPlayerCard?.Object.Get<LayoutRect>() is { } rank) rankX = rank.AnchoredPosition.X;
+    }
 
     protected override void Update()
     {
@@ -33,6 +55,38 @@ public sealed class LeaderboardPanel : Behaviour
         }
         emptyNote.Object.SetActive(empty);
         MarkOwnRow();
+        ShowWell(busy, empty);
+        ShowRankCaption();
+    }
+
+    private void ShowWell(bool busy, bool empty)
+    {
+        int rows = decoder?.leadersEntries.Count(r => !r.IsDestroyed && !r.DestroyRequested) ?? 0;
+        bool few = !busy && !empty && rows == 0;
+        if (fewNote != null)
+        {
+            if (few) fewNote.Value = string.Format(CultureInfo.InvariantCulture, fewText, decoder?.minAcceptedScore ?? 0, decoder?.maxNumberOfEntries ?? 0);
+            fewNote.Object.SetActive(few);
+        }
+        if (well == null) return;
+        well.SetActive(!few);
+        // A list shorter than a page: the well ends under its last row.
+        int pageRows = (int)MathF.Round((wellHeight - 36) / rowStep);
+        int shown = busy || empty || rows >= pageRows ? pageRows : rows;
+        if (shown == wellShown || well.Get<LayoutRect>() is not { } rect) return;
+        wellShown = shown;
+        float height = shown == pageRows ? wellHeight : shown * rowStep + 36;
+        rect.Size = new System.Numerics.Vector2(rect.Size.X, height);
+        rect.AnchoredPosition = new System.Numerics.Vector2(rect.AnchoredPosition.X, wellTop - height / 2);
+        if (wellPicture != null && well.Get<ScreenImage>() is { } image) image.Sprite = wellPicture((int)height);
+    }
+
+    private void ShowRankCaption()
+    {
+        if (rankCaption == null || elements.rankPlayerCard is not { } rank || rank.Object.Get<LayoutRect>() is not { } rect) return;
+        bool toEnter = rank.Value.StartsWith('+');
+        rankCaption.Object.SetActive(toEnter);
+        rect.AnchoredPosition = new System.Numerics.Vector2(toEnter ? rankX - captionShift : rankX, rect.AnchoredPosition.Y);
     }
 
     /// <summary>Rows stand for places 4 and below of the final list, in order.</summary>

@@ -223,7 +223,12 @@ public sealed partial class VornManager : Behaviour, IMenuController
         if (localScript == null || savedData.savedDataBox == null || savedData.savedDataText == null) return;
         var notices = localScript.TakeNotices();
         if (notices.Count == 0) return;
-        savedData.savedDataText.Value = savedData.Compose(notices);
+        if (savedData.savedDataDetail is { } detail)
+        {
+            savedData.savedDataText.Value = savedData.Compose(notices, withDetails: false);
+            detail.Value = savedData.Details(notices);
+        }
+        else savedData.savedDataText.Value = savedData.Compose(notices);
         gameSettings.SetActive(false);
         savedData.savedDataBox.SetActive(true);
     }

@@ -3,7 +3,7 @@ using Tavizo.Platform;
 namespace Tavizo.Game;
 
 /// <summary>
-/// Dims the play behind an end panel: a dark veil over the whole field, beyond the portrait view too,
+/// Dims the play behind an end panel: a dark veil over the whole field (a plain layer, which a wide window carries on to its edges),
 /// while any of the panels is open. The HUD is hidden by then, so the panel stands alone on it.
 /// </summary>
 public sealed class PanelShade : Behaviour

@@ -12,6 +12,11 @@ public sealed class ScreenText : Component
     public Rgba OutlineColor { get; set; } = Rgba.Black;
     public float OutlineWidth { get; set; }
     public bool Enabled { get; set; } = true;
+    /// <summary>Whether the player's text size makes it larger; a text that is part of a picture (the
+    /// logo on its ribbon, a sign on its disc, a number in its bubble) keeps the size it was drawn at.</summary>
+    public bool FollowsTextSize { get; set; } = true;
+    /// <summary>The texts this one is drawn at one size with, if any.</summary>
+    public TextSizeGroup? SizeGroup { get; set; }
 
     /// <summary>Shows the characters, making a new string only when they differ from what is shown: a
     /// clock set every frame changes its text once a second.</summary>

@@ -26,8 +26,8 @@ public sealed class ScrollView : Behaviour
 
     private SceneObject? firstElement;
 
-    /// <summary>A window's height less one step, so the last row seen stays on screen as context.</summary>
-    public float Page => MathF.Max(Step, MathF.Floor(Height / Step - 1) * Step);
+    /// <summary>The rows a window holds: a page goes on from the row under the last one seen.</summary>
+    public float Page => MathF.Max(Step, MathF.Floor(Height / Step) * Step);
 
     private float Height => Get<LayoutRect>()?.Size.Y ?? 0;
 
@@ -72,7 +72,10 @@ public sealed class ScrollView : Behaviour
             bottom = MathF.Min(bottom, b);
         }
         float window = Height;
-        MaxOffset = elements.Count == 0 ? 0 : MathF.Max(0, top - bottom - window);
+        // The last page starts a page on, as every other does: its rows stand where a page's rows stand,
+        // with room left under them, rather than lifted so that the last row ends at the window's bottom.
+        float overflow = elements.Count == 0 ? 0 : MathF.Max(0, top - bottom - window);
+        MaxOffset = Step > 0 ? MathF.Ceiling(overflow / Page - 0.001f) * Page : overflow;
         Offset = Math.Clamp(Offset, 0, MaxOffset);
 
         Content.Anchor = new Vector2(0.5f, 1);

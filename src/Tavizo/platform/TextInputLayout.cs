@@ -11,8 +11,10 @@ namespace Tavizo.Platform;
 /// </summary>
 public sealed class TextInputLayout
 {
-    /// <summary>Space between the field's sides and its text, as a share of the font size.</summary>
-    public const float PaddingShare = 0.3f;
+    /// <summary>Space between the field's sides and its text, as a share of the font size: about half a
+    /// letter's height, so that the text stands clear of a drawn border on either side (right-to-left
+    /// text starts at the right one).</summary>
+    public const float PaddingShare = 0.55f;
     public const char MaskDot = '\u2022';
 
     private readonly float[] caretX;

@@ -11,7 +11,8 @@ public static class AccessibilityRows
         StepRow.Build(engine, parent, "TextSize", "Aa", y, 3, p => p.TextSize, (p, v) => p.TextSize = v, lowest: 1);
 
         var row = Ui.Centered(engine, "ReducedMotion", parent, 0, y - 140, StepRow.Width, StepRow.Height);
-        var label = Ui.Text(engine, "ReducedMotion label", row, "", -75, 0, 320, 100, 36, align: TextAlign.Left);
+        // Clear of the switch beside it, at any text size: the box ends 20 px short of it.
+        var label = Ui.Text(engine, "ReducedMotion label", row, "", -90, 0, 300, 100, 36, align: TextAlign.Left);
         var words = label.Object.Add<LanguageLabel>();
         words.text = label;
         words.words = ["Reduce motion", "减弱动态效果", "動きを減らす"];

@@ -176,9 +176,10 @@ public static class AccountTemplates
         Ui.Image(engine, "registerBox zabo", card, Art.ZaboIcon(180), 0, 375, 180, 180);
         Ui.Image(engine, "registerBox black monkey", card, Art.MonkeyIcon(true, 150), 190, 360, 150, 150);
         Ui.Text(engine, "registerBox intro", card, t.EntryIntro, 0, 190, 820, 150, 40);
-        Ui.Button(engine, "OpenRegMenu", card, ButtonColor.Green, 0, 10, 660, 150, t.CreateAccount, reg.OpenRegMenu, 58);
-        Ui.Button(engine, "OpenSignInMenu", card, ButtonColor.Blue, 0, -165, 660, 150, t.SignIn, reg.OpenSignInMenu, 58);
-        Ui.Button(engine, "GoogleAndFacebook(false)", card, ButtonColor.Orange, 0, -340, 660, 150, t.Google, () => reg.GoogleAndFacebook(false), 52);
+        Ui.SameLabelSize(
+            Ui.Button(engine, "OpenRegMenu", card, ButtonColor.Green, 0, 10, 660, 150, t.CreateAccount, reg.OpenRegMenu, 56),
+            Ui.Button(engine, "OpenSignInMenu", card, ButtonColor.Blue, 0, -165, 660, 150, t.SignIn, reg.OpenSignInMenu, 56),
+            Ui.Button(engine, "GoogleAndFacebook(false)", card, ButtonColor.Orange, 0, -340, 660, 150, t.Google, () => reg.GoogleAndFacebook(false), 56));
         LinkButton(engine, card, "ShowPrivacyPolicy", t.Privacy, 0, -490, reg.ShowPrivacyPolicy);
         BackStep.Add(box, CloseButton(engine, card, reg, w, h));
     }
@@ -217,10 +218,12 @@ public static class AccountTemplates
 
     private static void BuildErrorBox(Engine engine, SceneObject root, AccountTexts t, MenuTexts menu, RegInputs reg)
     {
-        var box = MenuTemplates.Box(engine, root, "errorBox", t.AccountTitle, 860, 660, out var card);
+        var box = MenuTemplates.Box(engine, root, "errorBox", t.AccountTitle, 860, 820, out var card);
         reg.errorBox = box;
-        reg.errorBoxText = Ui.Text(engine, "errorBoxText", card, "", 0, 50, 780, 300, 48);
-        BackStep.Add(box, Ui.Button(engine, "CloseErrorBox", card, ButtonColor.Green, 0, -200, 340, 130, menu.Ok, reg.CloseErrorBox).Require<Button>());
+        // The account's symbol over the message, as the boot's error boxes carry theirs.
+        Ui.Image(engine, "errorBox icon", card, BootArt.AccountIcon(170), 0, 200, 170, 170);
+        reg.errorBoxText = Ui.Text(engine, "errorBoxText", card, "", 0, -20, 780, 240, 48);
+        BackStep.Add(box, Ui.Button(engine, "CloseErrorBox", card, ButtonColor.Green, 0, -290, 340, 130, menu.Ok, reg.CloseErrorBox).Require<Button>());
     }
 
     private static void BuildGoogleWait(Engine engine, SceneObject root, AccountTexts t, MenuTexts menu, RegInputs reg)
@@ -243,8 +246,11 @@ public static class AccountTemplates
         a.openAvatars = Ui.Button(engine, "openAvatars", card, ButtonColor.Blue, 0, 110, 420, 120, menu.Avatars, () => { }, 50).Require<Button>();
         Ui.Text(engine, "profileInputs label", card, menu.PlayerName, 0, 0, 700, 60, 40, align: TextAlign.Left);
         a.profileInputs = TextBox(engine, card, "profileInputs", t.NameHint, -80, NameLimit, masked: false);
-        a.updateProf = Ui.Button(engine, "updateProf", card, ButtonColor.Green, -180, -240, 320, 130, menu.Update, () => { }, 50).Require<Button>();
-        a.cancelProf = Ui.Button(engine, "cancelProf", card, ButtonColor.Orange, 180, -240, 320, 130, menu.Cancel, () => { }, 50).Require<Button>();
+        var update = Ui.Button(engine, "updateProf", card, ButtonColor.Green, -180, -240, 320, 130, menu.Update, () => { }, 50);
+        var cancelProf = Ui.Button(engine, "cancelProf", card, ButtonColor.Orange, 180, -240, 320, 130, menu.Cancel, () => { }, 50);
+        Ui.SameLabelSize(update, cancelProf);
+        a.updateProf = update.Require<Button>();
+        a.cancelProf = cancelProf.Require<Button>();
         a.profileInputs.SubmitButton = a.updateProf;
         BackStep.Add(a.profileBox, a.cancelProf);
         a.logOut = Ui.Button(engine, "logOut", card, ButtonColor.Blue, -200, -400, 380, 120, menu.LogOut, () => { }, 46).Require<Button>();
@@ -261,17 +267,22 @@ public static class AccountTemplates
         a.deleteFailed = t.DeleteFailed;
         BackStep.Add(a.deleteBox, a.deleteCancel);
 
-        a.authErrorBox = MenuTemplates.Box(engine, root, "authErrorBox", menu.SignInFailed, 860, 780, out var authCard);
-        Ui.Text(engine, "authErrorBox text", authCard, t.SignInProblem, 0, 130, 780, 200, 42);
-        a.er1_Retry = Ui.Button(engine, "er1_Retry", authCard, ButtonColor.Green, -180, -90, 320, 130, menu.Retry, () => { }, 50).Require<Button>();
-        a.er1_Cancel = Ui.Button(engine, "er1_Cancel", authCard, ButtonColor.Orange, 180, -90, 320, 130, menu.Cancel, () => { }, 50).Require<Button>();
-        a.otherAccount = Ui.Button(engine, "UseAnotherAccount", authCard, ButtonColor.Blue, 0, -250, 680, 120, t.OtherAccount, () => { }, 46)
+        a.authErrorBox = MenuTemplates.Box(engine, root, "authErrorBox", menu.SignInFailed, 860, 940, out var authCard);
+        Ui.Image(engine, "authErrorBox icon", authCard, BootArt.NoConnectionIcon(170), 0, 250, 170, 170);
+        Ui.Text(engine, "authErrorBox text", authCard, t.SignInProblem, 0, 60, 780, 200, 42);
+        var retry = Ui.Button(engine, "er1_Retry", authCard, ButtonColor.Green, -180, -150, 320, 130, menu.Retry, () => { }, 50);
+        var cancel = Ui.Button(engine, "er1_Cancel", authCard, ButtonColor.Orange, 180, -150, 320, 130, menu.Cancel, () => { }, 50);
+        Ui.SameLabelSize(retry, cancel);
+        a.er1_Retry = retry.Require<Button>();
+        a.er1_Cancel = cancel.Require<Button>();
+        a.otherAccount = Ui.Button(engine, "UseAnotherAccount", authCard, ButtonColor.Blue, 0, -310, 680, 120, t.OtherAccount, () => { }, 46)
             .Require<Button>();
         BackStep.Add(a.authErrorBox, a.er1_Cancel);
 
-        a.profErrorBox = MenuTemplates.Box(engine, root, "profErrorBox", menu.ProfileTitle, 820, 600, out var profCard);
-        Ui.Text(engine, "profErrorBox text", profCard, t.errorName, 0, 50, 720, 160, 46);
-        a.er2_OK = Ui.Button(engine, "er2_OK", profCard, ButtonColor.Green, 0, -160, 320, 130, menu.Ok, () => { }).Require<Button>();
+        a.profErrorBox = MenuTemplates.Box(engine, root, "profErrorBox", menu.ProfileTitle, 820, 760, out var profCard);
+        Ui.Image(engine, "profErrorBox icon", profCard, BootArt.AccountIcon(170), 0, 170, 170, 170);
+        Ui.Text(engine, "profErrorBox text", profCard, t.errorName, 0, -20, 720, 160, 46);
+        a.er2_OK = Ui.Button(engine, "er2_OK", profCard, ButtonColor.Green, 0, -230, 320, 130, menu.Ok, () => { }).Require<Button>();
         BackStep.Add(a.profErrorBox, a.er2_OK);
     }
 
@@ -303,6 +314,11 @@ public static class AccountTemplates
         select.avatarID = avatarID;
         o.Add<Button>().OnClick = select.SelectThisAvatar;
         b.avatarScripts.Add(select);
+        var mark = Ui.Image(engine, $"SelectThisAvatar({avatarID}) chosen", o, AccountArt.ChosenMark(180), 0, 0, size + 16, size + 16).Object;
+        mark.SetActive(false);
+        var chosen = o.Add<ChosenAvatarMark>();
+        chosen.select = select;
+        chosen.mark = mark;
         return o;
     }
 

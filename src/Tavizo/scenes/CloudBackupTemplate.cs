@@ -73,12 +73,13 @@ public static class CloudBackupTemplate
         cloud.uploadButton = Choice(engine, card, "uploadButton", ButtonColor.Green, -100, t.Upload, BackupArt.CloudArrow(true, 100));
         cloud.downloadButton = Choice(engine, card, "downloadButton", ButtonColor.Blue, -255, t.Download, BackupArt.CloudArrow(false, 100));
         cloud.deleteButton = Choice(engine, card, "deleteButton", ButtonColor.Red, -410, t.Delete, BackupArt.TrashIcon(90));
+        Ui.SameLabelSize(cloud.uploadButton.Object, cloud.downloadButton.Object, cloud.deleteButton.Object);
 
         // Over the menu, so that it is read once the box has closed.
         var notice = Ui.Centered(engine, "backupNotice", root, 0, -620, 900, 140, active: false);
-        notice.Add<ScreenImage>().Sprite = MenuArt.NoticeStrip(900, 140);
+        notice.Add<ScreenImage>().Sprite = MenuArt.CardStrip(900, 140);
         var said = notice.Add<MenuNotice>();
-        said.text = Ui.Text(engine, "backupNotice text", notice, "", 0, 2, 860, 130, 38, Rgba.White);
+        said.text = Ui.Text(engine, "backupNotice text", notice, "", 0, 2, 840, 110, 40, Ui.Ink);
         said.seconds = 3.5f;
         cloud.backupNotice = said;
     }

@@ -15,9 +15,9 @@ namespace Tavizo.Scenes;
 public static class LeaderboardTemplate
 {
     public const int Width = 960, Height = 1640;
-    public const int RowWidth = 760, RowHeight = 160;
-    /// <summary>Where the list's well sits on the card, and its size.</summary>
-    private const float ListY = -405, ListHeight = 740;
+    public const int RowWidth = 760, RowHeight = 112;
+    /// <summary>Where the list's well sits on the card, and its size: six rows, a page, at a glance.</summary>
+    private const float ListY = -410, ListHeight = 6 * VornDecoder.RowStep + 6;
     /// <summary>The middle of the podium's band, where a board without places shows its picture.</summary>
     private const float PodiumY = 267;
 
@@ -27,16 +27,22 @@ public static class LeaderboardTemplate
         {
             Failed = "The leaderboard could not be loaded.",
             Empty = "No one is on the board yet.\nScore more than {0} in survival\nto be the first!",
+            Few = "Places 4 to {1} are still free.\nScore more than {0} in survival\nto take one!",
+            ToEnter = "the score to beat\nto enter the board",
         },
         new BoardTexts
         {
             Failed = "排行榜加载失败。",
             Empty = "排行榜上还没有人。\n在生存模式中得分超过 {0}，\n成为第一名吧！",
+            Few = "第 4 至 {1} 名还空着。\n在生存模式中得分超过 {0}，\n就能占一席！",
+            ToEnter = "上榜需要\n超过的分数",
         },
         new BoardTexts
         {
             Failed = "ランキングを読み込めませんでした。",
             Empty = "まだ誰もランキングにいません。\nサバイバルで{0}点より多く取って\n一番乗りしよう！",
+            Few = "4位から{1}位はまだ空いています。\nサバイバルで{0}点より多く取って\nランク入りしよう！",
+            ToEnter = "ランク入りに\n超えるスコア",
         },
     };
 
@@ -53,10 +59,10 @@ public static class LeaderboardTemplate
         leaders.exitLeaders = MenuTemplates.CloseButton(engine, card, "exitLeaders", Width, Height);
         BackStep.Add(box, leaders.exitLeaders);
 
-        BuildPlayerCard(engine, card, t, leaders);
+        var caption = BuildPlayerCard(engine, card, t, words, leaders);
         for (int i = 0; i < Podium.Length; i++) BuildPlace(engine, card, i, leaders);
 
-        Ui.Image(engine, "leadersList well", card, LeaderboardArt.ListWell(880, (int)ListHeight + 30), 0, ListY, 880, ListHeight + 30);
+        var well = Ui.Image(engine, "leadersList well", card, LeaderboardArt.ListWell(880, (int)ListHeight + 30), 0, ListY, 880, ListHeight + 30);
         var window = Ui.Centered(engine, "leadersList", card, -20, ListY, RowWidth + 20, ListHeight);
         var place = Ui.Rect(engine, "leaderboardPlace", window, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(RowWidth, 640));
         place.Require<LayoutRect>().Pivot = new Vector2(0.5f, 1);
@@ -84,26 +90,41 @@ public static class LeaderboardTemplate
         var empty = Ui.Text(engine, "leadersEmpty", card, "", 0, ListY, 820, 300, 42);
         Ui.Image(engine, "leadersEmpty picture", empty.Object, Art.ZaboIcon(220), 0, PodiumY - ListY, 220, 220);
         empty.Object.SetActive(false);
+        var few = Ui.Text(engine, "leadersFew", card, "", 0, ListY + ListHeight / 2 - 170, 820, 260, 42);
+        few.Object.SetActive(false);
         var panel = card.Add<LeaderboardPanel>();
         panel.elements = leaders;
         panel.emptyNote = empty;
         panel.emptyText = words.Empty;
+        panel.fewNote = few;
+        panel.fewText = words.Few;
+        panel.well = well.Object;
+        panel.wellPicture = h => LeaderboardArt.ListWell(880, h);
+        panel.rankCaption = caption;
         panel.rowPlate = LeaderboardArt.RowPlate(RowWidth, RowHeight);
         panel.ownRowPlate = LeaderboardArt.RowPlate(RowWidth, RowHeight, own: true);
     }
 
     /// <summary>The player's own rank and score, on a plate under the title.</summary>
-    private static void BuildPlayerCard(Engine engine, SceneObject card, MenuTexts t, LeaderboardElements leaders)
+    /// <returns>The caption beside a rank of "+N", which says what N is.</returns>
+    private static ScreenText BuildPlayerCard(Engine engine, SceneObject card, MenuTexts t, BoardTexts words, LeaderboardElements leaders)
     {
         var plate = Ui.Image(engine, "playerCard", card, LeaderboardArt.CardPlate(860, 150), 0, 630, 860, 150).Object;
         foreach (var (x, label, name) in new[] { (-215f, t.YourRank, "rankPlayerCard"), (215f, t.YourScore, "scorePlayerCard") })
         {
-            Ui.Text(engine, name + " label", plate, label, x, 35, 400, 50, 34, Rgba.White.WithAlpha(0.85f));
+            // Low boxes: at a larger text size the label grows only as far as it keeps clear of the value.
+            Ui.Text(engine, name + " label", plate, label, x, 38, 400, 40, 34, Rgba.White.WithAlpha(0.85f));
             var value = Ui.Text(engine, name, plate, "", x, -22, 400, 80, 60, Rgba.White, outline: 4, outlineColour: Rgba.Hex("#123b63"));
             if (name == "rankPlayerCard") leaders.rankPlayerCard = value;
             else leaders.scorePlayerCard = value;
         }
         Ui.Image(engine, "playerCard divider", plate, null, 0, 0, 4, 100, Rgba.White.WithAlpha(0.35f));
+        // Right of the "+N", which moves left to make room for it.
+        var caption = Ui.Text(engine, "rankPlayerCard caption", plate, words.ToEnter, -122, -24, 204, 76, 30, Rgba.White.WithAlpha(0.9f), TextAlign.Left);
+        // Small print in a tight corner of the plate: it keeps its size.
+        caption.FollowsTextSize = false;
+        caption.Object.SetActive(false);
+        return caption;
     }
 
     /// <summary>Place <paramref name="i"/> + 1 of the podium: picture, name, score and its column.</summary>
@@ -126,7 +147,7 @@ public static class LeaderboardTemplate
         leaders.topThreeImg.Add(Ui.Image(engine, $"topThreeImg[{i}]", slot, DefaultPicture, 0, Rel(avatarY), avatar - 20, avatar - 20));
         Ui.Image(engine, $"topThreeImg[{i}] ring", slot, LeaderboardArt.AvatarRing(place, avatar), 0, Rel(avatarY), avatar, avatar);
         if (place == 1) Ui.Image(engine, "topThreeObj[0] crown", slot, LeaderboardArt.Crown(110), 0, Rel(avatarY + avatar / 2f + 20), 110, 66);
-        leaders.topThreeName.Add(Ui.Text(engine, $"topThreeName[{i}]", slot, "", 0, Rel(300 - drop), 280, 56, 36));
+        leaders.topThreeName.Add(Ui.Text(engine, $"topThreeName[{i}]", slot, "", 0, Rel(300 - drop), 280, 56, 42));
         leaders.topThreeScore.Add(Ui.Text(engine, $"topThreeScore[{i}]", slot, "", 0, Rel(250 - drop), 280, 56, 46,
             Rgba.Hex("#e65100"), outline: 2, outlineColour: Rgba.White));
         leaders.topThreeObj.Add(slot);
@@ -139,12 +160,13 @@ public static class LeaderboardTemplate
         var row = Ui.Rect(engine, "Leader", parent, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(RowWidth, RowHeight), active: false);
         row.Add<ScreenImage>().Sprite = LeaderboardArt.RowPlate(RowWidth, RowHeight);
         var entry = row.Add<LeaderEntry>();
-        var badge = Ui.Image(engine, "Leader badge", row, LeaderboardArt.RankBadge(96), -310, 0, 96, 96).Object;
-        entry.playerRank = Ui.Text(engine, "playerRank", badge, "", 0, 2, 96, 96, 42, Rgba.White, outline: 3);
-        entry.avatarImage = Ui.Image(engine, "avatarImage", row, DefaultPicture, -190, 0, 96, 96);
-        Ui.Image(engine, "avatarImage ring", row, LeaderboardArt.AvatarRing(0, 116), -190, 0, 116, 116);
-        entry.playerName = Ui.Text(engine, "playerName", row, "", 42, 0, 315, 80, 38, align: TextAlign.Left);
-        entry.scoreText = Ui.Text(engine, "scoreText", row, "", 277, 0, 145, 80, 46, Rgba.Hex("#e65100"), TextAlign.Right);
+        var badge = Ui.Image(engine, "Leader badge", row, LeaderboardArt.RankBadge(84), -320, 0, 84, 84).Object;
+        entry.playerRank = Ui.Text(engine, "playerRank", badge, "", 0, 2, 84, 84, 38, Rgba.White, outline: 3);
+        entry.avatarImage = Ui.Image(engine, "avatarImage", row, DefaultPicture, -212, 0, 80, 80);
+        Ui.Image(engine, "avatarImage ring", row, LeaderboardArt.AvatarRing(0, 96), -212, 0, 96, 96);
+        // The name takes the room between the picture and the score.
+        entry.playerName = Ui.Text(engine, "playerName", row, "", 35, 0, 370, 80, 44, align: TextAlign.Left);
+        entry.scoreText = Ui.Text(engine, "scoreText", row, "", 285, 0, 130, 80, 46, Rgba.Hex("#e65100"), TextAlign.Right);
         return row;
     }
 

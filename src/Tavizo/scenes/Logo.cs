@@ -10,6 +10,6 @@ public static class Logo
     public static void Build(Engine engine, SceneObject parent)
     {
         Ui.Image(engine, "Logo ribbon", parent, MenuArt.Ribbon(900, 260), 0, 560, 900, 260);
-        Ui.Text(engine, "Logo", parent, "Tavizo", 0, 590, 700, 170, 150, Rgba.White, outline: 7);
+        Ui.Text(engine, "Logo", parent, "Tavizo", 0, 590, 700, 170, 150, Rgba.White, outline: 7).FollowsTextSize = false;
     }
 }

@@ -63,11 +63,11 @@ public static class MapScene
             mapButton.controllerScript = controller;
             button.Add<Platform.Button>().OnClick = mapButton.LevelPressed;
             Ui.Text(engine, $"Level {i + 1} number", button, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
-                0, 4, ButtonSize, ButtonSize, 72, Rgba.White, outline: 5);
+                0, 4, ButtonSize, ButtonSize, 72, Rgba.White, outline: 5).FollowsTextSize = false;
             controller.levelSymbols[i] = marked
                 ? Ui.Image(engine, $"Level {i + 1} symbol", button, MenuArt.MarkedSymbol(96), 0, 92, 96, 96)
                 : Ui.Image(engine, $"Level {i + 1} symbol", button, null, 58, -58, 64, 64);
-            var stars = Ui.Image(engine, $"Level {i + 1} stars", button, null, 0, -112, 150, 50);
+            var stars = Ui.Image(engine, $"Level {i + 1} stars", button, null, 0, StarsY(i), 140, 46);
             stars.Object.SetActive(false);
             controller.levelscores[i] = stars;
         }
@@ -93,6 +93,10 @@ public static class MapScene
         marks.starsOnOffer = onOffer;
         marks.twoPlaceStars = new[] { MenuArt.StarRow(1, 150, places: 2), MenuArt.StarRow(2, 150, places: 2) };
     }
+
+    /// <summary>Where a level's star row sits on its button: tucked under its rim, clear of the button below,
+    /// or over it for the first level of a row after the first, whose road comes up from under it.</summary>
+    public static float StarsY(int level) => level % 4 == 0 && level > 0 ? 100 : -100;
 
     /// <summary>Two rainy clouds that swing in their band and three fair ones that drift across.</summary>
     private static void BuildClouds(Engine engine, SceneObject map)

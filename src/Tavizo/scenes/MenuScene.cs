@@ -80,13 +80,15 @@ public static class MenuScene
             Art.MonkeyIcon(false, 90), manager.ProfileBoxOpen);
     }
 
-    /// <summary>The gear panel: a speaker and the music switch on a card in the middle, clear of the
-    /// title, over a dimmed menu; its close button or a tap on the dimmed menu closes it.</summary>
+    /// <summary>The gear panel: a card with a title ribbon like every other box, the speaker and the music
+    /// switch, the volumes and the accessibility rows, over a dimmed menu; its close button or a tap on the
+    /// dimmed menu closes it.</summary>
     private static void BuildGearPanel(Engine engine, SceneObject canvas, VornManager manager, AudioSource clicks)
     {
         var black = Ui.Cover(engine, canvas, "blackScreen", active: false);
-        var panel = Ui.Rect(engine, "closeGear", canvas, Middle, new Vector2(0, -20), new Vector2(620, 840), active: false);
-        panel.Add<ScreenImage>().Sprite = MenuArt.Card(620, 840);
+        const int w = 620, h = 940;
+        var panel = Ui.Rect(engine, "closeGear", canvas, Middle, new Vector2(0, -20), new Vector2(w, h), active: false);
+        panel.Add<ScreenImage>().Sprite = MenuArt.Card(w, h);
         var settings = panel.Add<SettingsMenu>();
         settings.blackScreen = black;
         settings.audioSource = clicks;
@@ -104,12 +106,19 @@ public static class MenuScene
             rect.Scale = 1;
         });
 
-        VolumeRows.Build(engine, panel, 95);
-        AccessibilityRows.Build(engine, panel, -140, () => manager.dataScript?.GetGameLanguage() ?? 1);
-        var speakerFace = Ui.Centered(engine, "Speaker", panel, -130, 290, 150, 150);
+        Ui.Image(engine, "closeGear ribbon", panel, MenuArt.Ribbon(w, 170), 0, h / 2f - 20, w, 170);
+        var title = Ui.Text(engine, "closeGear title", panel, "", 0, h / 2f - 5, w - 180, 110, 60, Rgba.White, outline: 4);
+        var words = title.Object.Add<Tavizo.Preferences.LanguageLabel>();
+        words.text = title;
+        words.words = ["Settings", "设置", "設定"];
+        words.language = () => manager.dataScript?.GetGameLanguage() ?? 1;
+
+        VolumeRows.Build(engine, panel, 35);
+        AccessibilityRows.Build(engine, panel, -200, () => manager.dataScript?.GetGameLanguage() ?? 1);
+        var speakerFace = Ui.Centered(engine, "Speaker", panel, -130, 230, 150, 150);
         speakerFace.Add<ScreenImage>().Sprite = MenuArt.RoundFace(150, Rgba.Hex("#2f8fd8"));
         var speaker = Ui.Image(engine, "Speaker icon", speakerFace, MenuArt.SpeakerIcon(true, 96), 0, 0, 96, 96);
-        var toggle = Ui.Switch(engine, "audioToggle", panel, 110, 290, 220, 110);
+        var toggle = Ui.Switch(engine, "audioToggle", panel, 110, 230, 220, 110);
         var drawSwitch = toggle.Show;
         toggle.Show = on =>
         {
@@ -120,7 +129,7 @@ public static class MenuScene
         toggle.OnValueChanged = manager.GameAudioSwitch;
         manager.audioToggle = toggle;
 
-        var close = Ui.Rect(engine, "closeGearPanel", panel, Middle, new Vector2(290, 395), new Vector2(110, 110));
+        var close = Ui.Rect(engine, "closeGearPanel", panel, Middle, new Vector2(w / 2f - 45, h / 2f - 45), new Vector2(110, 110));
         close.Add<ScreenImage>().Sprite = MenuArt.RoundFace(110, Rgba.Hex("#e53935"));
         Ui.Image(engine, "closeGearPanel icon", close, MenuArt.CloseIcon(72), 0, 0, 72, 72);
         close.Add<Button>().OnClick = settings.ToggleMenu;

@@ -180,6 +180,9 @@ public static class MenuTemplates
         AccountTemplates.Build(engine, root, root.Find("MainPanel")!, t, id, binder);
         LeaderboardTemplate.Build(engine, root, t, id, binder);
         BuildSavedData(engine, root, t, binder);
+        var face = root.Add<FaceBehindBoxes>();
+        face.face = root.Find("MainPanel")!;
+        face.ignored.Add("loadingBox");
         return root;
     }
 
@@ -191,19 +194,26 @@ public static class MenuTemplates
         Ui.Image(engine, "Logo monkey", main, Art.MonkeyIcon(false, 130), -170, 375, 130, 130);
         Ui.Image(engine, "Logo black monkey", main, Art.MonkeyIcon(true, 130), 170, 375, 130, 130);
         Ui.Text(engine, "Tagline", main, t.Tagline, 0, 270, 1000, 90, 50, Rgba.White, outline: 4);
-        b.normalPlay = Ui.Button(engine, "normalPlay", main, ButtonColor.Green, 0, -40, 620, 170, t.Play, () => { }, 76).Require<Button>();
-        b.survivalPlay = Ui.Button(engine, "survivalPlay", main, ButtonColor.Orange, 0, -240, 620, 170, t.Survival, () => { }, 70).Require<Button>();
+        var play = Ui.Button(engine, "normalPlay", main, ButtonColor.Green, 0, -40, 620, 170, t.Play, () => { }, 72);
+        var survival = Ui.Button(engine, "survivalPlay", main, ButtonColor.Orange, 0, -240, 620, 170, t.Survival, () => { }, 72);
+        Ui.SameLabelSize(play, survival);
+        b.normalPlay = play.Require<Button>();
+        b.survivalPlay = survival.Require<Button>();
     }
 
     private static void BuildShare(Engine engine, SceneObject root, MenuTexts t, LocalizationB b)
     {
         var box = Box(engine, root, "shareBox", t.ShareTitle, 920, 1180, out var card);
         b.share.shareBox = box;
-        Ui.Image(engine, "Share zabo", card, Art.ZaboIcon(170), 0, 330, 170, 170);
-        Ui.Text(engine, "Share intro", card, t.ShareIntro, 0, 225, 820, 90, 50);
-        b.share.shareButton = Ui.Button(engine, "shareButton", card, ButtonColor.Green, 0, 100, 640, 150, t.ShareButton, () => { }, 56).Require<Button>();
-        b.share.inviteButton = Ui.Button(engine, "inviteButton", card, ButtonColor.Blue, 0, -65, 640, 140, t.Invite, () => { }, 52).Require<Button>();
-        Ui.Text(engine, "Follow us", card, t.FollowUs, 0, -195, 820, 80, 46);
+        Ui.Image(engine, "Share zabo", card, Art.ZaboIcon(170), 0, 350, 170, 170);
+        Ui.Text(engine, "Share intro", card, t.ShareIntro, 0, 235, 760, 80, 50);
+        var share = Ui.Button(engine, "shareButton", card, ButtonColor.Green, 0, 95, 640, 150, t.ShareButton, () => { }, 56);
+        // Friend invitations have no service on the desktop: the button stays, greyed, and does nothing.
+        var invite = Ui.Button(engine, "inviteButton", card, ButtonColor.Grey, 0, -75, 640, 150, t.Invite, () => { }, 56);
+        Ui.SameLabelSize(share, invite);
+        b.share.shareButton = share.Require<Button>();
+        b.share.inviteButton = invite.Require<Button>();
+        Ui.Text(engine, "Follow us", card, t.FollowUs, 0, -205, 760, 70, 46);
         var pages = new (string Name, int Kind, Rgba Colour, float X)[]
         {
             ("openVornFacebook", 0, Rgba.Hex("#1877f2"), -230), ("openVornTwitter", 1, Rgba.Hex("#1da1f2"), 0),
@@ -213,7 +223,7 @@ public static class MenuTemplates
         for (int i = 0; i < pages.Length; i++)
         {
             var (name, kind, colour, x) = pages[i];
-            var o = Ui.Centered(engine, name, card, x, -320, 170, 170);
+            var o = Ui.Centered(engine, name, card, x, -335, 170, 170);
             o.Add<ScreenImage>().Sprite = MenuArt.RoundFace(170, colour);
             buttons[i] = o.Add<Button>();
             Ui.Image(engine, name + " icon", o, MenuArt.StudioPageIcon(kind, 100), 0, 0, 100, 100);
@@ -222,9 +232,9 @@ public static class MenuTemplates
         b.share.closeShareBox = CloseButton(engine, card, "closeShareBox", 920, 1180);
         BackStep.Add(box, b.share.closeShareBox);
 
-        var notice = Ui.Centered(engine, "shareNotice", card, 0, -450, 860, 110, active: false);
-        notice.Add<ScreenImage>().Sprite = MenuArt.NoticeStrip(860, 110);
-        Ui.Text(engine, "shareNotice text", notice, t.ShareCopied, 0, 2, 820, 100, 42, Rgba.White);
+        var notice = Ui.Centered(engine, "shareNotice", card, 0, -485, 860, 110, active: false);
+        notice.Add<ScreenImage>().Sprite = MenuArt.CardStrip(860, 110);
+        Ui.Text(engine, "shareNotice text", notice, t.ShareCopied, 0, 2, 800, 90, 42, Ui.Ink);
         b.share.shareNotice = notice;
 
         // The texts the panel hands over without showing: what is shared, and the invitation results.
@@ -243,7 +253,9 @@ public static class MenuTemplates
     {
         var box = Box(engine, root, "savedDataBox", t.SavedDataTitle, 940, 900, out var card);
         b.savedData.savedDataBox = box;
-        b.savedData.savedDataText = Ui.Text(engine, "savedDataText", card, "", 0, 60, 860, 560, 40);
+        // The message to the player, and under it, smaller, where the old file was kept.
+        b.savedData.savedDataText = Ui.Text(engine, "savedDataText", card, "", 0, 130, 840, 380, 44);
+        b.savedData.savedDataDetail = Ui.Text(engine, "savedDataDetail", card, "", 0, -155, 840, 150, 30, Ui.Ink.WithAlpha(0.7f));
         b.savedData.savedDataClose = Ui.Button(engine, "savedDataClose", card, ButtonColor.Green, 0, -330, 360, 130, t.Ok, () => { }).Require<Button>();
         BackStep.Add(box, b.savedData.savedDataClose);
         b.savedData.messages = t.SavedDataMessages;

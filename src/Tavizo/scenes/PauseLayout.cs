@@ -30,11 +30,13 @@ public static class PauseLayout
         Ui.Image(engine, "PauseTitle banner", panel, Art.Banner(700, 150), 0, top - 40, 700, 150);
         Ui.Text(engine, "PauseTitle", panel, "Paused", 0, top - 28, 600, 110, 68, Rgba.White, outline: 4);
         float y = top - 220;
+        var stack = new List<SceneObject>();
         foreach (var (name, colour, label, act) in buttons)
         {
-            Ui.Button(engine, name, panel, colour, 0, y, 560, 140, label, act);
+            stack.Add(Ui.Button(engine, name, panel, colour, 0, y, 560, 140, label, act));
             y -= row;
         }
+        Ui.SameLabelSize(stack.ToArray());
         VolumeRows.Build(engine, panel, y + row / 2 - 140);
         Ui.Text(engine, "PauseHint", panel, "P or Escape to go on", 0, -height / 2 + 95, 760, 70, 38);
         return root;

@@ -33,7 +33,7 @@ public static class PlayScene
         if (survival ? By(LevelLoader.SurvivalFogFrom) : l.showFog) pictures.Add(Art.FogBand);
         if (survival ? By(LevelLoader.SurvivalBirdsFrom) : l.showBirds) pictures.Add(Art.Bird);
         if (survival ? By(LevelLoader.SurvivalFigureFrom) : l.africanShows != 0) pictures.Add(Art.Figure);
-        if (survival ? By(LevelLoader.SurvivalThunderFrom) : l.thunderShows != 0) pictures.AddRange([Art.ThunderWarning, Art.Lightning, Art.HeroShocked]);
+        if (survival ? By(LevelLoader.SurvivalThunderFrom) : l.thunderShows != 0) pictures.AddRange([Art.ThunderWarning, Art.Lightning, Art.HeroShocked, Art.SkyRain]);
         foreach (var power in l.powerData.Where(p => p.powerType <= 3))
         {
             pictures.Add(Art.PowerUp(power.powerType));
@@ -70,9 +70,11 @@ public static class PlayScene
     // Draw orders of the world, back to front.
     // The fog drifts in front of the climbers, under the power-ups and the falling weather: it veils
     // the trunks and the monkeys on them without hiding what can be collected.
+    // The figure peeks out from behind the three trees (in front of the wood beyond), so that he never
+    // hides a trunk, a deck or the monkeys on them; where he hangs in from above the crowns, in front.
     private const int SkyOrder = -100, GroundOrder = -90, GrassOrder = -85, BirdOrder = -40,
-        TreeOrder = -50, FigureOrder = -45, PileOrder = -10, MonkeyOrder = 0, HeroOrder = 10, EffectOrder = 20,
-        FogOrder = 25, PowerOrder = 30, ThunderOrder = 40, WeatherOrder = 60, PanelShadeOrder = 100;
+        FarTreeOrder = -55, FigureOrder = -52, TreeOrder = -50, HangingFigureOrder = -45, PileOrder = -10, MonkeyOrder = 0, HeroOrder = 10, EffectOrder = 20,
+        FogOrder = 25, PowerOrder = 30, ThunderOrder = 40, WeatherOrder = 60;
 
     private static readonly Vector3 MonkeyScale = new(1, 0.9f, 1);
 
@@ -106,7 +108,7 @@ public static class PlayScene
         loader.snowFrame = Art.GroundSnow;
         loader.txtLocalize = hud.Texts;
         loader.gameOverBox = hud.GameOverBox;
-        loader.imgLocalize = new[] { Art.Banner(620, 150) };
+        loader.imgLocalize = new[] { Art.Plate(560, 130) };
 
         // On an object of its own: the loader's object is gone a second into the level, and its sources with it.
         var music = engine.Create("Music").Add<AudioSource>();
@@ -140,7 +142,7 @@ public static class PlayScene
     };
     private static readonly Rgba FarTreeColour = new(0.8f, 0.86f, 0.8f);
 
-    private static SpriteRenderer Picture(Engine engine, string name, Sprite sprite, Vector3 position, int order, SceneObject? parent = null, bool active = true)
+    private static SpriteRenderer Picture(Engine engine, string name, Sprite? sprite, Vector3 position, int order, SceneObject? parent = null, bool active = true)
     {
         var o = engine.Create(name, parent, active);
         o.Position = position;
@@ -162,7 +164,7 @@ public static class PlayScene
         for (int i = 0; i < far.Length; i++)
         {
             var (x, scale, mirrored) = FarTreePlaces[i];
-            far[i] = Picture(engine, $"Far tree {i + 1}", Art.FarTree, new Vector3(x, -2.45f, 0), TreeOrder - 1);
+            far[i] = Picture(engine, $"Far tree {i + 1}", Art.FarTree, new Vector3(x, -2.45f, 0), FarTreeOrder);
             far[i].Object.LocalScale = new Vector3(mirrored ? -scale : scale, scale, 1);
             far[i].Color = FarTreeColour;
         }
@@ -178,7 +180,10 @@ public static class PlayScene
     {
         var look = engine.Create("FieldWeather").Add<FieldWeather>();
         look.snow = weather.Snow;
+        look.rain = weather.Rain;
         look.thunder = thunder;
+        look.stormSky = (Art.Sky, Art.SkyRain);
+        look.foreground = new[] { field.Ground, field.Grass.Require<SpriteRenderer>() };
         look.bolt = thunder.Find("Lightning")!;
         look.sky = field.Sky;
         look.trees = field.Trees.Concat(field.FarTrees).ToArray();
@@ -208,7 +213,7 @@ public static class PlayScene
 
         // A child of the hero, so it shows wherever he was struck.
         var shocked = Picture(engine, "HeroShocked", Art.HeroShocked, Vector3.Zero, EffectOrder, heroRenderer.Object, active: false).Object;
-        shocked.LocalPosition = Vector3.Zero;
+        shocked.LocalPosition = new Vector3(0, -Art.HeroDrawnLower, 0);
         shocked.Add<KeepInView>().halfWidth = Art.HeroShocked.Size.X / 2;
         hero.heroShocked = shocked;
         return hero;
@@ -276,8 +281,8 @@ public static class PlayScene
         piles.zaboImage = new SpriteRenderer[3];
         for (int t = 0; t < 3; t++)
         {
-            // The side piles rest on the inner part of their decks, which lean in.
-            float x = MonkeyPaths.TreeX[t] + (t == 0 ? Art.SideInset : t == 2 ? -Art.SideInset : 0);
+            // The side piles rest on the outer part of their decks, the hero stands on the inner part.
+            float x = MonkeyPaths.TreeX[t] + (t == 0 ? Art.SidePileInset : t == 2 ? -Art.SidePileInset : 0);
             piles.zaboImage[t] = Picture(engine, $"Pile {t + 1}", Art.Pile(3), new Vector3(x, -0.15f, 0), PileOrder);
         }
 
@@ -305,9 +310,15 @@ public static class PlayScene
 
     private static SceneObject BuildThunder(Engine engine)
     {
-        var warning = Picture(engine, "Thunder", Art.ThunderWarning, new Vector3(0, 1.7f, 0), ThunderOrder, active: false);
+        // The actor blinks its own renderer, at the struck place; what shows is the sign under it, which
+        // is kept whole inside the view when the place is by the edge.
+        var warning = Picture(engine, "Thunder", null, new Vector3(0, 1.7f, 0), ThunderOrder, active: false);
         warning.Enabled = false;
         var o = warning.Object;
+        var sign = Picture(engine, "Thunder sign", Art.ThunderWarning, Vector3.Zero, ThunderOrder, o);
+        sign.Object.LocalPosition = Vector3.Zero;
+        sign.Object.Add<KeepInView>().halfWidth = Art.ThunderWarningSize / 2 + 0.15f;
+        sign.Object.Add<ShownWith>().leader = warning;
         o.Add<AudioSource>();
         var thunder = o.Add<Thunder>();
         thunder.stormSounds = new[] { Sounds.ThunderRumble, Sounds.ThunderCrack };
@@ -389,6 +400,10 @@ public static class PlayScene
         var picture = Picture(engine, "African picture", Art.Figure, Vector3.Zero, FigureOrder, figure, active: false);
         // Stands below the actor's point, so the turns of the six placements bring him in from the edges.
         picture.Object.LocalPosition = new Vector3(0, -1.2f, 0);
+        var depth = picture.Object.Add<DepthByHeight>();
+        depth.above = 0;
+        depth.frontOrder = HangingFigureOrder;
+        depth.behindOrder = FigureOrder;
         african.theAfrican = picture.Object;
         return new Weather(rain, snow, fog, birds, figure);
     }
@@ -421,11 +436,14 @@ public static class PlayScene
         top.Add<ScreenImage>().Sprite = Art.HudBar(1040, 160);
         items[5] = top;
         Ui.Text(engine, "LevelName", top, survival ? "Survival" : "Level " + DataHolder.currentLevel.ToString(CultureInfo.InvariantCulture),
-            -360, 0, 280, 100, 46, Rgba.White, outline: 3);
+            -360, 0, 280, 100, 54, Rgba.White, outline: 3);
         Ui.Image(engine, "ClockIcon", top, Art.ClockIcon(84), -110, 0, 84, 84);
         texts[0] = Ui.Text(engine, "Clock", top, "", 60, 0, 240, 120, 84, Rgba.White, outline: 4);
-        Ui.Image(engine, "ZaboIcon", top, Art.ZaboIcon(92), 300, 0, 92, 92);
-        texts[5] = Ui.Text(engine, "ZabosLeft", top, "", 410, 0, 120, 110, 72, Rgba.White, outline: 4);
+        // The zabos the monkeys may still take before the level is lost (not those on the trees): a
+        // heart round a zabo on a chip of its own, read as the lives of the run.
+        Ui.Image(engine, "ZabosLeft chip", top, Art.HudChip(236, 124), 352, 0, 236, 124);
+        Ui.Image(engine, "ZaboIcon", top, Art.ZaboLivesIcon(104), 292, 0, 104, 104);
+        texts[5] = Ui.Text(engine, "ZabosLeft", top, "", 410, 0, 110, 110, 72, Rgba.White, outline: 4);
 
         // The trophy for the black monkey: its face on a gold medal under the bar.
         var badge = Ui.Rect(engine, "BlackMonkeyBadge", canvas, new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(130, 130), active: false);
@@ -451,8 +469,16 @@ public static class PlayScene
             Ui.Text(engine, powerNames[p] + " key", key.Object, (p + 1).ToString(CultureInfo.InvariantCulture), 0, 2, 50, 50, 36, Rgba.White);
             items[p] = button;
         }
+        // The stocked powers stand in a row centred over the move buttons, however many there are.
+        var row = engine.Create("PowerButtonRow").Add<PowerButtonRow>();
+        row.buttons = items.Take(4).Select(b => b.Require<LayoutRect>()).ToArray();
+        row.step = 160;
         var spare = Ui.Rect(engine, "HudSpare", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1, 1));
         items[8] = spare;
+
+        // The end panels' dimmed layer, under them: like every box's, it dims the whole window.
+        var veil = Ui.Rect(engine, "PanelShade veil", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, Engine.CanvasSize, active: false);
+        veil.Add<ScreenImage>().Color = new Rgba(0.05f, 0.04f, 0.03f, 0.55f);
 
         var panelTexts = new ScreenText[7];
         items[9] = LostPanel(engine, canvas, menu, panelTexts, out var gameOverBox);
@@ -464,10 +490,7 @@ public static class PlayScene
 
         var shade = engine.Create("PanelShade").Add<PanelShade>();
         shade.panels = new[] { items[9], items[10], items[11] };
-        var veil = Picture(engine, "PanelShade veil", Art.Shade, Vector3.Zero, PanelShadeOrder, shade.Object, active: false);
-        veil.Object.LocalScale = new Vector3(640, 260, 1); // 40 × 16 units: the view and any window's sides
-        veil.Color = new Rgba(0.05f, 0.04f, 0.03f, 0.55f);
-        shade.veil = veil.Object;
+        shade.veil = veil;
 
         // A cover over the field while the level is switched into shape; the loader removes it.
         var separator = Ui.Rect(engine, "Separator", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, Engine.CanvasSize);
@@ -492,11 +515,12 @@ public static class PlayScene
     {
         var panel = Panel(engine, canvas, "LostPanel", 860, 820);
         texts[3] = Title(engine, panel, "LostTitle", 370);
-        gameOverBox = Ui.Image(engine, "GameOverBox", panel, null, 0, 140, 620, 150);
-        Ui.Text(engine, "GameOverText", gameOverBox.Object, "Game Over", 0, 10, 560, 120, 80, Rgba.White, outline: 5);
+        gameOverBox = Ui.Image(engine, "GameOverBox", panel, null, 0, 150, 560, 130);
+        Ui.Text(engine, "GameOverText", gameOverBox.Object, "Game Over", 0, 2, 500, 110, 76, Rgba.White, outline: 5);
         Ui.Text(engine, "LostHint", panel, "The monkeys took too many zabos.", 0, -20, 760, 80, 40);
-        Ui.Button(engine, "ReplayGame(1)", panel, ButtonColor.Green, -190, -230, 340, 140, "Replay", () => menu.ReplayGame(1));
-        Ui.Button(engine, "ReplayGame(2)", panel, ButtonColor.Orange, 190, -230, 340, 140, "Map", () => menu.ReplayGame(2));
+        Ui.SameLabelSize(
+            Ui.Button(engine, "ReplayGame(1)", panel, ButtonColor.Green, -190, -230, 340, 140, "Replay", () => menu.ReplayGame(1)),
+            Ui.Button(engine, "ReplayGame(2)", panel, ButtonColor.Orange, 190, -230, 340, 140, "Map", () => menu.ReplayGame(2)));
         return panel;
     }
 
@@ -547,8 +571,9 @@ public static class PlayScene
         parts[6] = stars.Object;
 
         var again = Hang(Ui.Centered(engine, "ResultButtons", panel, 0, 0, 860, 150, active: false), 300, fromTop: false);
-        Ui.Button(engine, "ReplayGame(1)", again, ButtonColor.Green, -200, 0, 300, 130, "Replay", () => menu.ReplayGame(1), 52);
-        Ui.Button(engine, "ReplayGame(2)", again, ButtonColor.Orange, 200, 0, 300, 130, "Map", () => menu.ReplayGame(2), 52);
+        Ui.SameLabelSize(
+            Ui.Button(engine, "ReplayGame(1)", again, ButtonColor.Green, -200, 0, 300, 130, "Replay", () => menu.ReplayGame(1), 52),
+            Ui.Button(engine, "ReplayGame(2)", again, ButtonColor.Orange, 200, 0, 300, 130, "Map", () => menu.ReplayGame(2), 52));
         parts[4] = again;
         var next = Hang(Ui.Button(engine, "ContinueGame", panel, ButtonColor.Blue, 0, 0, 560, 140, "", menu.ContinueGame, active: false), 150, fromTop: false);
         texts[2] = Ui.Text(engine, "ContinueGame label", next, "", 0, 4, 520, 140, 60, Rgba.White, outline: 3);
@@ -572,25 +597,26 @@ public static class PlayScene
 
     private static SceneObject SurvivalPanel(Engine engine, SceneObject canvas, InGameMenu menu, ScreenText[] texts)
     {
-        // The score sits clear above the ad button's place, where the exit moves when no ad is offered.
-        var panel = Panel(engine, canvas, "SurvivalPanel", 860, 700);
-        Title(engine, panel, "SurvivalTitle", 310).Value = "Survival";
+        // The score sits well clear of the ribbon above and of the ad button's place below, where the exit
+        // moves when no ad is offered; the replay button, labelled, keeps under the exit.
+        var panel = Panel(engine, canvas, "SurvivalPanel", 860, 1040);
+        Title(engine, panel, "SurvivalTitle", 480).Value = "Survival";
         // The score and, beside it, the time survived that it was counted from.
-        texts[4] = Ui.Text(engine, "YourScore", panel, "", -200, 202, 380, 80, 50);
-        menu.scoreText = Ui.Text(engine, "SurvivalScore", panel, "0", -200, 98, 380, 124, 110, SurvivalFigure, outline: 5);
-        Ui.Text(engine, "TimeSurvivedLabel", panel, "Time Survived", 200, 202, 380, 80, 50);
-        var time = Ui.Text(engine, "TimeSurvived", panel, "", 200, 98, 380, 124, 96, SurvivalFigure, outline: 5);
+        texts[4] = Ui.Text(engine, "YourScore", panel, "", -200, 330, 370, 80, 50);
+        menu.scoreText = Ui.Text(engine, "SurvivalScore", panel, "0", -200, 225, 370, 124, 110, SurvivalFigure, outline: 5);
+        Ui.Text(engine, "TimeSurvivedLabel", panel, "Time Survived", 200, 330, 370, 80, 50);
+        var time = Ui.Text(engine, "TimeSurvived", panel, "", 200, 225, 370, 124, 96, SurvivalFigure, outline: 5);
         panel.Add<SurvivalTimeText>().text = time;
         // The buttons on a strip of their own, so that the exit's place without an ad, (0, 42) in
         // it, is where the ad button stood.
-        var buttons = Ui.Centered(engine, "SurvivalButtons", panel, 0, -80, 860, 420);
+        var buttons = Ui.Centered(engine, "SurvivalButtons", panel, 0, -60, 860, 420);
         var watch = Ui.Button(engine, "WatchSurvivalAd", buttons, ButtonColor.Green, 0, 42, 640, 140, "", menu.WatchSurvivalAd, active: false);
         texts[5] = Ui.Text(engine, "WatchSurvivalAd label", watch, "", 0, 4, 600, 140, 50, Rgba.White, outline: 3);
         menu.watchButton = watch;
         var exit = Ui.Button(engine, "ExitSurvivalGame", buttons, ButtonColor.Orange, 0, -160, 520, 140, "", menu.ExitSurvivalGame);
         texts[6] = Ui.Text(engine, "ExitSurvivalGame label", exit, "", 0, 4, 480, 140, 56, Rgba.White, outline: 3);
         menu.exitButton = exit.Require<LayoutRect>();
-        ReplayButtons.AddToSurvivalPanel(engine, panel);
+        ReplayButtons.AddToSurvivalPanel(engine, buttons, menu.exitButton);
         return panel;
     }
 }

@@ -16,11 +16,18 @@ public static class ReplayButtons
             SignArt.Replay(90), offer.Watch, active: false);
     }
 
-    /// <summary>A round button in the survival panel's lower right corner, clear of its own buttons.</summary>
-    public static void AddToSurvivalPanel(Engine engine, SceneObject panel)
+    /// <summary>A labelled button under the survival panel's exit, which it follows when the exit moves up.</summary>
+    public static void AddToSurvivalPanel(Engine engine, SceneObject buttons, LayoutRect exit)
     {
-        var offer = engine.Create("WatchReplay offer", panel).Add<ReplayOffer>();
-        offer.button = Ui.IconButton(engine, "WatchReplay", panel, new Vector2(1, 0), new Vector2(-95, 95), 120, ButtonColor.Blue,
-            SignArt.Replay(72), offer.Watch, active: false);
+        var offer = engine.Create("WatchReplay offer", buttons).Add<ReplayOffer>();
+        var button = Ui.Button(engine, "WatchReplay", buttons, ButtonColor.Blue, 0, 0, 520, 120, "Watch the replay", offer.Watch, 46, active: false);
+        var label = button.Find("WatchReplay label")!.Require<LayoutRect>();
+        label.AnchoredPosition += new Vector2(40, 0);
+        label.Size -= new Vector2(80, 0);
+        Ui.Image(engine, "WatchReplay icon", button, SignArt.Replay(72), -195, 4, 72, 72);
+        var below = button.Add<Game.KeepBelow>();
+        below.above = exit;
+        below.distance = 170;
+        offer.button = button;
     }
 }

@@ -43,14 +43,18 @@ public static class StatisticsLayout
         y -= 110;
 
         Ui.Text(engine, "StatStars label", card, words.Stars, 0, y, 760, 80, 46);
-        y -= 90;
-        const int columns = 7;
+        y -= 75;
+        // Four to a line, each level's number beside its stars, near the map's size.
+        const int columns = 4;
         for (int level = 1; level <= LevelNumbers.MapLevels; level++)
         {
             int col = (level - 1) % columns, line = (level - 1) / columns;
-            float x = (col - (columns - 1) / 2f) * 116, cy = y - line * 118;
-            Ui.Text(engine, $"StatLevel{level}", card, N(level), x, cy + 22, 100, 50, 36);
-            Ui.Image(engine, $"StatLevel{level} stars", card, MenuArt.StarRow(DataHolder.playerStar[level - 1], 99), x, cy - 22, 99, 33);
+            float x = (col - (columns - 1) / 2f) * 210, cy = y - line * 72;
+            Ui.Text(engine, $"StatLevel{level}", card, N(level), x - 72, cy, 52, 50, 38, align: TextAlign.Right);
+            // As the map shows them: only the places the level can fill (no third without a black monkey).
+            int places = LevelStars.Within(LevelTable.Levels[level - 1].monkeyData);
+            int stars = Math.Min((int)DataHolder.playerStar[level - 1], places);
+            Ui.Image(engine, $"StatLevel{level} stars", card, MenuArt.StarRow(stars, 126, places: places == 2 ? 2 : 3), x + 32, cy, 126, 42);
         }
 
         return root;

@@ -21,7 +21,7 @@ public static class StepRow
         var row = Ui.Centered(engine, name, parent, 0, y, Width, Height);
         var face = Ui.Centered(engine, name + " sign", row, -Width / 2 + 45, 0, 90, 90);
         face.Add<ScreenImage>().Sprite = MenuArt.RoundFace(90, Rgba.Hex("#2f8fd8"));
-        if (sign != null) Ui.Text(engine, name + " sign text", face, sign, 0, 2, 80, 80, sign.Length > 1 ? 42 : 60, Rgba.White);
+        if (sign != null) Ui.Text(engine, name + " sign text", face, sign, 0, 2, 80, 80, sign.Length > 1 ? 42 : 60, Rgba.White).FollowsTextSize = false;
         else Ui.Image(engine, name + " sign icon", face, MenuArt.SpeakerIcon(true, 64), 0, 0, 64, 64);
 
         const float left = -40, span = 180;

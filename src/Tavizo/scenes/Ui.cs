@@ -55,9 +55,15 @@ public static class Ui
         o.Add<ScreenImage>().Sprite = Art.ButtonFace(colour, (int)w, (int)h);
         o.Add<Platform.Button>().OnClick = onClick;
         if (label.Length > 0)
-            Text(engine, name + " label", o, label, 0, 4, w - 40, h, fontSize, Rgba.White, outline: 3);
+            // Inside the pill's straight part and a little into its round ends.
+            Text(engine, name + " label", o, label, 0, 4, w - Math.Max(40, h * 0.6f), h, fontSize, Rgba.White, outline: 3);
         return o;
     }
+
+    /// <summary>Gives buttons of one size, stacked or side by side, one label size: the smallest of theirs,
+    /// and at any text size the one the longest label allows.</summary>
+    public static void SameLabelSize(params SceneObject[] buttons) =>
+        TextSizeGroup.Of(buttons.Select(b => (b.Find(b.Name + " label") ?? b.Children.First(c => c.Get<ScreenText>() != null)).Require<ScreenText>()));
 
     /// <summary>A round button showing an icon.</summary>
     public static SceneObject IconButton(Engine engine, string name, SceneObject parent, Vector2 anchor, Vector2 position, float diameter,

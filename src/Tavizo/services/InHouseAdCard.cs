@@ -7,8 +7,9 @@ using Tavizo.Scenes;
 namespace Tavizo.Services;
 
 /// <summary>
-/// The full-screen card that stands in for a video ad or an interstitial: it says plainly that it is
-/// the game's own card, counts down, and ends by itself when the count is done or early when the
+/// The full-screen card that stands in for a video ad or an interstitial: a promotional card of the
+/// game's own (its logo, its monkeys and zabo, a word on survival mode), which says in its small print
+/// that it is the game's own, counts down, and ends by itself when the count is done or early when the
 /// player presses its close button. It sits on a root of its own, made when it is shown, so that it
 /// is drawn and hit over everything the scene holds, and it is kept should a scene load meanwhile.
 /// </summary>
@@ -18,8 +19,9 @@ public sealed class InHouseAdCard : Behaviour
     public const string CloseButtonName = "CloseAdCard";
     public const string CountdownName = "AdCardCountdown";
     public const int CountdownSeconds = 5;
-    public const string Notice = "In-house card";
-    public const string Explanation = "This is Tavizo's own card, not an advertisement.\nNo ad network is used and nothing is tracked.";
+    public const string Promotion = "Survival mode: how long can you\nguard the zabos from the monkeys?";
+    public const string Notice = "A card from Tavizo itself, not an advertisement:";
+    public const string Explanation = "no ad network is used and nothing is tracked.";
 
     private Action<bool>? ended;
     private ScreenText countdown = null!;
@@ -40,20 +42,25 @@ public sealed class InHouseAdCard : Behaviour
         // Covers the canvas so that a click meant for the card never reaches the scene below.
         root.Add<Button>();
 
-        var panel = Ui.Image(engine, "AdCardPanel", root, Art.Panel(880, 1100), 0, 60, 880, 1100).Object;
-        Ui.Image(engine, "AdCardBanner", panel, Art.Banner(700, 150), 0, 470, 700, 150);
-        Ui.Text(engine, "AdCardNotice", panel, Notice, 0, 478, 640, 120, 68, Rgba.White, outline: 3);
-        // Top to bottom inside the card's drawn edge, which lies some way in from the picture's.
-        Ui.Image(engine, "AdCardPicture", panel, Art.ZaboIcon(240), 0, 230, 240, 240);
-        Ui.Text(engine, "AdCardTitle", panel, "Tavizo", 0, 50, 760, 110, 96, Ui.Ink);
-        Ui.Text(engine, "AdCardWhat", panel, what, 0, -50, 760, 80, 44, Ui.Ink);
-        Ui.Text(engine, "AdCardExplanation", panel, Explanation, 0, -155, 780, 140, 36, Ui.Ink);
-        var count = Ui.Text(engine, CountdownName, panel, "", 0, -275, 760, 100, 60, Rgba.Hex("#c62828"));
+        var panel = Ui.Image(engine, "AdCardPanel", root, Art.Panel(880, 1180), 0, 40, 880, 1180).Object;
+        // The logo on its ribbon, as the boot and the menu show it, and the game's three figures under it.
+        Ui.Image(engine, "AdCardBanner", panel, MenuArt.Ribbon(760, 220), 0, 560, 760, 220);
+        var logo = Ui.Text(engine, "AdCardTitle", panel, "Tavizo", 0, 580, 560, 150, 120, Rgba.White, outline: 6);
+        logo.FollowsTextSize = false;
+        Ui.Image(engine, "AdCardMonkey", panel, Art.MonkeyIcon(false, 170), -210, 320, 170, 170);
+        Ui.Image(engine, "AdCardPicture", panel, Art.ZaboIcon(210), 0, 345, 210, 210);
+        Ui.Image(engine, "AdCardBlackMonkey", panel, Art.MonkeyIcon(true, 170), 210, 320, 170, 170);
+        Ui.Text(engine, "AdCardWhat", panel, what, 0, 160, 760, 90, 58, Ui.Ink);
+        Ui.Text(engine, "AdCardPromotion", panel, Promotion, 0, 40, 760, 130, 42, Ui.Ink);
+        var strip = Ui.Image(engine, "AdCardCountdownStrip", panel, MenuArt.NoticeStrip(620, 100), 0, -115, 620, 100).Object;
+        var count = Ui.Text(engine, CountdownName, strip, "", 0, 2, 580, 90, 44, Rgba.White);
+        // The small print: whose card this is.
+        Ui.Text(engine, "AdCardNotice", panel, Notice + "\n" + Explanation, 0, -255, 780, 110, 32, Ui.Ink.WithAlpha(0.75f));
 
         var card = root.Add<InHouseAdCard>();
         card.ended = onEnd;
         card.countdown = count;
-        Ui.Button(engine, CloseButtonName, panel, ButtonColor.Red, 0, -395, 420, 120, "Close", card.Close);
+        Ui.Button(engine, CloseButtonName, panel, ButtonColor.Red, 0, -420, 420, 130, "Close", card.Close);
         card.StartRoutine(card.Countdown());
         return card;
     }

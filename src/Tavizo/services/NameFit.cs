@@ -13,6 +13,25 @@ public static class NameFit
 {
     public const string Ellipsis = "…";
 
+    /// <summary>Cuts to a width measured by <paramref name="width"/> (the host's fonts): the longest start
+    /// of whole characters that fits with the ellipsis, or the whole text where it fits.</summary>
+    public static string Fit(string text, float room, Func<string, float> width)
+    {
+        if (width(text) <= room) return text;
+        var starts = new List<int>();
+        var e = StringInfo.GetTextElementEnumerator(text);
+        while (e.MoveNext()) starts.Add(e.ElementIndex);
+        // The widest start that fits: found by halving, a name of a million letters costs a few measures.
+        int lo = 0, hi = starts.Count - 1;
+        while (lo < hi)
+        {
+            int mid = (lo + hi + 1) / 2;
+            if (width(text[..starts[mid]] + Ellipsis) <= room) lo = mid;
+            else hi = mid - 1;
+        }
+        return text[..starts[lo]] + Ellipsis;
+    }
+
     public static string Fit(string text, float ems)
     {
         float used = 0;

@@ -12,7 +12,7 @@ namespace Tavizo.Services;
 public sealed class VornDecoder : Behaviour
 {
     /// <summary>Where row k (counted from 0) of places 4 and below sits under the rows' place.</summary>
-    public const float RowStep = 180;
+    public const float RowStep = 124;
     public const float RowTop = -100;
 
     /// <summary>Room for a name on the board, in ems of its text: longer names are cut for the drawing
@@ -239,14 +239,14 @@ public sealed class VornDecoder : Behaviour
         for (int i = 0; i < finalLeaders.Count; i++)
         {
             var record = finalLeaders[i];
-            string name = ShownName(record.leaderName);
+            string? name = record.leaderName;
             string score = CloudText.Decimal(record.LeaderScore);
             ScreenImage? target;
             if (i < 3)
             {
                 if (i >= elements.topThreeObj.Count) continue;
                 elements.topThreeObj[i].SetActive(true);
-                SetText(elements.topThreeName, i, name);
+                if (i < elements.topThreeName.Count) elements.topThreeName[i].Value = ShownName(name, elements.topThreeName[i]);
                 SetText(elements.topThreeScore, i, score);
                 target = i < elements.topThreeImg.Count ? elements.topThreeImg[i] : null;
             }
@@ -262,7 +262,7 @@ public sealed class VornDecoder : Behaviour
                 }
                 var entry = row.Get<LeaderEntry>();
                 if (entry?.scoreText != null) entry.scoreText.Value = score;
-                if (entry?.playerName != null) entry.playerName.Value = name;
+                if (entry?.playerName != null) entry.playerName.Value = ShownName(name, entry.playerName);
                 if (entry?.playerRank != null) entry.playerRank.Value = CloudText.Decimal(i + 1);
                 target = entry?.avatarImage;
             }
@@ -316,5 +316,15 @@ public sealed class VornDecoder : Behaviour
         if (i < texts.Count) texts[i].Value = value;
     }
 
-    private string ShownName(string? name) => Engine.TextShaper.Shape(NameFit.Fit(name ?? "", ShownNameEms));
+    /// <summary>A name as its place shows it: cut to the width of the place's text box at its size, as the
+    /// host measures it, or to <see cref="ShownNameEms"/> where the text has no box.</summary>
+    private string ShownName(string? name, ScreenText place)
+    {
+        name ??= "";
+        string fitted = place.Object.Get<LayoutRect>() is { } rect && rect.Size.X > 0 && place.FontSize > 0
+            // Cut roughly first, with room to spare, so that a huge name is never measured whole.
+            ? NameFit.Fit(NameFit.Fit(name, 3 * rect.Size.X / place.FontSize), rect.Size.X, s => Engine.TextWidth(s, place.FontSize))
+            : NameFit.Fit(name, ShownNameEms);
+        return Engine.TextShaper.Shape(fitted);
+    }
 }

@@ -22,6 +22,8 @@ public sealed class DrawingMatchTests(DrawingMatchTests.SceneRuns runs) : IClass
         ["level"] = ("", ["--level", "1", "--frames", "500"]),
         ["survival"] = ("", ["--level", "27", "--frames", "500"]),
         ["profile box"] = ("620 press ProfileBoxOpen", ["--frames", "700"]),
+        ["gear panel, wide"] = ("620 press ToggleMenu", ["--frames", "700", "--window", "1200x700"]),
+        ["level paused, wide"] = ("100 key P", ["--level", "3", "--frames", "150", "--window", "1200x700"]),
     };
 
     public static TheoryData<string> Scenes => new(SceneTable.Keys);

@@ -53,19 +53,19 @@ public class MenuTests
     }
 
     [Fact]
-    public void TheGearPanelClosesByItsOwnButtonClearOfTheTitle()
+    public void TheGearPanelClosesByItsOwnButtonWithTheTitleHiddenWhileItIsOpen()
     {
         using var s = new SessionFixture(atMenu: true);
         s.UntilMenuReady();
         s.Press("ToggleMenu");
-        var panel = s.Engine.Find("closeGear")!.Require<LayoutRect>().CanvasRect;
-        var logo = s.Engine.Find("Logo ribbon")!.Require<LayoutRect>().CanvasRect;
-        Assert.True(panel.Y > logo.Y + logo.Height, "the gear panel covers the title");
+        // The panel's own ribbon stands where the logo's would peek out from behind it.
+        Assert.False(s.Shown("Logo ribbon"));
         s.Press("closeGearPanel");
         s.Host.RunSeconds(0.5f);
         Assert.False(s.Shown("closeGear"));
         Assert.False(s.Shown("blackScreen"));
         Assert.False(DataHolder.muteStatus);
+        Assert.True(s.Shown("Logo ribbon"));
     }
 
     [Fact]
@@ -151,7 +151,9 @@ public class MenuTests
         string told = s.Text("savedDataText");
         Assert.StartsWith("无法读取游戏进度", told);
         string kept = Path.GetFileName(Assert.Single(Directory.GetFiles(s.DataDir, VornLocal.ProgressFileName + ".damaged-*")));
-        Assert.EndsWith("\n" + kept, told);
+        // The file's name is a detail, told apart and smaller under the message.
+        Assert.DoesNotContain(kept, told);
+        Assert.EndsWith("\n" + kept, s.Text("savedDataDetail"));
         s.Press("savedDataClose");
         Assert.False(s.Shown("savedDataBox"));
         Assert.True(s.Shown("gameSettings"));

@@ -236,6 +236,24 @@ public class ProfilePanelTests
         Assert.Equal(signIns + 1, f.Auth.Calls.Count);
     }
 
+    [Fact]
+    public void TheAvatarBoxMarksThePlayersPictureAndOnlyThat()
+    {
+        using var f = SignedIn();
+        f.Press("ProfileBoxOpen");
+        f.Press("openAvatars");
+        f.Host.Step();
+        // A new account has the default picture, which is not in the box: nothing is marked.
+        Assert.DoesNotContain(Enumerable.Range(-1, AccountArt.AvatarCount + 1), n => f.Shown($"SelectThisAvatar({n}) chosen"));
+
+        f.Press("SelectThisAvatar(7)");
+        f.Press("openAvatars");
+        f.Host.Step();
+        var marked = Enumerable.Range(-1, AccountArt.AvatarCount + 1).Where(n => f.Shown($"SelectThisAvatar({n}) chosen"));
+        Assert.Equal(new[] { 7 }, marked);
+        Assert.True(f.Pressable("SelectThisAvatar(7)"), "the mark must not take the button's clicks");
+    }
+
     private static string ProgressOwner(AccountFixture f) =>
         ((System.Formats.Nrbf.ClassRecord)System.Formats.Nrbf.NrbfDecoder.Decode(File.OpenRead(Path.Join(f.DataDir, "Zabo.gsv")))).GetString("gsv01")!;
 

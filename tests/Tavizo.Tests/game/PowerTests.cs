@@ -146,4 +146,23 @@ public class PowerTests
         Assert.False(HeroControl.pauseHero);
         Assert.Equal(2, HeroControl.heroPosition);
     }
+
+    [Theory]
+    [InlineData(0, 0, 0, 1, new[] { 0f })] // a single power sits in the middle
+    [InlineData(1, 0, 0, 1, new[] { -80f, 80f })]
+    [InlineData(1, 1, 1, 1, new[] { -240f, -80f, 80f, 240f })]
+    public void TheStockedPowerButtonsStandInACentredRow(int time, int speed, int hero, int oil, float[] expected)
+    {
+        using var f = new PlayFixture(1, () =>
+        {
+            PlayFixture.Quiet();
+            (DataHolder.nTimePower, DataHolder.nSpeedPower, DataHolder.nHeroPower, DataHolder.nOilPower) = ((byte)time, (byte)speed, (byte)hero, (byte)oil);
+        });
+        f.UntilClockStarts();
+        f.Host.Step();
+        var shown = new[] { "UseTimePower", "UseSpeedPower", "UseHeroPower", "UseOilPower" }
+            .Select(n => f.Engine.Find(n)!).Where(o => o.ActiveInHierarchy)
+            .Select(o => o.Require<LayoutRect>().AnchoredPosition.X);
+        Assert.Equal(expected, shown);
+    }
 }

@@ -50,20 +50,46 @@ public class FieldViewTests
     [Theory]
     [InlineData(-2.4f)] // the places a strike is moved to
     [InlineData(2.6f)]
-    public void TheBoltIsWholeAcrossAndComesDownFromAboveTheView(float x)
+    public void TheBoltAndTheWarningAreWholeAcrossAndTheBoltComesDownFromAboveTheView(float x)
     {
         using var f = new PlayFixture(11, PlayFixture.Quiet);
         f.UntilClockStarts();
         var thunder = f.Engine.Find("Thunder")!;
         thunder.Position = new System.Numerics.Vector3(x, 1.7f, 0);
+        thunder.Require<Thunder>().warningIcon.Enabled = true;
         thunder.Find("Lightning")!.SetActive(true);
         f.Host.Step();
         var list = new DrawList();
         list.Collect(f.Engine);
         var bolt = list.World.Single(d => d.Sprite.Name == "lightning");
-        var (left, right) = PaintedExtent(bolt);
-        Assert.InRange(left, -KeepInView.ViewHalfWidth, KeepInView.ViewHalfWidth);
-        Assert.InRange(right, -KeepInView.ViewHalfWidth, KeepInView.ViewHalfWidth);
+        var warning = list.World.Single(d => d.Sprite.Name == "thunder-warning");
+        foreach (var d in new[] { bolt, warning })
+        {
+            var (left, right) = PaintedExtent(d);
+            Assert.InRange(left, -KeepInView.ViewHalfWidth, KeepInView.ViewHalfWidth);
+            Assert.InRange(right, -KeepInView.ViewHalfWidth, KeepInView.ViewHalfWidth);
+        }
         Assert.True(bolt.Position.Y + bolt.Size.Y / 2 > 5f, "the bolt starts inside the view");
+    }
+
+    [Theory]
+    [InlineData(-1.35f, -0.7f, false)] // between the trees, low: behind the trunks
+    [InlineData(3.8f, -1.4f, false)] // by the edge, low
+    [InlineData(-2.2f, 1.5f, true)] // hanging in from above the crowns
+    public void TheFigurePeeksFromBehindTheTreesAndHangsInFrontOfTheCrowns(float x, float y, bool inFront)
+    {
+        using var f = new PlayFixture(26, PlayFixture.Quiet);
+        f.UntilClockStarts();
+        var figure = f.Engine.Find("African")!;
+        figure.Position = new System.Numerics.Vector3(x, y, 0);
+        figure.Find("African picture")!.SetActive(true);
+        f.Host.Step();
+        f.Host.Step();
+        var list = new DrawList();
+        list.Collect(f.Engine);
+        var names = list.World.Select(d => d.Sprite.Name).ToList();
+        int drawn = names.IndexOf("figure"), firstTree = names.FindIndex(n => n.StartsWith("tree-side") || n.StartsWith("tree-snowy"));
+        Assert.True(drawn >= 0 && firstTree >= 0);
+        Assert.Equal(inFront, drawn > firstTree);
     }
 }

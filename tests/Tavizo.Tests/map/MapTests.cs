@@ -8,6 +8,34 @@ namespace Tavizo.Tests.Map;
 [Collection(TestCollections.Game)]
 public class MapTests
 {
+    [Fact]
+    public void EveryStarRowStandsClearOfTheRoadAndOfTheOtherButtons()
+    {
+        using var s = OpenMap(26);
+        var stops = MapScene.Stops;
+        const float road = 34 + 8, button = MapScene.ButtonSize / 2f;
+        static float ToSegment(System.Numerics.Vector2 p, System.Numerics.Vector2 a, System.Numerics.Vector2 b)
+        {
+            var ab = b - a;
+            float t = Math.Clamp(System.Numerics.Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0, 1);
+            return System.Numerics.Vector2.Distance(p, a + t * ab);
+        }
+        for (int i = 0; i < stops.Count; i++)
+        {
+            var r = s.Engine.Find($"Level {i + 1} stars")!.Require<LayoutRect>();
+            // Points over the row's stars (y up, as the stops are), a little in from its box's edge.
+            var points = from fx in new[] { -0.45f, -0.25f, 0f, 0.25f, 0.45f } from fy in new[] { -0.35f, 0f, 0.35f }
+                         select stops[i] + r.AnchoredPosition + new System.Numerics.Vector2(fx * r.Size.X, fy * r.Size.Y);
+            foreach (var p in points)
+            {
+                for (int k = 1; k < stops.Count; k++)
+                    Assert.True(ToSegment(p, stops[k - 1], stops[k]) > road, $"level {i + 1}'s stars lie on the road from {k} to {k + 1}");
+                for (int k = 0; k < stops.Count; k++)
+                    if (k != i) Assert.True(System.Numerics.Vector2.Distance(p, stops[k]) > button, $"level {i + 1}'s stars lie on level {k + 1}'s button");
+            }
+        }
+    }
+
     /// <summary>A session whose map is opened straight away, with the progress set first.</summary>
     private static SessionFixture OpenMap(byte playerLevel, Action? prepare = null)
     {
@@ -49,7 +77,7 @@ public class MapTests
     public void ThePlainNewestLevelFlashesItsSymbolAndAllOpenLevelsShowTheOpenIcon()
     {
         using var s = OpenMap(4);
-        for (int level = 2; level <= 4; level++) Assert.Equal("open-64", Image(s, $"Level {level} symbol").Sprite!.Name);
+        for (int level = 2; level <= 4; level++) Assert.Equal("open-play-64", Image(s, $"Level {level} symbol").Sprite!.Name);
         Assert.Equal("lock-64", Image(s, "Level 5 symbol").Sprite!.Name);
         Assert.True(s.Host.RunUntil(() => Image(s, "Level 4 symbol").Color.A == 0, 1));
         Assert.Equal(1f, Image(s, "Level 3 symbol").Color.A);

@@ -36,11 +36,19 @@ public class ScrollViewTests
 
         view.ScrollBy(-100);
         Assert.Equal(0, view.Offset);
+        // A page goes on from the row under the last one seen.
         view.PageDown();
-        Assert.Equal([2, 3, 4], Shown(rows));
+        Assert.Equal([3, 4, 5], Shown(rows));
+        view.PageDown();
+        Assert.Equal([6, 7, 8], Shown(rows));
+        // The last page starts on a row, as the others do, with room under its rows.
+        view.PageDown();
+        Assert.Equal(900, view.Offset);
+        Assert.Equal([9], Shown(rows));
         view.ScrollBy(5000);
-        Assert.Equal(690, view.Offset); // the last row's bottom edge on the window's
-        Assert.Equal([7, 8, 9], Shown(rows));
+        Assert.Equal(900, view.Offset);
+        view.ScrollBy(-250);
+        Assert.Equal(650, view.Offset);
 
         // A list put in afresh is seen from its top.
         foreach (var row in rows) engine.Destroy(row);

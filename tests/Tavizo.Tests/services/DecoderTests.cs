@@ -115,7 +115,7 @@ public class LeaderboardTests
         Assert.Equal("+15", f.Board.rankPlayerCard!.Value);
         Assert.Equal("0", f.Board.scorePlayerCard!.Value);
         Assert.Equal(47, f.Decoder.leadersEntries.Count);
-        Assert.Equal(180 * 50 + 100, f.Board.leaderboardPlace!.Get<LayoutRect>()!.Size.Y);
+        Assert.Equal(VornDecoder.RowStep * 50 + 100, f.Board.leaderboardPlace!.Get<LayoutRect>()!.Size.Y);
     }
 
     [Theory]
@@ -247,7 +247,8 @@ public class LeaderboardTests
         f.Cloud.Seed("LeaderBoards/Survival/b", Entry(new string('n', 1 << 20), "20"));
         Open(f, 0);
         Assert.Equal("cba", f.Board.topThreeName[0].Value);
-        Assert.Equal(NameFit.Ellipsis + new string('n', 10), f.Board.topThreeName[1].Value);
+        // Cut to the place's box, 100 wide at a size of 30, as the engine measures it: five letters and the ellipsis.
+        Assert.Equal(NameFit.Ellipsis + new string('n', 5), f.Board.topThreeName[1].Value);
     }
 
     [Fact]

@@ -59,15 +59,16 @@ public class LeaderboardPanelTests
         var gold = LeaderboardArt.RowPlate(LeaderboardTemplate.RowWidth, LeaderboardTemplate.RowHeight, own: true);
         Assert.Equal([43], rows.Where(r => r.Object.Require<ScreenImage>().Sprite == gold).Select(r => int.Parse(r.playerRank!.Value)));
 
-        // The window shows whole rows only, a page at a time, down to place 50 and back.
-        Assert.Equal([4, 5, 6, 7], ShownPlaces(f));
+        // The window shows six whole rows, a page at a time, each page from a row on, down to place 50 and back.
+        Assert.Equal([4, 5, 6, 7, 8, 9], ShownPlaces(f));
         Assert.False(f.Pressable("leadersUp"));
         var seen = new HashSet<int>(ShownPlaces(f));
         while (f.Pressable("leadersDown"))
         {
             f.Press("leadersDown");
             var shown = ShownPlaces(f);
-            Assert.InRange(shown.Length, 1, 4);
+            Assert.InRange(shown.Length, 1, 6);
+            Assert.Equal(0, (shown[0] - 4) % 6);
             Assert.Equal(Enumerable.Range(shown[0], shown.Length), shown);
             seen.UnionWith(shown);
         }
@@ -80,7 +81,7 @@ public class LeaderboardPanelTests
         Assert.False(f.Shown("leadersBox"));
         Assert.True(f.Shown("gameSettings"));
         Open(f, 800);
-        Assert.Equal([4, 5, 6, 7], ShownPlaces(f));
+        Assert.Equal([4, 5, 6, 7, 8, 9], ShownPlaces(f));
         Assert.Equal(47, Rows(f).Count);
     }
 
@@ -119,6 +120,47 @@ public class LeaderboardPanelTests
         if (note != null) Assert.Equal(note, f.Text("leadersEmpty"));
         else Assert.Equal(("Me", "1"), (f.Text("topThreeName[0]"), f.Text("rankPlayerCard")));
         Assert.False(f.Shown("leadersRefresh"));
+    }
+
+    [Theory]
+    [InlineData(0, true)]    // not on the board: "+15", with what it means beside it
+    [InlineData(16, false)]  // on it, third
+    public void A_board_of_three_or_fewer_says_so_in_place_of_an_empty_list(int score, bool captioned)
+    {
+        using var f = new MenuCloudFixture();
+        for (int i = 0; i < 2; i++) f.Cloud.Seed($"{Board}/p{i}", Entry($"P{i}", CloudText.Decimal(100 - i)));
+        Open(f, score);
+        f.Run(0.05f);
+        Assert.True(f.Shown("leadersFew"));
+        Assert.Equal("Places 4 to 50 are still free.\nScore more than 15 in survival\nto take one!", f.Text("leadersFew"));
+        Assert.False(f.Shown("leadersList well"));
+        Assert.False(f.Shown("leadersEmpty"));
+        Assert.Equal(captioned ? "+15" : "3", f.Text("rankPlayerCard"));
+        Assert.Equal(captioned, f.Shown("rankPlayerCard caption"));
+
+        // More entries bring the list back, in a well as tall as its rows, not a page's.
+        f.Press("exitLeaders");
+        f.Cloud.Seed($"{Board}/p2", Entry("P2", "98"));
+        f.Cloud.Seed($"{Board}/p3", Entry("P3", "97"));
+        Open(f, score);
+        f.Run(0.05f);
+        Assert.False(f.Shown("leadersFew"));
+        Assert.True(f.Shown("leadersList well"));
+        int rows = Rows(f).Count;
+        Assert.InRange(f.Engine.Find("leadersList well")!.Require<LayoutRect>().Size.Y, rows * VornDecoder.RowStep, (rows + 1) * VornDecoder.RowStep);
+    }
+
+    [Fact]
+    public void A_name_uses_the_room_its_place_has_as_the_host_measures_it()
+    {
+        using var f = new MenuCloudFixture();
+        // Every character half an em wide: a row's name box of 370 at 44 holds 16, the ellipsis one of them.
+        f.Engine.TextWidth = (s, size) => new System.Globalization.StringInfo(s).LengthInTextElements * size / 2;
+        for (int i = 0; i < 3; i++) f.Cloud.Seed($"{Board}/p{i}", Entry($"P{i}", CloudText.Decimal(100 - i)));
+        f.Cloud.Seed($"{Board}/long", Entry("Bartholomew Featherstonehaugh", "90"));
+        f.Cloud.Seed($"{Board}/short", Entry("Bartholomew Fe", "80"));
+        Open(f, 0);
+        Assert.Equal(["Bartholomew Fea…", "Bartholomew Fe"], Rows(f).Select(r => r.playerName!.Value));
     }
 
     [Fact]
