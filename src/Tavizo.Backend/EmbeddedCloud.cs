@@ -61,7 +61,7 @@ public sealed class EmbeddedCloud
     public void WaitIdle() => SerialQueue.WaitAllIdle(Queues);
 
     /// <summary>Puts the clients into the run's backend; an offline store puts none.</summary>
-    public CloudBackend Attach(CloudBackend backend)
+    public T Attach<T>(T backend) where T : IBackendClients
     {
         if (!Online) return backend;
         backend.Auth = Auth;

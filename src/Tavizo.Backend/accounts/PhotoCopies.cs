@@ -15,7 +15,7 @@ public sealed class PhotoCopies(IStore store, Func<HttpClient> http, Action<stri
 {
     public const string Folder = AccountErasure.Photos;
     /// <summary>As the game takes an account photo.</summary>
-    public const long MaxBytes = Services.VornAuth.MaxPhotoBytes;
+    public const long MaxBytes = Platform.AccountPhoto.MaxBytes;
     public static readonly TimeSpan FetchTimeout = TimeSpan.FromSeconds(10);
 
     /// <summary>The storage path of the account's copy of the picture at <paramref name="source"/>.</summary>

@@ -49,7 +49,7 @@ public sealed class HttpBackend : IDisposable
     /// <summary>Blocks until every call started so far, and whatever its completion started, has ended.</summary>
     public void WaitIdle() => SerialQueue.WaitAllIdle(Queues);
 
-    public CloudBackend Attach(CloudBackend backend)
+    public T Attach<T>(T backend) where T : IBackendClients
     {
         backend.Auth = Auth;
         backend.Database = Database;

@@ -13,7 +13,7 @@ namespace Tavizo.Services;
 public sealed class VornAuth : Behaviour, ISilentSignIn, IProfileCheckReceiver
 {
     /// <summary>The largest account photo that is downloaded, and the largest side it may decode to.</summary>
-    public const long MaxPhotoBytes = 1_048_576;
+    public const long MaxPhotoBytes = AccountPhoto.MaxBytes;
     public const int MaxPhotoSide = 2048;
 
     public const int Waiting = 0, Failed = 1, Succeeded = 2;
