@@ -5,6 +5,7 @@ using System.Text.Json;
 using HdrHistogram;
 using Npgsql;
 using Tavizo.Server;
+using Tavizo.Server.Board;
 using Tavizo.Server.Rules;
 
 namespace Tavizo.Load;

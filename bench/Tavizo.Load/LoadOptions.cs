@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tavizo.Server.Board;
 
 namespace Tavizo.Load;
 
@@ -22,7 +23,7 @@ public sealed record LoadOptions
     /// <summary>Server hosts of the board-crowd run over PostgreSQL (over SQLite it is one).</summary>
     public int Servers { get; init; } = 2;
     /// <summary>The ways of writing a board the board-crowd run measures, one after another.</summary>
-    public IReadOnlyList<Tavizo.Server.Rules.BoardWriting> BoardWritings { get; init; } = Enum.GetValues<Tavizo.Server.Rules.BoardWriting>();
+    public IReadOnlyList<Tavizo.Server.Board.BoardWriting> BoardWritings { get; init; } = Enum.GetValues<Tavizo.Server.Board.BoardWriting>();
 
     public const string Usage =
         "usage: Tavizo.Load [--players N (1..5000)] [--rate PER-SECOND (1..5000)] [--max-seconds N (10..1800)]\n" +
@@ -68,7 +69,7 @@ public sealed record LoadOptions
                     "--writing" => o with
                     {
                         BoardWritings = Take("ways of writing").Split(',').Select(w =>
-                            Enum.TryParse<Tavizo.Server.Rules.BoardWriting>(w, ignoreCase: true, out var way) && Enum.IsDefined(way)
+                            Enum.TryParse<Tavizo.Server.Board.BoardWriting>(w, ignoreCase: true, out var way) && Enum.IsDefined(way)
                                 ? way : throw new FormatException("--writing takes batched, locked or serializable, separated by commas")).ToArray(),
                     },
                     "--backend" => o with

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Tavizo.Leaderboard;
 using Tavizo.Platform;
 using Tavizo.Services;
 

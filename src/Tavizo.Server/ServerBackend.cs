@@ -4,6 +4,7 @@ using Tavizo.Backend.Accounts;
 using Tavizo.Backend.Identity;
 using Tavizo.Backend.Store;
 using Tavizo.Backend.Web;
+using Tavizo.Server.Board;
 using Tavizo.Server.Hashing;
 using Tavizo.Server.Rules;
 using Tavizo.Server.Sessions;

@@ -1,3 +1,5 @@
+using Tavizo.Server.Board;
+
 namespace Tavizo.Server;
 
 /// <summary>
@@ -58,7 +60,7 @@ public sealed class ServerOptions
     /// string's Maximum Pool Size, else Npgsql's 100.</summary>
     public int? PostgresPoolSize { get; init; }
     /// <summary>How the writes to one board are made one after another; the load run measures the others.</summary>
-    public Rules.BoardWriting BoardWriting { get; init; } = Rules.BoardWriting.Batched;
+    public Board.BoardWriting BoardWriting { get; init; } = Board.BoardWriting.Batched;
     /// <summary>Hears what the server has to say (a refused write, a failed mail); the command line prints it.</summary>
     public Action<string>? Reported { get; init; }
 

@@ -3,6 +3,7 @@ using Tavizo.App;
 using Tavizo.Backend;
 using Tavizo.Frontend;
 using Tavizo.Game;
+using Tavizo.Leaderboard;
 using Tavizo.Platform;
 using Tavizo.Scenes;
 using static Tavizo.Tests.OnlineSession;
@@ -58,7 +59,7 @@ public class OnlineJourneyTests : IDisposable
         Assert.Equal(("Ann", "Zabo Keeper", "Bo"), (s.Text("topThreeName[0]"), s.Text("topThreeName[1]"), s.Text("topThreeName[2]")));
         Assert.Equal(Decimal(score), s.Text("topThreeScore[1]"));
         // Place 4 is a row of the list, its name shaped for display.
-        var row = s.Engine.Find("leaderboardPlace")!.Children.Single().Require<Tavizo.Services.LeaderEntry>();
+        var row = s.Engine.Find("leaderboardPlace")!.Children.Single().Require<Tavizo.Leaderboard.LeaderEntry>();
         Assert.Equal(("4", s.Engine.TextShaper.Shape("محمد"), "1"), (row.playerRank!.Value, row.playerName!.Value, row.scoreText!.Value));
         s.Script(() => !s.Shown("leadersBox"), "press exitLeaders");
 

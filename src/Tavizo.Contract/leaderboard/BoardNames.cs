@@ -1,4 +1,4 @@
-namespace Tavizo.Services;
+namespace Tavizo.Leaderboard;
 
 /// <summary>The boards the game's menu opens. A server takes entries on these and on those its
 /// operator opens, no others, so that no player can make boards of their own.</summary>

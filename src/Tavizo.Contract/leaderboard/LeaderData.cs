@@ -1,4 +1,4 @@
-namespace Tavizo.Services;
+namespace Tavizo.Leaderboard;
 
 /// <summary>One leaderboard entry, as read from the board or made for the player.</summary>
 public sealed class LeaderData

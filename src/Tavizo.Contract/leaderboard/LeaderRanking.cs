@@ -1,4 +1,4 @@
-namespace Tavizo.Services;
+namespace Tavizo.Leaderboard;
 
 /// <summary>
 /// The order of a board, a total one so that every installation ranks the same board alike, whatever

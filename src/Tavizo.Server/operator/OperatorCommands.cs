@@ -2,6 +2,8 @@ using System.Globalization;
 using Tavizo.Backend;
 using Tavizo.Backend.Store;
 using Tavizo.Backend.Tree;
+using Tavizo.Leaderboard;
+using Tavizo.Server.Board;
 using Tavizo.Server.Rules;
 
 namespace Tavizo.Server.Operator;
@@ -95,14 +97,14 @@ internal static class OperatorCommands
             case ["board", "list"]:
             {
                 using var c = OpenStore(options).Open();
-                foreach (var board in Services.BoardNames.All) output.WriteLine($"{Printable.Of(board)}\tthe game's");
-                foreach (var board in BoardRows.All(c).Where(n => !Services.BoardNames.All.Contains(n))) output.WriteLine($"{Printable.Of(board)}\topened");
+                foreach (var board in BoardNames.All) output.WriteLine($"{Printable.Of(board)}\tthe game's");
+                foreach (var board in BoardRows.All(c).Where(n => !BoardNames.All.Contains(n))) output.WriteLine($"{Printable.Of(board)}\topened");
                 return 0;
             }
             case ["board", "open", var name]:
             {
                 if (TreePath.Problem(new[] { name }) is { } problem) return Bad(print, problem);
-                if (Services.BoardNames.All.Contains(name)) return Bad(print, $"{Printable.Of(name)} is one of the game's boards; it is always open");
+                if (BoardNames.All.Contains(name)) return Bad(print, $"{Printable.Of(name)} is one of the game's boards; it is always open");
                 bool added = OpenStore(options).Run(c => BoardRows.Add(c, name, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
                 output.WriteLine(added ? $"opened the board {Printable.Of(name)}" : $"the board {Printable.Of(name)} was open already");
                 return 0;
@@ -110,7 +112,7 @@ internal static class OperatorCommands
             case ["board", "close", var name]:
             {
                 if (TreePath.Problem(new[] { name }) is { } problem) return Bad(print, problem);
-                if (Services.BoardNames.All.Contains(name)) return Bad(print, $"{Printable.Of(name)} is one of the game's boards; it cannot be closed");
+                if (BoardNames.All.Contains(name)) return Bad(print, $"{Printable.Of(name)} is one of the game's boards; it cannot be closed");
                 var store = OpenStore(options);
                 bool removed = store.Run(c => BoardRows.Remove(c, name));
                 // Its entries go with it: a closed board has no page and takes no entries.

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tavizo.Backend.Accounts;
 using Tavizo.Backend.Store;
+using Tavizo.Leaderboard;
 
 namespace Tavizo.Server.Rules;
 
@@ -24,7 +25,7 @@ internal static class TreeAccess
 
     /// <summary>Whether entries may be written on the board: one the game names, or one the operator opened.</summary>
     public static async Task<bool> BoardOpenAsync(IStore store, string board, CancellationToken cancel = default) =>
-        Services.BoardNames.All.Contains(board) || await store.RunAsync(c => BoardRows.ExistsAsync(c, board), cancel).ConfigureAwait(false);
+        BoardNames.All.Contains(board) || await store.RunAsync(c => BoardRows.ExistsAsync(c, board), cancel).ConfigureAwait(false);
 
     public static string BoardClosed(string board) => $"there is no board '{board}': only the game's boards and those the operator opens take entries";
 

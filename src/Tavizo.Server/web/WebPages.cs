@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.DataProtection;
 using Tavizo.Backend.Store;
+using Tavizo.Server.Board;
 
 namespace Tavizo.Server.Web;
 

@@ -1,3 +1,4 @@
+using Tavizo.Leaderboard;
 using Tavizo.Platform;
 using Tavizo.Services;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tavizo.Content;
 using Tavizo.Frontend;
+using Tavizo.Leaderboard;
 using Tavizo.Map;
 using Tavizo.Platform;
 using Tavizo.Services;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tavizo.Frontend;
+using Tavizo.Leaderboard;
 using Tavizo.Platform;
 
 namespace Tavizo.Services;

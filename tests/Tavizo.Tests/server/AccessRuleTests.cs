@@ -1,4 +1,5 @@
 using Tavizo.Platform;
+using Tavizo.Server.Board;
 using Tavizo.Server.Rules;
 using static Tavizo.Tests.Server.ServerFixture;
 

@@ -1,6 +1,7 @@
 using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
+using Tavizo.Leaderboard;
 using Tavizo.Server;
 using Tavizo.Server.Rules;
 using static Tavizo.Tests.Server.ServerFixture;
@@ -185,7 +186,7 @@ public sealed class AccountBoundTests : IAsyncLifetime
     {
         var (ann, annId) = await SignIn("ann@example.org");
         object Score(string board) => new { path = new[] { "LeaderBoards", board, annId, "Score" }, value = "10" };
-        Assert.Equal(204, (await server.Post("v1/tree/write", Score(Tavizo.Services.BoardNames.Survival), ann)).Status);
+        Assert.Equal(204, (await server.Post("v1/tree/write", Score(BoardNames.Survival), ann)).Status);
         var refused = await server.Post("v1/tree/write", Score("Mine"), ann);
         Assert.Equal(403, refused.Status);
         Assert.Contains("no board", refused.Body.GetProperty("error").GetString());

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tavizo.Frontend;
+using Tavizo.Leaderboard;
 using Tavizo.Platform;
 using Tavizo.Scenes;
 using Tavizo.Services;

@@ -2,9 +2,10 @@ using System.Data;
 using System.Globalization;
 using Tavizo.Backend.Store;
 using Tavizo.Backend.Tree;
-using Tavizo.Services;
+using Tavizo.Leaderboard;
+using Tavizo.Server.Rules;
 
-namespace Tavizo.Server.Rules;
+namespace Tavizo.Server.Board;
 
 /// <summary>
 /// Keeps each board to its best <see cref="Size"/> entries by the game's own order (see

@@ -2,9 +2,10 @@ using System.Data.Common;
 using System.Globalization;
 using Tavizo.Backend.Store;
 using Tavizo.Backend.Tree;
-using Tavizo.Services;
+using Tavizo.Leaderboard;
+using Tavizo.Server.Rules;
 
-namespace Tavizo.Server.Rules;
+namespace Tavizo.Server.Board;
 
 /// <summary>
 /// One board inside a write transaction: its entries as read, the writes applied to them one after

@@ -1,9 +1,11 @@
 using System.Globalization;
 using System.Text;
 using Tavizo.Backend.Tree;
+using Tavizo.Server.Rules;
+using Tavizo.Server.Web;
 using static Tavizo.Server.Web.Page;
 
-namespace Tavizo.Server.Web;
+namespace Tavizo.Server.Board;
 
 /// <summary>
 /// A board for everyone to see, ranked by the game's order: rank, name and score, nothing that names

@@ -1,6 +1,6 @@
 using Tavizo.Platform;
 
-namespace Tavizo.Services;
+namespace Tavizo.Leaderboard;
 
 /// <summary>The leaderboard box of a menu template, handed to the leaderboard display.</summary>
 public sealed class LeaderboardElements

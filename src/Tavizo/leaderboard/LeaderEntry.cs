@@ -1,6 +1,6 @@
 using Tavizo.Platform;
 
-namespace Tavizo.Services;
+namespace Tavizo.Leaderboard;
 
 /// <summary>The texts and picture of one leaderboard row (places 4 and below), carried by the row
 /// that the template builds.</summary>

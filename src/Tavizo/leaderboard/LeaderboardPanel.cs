@@ -2,7 +2,7 @@ using System.Globalization;
 using Tavizo.Platform;
 using Tavizo.Services;
 
-namespace Tavizo.Frontend;
+namespace Tavizo.Leaderboard;
 
 /// <summary>
 /// What the leaderboard box shows beside the display's own drawing: the player's own row marked, so

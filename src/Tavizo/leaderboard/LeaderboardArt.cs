@@ -1,8 +1,9 @@
 using System.Numerics;
+using Tavizo.Content;
 using Tavizo.Platform;
 using static Tavizo.Content.MenuPainter;
 
-namespace Tavizo.Content;
+namespace Tavizo.Leaderboard;
 
 /// <summary>The pictures of the leaderboard box: the podium of the best three, the rows below them,
 /// the player's card and the scroll arrows. Sizes are canvas pixels.</summary>

@@ -1,4 +1,4 @@
-namespace Tavizo.Server.Rules;
+namespace Tavizo.Server.Board;
 
 /// <summary>How the writes to one board are made one after another, the trim to its size in the same
 /// transaction as the write in each. The default is the one to serve; the other two are kept so that
