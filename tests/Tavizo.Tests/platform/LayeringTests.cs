@@ -1,13 +1,88 @@
 using System.Reflection;
 using System.Reflection.Emit;
+using System.Xml.Linq;
 using Tavizo.Platform;
+using Tavizo.Tests.Desktop;
 
 namespace Tavizo.Tests.Platform;
 
-/// <summary>The engine layer knows nothing of the game, and the window host no game rule: read from the
-/// compiled code (signatures and method bodies alike), so that a reference the wrong way fails here.</summary>
+/// <summary>The projects reference each other one way, the engine layer knows nothing of the game, and the
+/// window host no game rule: read from the project files and the compiled code (signatures and method
+/// bodies alike), so that a reference the wrong way fails here.</summary>
 public sealed class LayeringTests
 {
+    /// <summary>Which project of src/ may reference which. The contract references nothing of ours, so that
+    /// the backend and the server never need the game; only the desktop program puts game and backend together.</summary>
+    private static readonly Dictionary<string, string[]> MayReference = new()
+    {
+        ["Tavizo.Contract"] = [],
+        ["Tavizo"] = ["Tavizo.Contract"],
+        ["Tavizo.Backend"] = ["Tavizo.Contract"],
+        ["Tavizo.Server"] = ["Tavizo.Backend"],
+        ["Tavizo.Desktop"] = ["Tavizo", "Tavizo.Backend"],
+    };
+
+    [Fact]
+    public void ProjectReferencesRunOneWay()
+    {
+        string root = PublishedBuildTests.RepositoryRoot();
+        var projects = Directory.GetFiles(Path.Combine(root, "src"), "*.csproj", SearchOption.AllDirectories)
+            .ToDictionary(f => Path.GetFileNameWithoutExtension(f), f => XDocument.Load(f));
+        // A new project takes its place in the table, and in the solution.
+        Assert.Equal(MayReference.Keys.Order(StringComparer.Ordinal), projects.Keys.Order(StringComparer.Ordinal));
+        var solution = XDocument.Load(Path.Combine(root, "Tavizo.slnx")).Descendants("Project").Select(p => (string)p.Attribute("Path")!).ToList();
+        Assert.All(projects.Keys, name => Assert.Contains($"src/{name}/{name}.csproj", solution));
+
+        var references = projects.ToDictionary(p => p.Key, p => (IReadOnlyCollection<string>)p.Value.Descendants("ProjectReference")
+            .Select(r => Path.GetFileNameWithoutExtension(((string)r.Attribute("Include")!).Replace('\\', '/'))).ToList());
+        Assert.Empty(WrongWay(references));
+        // Nor does a project compile another's files into itself.
+        Assert.Empty(projects.SelectMany(p => p.Value.Descendants("Compile").Select(c => (string?)c.Attribute("Include"))
+            .Where(i => i != null && i.Contains("..")).Select(i => $"{p.Key} compiles {i}")));
+    }
+
+    [Fact]
+    public void CompiledAssembliesReferenceOnlyWhatTheirProjectsMay()
+    {
+        Assembly[] built = [typeof(Tavizo.App.GameSettings).Assembly, typeof(Engine).Assembly, typeof(Tavizo.Backend.EmbeddedCloud).Assembly,
+            typeof(Tavizo.Server.ServerBackend).Assembly, typeof(Tavizo.Desktop.Host.FrameStats).Assembly];
+        Assert.Equal(MayReference.Keys.Order(StringComparer.Ordinal), built.Select(a => a.GetName().Name!).Order(StringComparer.Ordinal));
+        // A compiled assembly names the assemblies whose code it uses, its references' references included.
+        var references = built.ToDictionary(a => a.GetName().Name!, a => (IReadOnlyCollection<string>)a.GetReferencedAssemblies()
+            .Select(r => r.Name!).Where(MayReference.ContainsKey).ToList());
+        Assert.Empty(WrongWay(references));
+    }
+
+    [Fact]
+    public void AReferenceTheWrongWayIsReported()
+    {
+        var references = new Dictionary<string, IReadOnlyCollection<string>>
+        {
+            ["Tavizo.Backend"] = ["Tavizo.Contract", "Tavizo"],
+            // Down the table, past the backend: allowed.
+            ["Tavizo.Server"] = ["Tavizo.Backend", "Tavizo.Contract"],
+            ["Tavizo.Desktop"] = ["Tavizo", "Tavizo.Server"],
+            ["Tavizo.Tools"] = [],
+        };
+        Assert.Equal(["Tavizo.Backend -> Tavizo", "Tavizo.Desktop -> Tavizo.Server", "Tavizo.Tools is not in the table"], WrongWay(references));
+    }
+
+    /// <summary>The references the table does not allow, directly or through the references it allows.</summary>
+    private static List<string> WrongWay(IReadOnlyDictionary<string, IReadOnlyCollection<string>> references)
+    {
+        HashSet<string> Allowed(string project)
+        {
+            var allowed = new HashSet<string>(MayReference[project]);
+            for (var next = allowed.ToList(); next.Count > 0;)
+                next = next.SelectMany(p => MayReference[p]).Where(allowed.Add).ToList();
+            return allowed;
+        }
+        return references.SelectMany(p => MayReference.ContainsKey(p.Key)
+                ? p.Value.Where(r => !Allowed(p.Key).Contains(r)).Select(r => $"{p.Key} -> {r}")
+                : [$"{p.Key} is not in the table"])
+            .Order(StringComparer.Ordinal).ToList();
+    }
+
     [Fact]
     public void TheScannerSeesReferencesInMethodBodies()
     {
