@@ -6,7 +6,6 @@ using HdrHistogram;
 using Npgsql;
 using Tavizo.Server;
 using Tavizo.Server.Board;
-using Tavizo.Server.Rules;
 
 namespace Tavizo.Load;
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Tavizo.Server.Board;
 
 namespace Tavizo.Load;
 

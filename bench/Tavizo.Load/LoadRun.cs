@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using Tavizo.Leaderboard;
 using Tavizo.Platform;
-using Tavizo.Services;
 
 namespace Tavizo.Load;
 

@@ -1,5 +1,3 @@
-using Tavizo.Server.Board;
-
 namespace Tavizo.Server;
 
 /// <summary>

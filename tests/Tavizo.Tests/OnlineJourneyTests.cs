@@ -59,7 +59,7 @@ public class OnlineJourneyTests : IDisposable
         Assert.Equal(("Ann", "Zabo Keeper", "Bo"), (s.Text("topThreeName[0]"), s.Text("topThreeName[1]"), s.Text("topThreeName[2]")));
         Assert.Equal(Decimal(score), s.Text("topThreeScore[1]"));
         // Place 4 is a row of the list, its name shaped for display.
-        var row = s.Engine.Find("leaderboardPlace")!.Children.Single().Require<Tavizo.Leaderboard.LeaderEntry>();
+        var row = s.Engine.Find("leaderboardPlace")!.Children.Single().Require<LeaderEntry>();
         Assert.Equal(("4", s.Engine.TextShaper.Shape("محمد"), "1"), (row.playerRank!.Value, row.playerName!.Value, row.scoreText!.Value));
         s.Script(() => !s.Shown("leadersBox"), "press exitLeaders");
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using Tavizo.Backend.Tree;
-using Tavizo.Server.Rules;
 using Tavizo.Server.Web;
 using static Tavizo.Server.Web.Page;
 

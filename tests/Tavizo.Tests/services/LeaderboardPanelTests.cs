@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tavizo.Content;
 using Tavizo.Leaderboard;
 using Tavizo.Platform;
 using Tavizo.Scenes;
