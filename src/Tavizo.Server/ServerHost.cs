@@ -99,6 +99,8 @@ public sealed class ServerHost : IAsyncDisposable
         listening.AddTo(builder.Services);
         // Bad requests the framework finds in binding a route's body are thrown, for RequestFaults to answer in the routes' shape.
         builder.Services.Configure<RouteHandlerOptions>(o => o.ThrowOnBadRequest = true);
+        // A number is a number: the API's description then says so too (the web defaults take "5" as one).
+        builder.Services.ConfigureHttpJsonOptions(o => o.SerializerOptions.NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.Strict);
         builder.Services.AddSingleton(backend);
         builder.Services.AddAuthentication(AccessTokenHandler.SchemeName)
             .AddScheme<AuthenticationSchemeOptions, AccessTokenHandler>(AccessTokenHandler.SchemeName, null);

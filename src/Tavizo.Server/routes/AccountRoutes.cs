@@ -43,7 +43,7 @@ internal static class AccountRoutes
                 boards,
                 photo is { Bytes: { } bytes } ? new ExportedPhoto(AccountPhotos.AddressOf(http.Request, account.Id, account.PhotoUrl), Convert.ToBase64String(bytes)) : null),
                 Readable);
-        });
+        }).Produces<AccountExport>(StatusCodes.Status200OK);
 
         account.MapPost("/delete", async Task<Results<NoContent, JsonHttpResult<ApiError>>> (DeletionProof body, Caller caller, HttpContext http) =>
         {

@@ -7,26 +7,30 @@ namespace Tavizo.Server.Routes;
 /// Looks at a JSON route's body before the framework binds it to the route's record: the body must be
 /// one JSON object, and every name and string in it, read by the route or not, must unescape to
 /// well-formed UTF-16 (a lone surrogate escaped as <c>\ud800</c> is valid JSON but no text), so that no
-/// route meets a text it cannot read. Either fault is a 400 with its reason; a body that binds badly
+/// route meets a text it cannot read. Either fault is a 400, a body of another media type a 415, with its reason; a body that binds badly
 /// after that (a field of the wrong kind) is answered by <see cref="RequestFaults"/>.
 /// </summary>
 internal static class JsonBodyGuard
 {
     public static void Use(WebApplication app) => app.Use(async (http, next) =>
     {
-        if (TakesJson(http) && http.Request.HasJsonContentType())
+        if (!TakesJson(http))
         {
-            http.Request.EnableBuffering();
-            string? problem = await ProblemOf(http.Request.Body, http.RequestAborted).ConfigureAwait(false);
-            http.Request.Body.Position = 0;
-            if (problem != null)
-            {
-                await Api.Refused(problem).ExecuteAsync(http).ConfigureAwait(false);
-                return;
-            }
+            await next(http).ConfigureAwait(false);
+            // Routing sends a body of another media type to a route of JSON to an endpoint of its own,
+            // which answers 415 and nothing more; it gets its reason as every other refusal.
+            if (http.Response.StatusCode == StatusCodes.Status415UnsupportedMediaType && !http.Response.HasStarted)
+                await Api.Error(StatusCodes.Status415UnsupportedMediaType, NotJson).ExecuteAsync(http).ConfigureAwait(false);
+            return;
         }
-        await next(http).ConfigureAwait(false);
+        http.Request.EnableBuffering();
+        string? problem = await ProblemOf(http.Request.Body, http.RequestAborted).ConfigureAwait(false);
+        http.Request.Body.Position = 0;
+        if (problem != null) await Api.Refused(problem).ExecuteAsync(http).ConfigureAwait(false);
+        else await next(http).ConfigureAwait(false);
     });
+
+    public const string NotJson = "The request's body must be JSON, sent as Content-Type: application/json.";
 
     private static bool TakesJson(HttpContext http) =>
         http.GetEndpoint()?.Metadata.GetMetadata<IAcceptsMetadata>() is { } accepts && accepts.ContentTypes.Contains("application/json");

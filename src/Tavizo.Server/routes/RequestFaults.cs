@@ -36,6 +36,7 @@ internal static class RequestFaults
             bool misshapen = e.InnerException is JsonException;
             if (!misshapen) http.Response.Headers.Connection = "close";
             string reason = misshapen ? Api.NotTheObject
+                : e.StatusCode == StatusCodes.Status415UnsupportedMediaType ? JsonBodyGuard.NotJson
                 : e.StatusCode == StatusCodes.Status413PayloadTooLarge ? $"A request is at most {ServerHost.MaxRequestBytes} bytes." : e.Message;
             await Api.Error(e.StatusCode, reason).ExecuteAsync(http).ConfigureAwait(false);
         }
