@@ -88,7 +88,9 @@ public sealed class ServerHost : IAsyncDisposable
         builder.Logging.SetMinimumLevel(LogLevel.Warning)
             .AddFilter("Tavizo", LogLevel.Information)
             // That the page keys stand unencrypted is known: their database is the operator's alone.
-            .AddFilter("Microsoft.AspNetCore.DataProtection", LogLevel.Error);
+            .AddFilter("Microsoft.AspNetCore.DataProtection", LogLevel.Error)
+            // A refused token is the request log's 401, not two more lines of the handler's.
+            .AddFilter(typeof(AccessTokenHandler).FullName, LogLevel.Warning);
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
