@@ -23,7 +23,8 @@ internal static class JsonBodyGuard
                 await Api.Error(StatusCodes.Status415UnsupportedMediaType, NotJson).ExecuteAsync(http).ConfigureAwait(false);
             return;
         }
-        http.Request.EnableBuffering();
+        // Kept in memory: the body is at most ServerHost.MaxRequestBytes, and the reader holds it all anyway.
+        http.Request.EnableBuffering(bufferThreshold: (int)ServerHost.MaxRequestBytes);
         string? problem = await ProblemOf(http.Request.Body, http.RequestAborted).ConfigureAwait(false);
         http.Request.Body.Position = 0;
         if (problem != null) await Api.Refused(problem).ExecuteAsync(http).ConfigureAwait(false);
