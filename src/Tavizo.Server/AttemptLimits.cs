@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
+using Microsoft.AspNetCore.Http.HttpResults;
 using Tavizo.Backend.Store;
 
 namespace Tavizo.Server;
@@ -19,15 +20,15 @@ internal sealed class AttemptLimits(IStore store, ServerOptions options)
         endpoints.AddEndpointFilter(async (context, next) => await ForAddress(context.HttpContext).ConfigureAwait(false) ?? await next(context).ConfigureAwait(false));
 
     /// <summary>Null when the request's address may try now; otherwise the 429 answer to give.</summary>
-    public Task<IResult?> ForAddress(HttpContext http) =>
+    public Task<JsonHttpResult<Routes.ApiError>?> ForAddress(HttpContext http) =>
         Take(http, "address:" + (http.Connection.RemoteIpAddress?.ToString() ?? "unknown"), options.AttemptsPerAddress,
             "Too many attempts from this address; try again later.");
 
     /// <summary>Null when the account may try now; otherwise the 429 answer to give.</summary>
-    public Task<IResult?> ForAccount(HttpContext http, string accountKey) =>
+    public Task<JsonHttpResult<Routes.ApiError>?> ForAccount(HttpContext http, string accountKey) =>
         Take(http, "account:" + accountKey, options.AttemptsPerAccount, "Too many attempts for this account; try again later.");
 
-    private async Task<IResult?> Take(HttpContext http, string key, int permits, string refusal)
+    private async Task<JsonHttpResult<Routes.ApiError>?> Take(HttpContext http, string key, int permits, string refusal)
     {
         long window = (long)options.AttemptWindow.TotalMilliseconds;
         long now = new DateTimeOffset(DateTime.SpecifyKind(options.UtcNow(), DateTimeKind.Utc)).ToUnixTimeMilliseconds();
@@ -39,6 +40,6 @@ internal sealed class AttemptLimits(IStore store, ServerOptions options)
             count = await AttemptRows.TakeAsync(c, Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(key))), start).ConfigureAwait(false);
         if (count <= permits) return null;
         http.Response.Headers.RetryAfter = Math.Max(1, (start + window - now + 999) / 1000).ToString(CultureInfo.InvariantCulture);
-        return Results.Json(new { error = refusal }, statusCode: StatusCodes.Status429TooManyRequests);
+        return Routes.Api.Error(StatusCodes.Status429TooManyRequests, refusal);
     }
 }

@@ -71,16 +71,5 @@ internal sealed class ServerBackend : IDisposable
 
     public void Report(string message) => Options.Reported?.Invoke(message);
 
-    /// <summary>The caller of a request with a valid access token whose session still holds; null otherwise.</summary>
-    public async Task<Caller?> CallerOf(HttpContext http)
-    {
-        string header = http.Request.Headers.Authorization.ToString();
-        if (!header.StartsWith("Bearer ", StringComparison.Ordinal)) return null;
-        if (await Tokens.ReadAsync(header["Bearer ".Length..].Trim()).ConfigureAwait(false) is not { } t) return null;
-        if (!await Sessions.HoldsAsync(t.SessionId, t.AccountId, t.Generation).ConfigureAwait(false)) return null;
-        http.Items[Operations.RequestLog.PlayerItem] = t.AccountId;
-        return new Caller(t.AccountId, t.SessionId);
-    }
-
     public void Dispose() => Hashing.Dispose();
 }

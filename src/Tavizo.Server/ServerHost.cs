@@ -1,3 +1,5 @@
+using Microsoft.AspNetCore.Authentication;
+using Microsoft.AspNetCore.Authorization;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using OpenTelemetry.Exporter;
@@ -5,6 +7,7 @@ using OpenTelemetry.Metrics;
 using OpenTelemetry.Resources;
 using Tavizo.Server.Operations;
 using Tavizo.Server.Routes;
+using Tavizo.Server.Sessions;
 using Tavizo.Server.Settings;
 using Tavizo.Server.Web;
 
@@ -85,7 +88,9 @@ public sealed class ServerHost : IAsyncDisposable
         builder.Logging.SetMinimumLevel(LogLevel.Warning)
             .AddFilter("Tavizo", LogLevel.Information)
             // That the page keys stand unencrypted is known: their database is the operator's alone.
-            .AddFilter("Microsoft.AspNetCore.DataProtection", LogLevel.Error);
+            .AddFilter("Microsoft.AspNetCore.DataProtection", LogLevel.Error)
+            // A refused token is the request log's 401, not two more lines of the handler's.
+            .AddFilter(typeof(AccessTokenHandler).FullName, LogLevel.Warning);
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
@@ -94,6 +99,16 @@ public sealed class ServerHost : IAsyncDisposable
             listening.Listen(k);
         });
         listening.AddTo(builder.Services);
+        // Bad requests the framework finds in binding a route's body are thrown, for RequestFaults to answer in the routes' shape.
+        builder.Services.Configure<RouteHandlerOptions>(o => o.ThrowOnBadRequest = true);
+        // A number is a number: the API's description then says so too (the web defaults take "5" as one).
+        builder.Services.ConfigureHttpJsonOptions(o => o.SerializerOptions.NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.Strict);
+        builder.Services.AddSingleton(backend);
+        builder.Services.AddAuthentication(AccessTokenHandler.SchemeName)
+            .AddScheme<AuthenticationSchemeOptions, AccessTokenHandler>(AccessTokenHandler.SchemeName, null);
+        builder.Services.AddAuthorizationBuilder()
+            .SetDefaultPolicy(new AuthorizationPolicyBuilder(AccessTokenHandler.SchemeName).RequireAuthenticatedUser().Build());
+        builder.Services.AddOpenApi(ApiDocument.Name, ApiDocument.Configure);
         WebPages.AddTo(builder.Services, backend.Store);
         Health.AddTo(builder.Services, backend.Store);
         builder.Services.AddHostedService(s => new StoreSweeper(backend.Store, options, s.GetRequiredService<ILogger<StoreSweeper>>()));
@@ -116,12 +131,17 @@ public sealed class ServerHost : IAsyncDisposable
         app.Use(log.InvokeAsync);
         RequestFaults.Use(app);
         app.Use((http, next) => AnswerBusyStore(http, next, backend.Store.Dialect));
-        Health.Map(app);
-        AuthRoutes.Map(app, backend);
-        TreeRoutes.Map(app, backend);
-        ResourceRoutes.Map(app, backend);
-        AccountRoutes.Map(app, backend);
-        WebPages.Map(app, backend);
+        app.UseRouting();
+        app.UseAuthentication();
+        app.UseAuthorization();
+        JsonBodyGuard.Use(app);
+        app.MapHealth();
+        app.MapAuthRoutes(backend);
+        app.MapTreeRoutes(backend);
+        app.MapResourceRoutes(backend);
+        app.MapAccountRoutes(backend);
+        app.MapWebPages(backend);
+        app.MapOpenApi(ApiDocument.Route);
         return app;
     }
 

@@ -15,7 +15,7 @@ internal static class BoardPage
 {
     public const string Route = "/boards/{name}";
 
-    public static void Map(WebApplication app, ServerBackend b)
+    public static void Map(IEndpointRouteBuilder app, ServerBackend b)
     {
         app.MapGet(Route, async (HttpContext http, string name) =>
         {

@@ -18,10 +18,11 @@ internal static class Health
     public static void AddTo(IServiceCollection services, IStore store) =>
         services.AddHealthChecks().Add(new HealthCheckRegistration("store", _ => new StoreCheck(store), HealthStatus.Unhealthy, [StoreTag], TimeSpan.FromSeconds(5)));
 
-    public static void Map(WebApplication app)
+    public static IEndpointRouteBuilder MapHealth(this IEndpointRouteBuilder routes)
     {
-        app.MapHealthChecks(Alive, new HealthCheckOptions { Predicate = _ => false });
-        app.MapHealthChecks(Ready, new HealthCheckOptions { Predicate = c => c.Tags.Contains(StoreTag) });
+        routes.MapHealthChecks(Alive, new HealthCheckOptions { Predicate = _ => false });
+        routes.MapHealthChecks(Ready, new HealthCheckOptions { Predicate = c => c.Tags.Contains(StoreTag) });
+        return routes;
     }
 
     private sealed class StoreCheck(IStore store) : IHealthCheck

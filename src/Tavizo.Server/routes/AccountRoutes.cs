@@ -1,8 +1,10 @@
 using System.Text.Json;
+using Microsoft.AspNetCore.Http.HttpResults;
 using Tavizo.Backend.Accounts;
 using Tavizo.Backend.Store;
 using Tavizo.Backend.Tree;
 using Tavizo.Server.Rules;
+using Tavizo.Server.Sessions;
 
 namespace Tavizo.Server.Routes;
 
@@ -10,9 +12,15 @@ namespace Tavizo.Server.Routes;
 /// deletion, which asks for the password, or for an outside account a sign-in made just now.</summary>
 internal static class AccountRoutes
 {
-    public static void Map(WebApplication app, ServerBackend b)
+    /// <summary>The export is a file the player may read: indented.</summary>
+    private static readonly JsonSerializerOptions Readable = new(JsonSerializerDefaults.Web) { WriteIndented = true };
+
+    public static IEndpointRouteBuilder MapAccountRoutes(this IEndpointRouteBuilder routes, ServerBackend b)
     {
-        app.MapGet("/v1/account/export", (Func<HttpContext, Task<IResult>>)(http => Api.AsCaller(http, b, async caller =>
+        var account = routes.MapGroup("/v1/account").WithTags("Accounts").RequireAuthorization()
+            .Refuses(StatusCodes.Status401Unauthorized);
+
+        account.MapGet("/export", async Task<Results<JsonHttpResult<AccountExport>, JsonHttpResult<ApiError>>> (Caller caller, HttpContext http) =>
         {
             await using var c = await b.Store.OpenAsync(http.RequestAborted);
             if (await AccountRows.ByIdAsync(c, caller.AccountId) is not { } account) return Api.Unauthorized(http);
@@ -25,39 +33,30 @@ internal static class AccountRoutes
             http.Response.Headers.ContentDisposition = "attachment; filename=\"tavizo-account.json\"";
             http.Response.Headers.CacheControl = "no-store";
             var node = await TreeRows.ReadAsync(c, TreePath.Join(new[] { TreeAccess.Users, account.Id }), http.RequestAborted);
-            return Results.Json(new
-            {
-                account = new
-                {
-                    id = account.Id,
-                    email = account.Email,
-                    name = account.DisplayName,
-                    createdAt = When(account.CreatedAt),
-                    // The hash itself stays out of the file: whoever came by the file could try passwords against it.
-                    password = account.Password is { } p ? new { algorithm = p.Algorithm, parameters = p.Parameters } : null,
-                    outsideSignIn = account.Issuer is { } issuer ? new { issuer, subject = account.Subject } : null,
-                    photoCopiedFrom = account.PhotoUrl.Length > 0 ? account.PhotoUrl : null,
-                },
-                sessions = SessionRows.OfAccount(c, account.Id).Select(s => new { createdAt = When(s.CreatedAt), expiresAt = When(s.ExpiresAt) }),
-                playerNode = TreeShape.Build(node),
+            return TypedResults.Json(new AccountExport(
+                new ExportedAccount(account.Id, account.Email, account.DisplayName, When(account.CreatedAt),
+                    account.Password is { } p ? new ExportedPassword(p.Algorithm, p.Parameters) : null,
+                    account.Issuer is { } issuer ? new ExportedOutsideSignIn(issuer, account.Subject) : null,
+                    account.PhotoUrl.Length > 0 ? account.PhotoUrl : null),
+                SessionRows.OfAccount(c, account.Id).Select(s => new ExportedSession(When(s.CreatedAt), When(s.ExpiresAt))).ToList(),
+                TreeShape.Build(node),
                 boards,
-                photo = photo is { Bytes: { } bytes } ? new { address = AccountPhotos.AddressOf(http.Request, account.Id, account.PhotoUrl), base64 = Convert.ToBase64String(bytes) } : null,
-            }, new JsonSerializerOptions { WriteIndented = true });
-        })));
+                photo is { Bytes: { } bytes } ? new ExportedPhoto(AccountPhotos.AddressOf(http.Request, account.Id, account.PhotoUrl), Convert.ToBase64String(bytes)) : null),
+                Readable);
+        }).Produces<AccountExport>(StatusCodes.Status200OK);
 
-        app.MapPost("/v1/account/delete", (Func<HttpContext, Task<IResult>>)(http => Api.AsCaller(http, b, async caller =>
+        account.MapPost("/delete", async Task<Results<NoContent, JsonHttpResult<ApiError>>> (DeletionProof body, Caller caller, HttpContext http) =>
         {
-            if (await Api.Body(http) is not { } body) return Api.BadBody(http);
             var account = await b.Store.RunAsync(c => AccountRows.ByIdAsync(c, caller.AccountId), http.RequestAborted);
             if (account == null) return Api.Unauthorized(http);
             AccountRecord? proof;
-            if (Api.Text(body, "idToken") is { } idToken)
+            if (body.IdToken is { } idToken)
             {
                 using var timeout = CancellationTokenSource.CreateLinkedTokenSource(http.RequestAborted);
                 timeout.CancelAfter(EmbeddedAuth.VerifyTimeout);
                 Backend.VerifiedIdentity? identity = null;
                 // A fresh sign-in only: its token carries the nonce the game asked for just now.
-                try { identity = await b.Verifier.VerifyAsync(idToken, Api.Text(body, "nonce") ?? "", timeout.Token); }
+                try { identity = await b.Verifier.VerifyAsync(idToken, body.Nonce ?? "", timeout.Token); }
                 catch (OperationCanceledException) { }
                 proof = identity == null ? null : await b.Store.RunAsync(c => AccountRows.ByProviderAsync(c, identity.Issuer, identity.Subject), http.RequestAborted);
             }
@@ -65,11 +64,12 @@ internal static class AccountRoutes
             {
                 // Guesses of the password through this route count with the sign-in's.
                 if (account.EmailKey != null && await b.Limits.ForAccount(http, "sign-in:" + account.EmailKey) is { } limited) return limited;
-                proof = account.Password == null ? null : (await b.Accounts.SignInAsync(account.Email, Api.Text(body, "password") ?? "")).Account;
+                proof = account.Password == null ? null : (await b.Accounts.SignInAsync(account.Email, body.Password ?? "")).Account;
             }
             if (proof?.Id != account.Id) return Api.Error(StatusCodes.Status403Forbidden, EmbeddedAuth.NotYours);
             b.Accounts.Erase(account.Id);
-            return Results.NoContent();
-        })));
+            return TypedResults.NoContent();
+        }).Refuses(StatusCodes.Status403Forbidden, StatusCodes.Status429TooManyRequests);
+        return routes;
     }
 }

@@ -1,45 +1,45 @@
+using Microsoft.AspNetCore.Http.HttpResults;
 using Tavizo.Backend.Accounts;
 using Tavizo.Backend.Store;
+using Tavizo.Server.Sessions;
 
 namespace Tavizo.Server.Routes;
 
 /// <summary>Sign-up, sign-in (password or outside credential), refresh, sign-out and the two halves of a password reset.</summary>
 internal static class AuthRoutes
 {
-    public static void Map(WebApplication app, ServerBackend b)
+    public static IEndpointRouteBuilder MapAuthRoutes(this IEndpointRouteBuilder routes, ServerBackend b)
     {
-        var attempts = app.MapGroup("/v1/auth");
-        b.Limits.PerAddress(attempts).AddEndpointFilter(Api.AnswerBusy);
+        var auth = routes.MapGroup("/v1/auth").WithTags("Accounts");
+        var attempts = auth.MapGroup("");
+        b.Limits.PerAddress(attempts).AddEndpointFilter(Api.AnswerBusy)
+            .Refuses(StatusCodes.Status429TooManyRequests, StatusCodes.Status503ServiceUnavailable);
 
-        attempts.MapPost("/sign-up", async (HttpContext http) =>
+        attempts.MapPost("/sign-up", async Task<Results<Ok<SignedAnswer>, BadRequest<ApiError>, Conflict<ApiError>>> (Credentials body, HttpContext http) =>
         {
-            if (await Api.Body(http) is not { } body) return Api.BadBody(http);
-            var (account, error) = await b.Accounts.SignUpAsync(Api.Text(body, "email") ?? "", Api.Text(body, "password") ?? "", http.RequestAborted);
-            if (account == null) return Api.Error(error == AccountService.EmailTaken ? StatusCodes.Status409Conflict : StatusCodes.Status400BadRequest, error ?? "");
-            return Api.Signed(account, await b.Sessions.OpenAsync(account));
+            var (account, error) = await b.Accounts.SignUpAsync(body.Email ?? "", body.Password ?? "", http.RequestAborted);
+            if (account == null)
+                return error == AccountService.EmailTaken ? TypedResults.Conflict(new ApiError(AccountService.EmailTaken)) : Api.Refused(error ?? "");
+            return Api.Signed(http, account, await b.Sessions.OpenAsync(account));
         });
 
-        attempts.MapPost("/sign-in", async (HttpContext http) =>
+        attempts.MapPost("/sign-in", async Task<Results<Ok<SignedAnswer>, JsonHttpResult<ApiError>>> (Credentials body, HttpContext http) =>
         {
-            if (await Api.Body(http) is not { } body) return Api.BadBody(http);
-            string email = Api.Text(body, "email") ?? "";
+            string email = body.Email ?? "";
             if (await b.Limits.ForAccount(http, "sign-in:" + AccountService.EmailKey(email)) is { } limited) return limited;
-            var (account, error) = await b.Accounts.SignInAsync(email, Api.Text(body, "password") ?? "", http.RequestAborted);
+            var (account, error) = await b.Accounts.SignInAsync(email, body.Password ?? "", http.RequestAborted);
             if (account == null) return Api.Error(StatusCodes.Status401Unauthorized, error ?? AccountService.SignInRefused);
-            return Api.Signed(account, await b.Sessions.OpenAsync(account));
-        });
+            return Api.Signed(http, account, await b.Sessions.OpenAsync(account));
+        }).Refuses(StatusCodes.Status401Unauthorized);
 
-        attempts.MapPost("/sign-in/credential", async (HttpContext http) =>
+        attempts.MapPost("/sign-in/credential", async Task<Results<Ok<SignedAnswer>, JsonHttpResult<ApiError>>> (CredentialSignIn body, HttpContext http) =>
         {
-            if (await Api.Body(http) is not { } body) return Api.BadBody(http);
             using var timeout = CancellationTokenSource.CreateLinkedTokenSource(http.RequestAborted);
             timeout.CancelAfter(EmbeddedAuth.VerifyTimeout);
             Backend.VerifiedIdentity? identity = null;
             // A token the game refreshed from an earlier sign-in may leave the nonce out; the access token
             // (none from an older game) opens the provider's userinfo, read here rather than taken from the game.
-            var credential = new Platform.AccountCredential(Api.Text(body, "idToken") ?? "", Api.Text(body, "nonce") ?? "",
-                body.TryGetProperty("refreshed", out var r) && r.ValueKind == System.Text.Json.JsonValueKind.True,
-                Api.Text(body, "accessToken") ?? "");
+            var credential = new Platform.AccountCredential(body.IdToken ?? "", body.Nonce ?? "", body.Refreshed == true, body.AccessToken ?? "");
             try
             {
                 identity = await b.Verifier.VerifyCredentialAsync(credential, timeout.Token);
@@ -50,14 +50,13 @@ internal static class AuthRoutes
             // The photo is copied into the storage once; one that cannot be had is forgotten, and
             // tried again at the next sign-in.
             if (!await b.Photos.KeepAsync(account, http.RequestAborted)) account = account with { PhotoUrl = "" };
-            return Api.Signed(account, await b.Sessions.OpenAsync(account));
-        });
+            return Api.Signed(http, account, await b.Sessions.OpenAsync(account));
+        }).Refuses(StatusCodes.Status401Unauthorized);
 
-        attempts.MapPost("/reset/request", async (HttpContext http) =>
+        attempts.MapPost("/reset/request", async Task<Results<NoContent, BadRequest<ApiError>, JsonHttpResult<ApiError>>> (ResetRequest body, HttpContext http) =>
         {
-            if (await Api.Body(http) is not { } body) return Api.BadBody(http);
-            string email = Api.Text(body, "email") ?? "";
-            if (!AccountService.IsEmail(email)) return Api.Error(StatusCodes.Status400BadRequest, AccountService.BadEmail);
+            string email = body.Email ?? "";
+            if (!AccountService.IsEmail(email)) return Api.Refused(AccountService.BadEmail);
             if (await b.Limits.ForAccount(http, "reset:" + AccountService.EmailKey(email)) is { } limited) return limited;
             // The same answer, at once, for an address with or without an account; the message goes after.
             var request = await b.Accounts.RequestResetAsync(email, http.RequestAborted);
@@ -67,37 +66,34 @@ internal static class AuthRoutes
                     try { b.Mailer.Send(request); }
                     catch (Exception e) { b.Report($"a password-reset message could not be sent through {b.Mailer.Where} ({e.GetType().Name}: {e.Message})"); }
                 });
-            return Results.NoContent();
+            return TypedResults.NoContent();
         });
 
-        attempts.MapPost("/reset/confirm", async (HttpContext http) =>
-        {
-            if (await Api.Body(http) is not { } body) return Api.BadBody(http);
-            var outcome = await Confirm(b, Api.Text(body, "code") ?? "", Api.Text(body, "password") ?? "");
-            return outcome switch
+        attempts.MapPost("/reset/confirm", async Task<Results<NoContent, BadRequest<ApiError>>> (ResetConfirmation body) =>
+            await Confirm(b, body.Code ?? "", body.Password ?? "") switch
             {
-                ResetOutcome.Done => Results.NoContent(),
-                ResetOutcome.PasswordRefused => Api.Error(StatusCodes.Status400BadRequest, AccountService.BadPassword),
-                _ => Api.Error(StatusCodes.Status400BadRequest, "The reset code is not valid: it may have been used or have expired."),
-            };
-        });
+                ResetOutcome.Done => TypedResults.NoContent(),
+                ResetOutcome.PasswordRefused => Api.Refused(AccountService.BadPassword),
+                _ => Api.Refused("The reset code is not valid: it may have been used or have expired."),
+            });
 
-        app.MapPost("/v1/auth/refresh", async (HttpContext http) =>
+        auth.MapPost("/refresh", async Task<Results<Ok<SignedAnswer>, JsonHttpResult<ApiError>>> (RefreshRequest body, HttpContext http) =>
         {
-            if (await Api.Body(http) is not { } body) return Api.BadBody(http);
-            if (await b.Sessions.RefreshAsync(Api.Text(body, "refreshToken") ?? "") is not { } pair) return Api.Unauthorized(http);
+            if (await b.Sessions.RefreshAsync(body.RefreshToken ?? "") is not { } pair) return Api.Unauthorized(http);
             // The token names the account; its profile is read afresh so a renamed account shows as it is now.
             var handle = await b.Tokens.ReadAsync(pair.AccessToken);
             await using var c = await b.Store.OpenAsync(http.RequestAborted);
             var account = await AccountRows.ByIdAsync(c, handle!.Value.AccountId);
-            return account != null ? Api.Signed(account, pair) : Api.Unauthorized(http);
-        });
+            if (account == null) return Api.Unauthorized(http);
+            return Api.Signed(http, account, pair);
+        }).Refuses(StatusCodes.Status401Unauthorized);
 
-        app.MapPost("/v1/auth/sign-out", (Func<HttpContext, Task<IResult>>)(http => Api.AsCaller(http, b, async caller =>
+        auth.MapPost("/sign-out", async (Caller caller) =>
         {
             await b.Sessions.CloseAsync(caller.SessionId);
-            return Results.NoContent();
-        })));
+            return TypedResults.NoContent();
+        }).RequireAuthorization().Refuses(StatusCodes.Status401Unauthorized);
+        return routes;
     }
 
     /// <summary>A reset ends every session of the account, through its raised generation.</summary>

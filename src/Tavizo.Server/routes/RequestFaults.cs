@@ -1,9 +1,12 @@
+using System.Text.Json;
+
 namespace Tavizo.Server.Routes;
 
 /// <summary>
 /// The one place where a request that cannot be read gets its answer: a body too large (413), a
-/// malformed body, chunk or form (400), each with its reason as the JSON routes give their errors, never a
-/// 500. The routes' own checks of what a body says stay theirs.
+/// malformed body, chunk or form (400), a body that does not bind to the route's record (400), a
+/// body that is not JSON where JSON is taken (415), each with its reason as the JSON routes give their
+/// errors, never a 500. The routes' own checks of what a body says stay theirs.
 /// </summary>
 internal static class RequestFaults
 {
@@ -27,9 +30,14 @@ internal static class RequestFaults
         catch (BadHttpRequestException e) when (!http.Response.HasStarted)
         {
             http.Response.Clear();
-            // The rest of a body that could not be read is not read: the connection ends with this answer.
-            http.Response.Headers.Connection = "close";
-            string reason = e.StatusCode == StatusCodes.Status413PayloadTooLarge ? $"A request is at most {ServerHost.MaxRequestBytes} bytes." : e.Message;
+            // A JSON body of the wrong shape was read to its end; it says what it says, the route
+            // does not take it. Of any other fault the rest of the body is not read: the connection
+            // ends with this answer.
+            bool misshapen = e.InnerException is JsonException;
+            if (!misshapen) http.Response.Headers.Connection = "close";
+            string reason = misshapen ? Api.NotTheObject
+                : e.StatusCode == StatusCodes.Status415UnsupportedMediaType ? JsonBodyGuard.NotJson
+                : e.StatusCode == StatusCodes.Status413PayloadTooLarge ? $"A request is at most {ServerHost.MaxRequestBytes} bytes." : e.Message;
             await Api.Error(e.StatusCode, reason).ExecuteAsync(http).ConfigureAwait(false);
         }
     });

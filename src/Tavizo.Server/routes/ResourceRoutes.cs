@@ -1,6 +1,6 @@
-using System.Text.Json;
+using Microsoft.AspNetCore.Http.HttpResults;
 using Tavizo.Backend.Store;
-using Tavizo.Platform;
+using Tavizo.Server.Sessions;
 
 namespace Tavizo.Server.Routes;
 
@@ -11,33 +11,33 @@ internal static class ResourceRoutes
     /// <summary>The largest storage file served; the game asks for pictures of at most 1 MiB.</summary>
     public const long MaxStorageBytes = 4L << 20;
 
-    public static void Map(WebApplication app, ServerBackend b)
+    public static IEndpointRouteBuilder MapResourceRoutes(this IEndpointRouteBuilder routes, ServerBackend b)
     {
-        app.MapGet("/v1/config", async (HttpContext http) =>
+        var v1 = routes.MapGroup("/v1").WithTags("Resources");
+        v1.MapGet("/config", async Task<Results<Ok<RemoteConfig>, JsonHttpResult<ApiError>>> (HttpContext http) =>
         {
-            try { return Results.Json(new { values = await b.Store.RunAsync(ConfigRows.AllAsync, http.RequestAborted) }); }
+            try { return TypedResults.Ok(new RemoteConfig(await b.Store.RunAsync(ConfigRows.AllAsync, http.RequestAborted))); }
             catch (System.Data.Common.DbException e)
             {
                 b.Report($"the remote configuration could not be read ({e.Message})");
                 return Api.Error(StatusCodes.Status503ServiceUnavailable, "The remote configuration could not be read.");
             }
-        });
+        }).Refuses(StatusCodes.Status503ServiceUnavailable);
 
-        app.MapGet("/v1/storage/{**path}", (Func<HttpContext, string, Task<IResult>>)((http, path) => Api.AsCaller(http, b, async _ =>
+        var signedIn = v1.MapGroup("").RequireAuthorization().Refuses(StatusCodes.Status401Unauthorized);
+        signedIn.MapGet("/storage/{**path}", async Task<Results<FileContentHttpResult, NotFound<ApiError>>> (string path, HttpContext http) =>
         {
             // The same plain names the game's own storage folder takes, so that a path means one file in either.
             var names = path.Split('/');
             var file = names.Any(n => n.Length == 0 || n is "." or ".." || n.Any(char.IsControl)) ? null
                 : await b.Store.RunAsync(c => StorageRows.GetAsync(c, path, MaxStorageBytes), http.RequestAborted);
             if (file is { Bytes: null }) b.Report($"the storage file {path} is {file.Value.Size} bytes, over {MaxStorageBytes}; it was not given");
-            return file is { Bytes: { } bytes }
-                ? Results.Bytes(bytes, "application/octet-stream")
-                : Api.Error(StatusCodes.Status404NotFound, "There is no such file in the storage.");
-        })));
+            if (file is not { Bytes: { } bytes }) return TypedResults.NotFound(new ApiError("There is no such file in the storage."));
+            return TypedResults.Bytes(bytes, "application/octet-stream");
+        }).Produces(StatusCodes.Status200OK, typeof(byte[]), "application/octet-stream");
 
-        app.MapPost("/v1/installations", (Func<HttpContext, Task<IResult>>)(http => Api.AsCaller(http, b, async caller =>
+        signedIn.MapPost("/installations", async Task<Results<Ok<Installation>, JsonHttpResult<ApiError>>> (InstallationRequest body, Caller caller, HttpContext http) =>
         {
-            if (await Api.Body(http) is not { } body) return Api.BadBody(http);
             // Each new installation is a row: it counts with the account's tree writes, so that no
             // account can fill the store with them.
             if (await b.Writes.RefusalAsync(caller.AccountId, http.RequestAborted) is { } wait)
@@ -45,11 +45,12 @@ internal static class ResourceRoutes
                 http.Response.Headers.RetryAfter = wait.ToString(System.Globalization.CultureInfo.InvariantCulture);
                 return Api.Error(StatusCodes.Status429TooManyRequests, $"Too many writes for this account; try again in {wait} s.");
             }
-            string? kept = Api.Text(body, "token");
+            string? kept = body.Token;
             string token = kept is { Length: 43 } && kept.All(ch => char.IsAsciiLetterOrDigit(ch) || ch is '-' or '_') ? kept : Backend.RandomText.Base64Url(32);
             await using var c = await b.Store.OpenAsync(http.RequestAborted);
             await InstallationRows.RegisterAsync(c, token, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
-            return Results.Json(new { token });
-        })));
+            return TypedResults.Ok(new Installation(token));
+        }).Refuses(StatusCodes.Status429TooManyRequests);
+        return routes;
     }
 }

@@ -1,7 +1,8 @@
-using System.Text.Json;
+using Microsoft.AspNetCore.Http.HttpResults;
 using Tavizo.Backend.Store;
 using Tavizo.Backend.Tree;
 using Tavizo.Server.Rules;
+using Tavizo.Server.Sessions;
 
 namespace Tavizo.Server.Routes;
 
@@ -11,25 +12,26 @@ namespace Tavizo.Server.Routes;
 /// </summary>
 internal static class TreeRoutes
 {
-    public static void Map(WebApplication app, ServerBackend b)
+    public static IEndpointRouteBuilder MapTreeRoutes(this IEndpointRouteBuilder routes, ServerBackend b)
     {
-        app.MapPost("/v1/tree/read", (Func<HttpContext, Task<IResult>>)(http => Api.AsCaller(http, b, async caller =>
+        var tree = routes.MapGroup("/v1/tree").WithTags("Tree").RequireAuthorization()
+            .Refuses(StatusCodes.Status401Unauthorized, StatusCodes.Status403Forbidden);
+
+        tree.MapPost("/read", async Task<Results<Ok<TreeValue>, BadRequest<ApiError>, JsonHttpResult<ApiError>>> (TreeRead body, Caller caller, HttpContext http) =>
         {
-            if (await Api.Body(http) is not { } body || Keys(body) is not { } keys) return Api.BadBody(http);
-            if (TreePath.Problem(keys) is { } problem) return Api.Error(StatusCodes.Status400BadRequest, problem);
+            if (Api.Keys(body.Path) is not { } keys) return Api.BadBody();
+            if (TreePath.Problem(keys) is { } problem) return Api.Refused(problem);
             if (TreeAccess.ReadRefusal(caller.AccountId, keys) is { } refused) return Api.Error(StatusCodes.Status403Forbidden, refused);
             string path = TreePath.Join(keys);
             var rows = await b.Store.RunAsync(c => TreeRows.ReadAsync(c, path, http.RequestAborted), http.RequestAborted);
-            return Results.Json(new { value = TreeShape.Build(rows) });
-        })));
+            return TypedResults.Ok(new TreeValue(TreeShape.Build(rows)));
+        });
 
-        app.MapPost("/v1/tree/write", (Func<HttpContext, Task<IResult>>)(http => Api.AsCaller(http, b, async caller =>
+        tree.MapPost("/write", async Task<Results<NoContent, BadRequest<ApiError>, JsonHttpResult<ApiError>>> (TreeWrite body, Caller caller, HttpContext http) =>
         {
-            if (await Api.Body(http) is not { } body || Keys(body) is not { } keys) return Api.BadBody(http);
-            if (!body.TryGetProperty("value", out var v) || v.ValueKind is not (JsonValueKind.String or JsonValueKind.Null)) return Api.BadBody(http);
-            string? text = v.ValueKind == JsonValueKind.String ? v.GetString() : null;
-            if ((TreePath.Problem(keys) ?? (text == null ? null : TreePath.TextProblem(text))) is { } problem)
-                return Api.Error(StatusCodes.Status400BadRequest, problem);
+            if (Api.Keys(body.Path) is not { } keys) return Api.BadBody();
+            string? text = body.Value;
+            if ((TreePath.Problem(keys) ?? (text == null ? null : TreePath.TextProblem(text))) is { } problem) return Api.Refused(problem);
             if (await b.Writes.RefusalAsync(caller.AccountId, http.RequestAborted) is { } wait)
             {
                 http.Response.Headers.RetryAfter = wait.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -42,26 +44,15 @@ internal static class TreeRoutes
                 if (text != null && !await TreeAccess.BoardOpenAsync(b.Store, keys[1], http.RequestAborted)) return Api.Error(StatusCodes.Status403Forbidden, TreeAccess.BoardClosed(keys[1]));
                 await b.Boards.WriteAsync(keys[1], caller.AccountId, keys, text);
                 b.Metrics.BoardWrites.Add(1);
-                return Results.NoContent();
+                return TypedResults.NoContent();
             }
             string path = TreePath.Join(keys);
             // Run again when a database shared with other server processes asks for it.
             if (text == null) await b.Store.RunAsync(async c => { await TreeRows.WriteAsync(c, path, null, http.RequestAborted); return 0; }, http.RequestAborted);
             else if (!await b.Store.RunAsync(c => TreeRows.WriteWithinAsync(c, TreePath.Join(keys.Take(2).ToArray()), TreeAccess.MaxPlayerLeaves, path, text, http.RequestAborted), http.RequestAborted))
                 return Api.Error(StatusCodes.Status413PayloadTooLarge, $"a player node holds at most {TreeAccess.MaxPlayerLeaves} values");
-            return Results.NoContent();
-        })));
-    }
-
-    private static string[]? Keys(JsonElement body)
-    {
-        if (!body.TryGetProperty("path", out var p) || p.ValueKind != JsonValueKind.Array || p.GetArrayLength() > TreePath.MaxDepth) return null;
-        var keys = new List<string>();
-        foreach (var k in p.EnumerateArray())
-        {
-            if (k.ValueKind != JsonValueKind.String) return null;
-            keys.Add(k.GetString()!);
-        }
-        return keys.ToArray();
+            return TypedResults.NoContent();
+        }).Refuses(StatusCodes.Status413PayloadTooLarge, StatusCodes.Status429TooManyRequests);
+        return routes;
     }
 }

@@ -12,7 +12,7 @@ internal static class ResetPage
 {
     public const string Route = "/reset-password";
 
-    public static void Map(WebApplication app, ServerBackend b)
+    public static void Map(IEndpointRouteBuilder app, ServerBackend b)
     {
         app.MapGet(Route, (HttpContext http, IAntiforgery antiforgery) =>
         {

@@ -25,9 +25,12 @@ internal static class WebPages
         });
     }
 
-    public static void Map(WebApplication app, ServerBackend b)
+    /// <summary>The pages, which are for people, not for the game: no part of the API's description.</summary>
+    public static IEndpointRouteBuilder MapWebPages(this IEndpointRouteBuilder routes, ServerBackend b)
     {
-        ResetPage.Map(app, b);
-        BoardPage.Map(app, b);
+        var pages = routes.MapGroup("").ExcludeFromDescription();
+        ResetPage.Map(pages, b);
+        BoardPage.Map(pages, b);
+        return routes;
     }
 }

@@ -105,6 +105,36 @@ public sealed class HostileInputTests : IAsyncLifetime
     }
 
     [Theory]
+    [InlineData("v1/tree/write", """{"path":"GameUsers","value":"v"}""")]
+    [InlineData("v1/tree/write", """{"path":["GameUsers",5],"value":"v"}""")]
+    [InlineData("v1/tree/write", """{"path":["GameUsers",null],"value":"v"}""")]
+    [InlineData("v1/tree/write", """{"path":["GameUsers","x","PlayerName"]}""")]
+    [InlineData("v1/tree/write", """{"path":["GameUsers","x","PlayerName"],"value":5}""")]
+    [InlineData("v1/tree/read", """{"value":"v"}""")]
+    [InlineData("v1/auth/sign-in", """{"email":["a@x.org"],"password":"secret-1"}""")]
+    [InlineData("v1/auth/sign-in/credential", """{"idToken":"t","refreshed":"yes"}""")]
+    public async Task A_body_of_the_wrong_shape_is_a_400_with_its_reason(string route, string json)
+    {
+        var (token, _) = await SignIn("ann@example.org");
+        var (status, text) = await Send(route, json, token);
+        Assert.True(status == 400, $"{route} answered {status} to {json}: {text}");
+        Assert.Equal("The request is not the JSON object this route takes.", Reason(text));
+    }
+
+    [Theory]
+    [InlineData("text/plain")]
+    [InlineData("application/x-www-form-urlencoded")]
+    [InlineData(null)]
+    public async Task A_body_that_is_not_sent_as_json_is_refused_with_a_reason(string? type)
+    {
+        var content = new StringContent("""{"email":"a@x.org","password":"secret-1"}""");
+        content.Headers.ContentType = type == null ? null : new(type);
+        var response = await server.Raw.PostAsync("v1/auth/sign-in", content);
+        Assert.Equal(415, (int)response.StatusCode);
+        Assert.Contains("Content-Type: application/json", Reason(await response.Content.ReadAsStringAsync()));
+    }
+
+    [Theory]
     [InlineData("application/x-www-form-urlencoded", "many values")]
     [InlineData("application/x-www-form-urlencoded", "a long key")]
     [InlineData("multipart/form-data; boundary=xx", "garbage")]

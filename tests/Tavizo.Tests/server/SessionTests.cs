@@ -40,9 +40,10 @@ public sealed class SessionTests : IAsyncLifetime
         string unsigned = new JsonWebTokenHandler().CreateToken(new SecurityTokenDescriptor { Issuer = "tavizo-server", Audience = "tavizo-game", Claims = new Dictionary<string, object> { ["sub"] = id } });
         foreach (var bad in new[] { forged, unsigned, access[..^2] + "xx", "" })
         {
-            var (status, _, response) = await ReadOwn(bad, id);
+            var (status, body, response) = await ReadOwn(bad, id);
             Assert.Equal(401, status);
             Assert.Equal("Bearer", response.Headers.WwwAuthenticate.ToString());
+            Assert.StartsWith("Sign in first", body.GetProperty("error").GetString());
         }
 
         server.Now += TimeSpan.FromMinutes(16);

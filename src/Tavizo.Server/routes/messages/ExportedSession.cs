@@ -1,0 +1,4 @@
+namespace Tavizo.Server.Routes;
+
+/// <summary>One open session of the account.</summary>
+internal sealed record ExportedSession(string CreatedAt, string ExpiresAt);

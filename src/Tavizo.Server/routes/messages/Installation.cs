@@ -1,0 +1,4 @@
+namespace Tavizo.Server.Routes;
+
+/// <summary>The installation's push token as registered.</summary>
+internal sealed record Installation(string Token);

@@ -1,0 +1,4 @@
+namespace Tavizo.Server.Routes;
+
+/// <summary>The address a password-reset message goes to.</summary>
+internal sealed record ResetRequest(string? Email);
