@@ -85,7 +85,7 @@ start_server() { # N
         set -a
         TAVIZO_Urls=http://$(server_ip "$n"):$port
         TAVIZO_TrustedProxies=$balancer_ip
-        TAVIZO_TokenSigningKey=$(cat "$dir/signing.key")
+        TAVIZO_PostgresPoolSize=30
         TAVIZO_LogFormat=json
         [ -f "$dir/postgres.conn" ] && TAVIZO_POSTGRES=$(cat "$dir/postgres.conn")
         [ -f "$dir/server.env" ] && . "$dir/server.env"
@@ -111,7 +111,6 @@ up() {
     echo "$servers" >"$dir/servers"
     readlink -f "$REHEARSAL_SERVER_DLL" >"$dir/server.dll"
     [ -n "${REHEARSAL_SERVER_ENV:-}" ] && cp "$REHEARSAL_SERVER_ENV" "$dir/server.env"
-    head -c 32 /dev/urandom | base64 >"$dir/signing.key"
 
     # The network: a bridge in a namespace of its own, and a veth pair into each host.
     ip netns add "$(ns switch)"
@@ -166,7 +165,7 @@ EOF
 SELECT format('CREATE ROLE tavizo LOGIN PASSWORD %L', :'password') \gexec
 CREATE DATABASE tavizo OWNER tavizo;
 SQL
-        echo "Host=$database_ip;Port=5432;Database=tavizo;Username=tavizo;Password=$password;Maximum Pool Size=50" >"$dir/postgres.conn"
+        echo "Host=$database_ip;Port=5432;Database=tavizo;Username=tavizo;Password=$password" >"$dir/postgres.conn"
         chmod 0600 "$dir/postgres.conn"
     fi
 

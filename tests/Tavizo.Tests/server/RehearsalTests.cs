@@ -14,6 +14,7 @@ namespace Tavizo.Tests.Server;
 public sealed class RehearsalTests
 {
     private const string CutServer = "10.231.0.12:5080";
+    private const int AccountLimit = 12;
 
     /// <summary>A game on the players' host, headless, with a data folder of its own.</summary>
     private sealed class Game(Rehearsal rehearsal, string dir, int seed)
@@ -30,7 +31,7 @@ public sealed class RehearsalTests
                 "--data-dir", dir, "--backend", rehearsal.Balancer.ToString(), "--dump-state", dump, "--frames", frames.ToString(CultureInfo.InvariantCulture),
                 .. script.Length > 0 ? new[] { "--script", scriptFile } : [], .. more,
             ]);
-            Assert.True(code == 0, $"the game exited {code}: {log}");
+            Assert.True(code == 0, $"the game exited {code}: {log}\n{(File.Exists(dump) ? File.ReadAllText(dump) : "")}");
             using var json = JsonDocument.Parse(File.ReadAllText(dump));
             return json.RootElement.Clone();
         }
@@ -161,8 +162,9 @@ public sealed class RehearsalTests
     {
         Rehearsal.RequireHosts();
         using var r = new Rehearsal();
-        // The games, the writers and the limit check all come from the players' one address.
-        r.Up("TAVIZO_AttemptsPerAddressPerMinute=1000\n");
+        // The games, the writers and the limit check all come from the players' one address; each start
+        // of a game signs in, which counts against the account, so Ann's eight starts need more than five.
+        r.Up($"TAVIZO_AttemptsPerAddressPerMinute=1000\nTAVIZO_AttemptsPerAccountPerMinute={AccountLimit}\n");
         using var sockets = r.PlayersSockets();
         using var http = sockets.Client(r.Authority());
 
@@ -230,15 +232,18 @@ public sealed class RehearsalTests
         Assert.True(lost.Count == 0, $"{lost.Count} acknowledged writes are missing: {string.Join(", ", lost.Take(5).Select(l => l.Key))}");
         Assert.True(writer.Acknowledged.Count > writer.Sent * 3 / 4, $"{writer.Acknowledged.Count} of {writer.Sent} writes acknowledged");
 
-        // The per-account attempt limit holds across the three servers: of ten wrong passwords for
-        // one account in a minute, the balancer spreading them, only the limit's five are weighed.
+        // The per-account attempt limit holds across the three servers: of 15 sign-ins for one e-mail
+        // address within one of the limit's one-minute windows, the balancer spreading them over the
+        // servers, only the limit's 12 are weighed. (An address without an account: the games'
+        // own sign-ins at each start count against theirs.)
+        if (DateTime.UtcNow.Second > 45) await Task.Delay(TimeSpan.FromSeconds(61 - DateTime.UtcNow.Second));
         var statuses = new List<int>();
-        for (int i = 0; i < 10; i++)
+        for (int i = 0; i < AccountLimit + 3; i++)
         {
-            using var signIn = await http.PostAsJsonAsync(new Uri(r.Balancer, "v1/auth/sign-in"), new { email = "ann@example.org", password = "wrong-pass-" + i });
+            using var signIn = await http.PostAsJsonAsync(new Uri(r.Balancer, "v1/auth/sign-in"), new { email = "nobody@example.org", password = "wrong-pass-" + i });
             statuses.Add((int)signIn.StatusCode);
         }
-        Assert.Equal(5, statuses.Count(s => s == 401));
-        Assert.Equal(5, statuses.Count(s => s == 429));
+        Assert.Equal(AccountLimit, statuses.Count(s => s == 401));
+        Assert.Equal(3, statuses.Count(s => s == 429));
     }
 }
