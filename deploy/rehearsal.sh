@@ -87,6 +87,7 @@ start_server() { # N
         TAVIZO_TrustedProxies=$balancer_ip
         TAVIZO_PostgresPoolSize=30
         TAVIZO_LogFormat=json
+        DOTNET_gcServer=1
         [ -f "$dir/postgres.conn" ] && TAVIZO_POSTGRES=$(cat "$dir/postgres.conn")
         [ -f "$dir/server.env" ] && . "$dir/server.env"
         set +a
