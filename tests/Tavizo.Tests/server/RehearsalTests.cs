@@ -15,6 +15,9 @@ public sealed class RehearsalTests
 {
     private const string CutServer = "10.231.0.12:5080";
     private const int AccountLimit = 12;
+    // Above what the games and the writers write in a minute: a game's start, backup and board pass
+    // take about twenty writes, and Ann starts eight times.
+    private const int WriteLimit = 300;
 
     /// <summary>A game on the players' host, headless, with a data folder of its own.</summary>
     private sealed class Game(Rehearsal rehearsal, string dir, int seed)
@@ -164,7 +167,8 @@ public sealed class RehearsalTests
         using var r = new Rehearsal();
         // The games, the writers and the limit check all come from the players' one address; each start
         // of a game signs in, which counts against the account, so Ann's eight starts need more than five.
-        r.Up($"TAVIZO_AttemptsPerAddressPerMinute=1000\nTAVIZO_AttemptsPerAccountPerMinute={AccountLimit}\n");
+        // (Both limits are checked at the end, on accounts of their own.)
+        r.Up($"TAVIZO_AttemptsPerAddressPerMinute=1000\nTAVIZO_AttemptsPerAccountPerMinute={AccountLimit}\nTAVIZO_TreeWritesPerAccountPerMinute={WriteLimit}\n");
         using var sockets = r.PlayersSockets();
         using var http = sockets.Client(r.Authority());
 
@@ -245,5 +249,24 @@ public sealed class RehearsalTests
         }
         Assert.Equal(AccountLimit, statuses.Count(s => s == 401));
         Assert.Equal(3, statuses.Count(s => s == 429));
+
+        // So does the per-account write limit: of WriteLimit + 5 writes of one key by a new account
+        // within a window, the balancer spreading them, the limit's number are taken, the rest refused.
+        using var signUp = await http.PostAsJsonAsync(new Uri(r.Balancer, "v1/auth/sign-up"), new { email = "limit@example.org", password = "limit-pass-1" });
+        var account = await signUp.Content.ReadFromJsonAsync<JsonElement>();
+        var (token, id) = (account.GetProperty("accessToken").GetString()!, account.GetProperty("user").GetProperty("id").GetString()!);
+        if (DateTime.UtcNow.Second > 40) await Task.Delay(TimeSpan.FromSeconds(61 - DateTime.UtcNow.Second));
+        var writes = new List<int>();
+        for (int i = 0; i < WriteLimit + 5; i++)
+        {
+            using var write = new HttpRequestMessage(HttpMethod.Post, new Uri(r.Balancer, "v1/tree/write"))
+            {
+                Content = JsonContent.Create(new { path = new[] { "GameUsers", id, "Rehearsal", "w00" }, value = "again " + i }),
+            };
+            write.Headers.Authorization = new("Bearer", token);
+            using var answer = await http.SendAsync(write);
+            writes.Add((int)answer.StatusCode);
+        }
+        Assert.Equal((WriteLimit, 5), (writes.Count(s => s == 204), writes.Count(s => s == 429)));
     }
 }
