@@ -9,7 +9,7 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 
 players=2000
-rate=100
+rate=50
 configurations=("1 sqlite" "1 postgres" "3 postgres")
 while (($#)); do
     case "$1" in
