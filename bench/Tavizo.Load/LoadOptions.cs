@@ -15,7 +15,7 @@ public sealed record LoadOptions
     /// <summary>An Npgsql connection string; the run works in a schema of its own there and drops it after.</summary>
     public string? Postgres { get; init; }
     public int Seed { get; init; } = 1;
-    /// <summary>A backend server to drive instead of the embedded stores (loopback only).</summary>
+    /// <summary>A backend server to drive instead of the embedded stores: https, or http on loopback.</summary>
     public Uri? Backend { get; init; }
     /// <summary>Players of the board-crowd run (0: the ordinary run instead): all at once on one board.</summary>
     public int BoardCrowd { get; init; }
@@ -29,7 +29,8 @@ public sealed record LoadOptions
         "                   [--store sqlite|postgres|both] [--postgres CONNECTION] [--seed N] [--backend URL]\n" +
         "                   [--board-crowd PLAYERS (1..5000) [--servers N (1..8)] [--writing batched,locked,serializable]]\n" +
         "  PostgreSQL is the --postgres connection, else TAVIZO_POSTGRES's; without either it is skipped.\n" +
-        "  --backend drives a backend server on this machine (http://127.0.0.1:PORT/) instead of the stores.\n" +
+        "  --backend drives a backend server instead of the stores: https://HOST/ (a balancer, say),\n" +
+        "  or http on this machine (http://127.0.0.1:PORT/).\n" +
         "  --board-crowd sends the players' board entries all at once through server hosts of its own, for each way of writing.";
 
     /// <summary>The options, or null with the reason for arguments that make no sense.</summary>
@@ -73,8 +74,9 @@ public sealed record LoadOptions
                     },
                     "--backend" => o with
                     {
-                        Backend = Uri.TryCreate(Take("a server address"), UriKind.Absolute, out var url) && url.Scheme == Uri.UriSchemeHttp && url.IsLoopback
-                            ? url : throw new FormatException("--backend takes a server address on this machine, http://127.0.0.1:PORT/"),
+                        // What the game itself takes: https anywhere (a balancer), http on this machine only.
+                        Backend = Take("a server address") is var text && Tavizo.App.GameSettings.IsBackendAddress(text)
+                            ? new Uri(text) : throw new FormatException("--backend takes https://HOST/, or http on this machine (http://127.0.0.1:PORT/)"),
                     },
                     var other => throw new FormatException($"unknown argument {other}"),
                 };

@@ -16,6 +16,8 @@ public sealed class LoadRun(LoadOptions options, ILoadBackend backend, TextWrite
 {
     public const string Board = "Survival";
     public const int BoardSize = 50;
+    /// <summary>The highest score a server takes: the seconds of a whole day of survival, over ten.</summary>
+    private const int MaxScore = 24 * 60 * 60 / 10;
     private const string Password = "load-run-password";
 
     private sealed class Player(int index, PlayerClients clients, int score)
@@ -79,8 +81,10 @@ public sealed class LoadRun(LoadOptions options, ILoadBackend backend, TextWrite
     private List<Player> MakeAccounts()
     {
         var watch = Stopwatch.StartNew();
-        // Distinct scores, in no order, so that the board's 50 best are one set whatever the ties rule.
-        var scores = Enumerable.Range(1, options.Players).Select(s => s * 10).ToArray();
+        // Distinct scores, in no order, so that the board's 50 best are one set whatever the ties rule;
+        // all of them within what a server takes (a day of survival, 8,640), however many players.
+        int step = Math.Max(1, MaxScore / options.Players);
+        var scores = Enumerable.Range(1, options.Players).Select(s => s * step).ToArray();
         new Random(options.Seed).Shuffle(scores);
         var players = new Player[options.Players];
         Parallel.For(0, options.Players, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, i =>

@@ -17,6 +17,11 @@ if (options.BoardCrowd > 0)
 if (options.Backend is { } server)
 {
     Console.WriteLine($"-- {options.Players} players against {server}, {options.Rate} requests a second, at most {options.MaxSeconds} s");
+    // The game's HTTP client waits for each answer on a pool thread, as one game's few queues can
+    // afford; a process of thousands of players needs a thread for each waiting request from the start,
+    // or the pool's slow growth (and TLS's own work queued behind the waiting ones) stalls the run.
+    ThreadPool.GetMinThreads(out int workers, out int ports);
+    ThreadPool.SetMinThreads(Math.Max(workers, options.Players + 64), ports);
     using var backend = new HttpLoadBackend(server);
     var report = new LoadRun(options, backend, Console.Out).Run();
     report.Print(Console.Out);

@@ -31,12 +31,14 @@ internal static class Health
         {
             try
             {
-                // The store's calls block; the probe must not hold a request thread while a database is slow to answer.
+                // The store's calls block; the probe must not hold a request thread while a database is slow to
+                // answer, and it answers at its time-out (the check's token) even while the call still waits, as
+                // it does for a database whose packets vanish.
                 int? version = await Task.Run(() =>
                 {
                     using var c = store.Open();
                     return StoreMigrations.VersionOf(c);
-                }, cancellationToken).ConfigureAwait(false);
+                }, cancellationToken).WaitAsync(cancellationToken).ConfigureAwait(false);
                 return version == StoreMigrations.LatestVersion
                     ? HealthCheckResult.Healthy()
                     : HealthCheckResult.Unhealthy($"{store.Where} holds schema version {version?.ToString() ?? "none"}; this server needs {StoreMigrations.LatestVersion}");

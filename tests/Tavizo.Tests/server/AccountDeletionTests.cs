@@ -132,7 +132,8 @@ public abstract class EmbeddedAccountDeletionTests : IDisposable
 
         Assert.Equal(PendingOperation.Failed, StoreFixture.Done(cloud, cloud.Auth.DeleteAccount("wrong-one", null)).Status);
         Assert.NotNull(cloud.Auth.CurrentUser);
-        Assert.Equal(PendingOperation.Done, StoreFixture.Done(cloud, cloud.Auth.DeleteAccount("secret-1", null)).Status);
+        var deleted = StoreFixture.Done(cloud, cloud.Auth.DeleteAccount("secret-1", null));
+        Assert.True(deleted.Status == PendingOperation.Done, $"the deletion failed: {deleted.Error} ({string.Join("; ", fixture.Problems)})");
         Assert.Null(cloud.Auth.CurrentUser);
 
         Assert.Null(StoreFixture.Done(cloud, root.Child("GameUsers").Child(ann.UserId).GetValue()).Value);
