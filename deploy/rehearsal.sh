@@ -8,7 +8,7 @@
 # nginx serves deploy/nginx/tavizo.conf with this deployment's addresses put in, under a certificate
 # of play.tavizo.test signed by a certificate authority made here; the players' host resolves that
 # name to the balancer and trusts that authority through SSL_CERT_FILE, as a player's system trusts
-# its own. The rehearsal test and the load run (README, "Benchmarks") both use it.
+# its own. The rehearsal test and the load run (docs/benchmarks.md) both use it.
 #
 #   deploy/rehearsal.sh up DIR               bring it up; DIR (empty, the caller's) keeps its files and logs
 #   deploy/rehearsal.sh down DIR             stop everything and remove the hosts (DIR stays for the caller)
