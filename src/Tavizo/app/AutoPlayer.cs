@@ -153,7 +153,7 @@ public sealed class AutoPlayer : Behaviour
 
     private void AfterTheRun()
     {
-        if (!playOn) return;
+        if (!playOn || !ReadyToPress()) return;
         if (DrawList.ButtonNamed(Engine, "ContinueGame") != null) Press("ContinueGame");
         else if (DrawList.ButtonNamed(Engine, "ReplayGame(1)") != null) Press("ReplayGame(1)");
         else if (DrawList.ButtonNamed(Engine, "ExitSurvivalGame") != null) Press("ExitSurvivalGame");
@@ -162,7 +162,7 @@ public sealed class AutoPlayer : Behaviour
     /// <summary>In the prepared menu the bot reads away any notice and chooses the normal mode.</summary>
     private void InTheMenu()
     {
-        if (!playOn || Engine.FindLive<Frontend.VornManager>() is not { doneInitialize: true }) return;
+        if (!playOn || !ReadyToPress() || Engine.FindLive<Frontend.VornManager>() is not { doneInitialize: true }) return;
         if (DrawList.ButtonNamed(Engine, "savedDataClose") != null) Press("savedDataClose");
         else if (DrawList.ButtonNamed(Engine, "normalPlay") != null) Press("normalPlay");
     }
@@ -170,17 +170,20 @@ public sealed class AutoPlayer : Behaviour
     /// <summary>On the map the bot opens the newest open level, as a player working through them would.</summary>
     private void OnTheMap()
     {
-        if (!playOn) return;
+        if (!playOn || !ReadyToPress()) return;
         int level = Math.Clamp((int)DataHolder.playerLevel, 1, LevelNumbers.MapLevels);
         if (DrawList.ButtonNamed(Engine, $"Level {level}") != null) Press($"Level {level}");
     }
 
+    /// <summary>One press at a time, as a thumb would: a player's thumb needs a moment between two
+    /// presses; the perfect bot two frames. Asked before the buttons on show are looked for, which costs
+    /// a walk of the whole scene.</summary>
+    private bool ReadyToPress() => Engine.Frame - lastPress >= Math.Max(2, (int)MathF.Round(skill.ReactionSeconds * 60f / 3f));
+
     private void Press(string button)
     {
-        // One press at a time, as a thumb would: the press lands at the start of the next frame. A
-        // player's thumb needs a moment between two presses; the perfect bot two frames.
-        int gap = Math.Max(2, (int)MathF.Round(skill.ReactionSeconds * 60f / 3f));
-        if (Engine.Frame - lastPress < gap) return;
+        // The press lands at the start of the next frame.
+        if (!ReadyToPress()) return;
         lastPress = Engine.Frame;
         Engine.QueueInput(() => DrawList.ButtonNamed(Engine, button)?.Press());
     }
