@@ -50,7 +50,7 @@ public sealed class DrawList
                 float rot = o.WorldRotation;
                 if (rot != 0)
                 {
-                    var (sn, cs) = MathF.SinCos(rot * MathF.PI / 180f);
+                    var (sn, cs) = Turn.SinCos(rot);
                     off = new Vector2(off.X * cs - off.Y * sn, off.X * sn + off.Y * cs);
                 }
                 world.Add((sr.Order, o.Sequence, new WorldDraw(sr.Sprite, new Vector2(p.X, p.Y) + off, size, rot, sr.Color)));
