@@ -73,6 +73,17 @@ public sealed class DrawList
         return null;
     }
 
+    /// <summary>The first of <paramref name="names"/> whose button a click could reach, in the order given, or
+    /// null: one look over the screen for several buttons.</summary>
+    public static string? FirstButtonNamed(Engine engine, ReadOnlySpan<string> names)
+    {
+        var pressable = Pressable(engine);
+        foreach (var name in names)
+            foreach (var (o, b) in pressable)
+                if (o.Name == name && Reachable(pressable, o, b)) return name;
+        return null;
+    }
+
     /// <summary>The button is visible, active and not covered at its centre by a box or button drawn over it.</summary>
     public static bool Reachable(Engine engine, Button button) =>
         button.CanPress && Reachable(Pressable(engine), button.Object, button);
