@@ -80,11 +80,15 @@ public sealed class RuntimeSettingsTests : IDisposable
         foreach (var (env, level, task) in runs)
         {
             var expected = JsonNode.Parse(File.ReadAllText(Path.Combine(Runs, $"level{level}-seed11.json")));
-            Assert.True(JsonNode.DeepEquals(expected, Run(task.Result.Dump)), $"level {level} under {Name(env)} ended otherwise:\n{task.Result.Dump}");
+            string dump = (await task).Dump;
+            Assert.True(JsonNode.DeepEquals(expected, Run(dump)), $"level {level} under {Name(env)} ended otherwise:\n{dump}");
         }
-        string first = replays[0].task.Result.Dump;
+        string first = (await replays[0].task).Dump;
         Assert.Equal(score, (int)Run(first)["DataHolder"]!["survivalScore"]!);
         foreach (var (env, task) in replays)
-            Assert.True(first == task.Result.Dump, $"the survival replay under {Name(env)} ended otherwise than under {Name(Settings[0])}:\n{task.Result.Dump}");
+        {
+            string dump = (await task).Dump;
+            Assert.True(first == dump, $"the survival replay under {Name(env)} ended otherwise than under {Name(Settings[0])}:\n{dump}");
+        }
     }
 }
