@@ -32,6 +32,7 @@ public sealed class SlowestFirst : ITestCollectionOrderer
     [
         "Tavizo.Tests.Desktop.WineTests", "Tavizo.Tests.Desktop.WindowInputTests", "Tavizo.Tests.Desktop.WindowTests",
         "Tavizo.Tests.Desktop.DrawingMatchTests", "Tavizo.Tests.Desktop.PublishedBuildTests",
+        "Tavizo.Tests.Determinism.RuntimeSettingsTests",
         TestCollections.Game,
     ];
 

@@ -4,8 +4,40 @@ namespace Tavizo.Frontend;
 /// could not be read so that nothing in it is lost.</summary>
 public static class AtomicFile
 {
-    /// <summary>Writes to a temporary file beside <paramref name="path"/>, flushes it to the disk and
-    /// moves it over the old file. Throws the IO error when that fails; the old file is then untouched.</summary>
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, int> Scratch = new(StringComparer.Ordinal);
+
+    /// <summary>Marks a folder whose files are thrown away after the run (a replay played on a folder of its
+    /// own): writes under it are still whole-file moves, but do not wait for the disk. Disposing the mark
+    /// makes writes there durable again.</summary>
+    public static IDisposable ScratchFolder(string folder)
+    {
+        string key = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)) + Path.DirectorySeparatorChar;
+        Scratch.AddOrUpdate(key, 1, (_, n) => n + 1);
+        return new ScratchMark(key);
+    }
+
+    private sealed class ScratchMark(string key) : IDisposable
+    {
+        private int disposed;
+
+        public void Dispose()
+        {
+            if (Interlocked.Exchange(ref disposed, 1) != 0) return;
+            if (Scratch.AddOrUpdate(key, 0, (_, n) => n - 1) <= 0) Scratch.TryRemove(new KeyValuePair<string, int>(key, 0));
+        }
+    }
+
+    private static bool InScratch(string path)
+    {
+        if (Scratch.IsEmpty) return false;
+        string full = Path.GetFullPath(path);
+        foreach (var folder in Scratch.Keys)
+            if (full.StartsWith(folder, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    /// <summary>Writes to a temporary file beside <paramref name="path"/>, flushes it to the disk (not in a
+    /// <see cref="ScratchFolder"/>) and moves it over the old file. Throws the IO error when that fails; the old file is then untouched.</summary>
     public static void Write(string path, byte[] content)
     {
         string temp = path + ".tmp";
@@ -14,7 +46,7 @@ public static class AtomicFile
             using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 file.Write(content);
-                file.Flush(flushToDisk: true);
+                file.Flush(flushToDisk: !InScratch(path));
             }
             File.Move(temp, path, overwrite: true);
         }

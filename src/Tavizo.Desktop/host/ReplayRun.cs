@@ -13,6 +13,8 @@ public static class ReplayRun
     {
         var replay = options.Replay!;
         string scratch = Directory.CreateTempSubdirectory("tavizo-replay-").FullName;
+        // Nothing written there outlives the replay: no write waits for the disk.
+        var unflushed = Tavizo.Frontend.AtomicFile.ScratchFolder(scratch);
         try
         {
             options.DataDir = scratch;
@@ -25,6 +27,7 @@ public static class ReplayRun
         }
         finally
         {
+            unflushed.Dispose();
             try { Directory.Delete(scratch, recursive: true); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }

@@ -42,7 +42,7 @@ public sealed class AutoPlayer : Behaviour
         if (Engine.SceneIndex == Scenes.SceneIndex.Menu) { paths = null; InTheMenu(); return; }
         if (Engine.SceneIndex == Scenes.SceneIndex.Map) { paths = null; OnTheMap(); return; }
         if (Engine.SceneIndex != Scenes.SceneIndex.Play) { paths = null; return; }
-        var current = Engine.FindLive<Monkeys>();
+        var current = Live(ref troopSeen);
         if (current == null) return;
         if (current != troop) { troop = current; paths = BuildPaths(current); waitingSince.Clear(); seen.Clear(); lastTarget = 0; }
 
@@ -142,7 +142,7 @@ public sealed class AutoPlayer : Behaviour
 
     private void UsePowers(int busy, int waiting, int[] incoming)
     {
-        var menu = Engine.FindLive<InGameMenu>();
+        var menu = Live(ref menuSeen);
         if (menu == null || menu.pwrInUse) return;
         int here = HeroControl.heroPosition;
         if (DataHolder.nHeroPower > 0 && waiting >= 2) Press("UseHeroPower");
@@ -151,36 +151,51 @@ public sealed class AutoPlayer : Behaviour
         else if (DataHolder.nTimePower > 0 && !LevelNumbers.IsSurvival(DataHolder.currentLevel) && menu.levelSecs >= 30) Press("UseTimePower");
     }
 
+    // In order of preference: the first of them on show is pressed.
+    private static readonly string[] AfterTheRunButtons = ["ContinueGame", "ReplayGame(1)", "ExitSurvivalGame"];
+    private static readonly string[] MenuButtons = ["savedDataClose", "normalPlay"];
+
+    private Monkeys? troopSeen;
+    private InGameMenu? menuSeen;
+
+    /// <summary>The live behaviour of the play scene, of which there is one at most: the one seen last while it
+    /// lives, else the engine's search (a walk of every behaviour).</summary>
+    private T? Live<T>(ref T? seen) where T : Behaviour
+    {
+        if (seen is not null && seen.Object.ActiveInHierarchy) return seen;
+        return seen = Engine.FindLive<T>();
+    }
+
     private void AfterTheRun()
     {
-        if (!playOn) return;
-        if (DrawList.ButtonNamed(Engine, "ContinueGame") != null) Press("ContinueGame");
-        else if (DrawList.ButtonNamed(Engine, "ReplayGame(1)") != null) Press("ReplayGame(1)");
-        else if (DrawList.ButtonNamed(Engine, "ExitSurvivalGame") != null) Press("ExitSurvivalGame");
+        if (!playOn || !ReadyToPress()) return;
+        if (DrawList.FirstButtonNamed(Engine, AfterTheRunButtons) is { } button) Press(button);
     }
 
     /// <summary>In the prepared menu the bot reads away any notice and chooses the normal mode.</summary>
     private void InTheMenu()
     {
-        if (!playOn || Engine.FindLive<Frontend.VornManager>() is not { doneInitialize: true }) return;
-        if (DrawList.ButtonNamed(Engine, "savedDataClose") != null) Press("savedDataClose");
-        else if (DrawList.ButtonNamed(Engine, "normalPlay") != null) Press("normalPlay");
+        if (!playOn || !ReadyToPress() || Engine.FindLive<Frontend.VornManager>() is not { doneInitialize: true }) return;
+        if (DrawList.FirstButtonNamed(Engine, MenuButtons) is { } button) Press(button);
     }
 
     /// <summary>On the map the bot opens the newest open level, as a player working through them would.</summary>
     private void OnTheMap()
     {
-        if (!playOn) return;
+        if (!playOn || !ReadyToPress()) return;
         int level = Math.Clamp((int)DataHolder.playerLevel, 1, LevelNumbers.MapLevels);
         if (DrawList.ButtonNamed(Engine, $"Level {level}") != null) Press($"Level {level}");
     }
 
+    /// <summary>One press at a time, as a thumb would: a player's thumb needs a moment between two
+    /// presses; the perfect bot two frames. Asked before the buttons on show are looked for, which costs
+    /// a walk of the whole scene.</summary>
+    private bool ReadyToPress() => Engine.Frame - lastPress >= Math.Max(2, (int)MathF.Round(skill.ReactionSeconds * 60f / 3f));
+
     private void Press(string button)
     {
-        // One press at a time, as a thumb would: the press lands at the start of the next frame. A
-        // player's thumb needs a moment between two presses; the perfect bot two frames.
-        int gap = Math.Max(2, (int)MathF.Round(skill.ReactionSeconds * 60f / 3f));
-        if (Engine.Frame - lastPress < gap) return;
+        // The press lands at the start of the next frame.
+        if (!ReadyToPress()) return;
         lastPress = Engine.Frame;
         Engine.QueueInput(() => DrawList.ButtonNamed(Engine, button)?.Press());
     }

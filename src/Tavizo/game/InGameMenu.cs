@@ -128,9 +128,22 @@ public sealed class InGameMenu : Behaviour
 
     private void ShowClock(int minutes, float seconds)
     {
+        // The seconds show rounded to a whole number: while they stay well inside the same one, and the
+        // clock still shows what was written last, the text is the same and need not be made again.
+        float shown = MathF.Max(0, seconds);
+        if (ReferenceEquals(Clock.Value, clockShown) && minutes == clockMinutes && MathF.Abs(shown - clockWhole) < 0.49f) return;
         Span<char> text = stackalloc char[TextRoom];
         Clock.Show(text[..ClockText(text, minutes, seconds)]);
+        clockShown = Clock.Value;
+        clockMinutes = minutes;
+        float whole = MathF.Round(shown);
+        // Near a half the text's own rounding decides: no shortcut there.
+        clockWhole = MathF.Abs(shown - whole) < 0.4f ? whole : float.NaN;
     }
+
+    private string? clockShown;
+    private int clockMinutes;
+    private float clockWhole = float.NaN;
 
     private void ShowClock() => ShowClock(DataHolder.minutesToWin, levelSecs);
 

@@ -7,6 +7,19 @@ public abstract class Behaviour : Component
 {
     internal bool started;
     internal int order;
+    /// <summary>Its type has an update of its own: the engine calls no empty one.</summary>
+    internal readonly bool updates;
+    internal readonly bool updatesPaused;
+
+    protected Behaviour()
+    {
+        (updates, updatesPaused) = Overrides.GetOrAdd(GetType(), static t => (Declares(t, nameof(Update)), Declares(t, nameof(PausedUpdate))));
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool, bool)> Overrides = new();
+
+    private static bool Declares(Type type, string method) =>
+        type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes)!.DeclaringType != typeof(Behaviour);
 
     public bool Started => started;
 

@@ -50,7 +50,7 @@ public sealed class DrawList
                 float rot = o.WorldRotation;
                 if (rot != 0)
                 {
-                    var (sn, cs) = MathF.SinCos(rot * MathF.PI / 180f);
+                    var (sn, cs) = Turn.SinCos(rot);
                     off = new Vector2(off.X * cs - off.Y * sn, off.X * sn + off.Y * cs);
                 }
                 world.Add((sr.Order, o.Sequence, new WorldDraw(sr.Sprite, new Vector2(p.X, p.Y) + off, size, rot, sr.Color)));
@@ -70,6 +70,17 @@ public sealed class DrawList
         var pressable = Pressable(engine);
         foreach (var (o, b) in pressable)
             if (o.Name == name && Reachable(pressable, o, b)) return b;
+        return null;
+    }
+
+    /// <summary>The first of <paramref name="names"/> whose button a click could reach, in the order given, or
+    /// null: one look over the screen for several buttons.</summary>
+    public static string? FirstButtonNamed(Engine engine, ReadOnlySpan<string> names)
+    {
+        var pressable = Pressable(engine);
+        foreach (var name in names)
+            foreach (var (o, b) in pressable)
+                if (o.Name == name && Reachable(pressable, o, b)) return name;
         return null;
     }
 

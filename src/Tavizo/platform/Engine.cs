@@ -246,7 +246,7 @@ public sealed class Engine
         for (int i = 0; i < count && i < behaviours.Count; i++)
         {
             var b = behaviours[i];
-            if (b.started && b.Object.ActiveInHierarchy) b.RunUpdate();
+            if (b.updates && b.started && b.Object.ActiveInHierarchy) b.RunUpdate();
         }
 
         // 3. Due routines, in the order they were started.
@@ -305,7 +305,7 @@ public sealed class Engine
         for (int i = 0; i < behaviours.Count; i++)
         {
             var b = behaviours[i];
-            if (b.started && b.Object.ActiveInHierarchy) b.RunPausedUpdate();
+            if (b.updatesPaused && b.started && b.Object.ActiveInHierarchy) b.RunPausedUpdate();
         }
         DestroyQueued();
     }

@@ -41,7 +41,7 @@ public sealed class FocusNavigator
         {
             if (b == from) continue;
             var d = Centre(b) - at;
-            float along = Vector2.Dot(d, direction);
+            float along = d.X * direction.X + d.Y * direction.Y;
             if (along < 1f) continue;
             float across = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
             // A button straight ahead beats a nearer one far to the side.

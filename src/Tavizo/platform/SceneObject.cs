@@ -67,7 +67,7 @@ public sealed class SceneObject
     public Vector3 TransformPoint(Vector3 local)
     {
         var scaled = local * LocalScale;
-        var (s, c) = MathF.SinCos(LocalRotation * MathF.PI / 180f);
+        var (s, c) = Turn.SinCos(LocalRotation);
         var turned = new Vector3(scaled.X * c - scaled.Y * s, scaled.X * s + scaled.Y * c, scaled.Z);
         var p = LocalPosition + turned;
         return Parent == null ? p : Parent.TransformPoint(p);
@@ -77,7 +77,7 @@ public sealed class SceneObject
     {
         var p = Parent == null ? world : Parent.InverseTransformPoint(world);
         p -= LocalPosition;
-        var (s, c) = MathF.SinCos(-LocalRotation * MathF.PI / 180f);
+        var (s, c) = Turn.SinCos(-LocalRotation);
         var turned = new Vector3(p.X * c - p.Y * s, p.X * s + p.Y * c, p.Z);
         return new Vector3(
             LocalScale.X == 0 ? 0 : turned.X / LocalScale.X,
