@@ -251,9 +251,24 @@ public abstract class StoreTests : IDisposable
         for (int round = 0; round < rounds; round++)
         {
             int r = round;
-            var threads = new[] { new Thread(() => { start.SignalAndWait(); first(r); }), new Thread(() => { start.SignalAndWait(); second(r); }) };
+            var failures = new System.Collections.Concurrent.ConcurrentQueue<Exception>();
+            // What a thread throws fails the test here, not the whole test process.
+            Thread Run(Action<int> action) => new(() =>
+            {
+                start.SignalAndWait();
+                try
+                {
+                    action(r);
+                }
+                catch (Exception e)
+                {
+                    failures.Enqueue(e);
+                }
+            });
+            var threads = new[] { Run(first), Run(second) };
             foreach (var t in threads) t.Start();
             foreach (var t in threads) t.Join();
+            if (!failures.IsEmpty) throw new AggregateException($"round {r}", failures);
             after?.Invoke(r);
         }
     }
