@@ -27,8 +27,10 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
     private readonly Dictionary<SoundClip, short[]> clips = new(ReferenceEqualityComparer.Instance);
     private AudioStream stream;
     private float musicMix = 1f, effectsMix = 1f;
-    private readonly Thread opening;
     private volatile bool ready, opened;
+    // Taken by the opening and by the end, so that a stream is never started after the end has stopped it.
+    private readonly object ending = new();
+    private bool ended;
     // Sounds of their own (the music) started before the device was open, started once it is.
     private readonly List<(AudioSource Source, SoundClip Clip)> early = new();
 
@@ -36,8 +38,7 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
     /// takes a while that the window's first frame need not wait for. Until it is open, nothing plays.</summary>
     public RaylibAudio()
     {
-        opening = new Thread(Open) { IsBackground = true, Name = "sound device" };
-        opening.Start();
+        new Thread(Open) { IsBackground = true, Name = "sound device" }.Start();
     }
 
     private void Open()
@@ -58,12 +59,17 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
         Raylib.InitAudioDevice();
         // Without one, the library has said so in one warning line.
         if (!Raylib.IsAudioDeviceReady()) return;
-        Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
-        stream = Raylib.LoadAudioStream(Rate, 32, 1);
-        playing = mixer;
-        Raylib.SetAudioStreamCallback(stream, &Fill);
-        Raylib.PlayAudioStream(stream);
-        ready = true;
+        lock (ending)
+        {
+            // The game ended while the device was opening: nothing is to play.
+            if (ended) return;
+            Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
+            stream = Raylib.LoadAudioStream(Rate, 32, 1);
+            playing = mixer;
+            Raylib.SetAudioStreamCallback(stream, &Fill);
+            Raylib.PlayAudioStream(stream);
+            ready = true;
+        }
     }
 
     /// <summary>A sound device was found and is open.</summary>
@@ -153,17 +159,22 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
         return held;
     }
 
+    /// <summary>
+    /// The game is ending: the stream stops, after which the device's thread no longer calls into the
+    /// game, and nothing more plays. The device itself is not closed: closing it waits for the sound
+    /// server (up to a second and a half), and the process's end closes its connection anyway. Nor is an
+    /// opening still under way waited for; it starts nothing once it is done.
+    /// </summary>
     public void Dispose()
     {
-        opening.Join();
-        if (!Ready)
+        lock (ending)
         {
-            if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
-            return;
+            if (ended) return;
+            ended = true;
+            if (!ready) return;
+            // A stopped stream is no longer filled: the device's thread leaves the game alone from here on.
+            Raylib.StopAudioStream(stream);
+            Volatile.Write(ref playing, null);
         }
-        Raylib.StopAudioStream(stream);
-        Volatile.Write(ref playing, null);
-        Raylib.UnloadAudioStream(stream);
-        Raylib.CloseAudioDevice();
     }
 }

@@ -31,9 +31,11 @@ public sealed class PictureStore : IPictureKeeper
     private static PictureStore? current;
     private int writingOff;
     private int loads, writes, temps;
-    // Names this run's temporary files. Not the process id: Wine gives every start the same one, so a
+    // Names this run's temporary files. Not the process id alone: Wine gives every start the same one, so a
     // file left by a run that crashed mid-write would be taken again and stop this run keeping pictures.
-    private readonly string runTag = Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8));
+    // The runtime's own generator, seeded afresh each start, tells runs apart; the crypto generator would
+    // load OpenSSL (several megabytes) for a file name.
+    private readonly string runTag = $"{Random.Shared.NextInt64():x16}";
 
     [ThreadStatic] private static PictureStore? onThisThread;
 
