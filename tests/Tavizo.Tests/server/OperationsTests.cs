@@ -8,6 +8,7 @@ using Tavizo.App;
 using Tavizo.Backend.Store;
 using Tavizo.Server.Operations;
 using Tavizo.Tests.Backend;
+using System.Globalization;
 
 namespace Tavizo.Tests.Server;
 
@@ -152,7 +153,7 @@ public sealed class OperationsTests
         (long Sessions, long Codes) Rows()
         {
             using var c = store.Open();
-            return (Convert.ToInt64(Sql.Scalar(c, null, "SELECT COUNT(*) FROM sessions")), Convert.ToInt64(Sql.Scalar(c, null, "SELECT COUNT(*) FROM reset_codes")));
+            return (Convert.ToInt64(Sql.Scalar(c, null, "SELECT COUNT(*) FROM sessions"), CultureInfo.InvariantCulture), Convert.ToInt64(Sql.Scalar(c, null, "SELECT COUNT(*) FROM reset_codes"), CultureInfo.InvariantCulture));
         }
         Assert.Equal((1, 1), Rows());
 

@@ -1,4 +1,5 @@
 using Tavizo.Text;
+using System.Globalization;
 
 namespace Tavizo.Tests.Text;
 
@@ -89,5 +90,5 @@ public class ArabicShaperTests
         Assert.Equal("\uFE8F", Shaper.Shape("\u202Bب\u202C"));
     }
 
-    private static string Hex(string s) => string.Join(" ", s.EnumerateRunes().Select(r => r.Value.ToString("X4")));
+    private static string Hex(string s) => string.Join(" ", s.EnumerateRunes().Select(r => r.Value.ToString("X4", CultureInfo.InvariantCulture)));
 }
