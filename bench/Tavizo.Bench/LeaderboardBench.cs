@@ -1,9 +1,9 @@
+using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using Tavizo.Frontend;
 using Tavizo.Platform;
 using Tavizo.Scenes;
 using Tavizo.Services;
-using System.Globalization;
 
 namespace Tavizo.Bench;
 

@@ -1,6 +1,6 @@
 using System.Data.Common;
-using Tavizo.Backend.Accounts;
 using System.Globalization;
+using Tavizo.Backend.Accounts;
 
 namespace Tavizo.Backend.Store;
 

@@ -1,7 +1,7 @@
+using System.Globalization;
 using Microsoft.AspNetCore.Diagnostics.HealthChecks;
 using Microsoft.Extensions.Diagnostics.HealthChecks;
 using Tavizo.Backend.Store;
-using System.Globalization;
 
 namespace Tavizo.Server.Operations;
 

@@ -1,9 +1,9 @@
 using System.Collections;
+using System.Globalization;
 using System.Reflection;
 using System.Text;
 using System.Text.Json;
 using Tavizo.Platform;
-using System.Globalization;
 
 namespace Tavizo.App;
 

@@ -1,10 +1,10 @@
 using System.Buffers.Binary;
+using System.Globalization;
 using System.IO.Compression;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Text;
 using Tavizo.Platform;
-using System.Globalization;
 
 namespace Tavizo.Content;
 

@@ -1,5 +1,5 @@
-using Tavizo.Platform;
 using System.Globalization;
+using Tavizo.Platform;
 
 namespace Tavizo.Frontend;
 

@@ -1,10 +1,10 @@
+using System.Globalization;
 using System.Text.RegularExpressions;
 using Tavizo.Backend;
 using Tavizo.Backend.Accounts;
 using Tavizo.Backend.Push;
 using Tavizo.Backend.Store;
 using Tavizo.Platform;
-using System.Globalization;
 
 namespace Tavizo.Tests.Backend;
 

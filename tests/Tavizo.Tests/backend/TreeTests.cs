@@ -1,9 +1,9 @@
+using System.Globalization;
 using System.Text;
 using Tavizo.Backend;
 using Tavizo.Backend.Store;
 using Tavizo.Backend.Tree;
 using Tavizo.Platform;
-using System.Globalization;
 
 namespace Tavizo.Tests.Backend;
 

@@ -1,9 +1,9 @@
 using System.Buffers.Binary;
+using System.Globalization;
 using System.Reflection.PortableExecutable;
 using System.Text.Json;
 using Tavizo.Desktop.Host;
 using Tavizo.Tests.Content;
-using System.Globalization;
 
 namespace Tavizo.Tests.Desktop;
 

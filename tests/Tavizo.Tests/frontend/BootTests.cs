@@ -1,9 +1,9 @@
+using System.Globalization;
 using Tavizo.Frontend;
 using Tavizo.Game;
 using Tavizo.Platform;
 using Tavizo.Scenes;
 using static Tavizo.Tests.Frontend.BootFixture;
-using System.Globalization;
 
 namespace Tavizo.Tests.Frontend;
 

@@ -1,6 +1,6 @@
+using System.Globalization;
 using Tavizo.Game;
 using Tavizo.Platform;
-using System.Globalization;
 
 namespace Tavizo.Tests.Game;
 

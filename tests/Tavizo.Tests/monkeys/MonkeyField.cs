@@ -1,8 +1,8 @@
+using System.Globalization;
 using System.Numerics;
 using Tavizo.Game;
 using Tavizo.MonkeyActors;
 using Tavizo.Platform;
-using System.Globalization;
 
 namespace Tavizo.Tests.Actors;
 

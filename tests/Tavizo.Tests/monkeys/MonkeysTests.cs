@@ -1,7 +1,7 @@
+using System.Globalization;
 using System.Numerics;
 using Tavizo.Game;
 using Tavizo.MonkeyActors;
-using System.Globalization;
 
 namespace Tavizo.Tests.Actors;
 

@@ -1,10 +1,10 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text.RegularExpressions;
 using Tavizo.App;
 using Tavizo.Backend.Store;
 using Tavizo.Server;
 using Tavizo.Tests.Backend;
-using System.Globalization;
 
 namespace Tavizo.Tests.Server;
 

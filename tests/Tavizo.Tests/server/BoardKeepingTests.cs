@@ -1,7 +1,7 @@
+using System.Globalization;
 using Tavizo.Backend.Store;
 using Tavizo.Server;
 using Tavizo.Tests.Backend;
-using System.Globalization;
 
 namespace Tavizo.Tests.Server;
 

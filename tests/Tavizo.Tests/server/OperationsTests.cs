@@ -1,4 +1,5 @@
 using System.Diagnostics.Metrics;
+using System.Globalization;
 using System.Text;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
@@ -8,7 +9,6 @@ using Tavizo.App;
 using Tavizo.Backend.Store;
 using Tavizo.Server.Operations;
 using Tavizo.Tests.Backend;
-using System.Globalization;
 
 namespace Tavizo.Tests.Server;
 

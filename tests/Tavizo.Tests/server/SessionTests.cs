@@ -1,9 +1,9 @@
+using System.Globalization;
 using System.Text;
 using Microsoft.IdentityModel.JsonWebTokens;
 using Microsoft.IdentityModel.Tokens;
 using Tavizo.Platform;
 using static Tavizo.Tests.Server.ServerFixture;
-using System.Globalization;
 
 namespace Tavizo.Tests.Server;
 

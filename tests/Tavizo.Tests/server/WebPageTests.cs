@@ -1,6 +1,6 @@
+using System.Globalization;
 using Tavizo.Platform;
 using static Tavizo.Tests.Server.ServerFixture;
-using System.Globalization;
 
 namespace Tavizo.Tests.Server;
 

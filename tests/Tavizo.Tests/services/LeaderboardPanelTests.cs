@@ -1,10 +1,10 @@
+using System.Globalization;
 using System.Numerics;
 using Tavizo.Leaderboard;
 using Tavizo.Platform;
 using Tavizo.Scenes;
 using Tavizo.Services;
 using static Tavizo.Tests.Services.CloudFixture;
-using System.Globalization;
 
 namespace Tavizo.Tests.Services;
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Tavizo.Backend;
@@ -5,7 +6,6 @@ using Tavizo.Platform;
 using Tavizo.Services;
 using Tavizo.Tests.Frontend;
 using static Tavizo.Tests.Frontend.BootFixture;
-using System.Globalization;
 
 namespace Tavizo.Tests.Services;
 

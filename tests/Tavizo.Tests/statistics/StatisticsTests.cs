@@ -1,6 +1,6 @@
+using System.Globalization;
 using Tavizo.Preferences;
 using Tavizo.Scenes;
-using System.Globalization;
 
 namespace Tavizo.Tests.Statistics;
 

@@ -1,5 +1,5 @@
-using Tavizo.Text;
 using System.Globalization;
+using Tavizo.Text;
 
 namespace Tavizo.Tests.Text;
 

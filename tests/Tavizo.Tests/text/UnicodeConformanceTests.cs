@@ -1,6 +1,6 @@
+using System.Globalization;
 using Tavizo.Text;
 using Xunit.Abstractions;
-using System.Globalization;
 
 namespace Tavizo.Tests.Text;
 
