@@ -1,3 +1,4 @@
+using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using Tavizo.Frontend;
 using Tavizo.Platform;
@@ -32,7 +33,7 @@ public class LeaderboardBench
         for (int i = 0; i < 50; i++)
             entries[$"player-{i:D2}"] = new Dictionary<string, object?>
             {
-                ["Name"] = $"Player {i}", ["AvatarURL"] = "", ["Score"] = ((i * 37) % 900 + 100).ToString(), ["AvatarID"] = (i % 17).ToString(),
+                ["Name"] = $"Player {i}", ["AvatarURL"] = "", ["Score"] = ((i * 37) % 900 + 100).ToString(CultureInfo.InvariantCulture), ["AvatarID"] = (i % 17).ToString(CultureInfo.InvariantCulture),
             };
         board = [entries];
     }

@@ -101,7 +101,7 @@ public sealed class BoardCrowdRun(LoadOptions options, TextWriter output)
         }
     }
 
-    private async Task<bool> Crowd(string title, IReadOnlyList<Uri> servers)
+    private async Task<bool> Crowd(string title, List<Uri> servers)
     {
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 4096 }) { Timeout = TimeSpan.FromSeconds(120) };
         int n = options.BoardCrowd;

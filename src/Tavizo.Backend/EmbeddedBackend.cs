@@ -62,7 +62,7 @@ public sealed class EmbeddedBackend : IRemoteConfigClient
 
     // ---- remote configuration ----
 
-    public void SetDefaults(IReadOnlyDictionary<string, object> values) => sets.SetDefaults(values);
+    public void SetDefaults(IReadOnlyDictionary<string, object> defaults) => sets.SetDefaults(defaults);
 
     public PendingOperation Fetch(TimeSpan cacheExpiration)
     {

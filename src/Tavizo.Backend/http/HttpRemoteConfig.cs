@@ -16,7 +16,7 @@ public sealed class HttpRemoteConfig : IRemoteConfigClient
 
     public Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
 
-    public void SetDefaults(IReadOnlyDictionary<string, object> values) => sets.SetDefaults(values);
+    public void SetDefaults(IReadOnlyDictionary<string, object> defaults) => sets.SetDefaults(defaults);
 
     public PendingOperation Fetch(TimeSpan cacheExpiration)
     {

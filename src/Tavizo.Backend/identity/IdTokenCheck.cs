@@ -31,9 +31,9 @@ public sealed class IdTokenCheck : IIdentityTokenValidator
     /// <summary>Why the latest check refused, or null.</summary>
     public string? Refusal { get; private set; }
 
-    public async Task<IdentityTokenValidationResult> ValidateAsync(string identityToken, OidcClientOptions options, CancellationToken cancel)
+    public async Task<IdentityTokenValidationResult> ValidateAsync(string identityToken, OidcClientOptions options, CancellationToken cancellationToken)
     {
-        Identity = await verifier.VerifyAsync(identityToken, nonce, refreshed, cancel).ConfigureAwait(false);
+        Identity = await verifier.VerifyAsync(identityToken, nonce, refreshed, cancellationToken).ConfigureAwait(false);
         if (Identity == null)
             return new IdentityTokenValidationResult { Error = "the ID token was refused", ErrorDescription = Refusal };
         // Checked: its claims are the library's user, its algorithm the one at_hash is checked with.

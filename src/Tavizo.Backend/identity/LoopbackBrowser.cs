@@ -12,19 +12,19 @@ namespace Tavizo.Backend.Identity;
 /// </summary>
 public sealed class LoopbackBrowser(LoopbackRedirectListener listener, Func<string, bool> openBrowser, OpenIdIssuer issuer, bool issuerAlwaysNamed) : IBrowser
 {
-    public async Task<BrowserResult> InvokeAsync(BrowserOptions options, CancellationToken cancel)
+    public async Task<BrowserResult> InvokeAsync(BrowserOptions options, CancellationToken cancellationToken)
     {
         if (!openBrowser(options.StartUrl))
             return new BrowserResult { ResultType = BrowserResultType.UnknownError, Error = "the browser could not be opened" };
         string redirect;
-        using (var limit = CancellationTokenSource.CreateLinkedTokenSource(cancel))
+        using (var limit = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken))
         {
             limit.CancelAfter(options.Timeout);
             try
             {
                 redirect = await listener.WaitForRedirectAsync(limit.Token).ConfigureAwait(false);
             }
-            catch (OperationCanceledException) when (limit.IsCancellationRequested && !cancel.IsCancellationRequested)
+            catch (OperationCanceledException) when (limit.IsCancellationRequested && !cancellationToken.IsCancellationRequested)
             {
                 return new BrowserResult
                 {

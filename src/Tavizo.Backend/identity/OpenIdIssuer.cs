@@ -9,6 +9,7 @@ namespace Tavizo.Backend.Identity;
 /// algorithms) and published keys, fetched from <c>/.well-known/openid-configuration</c> and kept
 /// for a while, so that neither the sign-in nor the token check asks for them each time.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The semaphore is only waited on asynchronously, so it never makes the wait handle that disposing would free.")]
 public sealed class OpenIdIssuer
 {
     public const string DiscoveryPath = "/.well-known/openid-configuration";

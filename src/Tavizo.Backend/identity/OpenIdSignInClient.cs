@@ -140,7 +140,7 @@ public sealed class OpenIdSignInClient : IAccountSignInClient, IBackgroundCalls
 
     /// <summary>The provider's discovery document, read by the library, with the endpoints the game
     /// sends the player and its codes to: https, or http on this machine for a test issuer.</summary>
-    private async Task<DiscoveryDocumentResponse> DiscoverAsync(OpenIdIssuer provider, bool interactive, CancellationToken cancel)
+    private static async Task<DiscoveryDocumentResponse> DiscoverAsync(OpenIdIssuer provider, bool interactive, CancellationToken cancel)
     {
         var disco = await provider.Http.GetDiscoveryDocumentAsync(new DiscoveryDocumentRequest
         {

@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Globalization;
 using Tavizo.Backend.Accounts;
 
 namespace Tavizo.Backend.Store;
@@ -67,10 +68,10 @@ internal static class AccountRows
 
     /// <summary>The account's session generation, or null when there is no such account.</summary>
     public static async Task<long?> SessionGenerationAsync(DbConnection c, string id) =>
-        await Sql.ScalarAsync(c, null, "SELECT session_generation FROM accounts WHERE id = @id", ("@id", id)).ConfigureAwait(false) is { } g ? Convert.ToInt64(g) : null;
+        await Sql.ScalarAsync(c, null, "SELECT session_generation FROM accounts WHERE id = @id", ("@id", id)).ConfigureAwait(false) is { } g ? Convert.ToInt64(g, CultureInfo.InvariantCulture) : null;
 
     public static long? SessionGeneration(DbConnection c, string id) =>
-        Sql.Scalar(c, null, "SELECT session_generation FROM accounts WHERE id = @id", ("@id", id)) is { } g ? Convert.ToInt64(g) : null;
+        Sql.Scalar(c, null, "SELECT session_generation FROM accounts WHERE id = @id", ("@id", id)) is { } g ? Convert.ToInt64(g, CultureInfo.InvariantCulture) : null;
 
     /// <summary>Stores a reset code's hash as the account's only valid one.</summary>
     public static async Task PutResetCodeAsync(DbConnection c, DbTransaction t, string codeHash, string accountId, long expiresAt)

@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Globalization;
 
 namespace Tavizo.Backend.Store;
 
@@ -15,7 +16,7 @@ internal static class AttemptRows
         Convert.ToInt64(await Sql.ScalarAsync(c, null,
             "INSERT INTO attempts (attempt_key, window_start, count) VALUES (@k, @w, 1) " +
             "ON CONFLICT (attempt_key, window_start) DO UPDATE SET count = attempts.count + 1 RETURNING count",
-            ("@k", key), ("@w", windowStart)).ConfigureAwait(false));
+            ("@k", key), ("@w", windowStart)).ConfigureAwait(false), CultureInfo.InvariantCulture);
 
     /// <summary>How long after its start a window is certainly over: no window is longer.</summary>
     public static readonly TimeSpan Longest = TimeSpan.FromHours(1);

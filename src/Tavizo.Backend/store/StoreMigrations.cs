@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Globalization;
 
 namespace Tavizo.Backend.Store;
 
@@ -132,7 +133,7 @@ internal static class StoreMigrations
         bool made = SqlDialect.Of(connection) == SqlDialect.Sqlite
             ? Sql.Scalar(connection, null, "SELECT 1 FROM sqlite_master WHERE type = 'table' AND name = 'schema_version'") != null
             : Sql.Scalar(connection, null, "SELECT to_regclass('schema_version') IS NOT NULL") is true;
-        return made ? Convert.ToInt32(Sql.Scalar(connection, null, "SELECT MAX(version) FROM schema_version") ?? 0L) : null;
+        return made ? Convert.ToInt32(Sql.Scalar(connection, null, "SELECT MAX(version) FROM schema_version") ?? 0L, CultureInfo.InvariantCulture) : null;
     }
 
     /// <summary>Brings the store up to <paramref name="upTo"/> in one transaction; gives the version
@@ -144,7 +145,7 @@ internal static class StoreMigrations
         using var transaction = connection.BeginTransaction();
         if (dialect.MigrationLock is { } takeLock) Sql.Execute(connection, transaction, takeLock);
         Sql.Execute(connection, transaction, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)");
-        int version = Convert.ToInt32(Sql.Scalar(connection, transaction, "SELECT MAX(version) FROM schema_version") ?? 0L);
+        int version = Convert.ToInt32(Sql.Scalar(connection, transaction, "SELECT MAX(version) FROM schema_version") ?? 0L, CultureInfo.InvariantCulture);
         if (version > LatestVersion) throw new StoreTooNewException(version, LatestVersion);
         for (int step = version + 1; step <= upTo; step++)
             foreach (var statement in Steps[step - 1])

@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Globalization;
 
 namespace Tavizo.Backend.Store;
 
@@ -63,7 +64,7 @@ internal static class TreeRows
                 ancestors.Select((a, i) => (names[i], (object?)a)).ToArray()).ConfigureAwait(false);
         }
         long held = Convert.ToInt64(await Sql.ScalarAsync(connection, transaction, "SELECT COUNT(*) FROM tree_leaves WHERE path >= @lo AND path < @hi",
-            ("@lo", node + "/"), ("@hi", node + "0")).ConfigureAwait(false));
+            ("@lo", node + "/"), ("@hi", node + "0")).ConfigureAwait(false), CultureInfo.InvariantCulture);
         if (held >= maxLeaves)
         {
             await transaction.RollbackAsync(cancel).ConfigureAwait(false);

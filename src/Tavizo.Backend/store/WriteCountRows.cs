@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Globalization;
 
 namespace Tavizo.Backend.Store;
 
@@ -15,7 +16,7 @@ internal static class WriteCountRows
         "writes = CASE WHEN write_counts.window_start >= excluded.window_start THEN write_counts.writes + 1 ELSE 1 END, " +
         "window_start = CASE WHEN write_counts.window_start >= excluded.window_start THEN write_counts.window_start ELSE excluded.window_start END " +
         "RETURNING writes",
-        ("@a", accountId), ("@w", windowStart)).ConfigureAwait(false));
+        ("@a", accountId), ("@w", windowStart)).ConfigureAwait(false), CultureInfo.InvariantCulture);
 
     public static void Delete(DbConnection c, DbTransaction? t, string accountId) =>
         Sql.Execute(c, t, "DELETE FROM write_counts WHERE account_id = @a", ("@a", accountId));

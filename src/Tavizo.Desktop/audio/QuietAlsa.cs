@@ -24,7 +24,7 @@ internal static unsafe class QuietAlsa
         if (!OperatingSystem.IsLinux()) return;
         try
         {
-            SetErrorHandler(&Ignore);
+            _ = SetErrorHandler(&Ignore);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

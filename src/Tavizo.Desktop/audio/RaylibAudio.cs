@@ -104,7 +104,7 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
     /// <summary>The source's own volume under the player's mix: the looping sounds are the music.</summary>
     private float VolumeOf(AudioSource source) => source.Volume * (source.Loop ? musicMix : effectsMix);
 
-    public void Hold(bool hold) => mixer.Held = hold;
+    public void Hold(bool held) => mixer.Held = held;
 
     public void Play(AudioSource source, SoundClip clip, bool oneShot)
     {

@@ -34,8 +34,8 @@ public sealed unsafe class QuickClicks : IDisposable
             bits[0] = 0;
             bits[1] = 1 << (RawButtonPress & 7);
             var mask = new EventMask { DeviceId = AllMasterDevices, MaskLength = 2, Mask = bits };
-            XISelectEvents(display, XDefaultRootWindow(display), &mask, 1);
-            XFlush(display);
+            _ = XISelectEvents(display, XDefaultRootWindow(display), &mask, 1);
+            _ = XFlush(display);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -75,7 +75,7 @@ public sealed unsafe class QuickClicks : IDisposable
         byte* ev = stackalloc byte[192];
         while (XPending(display) > 0)
         {
-            XNextEvent(display, ev);
+            _ = XNextEvent(display, ev);
             if (*(int*)ev != GenericEvent || *(int*)(ev + 32) != opcode || *(int*)(ev + 36) != RawButtonPress) continue;
             if (!XGetEventData(display, ev)) continue;
             byte* data = *(byte**)(ev + 48);
@@ -87,7 +87,7 @@ public sealed unsafe class QuickClicks : IDisposable
 
     private void Close()
     {
-        if (display != IntPtr.Zero) XCloseDisplay(display);
+        if (display != IntPtr.Zero) _ = XCloseDisplay(display);
     }
 
     public void Dispose() => Close();
@@ -102,7 +102,7 @@ public sealed unsafe class QuickClicks : IDisposable
 
     [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(IntPtr name);
     [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
-    [DllImport("libX11.so.6")] private static extern int XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
+    [DllImport("libX11.so.6", BestFitMapping = false, ThrowOnUnmappableChar = true)] private static extern int XQueryExtension(IntPtr display, [MarshalAs(UnmanagedType.LPStr)] string name, out int opcode, out int firstEvent, out int firstError);
     [DllImport("libX11.so.6")] private static extern IntPtr XDefaultRootWindow(IntPtr display);
     [DllImport("libX11.so.6")] private static extern int XPending(IntPtr display);
     [DllImport("libX11.so.6")] private static extern int XNextEvent(IntPtr display, byte* ev);

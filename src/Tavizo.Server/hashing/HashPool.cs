@@ -43,8 +43,8 @@ internal sealed class HashPool : IHashRunner, IDisposable
 
     public HashPool(int workers, int queueLength, Meter meter)
     {
-        if (workers < 1) throw new ArgumentOutOfRangeException(nameof(workers));
-        if (queueLength < 1) throw new ArgumentOutOfRangeException(nameof(queueLength));
+        ArgumentOutOfRangeException.ThrowIfLessThan(workers, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(queueLength, 1);
         Workers = workers;
         QueueLimit = queueLength;
         queue = new BlockingCollection<Job>(new ConcurrentQueue<Job>(), queueLength);

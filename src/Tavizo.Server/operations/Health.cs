@@ -1,3 +1,4 @@
+using System.Globalization;
 using Microsoft.AspNetCore.Diagnostics.HealthChecks;
 using Microsoft.Extensions.Diagnostics.HealthChecks;
 using Tavizo.Backend.Store;
@@ -41,7 +42,7 @@ internal static class Health
                 }, cancellationToken).WaitAsync(cancellationToken).ConfigureAwait(false);
                 return version == StoreMigrations.LatestVersion
                     ? HealthCheckResult.Healthy()
-                    : HealthCheckResult.Unhealthy($"{store.Where} holds schema version {version?.ToString() ?? "none"}; this server needs {StoreMigrations.LatestVersion}");
+                    : HealthCheckResult.Unhealthy($"{store.Where} holds schema version {version?.ToString(CultureInfo.InvariantCulture) ?? "none"}; this server needs {StoreMigrations.LatestVersion}");
             }
             catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or IOException or TimeoutException)
             {

@@ -34,7 +34,7 @@ internal static class ResourceRoutes
             if (file is { Bytes: null }) b.Report($"the storage file {path} is {file.Value.Size} bytes, over {MaxStorageBytes}; it was not given");
             if (file is not { Bytes: { } bytes }) return TypedResults.NotFound(new ApiError("There is no such file in the storage."));
             return TypedResults.Bytes(bytes, "application/octet-stream");
-        }).Produces(StatusCodes.Status200OK, typeof(byte[]), "application/octet-stream");
+        }).Produces<byte[]>(StatusCodes.Status200OK, "application/octet-stream");
 
         signedIn.MapPost("/installations", async Task<Results<Ok<Installation>, JsonHttpResult<ApiError>>> (InstallationRequest body, Caller caller, HttpContext http) =>
         {

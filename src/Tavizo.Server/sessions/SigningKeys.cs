@@ -13,6 +13,7 @@ namespace Tavizo.Server.Sessions;
 /// not know. A key is removed once no token it signed can still hold: when a newer key has been
 /// there for a reload, the longest token lifetime and a minute for the clocks of the machines.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The semaphore is only waited on asynchronously, so it never makes the wait handle that disposing would free.")]
 internal sealed class SigningKeys(IStore store, Func<DateTime> utcNow)
 {
     public static readonly TimeSpan ReloadEvery = TimeSpan.FromMinutes(1);

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Reflection;
 using System.Text;
 using System.Text.Json;
@@ -102,7 +103,7 @@ public static class StateDump
         return Encoding.UTF8.GetString(stream.ToArray());
     }
 
-    private static object? FindLive(Engine engine, Type? type)
+    private static Behaviour? FindLive(Engine engine, Type? type)
     {
         if (type == null || !typeof(Behaviour).IsAssignableFrom(type)) return null;
         foreach (var c in engine.FindAll<Behaviour>())
@@ -126,7 +127,7 @@ public static class StateDump
             case string s: w.WriteStringValue(s); break;
             case float f: w.WriteNumberValue(float.IsFinite(f) ? Math.Round(f, 4) : 0); break;
             case double d: w.WriteNumberValue(double.IsFinite(d) ? Math.Round(d, 4) : 0); break;
-            case byte or sbyte or short or ushort or int or uint or long: w.WriteNumberValue(Convert.ToInt64(value)); break;
+            case byte or sbyte or short or ushort or int or uint or long: w.WriteNumberValue(Convert.ToInt64(value, CultureInfo.InvariantCulture)); break;
             case ulong u: w.WriteNumberValue(u); break;
             case Enum e: w.WriteStringValue(e.ToString()); break;
             case IEnumerable list when depth < 2:

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Globalization;
 using System.IO.Compression;
 using System.Numerics;
 using System.Runtime.InteropServices;
@@ -138,7 +139,7 @@ public sealed class PictureStore : IPictureKeeper
         foreach (char c in keptAs)
         {
             if (c is (>= 'a' and <= 'z') or (>= '0' and <= '9') or '-') name.Append(c);
-            else name.Append('_').Append(((int)c).ToString("x4"));
+            else name.Append('_').Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
         }
         // Past what file systems allow in a name: shortened, told apart by a digest (and the name in the header).
         if (name.Length > 160)
@@ -262,5 +263,5 @@ public sealed class PictureStore : IPictureKeeper
 
     /// <summary>A short hex digest of values, for names of pictures painted from data.</summary>
     public static string Digest<T>(ReadOnlySpan<T> values) where T : unmanaged =>
-        Checksum(MemoryMarshal.AsBytes(values)).ToString("x16");
+        Checksum(MemoryMarshal.AsBytes(values)).ToString("x16", CultureInfo.InvariantCulture);
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tavizo.Platform;
 
 namespace Tavizo.Frontend;
@@ -25,10 +26,10 @@ public sealed class SavedDataBox
         string.Join("\n\n", notices.DistinctBy(n => (n.Kind, n.KeptFile)).Select(n =>
         {
             string message = messages.TryGetValue(n.Kind, out var m) ? m : n.Text;
-            return n.KeptFile == null || !withDetails ? message : message + "\n" + string.Format(keptAs, n.KeptFile);
+            return n.KeptFile == null || !withDetails ? message : message + "\n" + string.Format(CultureInfo.CurrentCulture, keptAs, n.KeptFile);
         }).Distinct());
 
     /// <summary>Where each damaged file was kept, one after another; empty when none was.</summary>
     public string Details(IEnumerable<LocalNotice> notices) =>
-        string.Join("\n", notices.Where(n => n.KeptFile != null).Select(n => n.KeptFile).Distinct().Select(f => string.Format(keptAs, f)));
+        string.Join("\n", notices.Where(n => n.KeptFile != null).Select(n => n.KeptFile).Distinct().Select(f => string.Format(CultureInfo.CurrentCulture, keptAs, f)));
 }

@@ -41,7 +41,7 @@ public sealed class VornAuth : Behaviour, ISilentSignIn, IProfileCheckReceiver
     /// <summary>The profile check of a Google sign-in; by default the database service.</summary>
     public IProfileCheck? profileCheck;
 
-    public void RunVornAuth(string googleID) => StartRoutine(AuthInitializer(googleID));
+    public void RunVornAuth(string googleSignInID) => StartRoutine(AuthInitializer(googleSignInID));
 
     private IEnumerator<Wait> AuthInitializer(string authID)
     {

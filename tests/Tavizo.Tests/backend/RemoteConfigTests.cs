@@ -16,7 +16,7 @@ public class RemoteConfigTests : IDisposable
     }
 
     /// <summary>What the boot reads after its fetch and activation.</summary>
-    private (double Android, double Ios, long Counter, string Image, string Link, string LinkIos) Boot(EmbeddedBackend backend)
+    private static (double Android, double Ios, long Counter, string Image, string Link, string LinkIos) Boot(EmbeddedBackend backend)
     {
         backend.SetDefaults(VornInitializer.RemoteDefaults);
         Assert.Equal(PendingOperation.Done, backend.Fetch(TimeSpan.Zero).Status);

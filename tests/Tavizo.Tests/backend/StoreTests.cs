@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.RegularExpressions;
 using Tavizo.Backend;
 using Tavizo.Backend.Accounts;
@@ -44,7 +45,7 @@ public abstract class StoreTests : IDisposable
     private long SchemaVersion()
     {
         using var c = fixture.Connect();
-        return Convert.ToInt64(Sql.Scalar(c, null, "SELECT version FROM schema_version"));
+        return Convert.ToInt64(Sql.Scalar(c, null, "SELECT version FROM schema_version"), CultureInfo.InvariantCulture);
     }
 
     [SkippableFact]
@@ -75,7 +76,7 @@ public abstract class StoreTests : IDisposable
         using (var c = fixture.Connect())
         {
             Assert.StartsWith("$pbkdf2-sha256$i=1000$", (string)Sql.Scalar(c, null, "SELECT password FROM accounts")!);
-            Assert.Equal(0L, Convert.ToInt64(Sql.Scalar(c, null, "SELECT COUNT(*) FROM accounts WHERE password_hash IS NOT NULL OR password_salt IS NOT NULL")));
+            Assert.Equal(0L, Convert.ToInt64(Sql.Scalar(c, null, "SELECT COUNT(*) FROM accounts WHERE password_hash IS NOT NULL OR password_salt IS NOT NULL"), CultureInfo.InvariantCulture));
         }
         Assert.Equal(PendingOperation.Failed, StoreFixture.Done(cloud, cloud.Auth!.SignInWithEmailAndPassword("ann@example.org", "secret-2")).Status);
         Assert.Equal(user.UserId, StoreFixture.Done(cloud, cloud.Auth!.SignInWithEmailAndPassword("ANN@example.org", "secret-1")).Value!.UserId);
@@ -109,7 +110,7 @@ public abstract class StoreTests : IDisposable
         Parallel.For(0, clouds.Length, i => clouds[i] = i == 0 ? fixture.Open() : Another());
         Assert.All(clouds, c => Assert.True(c.Online, c.Problem));
         using var connection = fixture.Connect();
-        Assert.Equal(1L, Convert.ToInt64(Sql.Scalar(connection, null, "SELECT COUNT(*) FROM schema_version")));
+        Assert.Equal(1L, Convert.ToInt64(Sql.Scalar(connection, null, "SELECT COUNT(*) FROM schema_version"), CultureInfo.InvariantCulture));
         Assert.Equal(StoreMigrations.LatestVersion, SchemaVersion());
     }
 
@@ -157,7 +158,7 @@ public abstract class StoreTests : IDisposable
         Assert.NotNull(otherToken);
         Assert.NotEqual(token, otherToken);
         using var c = cloud.Store!.Open();
-        Assert.Equal(2L, Convert.ToInt64(Sql.Scalar(c, null, "SELECT COUNT(*) FROM installations")));
+        Assert.Equal(2L, Convert.ToInt64(Sql.Scalar(c, null, "SELECT COUNT(*) FROM installations"), CultureInfo.InvariantCulture));
         Assert.DoesNotContain(fixture.Problems, p => p.Contains(token));
     }
 
@@ -285,7 +286,7 @@ public abstract class StoreTests : IDisposable
             r =>
             {
                 using var c = fixture.Connect();
-                Assert.True(Convert.ToInt64(Sql.Scalar(c, null, "SELECT COUNT(*) FROM reset_codes")) == 1, $"round {r} left two valid codes");
+                Assert.True(Convert.ToInt64(Sql.Scalar(c, null, "SELECT COUNT(*) FROM reset_codes"), CultureInfo.InvariantCulture) == 1, $"round {r} left two valid codes");
             });
         Assert.Empty(fixture.Problems);
     }

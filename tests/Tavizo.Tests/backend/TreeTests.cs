@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Tavizo.Backend;
 using Tavizo.Backend.Store;
@@ -154,7 +155,7 @@ public abstract class TreeTests : IDisposable
         var ops = new List<PendingOperation<object?>>();
         for (int i = 0; i < 40; i++)
         {
-            board.Child("p" + i).Child("Score").SetValue(i.ToString());
+            board.Child("p" + i).Child("Score").SetValue(i.ToString(CultureInfo.InvariantCulture));
             if (i % 2 == 1) board.Child("p" + i).SetValue(null); // the trim of the same pass
             ops.Add(board.GetValue());
         }

@@ -58,7 +58,7 @@ public class ColourBlindTests
     public static TheoryData<string, Sprite, Sprite> Shapes()
     {
         var pairs = new TheoryData<string, Sprite, Sprite>();
-        foreach (var (what, a, b) in PairList().Where(p => !p.What.StartsWith("power-ups")))
+        foreach (var (what, a, b) in PairList().Where(p => !p.What.StartsWith("power-ups", StringComparison.Ordinal)))
             pairs.Add(what, a, b);
         // Every drop is the same bubble; what sets them apart is the symbol in it, the HUD button's.
         for (int a = 0; a < 4; a++)

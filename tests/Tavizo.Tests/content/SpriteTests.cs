@@ -27,7 +27,7 @@ public class SpriteTests
         {
             PngFile.Write(sheetPath, ContactSheet.Render(sprites));
             PngFile.Write(System.IO.Path.ChangeExtension(sheetPath, ".large.png"), ContactSheet.Render(sprites, tile: 420, columns: 6));
-            var characters = sprites.Where(s => s.Name.StartsWith("hero") || s.Name.StartsWith("monkey-brown") || s.Name.StartsWith("banner")).ToList();
+            var characters = sprites.Where(s => s.Name.StartsWith("hero", StringComparison.Ordinal) || s.Name.StartsWith("monkey-brown", StringComparison.Ordinal) || s.Name.StartsWith("banner", StringComparison.Ordinal)).ToList();
             PngFile.Write(System.IO.Path.ChangeExtension(sheetPath, ".characters.png"), ContactSheet.Render(characters, tile: 300, columns: 4));
         }
         Assert.Empty(problems);

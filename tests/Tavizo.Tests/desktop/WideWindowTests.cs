@@ -31,7 +31,7 @@ public sealed class WideWindowTests : IDisposable
                 Assert.True(side < 0.7f, $"{scene}: the side at y {y} keeps {side:P0} of its light under the box");
             }
             // The menu's landscape, with and without its box, carries on over the canvas's edges.
-            if (scene.StartsWith("menu"))
+            if (scene.StartsWith("menu", StringComparison.Ordinal))
                 foreach (var image in new[] { open, plain })
                     foreach (int y in new[] { 60, 300, 420, 560, 650 })
                         foreach (var (outside, inside) in new[] { (Left - 3, Left + 3), (Right + 3, Right - 3) })

@@ -51,11 +51,11 @@ public sealed class WindowTests : WindowRun
         // The later start uses every file the first wrote: one it could not read would be written anew.
         VirtualDisplay.AssertNotBlank(RunWindow("--frames", "240"));
         Assert.Equal(kept, kept.Keys.ToDictionary(f => f, File.GetLastWriteTimeUtc));
-        Assert.DoesNotContain(Directory.GetFiles(build), f => f.EndsWith(".tmp"));
+        Assert.DoesNotContain(Directory.GetFiles(build), f => f.EndsWith(".tmp", StringComparison.Ordinal));
 
         // The landscape beside the boot screen shows only in a window wider than the canvas: a narrow one
         // neither paints nor loads it, a wide one does.
-        static bool Landscape(string f) => Path.GetFileName(f).StartsWith("menu-menu-landscape");
+        static bool Landscape(string f) => Path.GetFileName(f).StartsWith("menu-menu-landscape", StringComparison.Ordinal);
         Assert.DoesNotContain(kept.Keys, Landscape);
         RunWindow("--frames", "240", "--window", "1200x700");
         Assert.Contains(Directory.GetFiles(build), Landscape);

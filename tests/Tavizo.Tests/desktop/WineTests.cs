@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Globalization;
 using System.Reflection.PortableExecutable;
 using System.Text.Json;
 using Tavizo.Desktop.Host;
@@ -27,7 +28,7 @@ public sealed class WineTests : IClassFixture<WindowsBuild>, IDisposable
         var script = Path.Combine(dir, "moves.txt");
         File.WriteAllText(script, "200 key Left\n420 key Right\n421 key Right\n700 key Left\n");
         string[] Options(string script, string data, string dump) =>
-            ["--headless", "--seed", "5", "--level", level, "--frames", frames.ToString(), "--script", script, "--data-dir", data, "--dump-state", dump];
+            ["--headless", "--seed", "5", "--level", level, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--script", script, "--data-dir", data, "--dump-state", dump];
 
         var wine = build.Wine();
         string windowsDump = Path.Combine(dir, "windows.json"), linuxDump = Path.Combine(dir, "linux.json");

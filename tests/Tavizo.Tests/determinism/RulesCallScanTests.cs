@@ -145,7 +145,7 @@ public sealed class RulesCallScanTests
 
     /// <summary>Every (method, method it names) pair of the assembly's code: calls, virtual calls, constructions
     /// and delegates made of a method.</summary>
-    private static IEnumerable<((string Type, string Method) Caller, (string Type, string Method) Callee)> Calls(Assembly assembly)
+    private static List<((string Type, string Method) Caller, (string Type, string Method) Callee)> Calls(Assembly assembly)
     {
         using var pe = new PEReader(File.OpenRead(assembly.Location));
         var md = pe.GetMetadataReader();

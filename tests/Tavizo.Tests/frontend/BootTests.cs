@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tavizo.Frontend;
 using Tavizo.Game;
 using Tavizo.Platform;
@@ -134,7 +135,7 @@ public class BootTests
     public void Promotional_ad_counters(int remote, int device, string emptyText, bool fetched, int after, bool rewritten)
     {
         using var f = new BootFixture();
-        f.ServerSays(counter: remote.ToString(), image: emptyText == "AdImageName" ? "" : "spring.png",
+        f.ServerSays(counter: remote.ToString(CultureInfo.InvariantCulture), image: emptyText == "AdImageName" ? "" : "spring.png",
             link: emptyText == "AdLinkaND" ? "" : "https://promo.example.org",
             linkIos: emptyText == "AdLinkiOS" ? "" : "https://promo.example.org/ios");
         f.Returning(p => p.SetAdCounter(device), level: 4);
@@ -212,7 +213,7 @@ public class BootTests
         f.Press("er2_Continue");
         Assert.Equal(Outcome.Menu, f.RunToOutcome());
         Assert.Equal(2, f.Accounts.Calls.Count(c => c == "SilentAuthProcess"));
-        Assert.DoesNotContain(f.Accounts.Calls, c => c.StartsWith("GetPlayerProfileData"));
+        Assert.DoesNotContain(f.Accounts.Calls, c => c.StartsWith("GetPlayerProfileData", StringComparison.Ordinal));
         Assert.False(f.Player.GetSignInStatus());
         Assert.Equal(3, DataHolder.playerLevel);
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tavizo.Game;
 using Tavizo.Platform;
 
@@ -35,9 +36,9 @@ public class ResultTests
         using var f = Win(6, zabosToLose, lost, killed, black); // a level with a black monkey: three star places
         Assert.Equal(stars, f.Menu.stars);
         Assert.Equal(score, f.Menu.score);
-        Assert.Equal((zabosToLose - lost).ToString(), f.Menu.resultText[0].Value);
-        Assert.Equal(killed.ToString(), f.Menu.resultText[1].Value);
-        Assert.Equal(score.ToString(), f.Menu.resultText[2].Value);
+        Assert.Equal((zabosToLose - lost).ToString(CultureInfo.InvariantCulture), f.Menu.resultText[0].Value);
+        Assert.Equal(killed.ToString(CultureInfo.InvariantCulture), f.Menu.resultText[1].Value);
+        Assert.Equal(score.ToString(CultureInfo.InvariantCulture), f.Menu.resultText[2].Value);
         Assert.Equal(black, f.Shown("BlackMonkeyRow"));
         Assert.Equal($"stars-{stars}", f.Engine.Find("ResultStars")!.Require<ScreenImage>().Sprite!.Name);
         Assert.True(f.Plays("result-row") >= 4);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tavizo.Backend.Web;
 using Tavizo.Platform;
 
@@ -37,7 +38,7 @@ public class WebImageClientTests : IDisposable
         var op = await AccountSignInTests.Ended(client.GetBytes(server.PictureUrl, 1 << 20));
 
         Assert.Equal(PendingOperation.Failed, op.Status);
-        Assert.Contains(status.ToString(), op.Error);
+        Assert.Contains(status.ToString(CultureInfo.InvariantCulture), op.Error);
     }
 
     [Theory]

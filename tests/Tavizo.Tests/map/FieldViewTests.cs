@@ -88,7 +88,7 @@ public class FieldViewTests
         var list = new DrawList();
         list.Collect(f.Engine);
         var names = list.World.Select(d => d.Sprite.Name).ToList();
-        int drawn = names.IndexOf("figure"), firstTree = names.FindIndex(n => n.StartsWith("tree-side") || n.StartsWith("tree-snowy"));
+        int drawn = names.IndexOf("figure"), firstTree = names.FindIndex(n => n.StartsWith("tree-side", StringComparison.Ordinal) || n.StartsWith("tree-snowy", StringComparison.Ordinal));
         Assert.True(drawn >= 0 && firstTree >= 0);
         Assert.Equal(inFront, drawn > firstTree);
     }

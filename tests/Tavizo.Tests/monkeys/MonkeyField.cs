@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Tavizo.Game;
 using Tavizo.MonkeyActors;
@@ -157,7 +158,7 @@ public sealed class MonkeyField
 
     /// <summary>Engine frame at which the set first showed that frame; −1 when never.</summary>
     public long FirstShown(string set, int frame) =>
-        Road[set].Where(x => x.Shown.Split(',').Contains(frame.ToString())).Select(x => x.Frame).DefaultIfEmpty(-1).First();
+        Road[set].Where(x => x.Shown.Split(',').Contains(frame.ToString(CultureInfo.InvariantCulture))).Select(x => x.Frame).DefaultIfEmpty(-1).First();
 
     public int Sounds(string clip) => Audio.Log.Count(x => x.Clip == clip);
 

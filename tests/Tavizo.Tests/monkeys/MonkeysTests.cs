@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Tavizo.Game;
 using Tavizo.MonkeyActors;
@@ -56,7 +57,7 @@ public class MonkeysTests
         });
 
         var got = arrivals.OrderBy(a => a.Step).ThenBy(a => a.Tree).Select(a => $"{a.Tree}@{a.Step}");
-        var want = expected.Split(' ').OrderBy(s => int.Parse(s[2..])).ThenBy(s => s[0]);
+        var want = expected.Split(' ').OrderBy(s => int.Parse(s[2..], CultureInfo.InvariantCulture)).ThenBy(s => s[0]);
         Assert.Equal(want, got);
         Assert.Equal(arrivals.Count, LevelControl.lostZabos);
         Assert.Equal(arrivals.Count, field.Sounds("win"));
@@ -83,9 +84,9 @@ public class MonkeysTests
         field.RunUntil(() => Monkeys.monkeysNum == 0);
 
         for (int k = 0; k <= arrival; k++) Assert.Equal(start + k * Step, field.FirstShown(set, k));
-        var climb = Enumerable.Range(0, arrival + 1).Select(k => k.ToString());
+        var climb = Enumerable.Range(0, arrival + 1).Select(k => k.ToString(CultureInfo.InvariantCulture));
         // The first toggle comes at once, so the blink shows the steal frame three times.
-        var steal = (arrival + 1).ToString();
+        var steal = (arrival + 1).ToString(CultureInfo.InvariantCulture);
         var blink = new[] { "", steal, "", steal, "", steal, "" };
         Assert.Equal(climb.Concat(blink), field.ShownSequence(set));
         Assert.Equal(2, LevelControl.zaboNumber[lastTree - 1]);
@@ -112,8 +113,8 @@ public class MonkeysTests
 
         field.RunUntil(() => LevelControl.totalKilled == 1);
         Assert.Equal(hitAt + Step, field.Engine.Frame);
-        var climb = Enumerable.Range(0, arrival).Select(k => k.ToString());
-        Assert.Equal(climb.Concat(new[] { (arrival + 2).ToString(), "" }), field.ShownSequence(set));
+        var climb = Enumerable.Range(0, arrival).Select(k => k.ToString(CultureInfo.InvariantCulture));
+        Assert.Equal(climb.Concat(new[] { (arrival + 2).ToString(CultureInfo.InvariantCulture), "" }), field.ShownSequence(set));
         Assert.Equal(3, LevelControl.zaboNumber[lastTree - 1]);
     }
 

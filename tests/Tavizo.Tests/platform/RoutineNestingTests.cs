@@ -198,7 +198,9 @@ public sealed class RoutineNestingTests
             finally
             {
                 Note("finally inner");
+#pragma warning disable CA2219 // the routine under test throws from its finally on purpose
                 throw new InvalidOperationException("inner");
+#pragma warning restore CA2219
             }
         }
         var host = NewHost();

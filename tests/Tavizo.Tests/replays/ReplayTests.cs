@@ -23,7 +23,7 @@ public sealed class ReplayTests : IDisposable
     }
 
     /// <summary>Plays a replay as --replay does, on a data folder of its own; the state when its run ends.</summary>
-    private string Watch(string file)
+    private static string Watch(string file)
     {
         var replay = Replay.Load(file);
         string scratch = Directory.CreateTempSubdirectory("tavizo-watch-").FullName;

@@ -8,11 +8,11 @@ public sealed class AlternatingHandler(IReadOnlyList<Uri> servers) : DelegatingH
 
     public readonly int[] Sent = new int[servers.Count];
 
-    protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancel) =>
-        base.SendAsync(Route(request), cancel);
+    protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken) =>
+        base.SendAsync(Route(request), cancellationToken);
 
-    protected override HttpResponseMessage Send(HttpRequestMessage request, CancellationToken cancel) =>
-        base.Send(Route(request), cancel);
+    protected override HttpResponseMessage Send(HttpRequestMessage request, CancellationToken cancellationToken) =>
+        base.Send(Route(request), cancellationToken);
 
     private HttpRequestMessage Route(HttpRequestMessage request)
     {

@@ -70,7 +70,7 @@ public sealed class ApiDocumentTests : IAsyncLifetime
         Assert.Equal(["path", "value"], Fields("TreeWrite"));
         Assert.Contains("value", schemas["TreeWrite"]!["required"]!.AsArray().Select(n => n!.GetValue<string>()));
         // The pages are for people, not the game.
-        Assert.DoesNotContain((await Served())["paths"]!.AsObject(), p => p.Key.StartsWith("/reset-password") || p.Key.StartsWith("/boards"));
+        Assert.DoesNotContain((await Served())["paths"]!.AsObject(), p => p.Key.StartsWith("/reset-password", StringComparison.Ordinal) || p.Key.StartsWith("/boards", StringComparison.Ordinal));
     }
 
     /// <summary>With TAVIZO_WRITE_OPENAPI set the served document is written over the checked-in copy first.</summary>

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text.RegularExpressions;
 using Tavizo.App;
 using Tavizo.Backend.Store;
@@ -31,11 +32,11 @@ public class BoardCrowdTests
         // board's lowest score: an equal score ranks after the entry that had it first, so the board
         // keeps its entries, with their new fields.
         var board = crowd.Best();
-        int lowest = board.Values.Min(e => int.Parse(e["Score"]));
-        int Had(BoardCrowd.Player p) => int.Parse(crowd.Sent[p.Id]["Score"]);
+        int lowest = board.Values.Min(e => int.Parse(e["Score"], CultureInfo.InvariantCulture));
+        int Had(BoardCrowd.Player p) => int.Parse(crowd.Sent[p.Id]["Score"], CultureInfo.InvariantCulture);
         var sends = crowd.Players.Select(p => (p, BoardCrowd.Entry(p, 6, board.ContainsKey(p.Id) || p.Index % 3 != 0 ? Had(p) : lowest))).ToList();
         var expected = sends.Where(s => board.ContainsKey(s.p.Id)).ToDictionary(s => s.p.Id, s => s.Item2);
-        Assert.Contains(sends, s => !board.ContainsKey(s.p.Id) && s.Item2["Score"] == lowest.ToString());
+        Assert.Contains(sends, s => !board.ContainsKey(s.p.Id) && s.Item2["Score"] == lowest.ToString(CultureInfo.InvariantCulture));
         await crowd.Send(sends);
         await crowd.Holds(expected, "after the round of ties");
     }
@@ -95,7 +96,7 @@ public class BoardCrowdTests
                     {
                         for (int score = 100 * kill + p.Index; !stop.IsCancellationRequested; score += 1000)
                             foreach (var field in new[] { "Name", "Score", "AvatarID" })
-                                try { await crowd.Write(address, p, field, field switch { "Name" => $"p{p.Index}", "Score" => (score % 8000).ToString(), _ => "1" }); }
+                                try { await crowd.Write(address, p, field, field switch { "Name" => $"p{p.Index}", "Score" => (score % 8000).ToString(CultureInfo.InvariantCulture), _ => "1" }); }
                                 catch (HttpRequestException) { return; }
                     })).ToArray();
                     // Killed once the board is full and the crowd still writing to it.
@@ -141,7 +142,7 @@ public class BoardCrowdTests
     {
         var store = new StoreFile(Path.Join(dir, StoreFile.DefaultFileName));
         using var c = store.Open();
-        return TreeRows.Read(c, "LeaderBoards/" + BoardCrowd.Board).Where(r => r.Relative.EndsWith("/Score")).Select(r => r.Relative.Split('/')[0]).Distinct().Count();
+        return TreeRows.Read(c, "LeaderBoards/" + BoardCrowd.Board).Where(r => r.Relative.EndsWith("/Score", StringComparison.Ordinal)).Select(r => r.Relative.Split('/')[0]).Distinct().Count();
     }
 
     private static Process StartProcess(string dir, out Uri address)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tavizo.Backend.Store;
 using Tavizo.Server;
 using Tavizo.Tests.Backend;
@@ -22,7 +23,7 @@ public class BoardKeepingTests
         var x = crowd.Players[^1];
         await Send(crowd, server, x, ("Name", "X on the board"), ("Score", "10"), ("AvatarID", "3"));
         // The others push X off; its name, written while off the board, comes with the score that brings it back.
-        foreach (var p in crowd.Players.Take(BoardCrowd.Size)) await Send(crowd, server, p, ("Name", $"P{p.Index}"), ("Score", (100 + p.Index).ToString()));
+        foreach (var p in crowd.Players.Take(BoardCrowd.Size)) await Send(crowd, server, p, ("Name", $"P{p.Index}"), ("Score", (100 + p.Index).ToString(CultureInfo.InvariantCulture)));
         Assert.DoesNotContain(x.Id, (await crowd.Read(server)).Keys);
         await Send(crowd, server, x, ("Name", "X is back"), ("Score", "500"));
         var board = await crowd.Read(server);
@@ -46,7 +47,7 @@ public class BoardKeepingTests
         using (var c = new StoreFile(Path.Join(fixture.DataDir, StoreFile.DefaultFileName)).Open())
         {
             string board = "LeaderBoards/" + BoardCrowd.Board;
-            for (int i = 0; i <= BoardCrowd.Size; i++) TreeRows.Write(c, $"{board}/old{i:00}/Score", (100 + i).ToString());
+            for (int i = 0; i <= BoardCrowd.Size; i++) TreeRows.Write(c, $"{board}/old{i:00}/Score", (100 + i).ToString(CultureInfo.InvariantCulture));
             TreeRows.Write(c, $"{board}/{stub.Id}/Name", "Stub");
             TreeRows.Write(c, $"{board}/bad/Score", "many");
         }

@@ -1,4 +1,5 @@
 using System.Diagnostics.Metrics;
+using System.Globalization;
 using System.Text;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
@@ -152,7 +153,7 @@ public sealed class OperationsTests
         (long Sessions, long Codes) Rows()
         {
             using var c = store.Open();
-            return (Convert.ToInt64(Sql.Scalar(c, null, "SELECT COUNT(*) FROM sessions")), Convert.ToInt64(Sql.Scalar(c, null, "SELECT COUNT(*) FROM reset_codes")));
+            return (Convert.ToInt64(Sql.Scalar(c, null, "SELECT COUNT(*) FROM sessions"), CultureInfo.InvariantCulture), Convert.ToInt64(Sql.Scalar(c, null, "SELECT COUNT(*) FROM reset_codes"), CultureInfo.InvariantCulture));
         }
         Assert.Equal((1, 1), Rows());
 

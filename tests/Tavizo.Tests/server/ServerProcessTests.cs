@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text.RegularExpressions;
 
 namespace Tavizo.Tests.Server;
@@ -36,7 +37,7 @@ public sealed class ServerProcessTests : IDisposable
         using (var http = new HttpClient())
             Assert.Contains("aNDGameVer", await http.GetStringAsync(address.Groups[1].Value + "v1/config"));
 
-        Process.Start("kill", ["-TERM", server.Id.ToString()])!.WaitForExit();
+        Process.Start("kill", ["-TERM", server.Id.ToString(CultureInfo.InvariantCulture)])!.WaitForExit();
         using var waited = new CancellationTokenSource(TimeSpan.FromSeconds(30));
         await server.WaitForExitAsync(waited.Token);
         Assert.Equal(0, server.ExitCode);

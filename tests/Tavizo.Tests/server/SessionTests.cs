@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Microsoft.IdentityModel.JsonWebTokens;
 using Microsoft.IdentityModel.Tokens;
@@ -127,7 +128,7 @@ public sealed class SessionTests : IAsyncLifetime
         for (int i = 0; i < 3; i++) Assert.Equal(401, (await limited.Post("v1/auth/sign-in", new { email = "Ann@example.org ", password = "wrong-pw" })).Status);
         var (status, _, response) = await limited.Post("v1/auth/sign-in", new { email = "ann@example.org", password = "wrong-pw" });
         Assert.Equal(429, status);
-        Assert.True(int.Parse(response.Headers.RetryAfter!.ToString()) is > 0 and <= 60);
+        Assert.True(int.Parse(response.Headers.RetryAfter!.ToString(), CultureInfo.InvariantCulture) is > 0 and <= 60);
 
         // Other accounts from the same address, until the address has had its eight.
         for (int i = 0; i < 4; i++) Assert.Equal(401, (await limited.Post("v1/auth/sign-in", new { email = $"u{i}@example.org", password = "wrong-pw" })).Status);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tavizo.Platform;
 using static Tavizo.Tests.Server.ServerFixture;
 
@@ -69,7 +70,7 @@ public sealed class WebPageTests : IAsyncLifetime
         {
             var (client, id) = server.SignedUp($"p{i}@example.org");
             Reference(client, "LeaderBoards", "Survival", id, "Name").SetValue(names[i]);
-            Reference(client, "LeaderBoards", "Survival", id, "Score").SetValue((10 * (i + 1)).ToString());
+            Reference(client, "LeaderBoards", "Survival", id, "Score").SetValue((10 * (i + 1)).ToString(CultureInfo.InvariantCulture));
             client.WaitIdle();
         }
         await using var browser = await HeadlessChromium.Launch();

@@ -46,7 +46,7 @@ public class CloudDatabaseTests
         Assert.True(f.RunUntil(() => f.Told.Count > 0));
 
         Assert.Equal(["ProcessIDChanger(2)"], f.Told);
-        var avatarWrites = f.Cloud.Writes.Where(w => w.StartsWith("GameUsers/g1/PlayerAvatar")).ToList();
+        var avatarWrites = f.Cloud.Writes.Where(w => w.StartsWith("GameUsers/g1/PlayerAvatar", StringComparison.Ordinal)).ToList();
         Assert.Equal(["GameUsers/g1/PlayerAvatar = Test", "GameUsers/g1/PlayerAvatar = -1"], avatarWrites);
         Assert.False(f.Database.ProfileCheckRunning);
     }

@@ -97,7 +97,7 @@ public class LeaderboardTests
 
     private static IReadOnlyDictionary<string, object?> Cloud(CloudFixture f) => f.Cloud.NodeAt("LeaderBoards/Survival") ?? new Dictionary<string, object?>();
 
-    private static string[] Writes(CloudFixture f) => f.Cloud.Writes.Where(w => w.StartsWith("LeaderBoards")).ToArray();
+    private static string[] Writes(CloudFixture f) => f.Cloud.Writes.Where(w => w.StartsWith("LeaderBoards", StringComparison.Ordinal)).ToArray();
 
     [Fact]
     public void A_board_over_its_size_shows_the_best_and_trims_the_rest_in_board_order()
@@ -162,7 +162,7 @@ public class LeaderboardTests
     public void Equal_scores_rank_by_entry_then_by_id()
     {
         using var f = Board(0);
-        foreach (var id in new[] { "c", "a", "b" }) f.Cloud.Seed($"LeaderBoards/Survival/{id}", Entry(id.ToUpper(), "30"));
+        foreach (var id in new[] { "c", "a", "b" }) f.Cloud.Seed($"LeaderBoards/Survival/{id}", Entry(id.ToUpperInvariant(), "30"));
         Open(f, 30);
         Assert.Equal(["a", "b", "c", "me"], f.Decoder.finalLeaders.Select(r => r.LeaderID));
         Assert.Equal(["A", "B", "C"], f.Board.topThreeName.Select(t => t.Value));

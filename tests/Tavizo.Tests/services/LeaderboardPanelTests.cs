@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Tavizo.Leaderboard;
 using Tavizo.Platform;
@@ -27,7 +28,7 @@ public class LeaderboardPanelTests
 
     /// <summary>Places of the rows the list shows now.</summary>
     private static int[] ShownPlaces(MenuCloudFixture f) =>
-        Rows(f).Where(r => r.Object.ActiveSelf).Select(r => int.Parse(r.playerRank!.Value)).ToArray();
+        Rows(f).Where(r => r.Object.ActiveSelf).Select(r => int.Parse(r.playerRank!.Value, CultureInfo.InvariantCulture)).ToArray();
 
     [Fact]
     public void A_full_board_with_ties_fills_the_card_the_podium_and_every_row_and_scrolls_through_them()
@@ -52,12 +53,12 @@ public class LeaderboardPanelTests
         for (int k = 0; k < rows.Count; k++)
         {
             Assert.Equal(CloudText.Decimal(k + 4), rows[k].playerRank!.Value);
-            Assert.Equal(expected[k], (rows[k].playerName!.Value, int.Parse(rows[k].scoreText!.Value)));
+            Assert.Equal(expected[k], (rows[k].playerName!.Value, int.Parse(rows[k].scoreText!.Value, CultureInfo.InvariantCulture)));
             Assert.Equal(new Vector2(0, VornDecoder.RowTop - VornDecoder.RowStep * (k + 3)), rows[k].Object.Require<LayoutRect>().AnchoredPosition);
         }
 
         var gold = LeaderboardArt.RowPlate(LeaderboardTemplate.RowWidth, LeaderboardTemplate.RowHeight, own: true);
-        Assert.Equal([43], rows.Where(r => r.Object.Require<ScreenImage>().Sprite == gold).Select(r => int.Parse(r.playerRank!.Value)));
+        Assert.Equal([43], rows.Where(r => r.Object.Require<ScreenImage>().Sprite == gold).Select(r => int.Parse(r.playerRank!.Value, CultureInfo.InvariantCulture)));
 
         // The window shows six whole rows, a page at a time, each page from a row on, down to place 50 and back.
         Assert.Equal([4, 5, 6, 7, 8, 9], ShownPlaces(f));
@@ -98,7 +99,7 @@ public class LeaderboardPanelTests
         Assert.False(f.Shown("leadersEmpty"));
         Assert.False(f.Shown("topThreeObj[0]"));
         Assert.Equal("+15", f.Text("rankPlayerCard"));
-        Assert.DoesNotContain(f.Cloud.Writes, w => w.StartsWith("LeaderBoards"));
+        Assert.DoesNotContain(f.Cloud.Writes, w => w.StartsWith("LeaderBoards", StringComparison.Ordinal));
 
         f.Cloud.Offline = false;
         f.Press("refreshLeaders");

@@ -89,7 +89,7 @@ public class RegInputsTests
         f.Settle(() => f.SignedIn, "the returning player was not signed in");
         Assert.True(settingsHadTheAccount);
         Assert.Equal(("Old Hand", 4), (f.Player.GetPlayerName(), f.Player.GetPlayerAvatar()));
-        Assert.DoesNotContain(f.Profiles.Calls, c => c.StartsWith("CreatePlayerProfile"));
+        Assert.DoesNotContain(f.Profiles.Calls, c => c.StartsWith("CreatePlayerProfile", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Tavizo.Backend;
@@ -17,7 +18,7 @@ public class StorageTests
     {
         var parts = Encoding.ASCII.GetString(bytes).Split(' ');
         if (parts.Length != 3 || parts[0] != "PIC") return null;
-        var bitmap = new Bitmap(int.Parse(parts[1]), int.Parse(parts[2]));
+        var bitmap = new Bitmap(int.Parse(parts[1], CultureInfo.InvariantCulture), int.Parse(parts[2], CultureInfo.InvariantCulture));
         bitmap.Pixels[0] = 255;
         return bitmap;
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tavizo.Preferences;
 using Tavizo.Scenes;
 
@@ -23,7 +24,7 @@ public class StatisticsTests
         s.UntilMenuReady();
         s.Press("OpenStatistics");
         Assert.Equal("3", s.Text("StatRunsPlayed"));
-        Assert.Equal(stats.RunsWon.ToString(), s.Text("StatRunsWon"));
+        Assert.Equal(stats.RunsWon.ToString(CultureInfo.InvariantCulture), s.Text("StatRunsWon"));
         Assert.False(s.Pressable("normalPlay")); // under the panel
         s.Press("CloseStatistics");
         s.Host.Step();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tavizo.Text;
 
 namespace Tavizo.Tests.Text;
@@ -89,5 +90,5 @@ public class ArabicShaperTests
         Assert.Equal("\uFE8F", Shaper.Shape("\u202Bب\u202C"));
     }
 
-    private static string Hex(string s) => string.Join(" ", s.EnumerateRunes().Select(r => r.Value.ToString("X4")));
+    private static string Hex(string s) => string.Join(" ", s.EnumerateRunes().Select(r => r.Value.ToString("X4", CultureInfo.InvariantCulture)));
 }

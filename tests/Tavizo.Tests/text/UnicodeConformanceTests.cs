@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tavizo.Text;
 using Xunit.Abstractions;
 
@@ -19,7 +20,7 @@ public sealed class UnicodeConformanceTests(ITestOutputHelper output)
         var got = BidiLine.Levels(classes, codepoints, out byte level, direction);
         if (paragraph is int p && p != level) return $"paragraph level {level}, not {p}";
         for (int i = 0; i < levels.Length; i++)
-            if (levels[i] != "x" && levels[i] != got[i].ToString())
+            if (levels[i] != "x" && levels[i] != got[i].ToString(CultureInfo.InvariantCulture))
                 return $"levels {string.Join(' ', got)}, not {string.Join(' ', levels)}";
         // The display order of what is left in the line (the removed characters are not shown).
         var shown = BidiLine.VisualOrder(got).Where(i => levels[i] != "x").ToArray();
@@ -36,8 +37,8 @@ public sealed class UnicodeConformanceTests(ITestOutputHelper output)
         var failed = new List<string>();
         foreach (var line in UnicodeFiles.DataLines(file))
         {
-            if (line.StartsWith("@Levels:")) { levels = line[8..].Split((char[])[' ', '\t'], StringSplitOptions.RemoveEmptyEntries); continue; }
-            if (line.StartsWith("@Reorder:")) { order = line[9..].Split((char[])[' ', '\t'], StringSplitOptions.RemoveEmptyEntries).Select(int.Parse).ToArray(); continue; }
+            if (line.StartsWith("@Levels:", StringComparison.Ordinal)) { levels = line[8..].Split((char[])[' ', '\t'], StringSplitOptions.RemoveEmptyEntries); continue; }
+            if (line.StartsWith("@Reorder:", StringComparison.Ordinal)) { order = line[9..].Split((char[])[' ', '\t'], StringSplitOptions.RemoveEmptyEntries).Select(int.Parse).ToArray(); continue; }
             if (line.StartsWith('@')) continue;
             var (input, bits) = (line.Split(';')[0], UnicodeFiles.Hex(line.Split(';')[1]));
             var classes = input.Split((char[])[' ', '\t'], StringSplitOptions.RemoveEmptyEntries).Select(Enum.Parse<BidiClass>).ToArray();
@@ -48,7 +49,7 @@ public sealed class UnicodeConformanceTests(ITestOutputHelper output)
                 if (classes.Any(IsExplicit)) { outOfScope++; continue; }
                 if (Check(classes, [], direction, levels, order, null) is { } problem)
                 {
-                    if (failed.Count < 20) failed.Add($"{input} (direction {direction?.ToString() ?? "auto"}): {problem}");
+                    if (failed.Count < 20) failed.Add($"{input} (direction {direction?.ToString(CultureInfo.InvariantCulture) ?? "auto"}): {problem}");
                     else failed.Add("");
                 }
                 else passed++;
@@ -74,7 +75,7 @@ public sealed class UnicodeConformanceTests(ITestOutputHelper output)
             byte? direction = f[1].Trim() switch { "0" => 0, "1" => 1, _ => null };
             var levels = f[3].Split((char[])[' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
             var order = f[4].Split((char[])[' ', '\t'], StringSplitOptions.RemoveEmptyEntries).Select(int.Parse).ToArray();
-            if (Check(classes, codepoints, direction, levels, order, int.Parse(f[2])) is { } problem)
+            if (Check(classes, codepoints, direction, levels, order, int.Parse(f[2], CultureInfo.InvariantCulture)) is { } problem)
             {
                 if (failed.Count < 20) failed.Add($"{f[0]} (direction {f[1]}): {problem}");
                 else failed.Add("");
