@@ -260,11 +260,14 @@ public static class AccountTemplates
         a.logOut = logOut.Require<Button>();
         a.deleteAccount = deleteAccount.Require<Button>();
 
-        a.deleteBox = MenuTemplates.Box(engine, root, "deleteBox", t.DeleteAccount, 900, 1040, out var deleteCard);
+        a.deleteBox = MenuTemplates.Box(engine, root, "deleteBox", t.DeleteAccount, 900, 960, out var deleteCard);
         a.deleteNote = Ui.Text(engine, "deleteNote", deleteCard, "", 0, 220, 820, 340, 38);
         a.deletePassword = TextBox(engine, deleteCard, "deletePassword", t.PasswordLabel, -70, PasswordLimit, masked: true);
-        a.deleteConfirm = Ui.Button(engine, "deleteConfirm", deleteCard, ButtonColor.Red, -200, -300, 380, 130, t.DeleteConfirm, () => { }, 44).Require<Button>();
-        a.deleteCancel = Ui.Button(engine, "deleteCancel", deleteCard, ButtonColor.Orange, 200, -300, 380, 130, menu.Cancel, () => { }, 48).Require<Button>();
+        var deleteConfirm = Ui.Button(engine, "deleteConfirm", deleteCard, ButtonColor.Red, -200, -290, 380, 130, t.DeleteConfirm, () => { }, 48);
+        var deleteCancel = Ui.Button(engine, "deleteCancel", deleteCard, ButtonColor.Orange, 200, -290, 380, 130, menu.Cancel, () => { }, 48);
+        Ui.SameLabelSize(deleteConfirm, deleteCancel);
+        a.deleteConfirm = deleteConfirm.Require<Button>();
+        a.deleteCancel = deleteCancel.Require<Button>();
         a.deletePassword.SubmitButton = a.deleteConfirm;
         a.deleteAskPassword = t.DeleteAskPassword;
         a.deleteAskSignIn = t.DeleteAskSignIn;
