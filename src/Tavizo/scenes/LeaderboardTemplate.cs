@@ -88,10 +88,13 @@ public static class LeaderboardTemplate
         leaders.refreshLeaders = Ui.Button(engine, "refreshLeaders", refresh, ButtonColor.Blue, 0, -70, 420, 140, t.Refresh, () => { }, 54).Require<Button>();
         leaders.leadersRefresh = refresh;
 
-        var empty = Ui.Text(engine, "leadersEmpty", card, "", 0, ListY, 820, 300, 42);
-        Ui.Image(engine, "leadersEmpty picture", empty.Object, Art.ZaboIcon(220), 0, PodiumY - ListY, 220, 220);
+        // The empty board's note stands under its picture where the podium would be, as the note of a
+        // board of three or fewer stands under the podium: no list well is shown behind either.
+        const float noteY = ListY + ListHeight / 2 - 170;
+        var empty = Ui.Text(engine, "leadersEmpty", card, "", 0, noteY, 820, 300, 42);
+        Ui.Image(engine, "leadersEmpty picture", empty.Object, Art.ZaboIcon(220), 0, PodiumY - noteY, 220, 220);
         empty.Object.SetActive(false);
-        var few = Ui.Text(engine, "leadersFew", card, "", 0, ListY + ListHeight / 2 - 170, 820, 260, 42);
+        var few = Ui.Text(engine, "leadersFew", card, "", 0, noteY, 820, 260, 42);
         few.Object.SetActive(false);
         var panel = card.Add<LeaderboardPanel>();
         panel.elements = leaders;
