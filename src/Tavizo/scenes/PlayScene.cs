@@ -515,8 +515,10 @@ public static class PlayScene
     {
         var panel = Panel(engine, canvas, "LostPanel", 860, 820);
         texts[3] = Title(engine, panel, "LostTitle", 370);
-        gameOverBox = Ui.Image(engine, "GameOverBox", panel, null, 0, 150, 560, 130);
-        Ui.Text(engine, "GameOverText", gameOverBox.Object, "Game Over", 0, 2, 500, 110, 76, Rgba.White, outline: 5);
+        // The words stand on the card as the won panel's heading does: a red plate under them read as a
+        // button to press, a second ribbon under the title's.
+        gameOverBox = Ui.Image(engine, "GameOverBox", panel, null, 0, 150, 560, 130, Rgba.Clear);
+        Ui.Text(engine, "GameOverText", gameOverBox.Object, "Game Over", 0, 2, 640, 120, 84, Rgba.Hex("#e53935"), outline: 5);
         Ui.Text(engine, "LostHint", panel, "The monkeys took too many zabos.", 0, -20, 760, 80, 40);
         Ui.SameLabelSize(
             Ui.Button(engine, "ReplayGame(1)", panel, ButtonColor.Green, -190, -230, 340, 140, "Replay", () => menu.ReplayGame(1)),
