@@ -612,13 +612,15 @@ public static class PlayScene
         // The buttons on a strip of their own, so that the exit's place without an ad, (0, 42) in
         // it, is where the ad button stood.
         var buttons = Ui.Centered(engine, "SurvivalButtons", panel, 0, -60, 860, 420);
-        var watch = Ui.Button(engine, "WatchSurvivalAd", buttons, ButtonColor.Green, 0, 42, 640, 140, "", menu.WatchSurvivalAd, active: false);
-        texts[5] = Ui.Text(engine, "WatchSurvivalAd label", watch, "", 0, 4, 600, 140, 50, Rgba.White, outline: 3);
+        // The three stacked buttons are of one size, with one label size.
+        var watch = Ui.Button(engine, "WatchSurvivalAd", buttons, ButtonColor.Green, 0, 42, 600, 130, "", menu.WatchSurvivalAd, active: false);
+        texts[5] = Ui.Text(engine, "WatchSurvivalAd label", watch, "", 0, 4, 540, 130, 50, Rgba.White, outline: 3);
         menu.watchButton = watch;
-        var exit = Ui.Button(engine, "ExitSurvivalGame", buttons, ButtonColor.Orange, 0, -160, 520, 140, "", menu.ExitSurvivalGame);
-        texts[6] = Ui.Text(engine, "ExitSurvivalGame label", exit, "", 0, 4, 480, 140, 56, Rgba.White, outline: 3);
+        var exit = Ui.Button(engine, "ExitSurvivalGame", buttons, ButtonColor.Orange, 0, -140, 600, 130, "", menu.ExitSurvivalGame);
+        texts[6] = Ui.Text(engine, "ExitSurvivalGame label", exit, "", 0, 4, 540, 130, 50, Rgba.White, outline: 3);
         menu.exitButton = exit.Require<LayoutRect>();
-        ReplayButtons.AddToSurvivalPanel(engine, buttons, menu.exitButton);
+        var replay = ReplayButtons.AddToSurvivalPanel(engine, buttons, menu.exitButton, 600, 130);
+        Ui.SameLabelSize(watch, exit, replay);
         return panel;
     }
 }
