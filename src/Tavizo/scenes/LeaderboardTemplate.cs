@@ -105,6 +105,8 @@ public static class LeaderboardTemplate
         panel.well = well.Object;
         panel.wellPicture = h => LeaderboardArt.ListWell(880, h);
         panel.rankCaption = caption;
+        // Far enough left that the caption has the width to be read at its own size.
+        panel.captionShift = 120;
         panel.rowPlate = LeaderboardArt.RowPlate(RowWidth, RowHeight);
         panel.ownRowPlate = LeaderboardArt.RowPlate(RowWidth, RowHeight, own: true);
     }
@@ -124,7 +126,7 @@ public static class LeaderboardTemplate
         }
         Ui.Image(engine, "playerCard divider", plate, null, 0, 0, 4, 100, Rgba.White.WithAlpha(0.35f));
         // Right of the "+N", which moves left to make room for it.
-        var caption = Ui.Text(engine, "rankPlayerCard caption", plate, words.ToEnter, -122, -24, 204, 76, 30, Rgba.White.WithAlpha(0.9f), TextAlign.Left);
+        var caption = Ui.Text(engine, "rankPlayerCard caption", plate, words.ToEnter, -130, -24, 240, 84, 30, Rgba.White.WithAlpha(0.9f), TextAlign.Left);
         // Small print in a tight corner of the plate: it keeps its size.
         caption.FollowsTextSize = false;
         caption.Object.SetActive(false);
