@@ -69,7 +69,8 @@ public sealed class LeaderboardPanel : Behaviour
             fewNote.Object.SetActive(few);
         }
         if (well == null) return;
-        well.SetActive(!few);
+        // An empty board or one of three or fewer shows its note, not an empty list.
+        well.SetActive(!few && !empty);
         // A list shorter than a page: the well ends under its last row.
         int pageRows = (int)MathF.Round((wellHeight - 36) / rowStep);
         int shown = busy || empty || rows >= pageRows ? pageRows : rows;

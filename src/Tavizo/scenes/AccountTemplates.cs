@@ -253,14 +253,21 @@ public static class AccountTemplates
         a.cancelProf = cancelProf.Require<Button>();
         a.profileInputs.SubmitButton = a.updateProf;
         BackStep.Add(a.profileBox, a.cancelProf);
-        a.logOut = Ui.Button(engine, "logOut", card, ButtonColor.Blue, -200, -400, 380, 120, menu.LogOut, () => { }, 46).Require<Button>();
-        a.deleteAccount = Ui.Button(engine, "deleteAccount", card, ButtonColor.Red, 200, -400, 380, 120, t.DeleteAccount, () => { }, 40).Require<Button>();
+        var logOut = Ui.Button(engine, "logOut", card, ButtonColor.Blue, -200, -400, 380, 120, menu.LogOut, () => { }, 46);
+        var deleteAccount = Ui.Button(engine, "deleteAccount", card, ButtonColor.Red, 200, -400, 380, 120, t.DeleteAccount, () => { }, 46);
+        // A pair of one size reads as a pair: the longer label sets the size of both.
+        Ui.SameLabelSize(logOut, deleteAccount);
+        a.logOut = logOut.Require<Button>();
+        a.deleteAccount = deleteAccount.Require<Button>();
 
-        a.deleteBox = MenuTemplates.Box(engine, root, "deleteBox", t.DeleteAccount, 900, 1040, out var deleteCard);
+        a.deleteBox = MenuTemplates.Box(engine, root, "deleteBox", t.DeleteAccount, 900, 960, out var deleteCard);
         a.deleteNote = Ui.Text(engine, "deleteNote", deleteCard, "", 0, 220, 820, 340, 38);
         a.deletePassword = TextBox(engine, deleteCard, "deletePassword", t.PasswordLabel, -70, PasswordLimit, masked: true);
-        a.deleteConfirm = Ui.Button(engine, "deleteConfirm", deleteCard, ButtonColor.Red, -200, -300, 380, 130, t.DeleteConfirm, () => { }, 44).Require<Button>();
-        a.deleteCancel = Ui.Button(engine, "deleteCancel", deleteCard, ButtonColor.Orange, 200, -300, 380, 130, menu.Cancel, () => { }, 48).Require<Button>();
+        var deleteConfirm = Ui.Button(engine, "deleteConfirm", deleteCard, ButtonColor.Red, -200, -290, 380, 130, t.DeleteConfirm, () => { }, 48);
+        var deleteCancel = Ui.Button(engine, "deleteCancel", deleteCard, ButtonColor.Orange, 200, -290, 380, 130, menu.Cancel, () => { }, 48);
+        Ui.SameLabelSize(deleteConfirm, deleteCancel);
+        a.deleteConfirm = deleteConfirm.Require<Button>();
+        a.deleteCancel = deleteCancel.Require<Button>();
         a.deletePassword.SubmitButton = a.deleteConfirm;
         a.deleteAskPassword = t.DeleteAskPassword;
         a.deleteAskSignIn = t.DeleteAskSignIn;

@@ -88,10 +88,13 @@ public static class LeaderboardTemplate
         leaders.refreshLeaders = Ui.Button(engine, "refreshLeaders", refresh, ButtonColor.Blue, 0, -70, 420, 140, t.Refresh, () => { }, 54).Require<Button>();
         leaders.leadersRefresh = refresh;
 
-        var empty = Ui.Text(engine, "leadersEmpty", card, "", 0, ListY, 820, 300, 42);
-        Ui.Image(engine, "leadersEmpty picture", empty.Object, Art.ZaboIcon(220), 0, PodiumY - ListY, 220, 220);
+        // The empty board's note stands under its picture where the podium would be, as the note of a
+        // board of three or fewer stands under the podium: no list well is shown behind either.
+        const float noteY = ListY + ListHeight / 2 - 170;
+        var empty = Ui.Text(engine, "leadersEmpty", card, "", 0, noteY, 820, 300, 42);
+        Ui.Image(engine, "leadersEmpty picture", empty.Object, Art.ZaboIcon(220), 0, PodiumY - noteY, 220, 220);
         empty.Object.SetActive(false);
-        var few = Ui.Text(engine, "leadersFew", card, "", 0, ListY + ListHeight / 2 - 170, 820, 260, 42);
+        var few = Ui.Text(engine, "leadersFew", card, "", 0, noteY, 820, 260, 42);
         few.Object.SetActive(false);
         var panel = card.Add<LeaderboardPanel>();
         panel.elements = leaders;
@@ -102,6 +105,8 @@ public static class LeaderboardTemplate
         panel.well = well.Object;
         panel.wellPicture = h => LeaderboardArt.ListWell(880, h);
         panel.rankCaption = caption;
+        // Far enough left that the caption has the width to be read at its own size.
+        panel.captionShift = 120;
         panel.rowPlate = LeaderboardArt.RowPlate(RowWidth, RowHeight);
         panel.ownRowPlate = LeaderboardArt.RowPlate(RowWidth, RowHeight, own: true);
     }
@@ -121,7 +126,7 @@ public static class LeaderboardTemplate
         }
         Ui.Image(engine, "playerCard divider", plate, null, 0, 0, 4, 100, Rgba.White.WithAlpha(0.35f));
         // Right of the "+N", which moves left to make room for it.
-        var caption = Ui.Text(engine, "rankPlayerCard caption", plate, words.ToEnter, -122, -24, 204, 76, 30, Rgba.White.WithAlpha(0.9f), TextAlign.Left);
+        var caption = Ui.Text(engine, "rankPlayerCard caption", plate, words.ToEnter, -130, -24, 240, 84, 30, Rgba.White.WithAlpha(0.9f), TextAlign.Left);
         // Small print in a tight corner of the plate: it keeps its size.
         caption.FollowsTextSize = false;
         caption.Object.SetActive(false);

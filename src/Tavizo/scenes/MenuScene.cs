@@ -87,7 +87,7 @@ public static class MenuScene
     private static void BuildGearPanel(Engine engine, SceneObject canvas, VornManager manager, AudioSource clicks)
     {
         var black = Ui.Cover(engine, canvas, "blackScreen", active: false);
-        const int w = 620, h = 940;
+        const int w = 660, h = 940;
         var panel = Ui.Rect(engine, "closeGear", canvas, Middle, new Vector2(0, -20), new Vector2(w, h), active: false);
         panel.Add<ScreenImage>().Sprite = MenuArt.Card(w, h);
         var settings = panel.Add<SettingsMenu>();
@@ -107,8 +107,10 @@ public static class MenuScene
             rect.Scale = 1;
         });
 
-        Ui.Image(engine, "closeGear ribbon", panel, MenuArt.Ribbon(w, 170), 0, h / 2f - 20, w, 170);
-        var title = Ui.Text(engine, "closeGear title", panel, "", 0, h / 2f - 5, w - 180, 110, 60, Rgba.White, outline: 4);
+        // Narrower than the card, so that the close button in its corner stands beside the ribbon's tail, not on it.
+        const int ribbon = w - 220;
+        Ui.Image(engine, "closeGear ribbon", panel, MenuArt.Ribbon(ribbon, 170), 0, h / 2f - 20, ribbon, 170);
+        var title = Ui.Text(engine, "closeGear title", panel, "", 0, h / 2f - 5, ribbon - 140, 110, 60, Rgba.White, outline: 4);
         var words = title.Object.Add<Tavizo.Preferences.LanguageLabel>();
         words.text = title;
         words.words = ["Settings", "设置", "設定"];

@@ -515,8 +515,10 @@ public static class PlayScene
     {
         var panel = Panel(engine, canvas, "LostPanel", 860, 820);
         texts[3] = Title(engine, panel, "LostTitle", 370);
-        gameOverBox = Ui.Image(engine, "GameOverBox", panel, null, 0, 150, 560, 130);
-        Ui.Text(engine, "GameOverText", gameOverBox.Object, "Game Over", 0, 2, 500, 110, 76, Rgba.White, outline: 5);
+        // The words stand on the card as the won panel's heading does: a red plate under them read as a
+        // button to press, a second ribbon under the title's.
+        gameOverBox = Ui.Image(engine, "GameOverBox", panel, null, 0, 150, 560, 130, Rgba.Clear);
+        Ui.Text(engine, "GameOverText", gameOverBox.Object, "Game Over", 0, 2, 640, 120, 84, Rgba.Hex("#e53935"), outline: 5);
         Ui.Text(engine, "LostHint", panel, "The monkeys took too many zabos.", 0, -20, 760, 80, 40);
         Ui.SameLabelSize(
             Ui.Button(engine, "ReplayGame(1)", panel, ButtonColor.Green, -190, -230, 340, 140, "Replay", () => menu.ReplayGame(1)),
@@ -610,13 +612,15 @@ public static class PlayScene
         // The buttons on a strip of their own, so that the exit's place without an ad, (0, 42) in
         // it, is where the ad button stood.
         var buttons = Ui.Centered(engine, "SurvivalButtons", panel, 0, -60, 860, 420);
-        var watch = Ui.Button(engine, "WatchSurvivalAd", buttons, ButtonColor.Green, 0, 42, 640, 140, "", menu.WatchSurvivalAd, active: false);
-        texts[5] = Ui.Text(engine, "WatchSurvivalAd label", watch, "", 0, 4, 600, 140, 50, Rgba.White, outline: 3);
+        // The three stacked buttons are of one size, with one label size.
+        var watch = Ui.Button(engine, "WatchSurvivalAd", buttons, ButtonColor.Green, 0, 42, 600, 130, "", menu.WatchSurvivalAd, active: false);
+        texts[5] = Ui.Text(engine, "WatchSurvivalAd label", watch, "", 0, 4, 540, 130, 50, Rgba.White, outline: 3);
         menu.watchButton = watch;
-        var exit = Ui.Button(engine, "ExitSurvivalGame", buttons, ButtonColor.Orange, 0, -160, 520, 140, "", menu.ExitSurvivalGame);
-        texts[6] = Ui.Text(engine, "ExitSurvivalGame label", exit, "", 0, 4, 480, 140, 56, Rgba.White, outline: 3);
+        var exit = Ui.Button(engine, "ExitSurvivalGame", buttons, ButtonColor.Orange, 0, -140, 600, 130, "", menu.ExitSurvivalGame);
+        texts[6] = Ui.Text(engine, "ExitSurvivalGame label", exit, "", 0, 4, 540, 130, 50, Rgba.White, outline: 3);
         menu.exitButton = exit.Require<LayoutRect>();
-        ReplayButtons.AddToSurvivalPanel(engine, buttons, menu.exitButton);
+        var replay = ReplayButtons.AddToSurvivalPanel(engine, buttons, menu.exitButton, 600, 130);
+        Ui.SameLabelSize(watch, exit, replay);
         return panel;
     }
 }

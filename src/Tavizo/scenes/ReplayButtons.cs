@@ -16,18 +16,20 @@ public static class ReplayButtons
             SignArt.Replay(90), offer.Watch, active: false);
     }
 
-    /// <summary>A labelled button under the survival panel's exit, which it follows when the exit moves up.</summary>
-    public static void AddToSurvivalPanel(Engine engine, SceneObject buttons, LayoutRect exit)
+    /// <summary>A labelled button under the survival panel's exit, of the exit's size, which it follows when
+    /// the exit moves up.</summary>
+    public static SceneObject AddToSurvivalPanel(Engine engine, SceneObject buttons, LayoutRect exit, float w, float h)
     {
         var offer = engine.Create("WatchReplay offer", buttons).Add<ReplayOffer>();
-        var button = Ui.Button(engine, "WatchReplay", buttons, ButtonColor.Blue, 0, 0, 520, 120, "Watch the replay", offer.Watch, 46, active: false);
+        var button = Ui.Button(engine, "WatchReplay", buttons, ButtonColor.Blue, 0, 0, w, h, "Watch the replay", offer.Watch, 50, active: false);
         var label = button.Find("WatchReplay label")!.Require<LayoutRect>();
         label.AnchoredPosition += new Vector2(40, 0);
         label.Size -= new Vector2(80, 0);
-        Ui.Image(engine, "WatchReplay icon", button, SignArt.Replay(72), -195, 4, 72, 72);
+        Ui.Image(engine, "WatchReplay icon", button, SignArt.Replay(72), -w / 2 + 75, 4, 72, 72);
         var below = button.Add<Game.KeepBelow>();
         below.above = exit;
-        below.distance = 170;
+        below.distance = h + 50;
         offer.button = button;
+        return button;
     }
 }

@@ -118,6 +118,8 @@ public class LeaderboardPanelTests
         using var f = new MenuCloudFixture(language);
         Open(f, score);
         Assert.Equal(note != null, f.Shown("leadersEmpty"));
+        // The note in place of the list: no empty list well behind it.
+        if (note != null) Assert.False(f.Shown("leadersList well"));
         if (note != null) Assert.Equal(note, f.Text("leadersEmpty"));
         else Assert.Equal(("Me", "1"), (f.Text("topThreeName[0]"), f.Text("rankPlayerCard")));
         Assert.False(f.Shown("leadersRefresh"));
