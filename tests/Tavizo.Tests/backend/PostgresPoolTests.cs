@@ -11,7 +11,9 @@ public class PostgresPoolTests
         string connection = TestPostgres.NewSchema(out string schema);
         try
         {
-            var store = new PostgresStore(new NpgsqlConnectionStringBuilder(connection) { Timeout = 1, MaxPoolSize = 50 }.ToString(), maxPoolSize: 2);
+            // The wait is the refused open's, and the time the last open has to connect afresh: tests beside
+            // this one clear every pool of the process, so the connection given back may be closed, not kept.
+            var store = new PostgresStore(new NpgsqlConnectionStringBuilder(connection) { Timeout = 5, MaxPoolSize = 50 }.ToString(), maxPoolSize: 2);
             var first = store.Open();
             using var second = store.Open();
             Assert.Contains("pool", Assert.Throws<NpgsqlException>(() => store.Open()).Message);
