@@ -58,7 +58,7 @@ public sealed class PaintAhead : IDisposable
         if ((engine.SceneIndex, variant, beyond) == lastScene) return;
         lastScene = (engine.SceneIndex, variant, beyond);
         var sprites = engine.FindAll<SpriteRenderer>()
-            .Where(r => (!onlyShown || r.Object.ActiveInHierarchy) && (beyond || !Tavizo.Map.SceneryBeyond.ShowsOnlyBeyond(r))).Select(r => r.Sprite)
+            .Where(r => (!onlyShown || r.Object.ActiveInHierarchy) && (beyond || !r.OnlyBeyond)).Select(r => r.Sprite)
             .Concat(more?.Invoke() ?? [])
             .OfType<Sprite>().Distinct();
         foreach (var s in sprites)

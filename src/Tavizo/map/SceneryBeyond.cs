@@ -15,17 +15,8 @@ public sealed class SceneryBeyond : Behaviour
     public int copies = 2;
     /// <summary>Pictures that have a stand-in for the copies (the sky's sun belongs over the play only).</summary>
     public Dictionary<Sprite, Sprite> standIns = new();
-    /// <summary>The picture itself lies hidden under the canvas's own background: only its copies show.</summary>
-    internal bool hiddenSource;
-
     private SpriteRenderer source = null!;
     private readonly List<SpriteRenderer> tiles = new();
-
-    /// <summary>Whether what the renderer draws shows only beyond the portrait view, which only a wide window
-    /// shows: one of the copies, or a picture that is there only for its copies.</summary>
-    public static bool ShowsOnlyBeyond(SpriteRenderer r) =>
-        (r.Object.Parent?.Get<SceneryBeyond>() is { } beyond && beyond.tiles.Contains(r))
-        || r.Object.Get<SceneryBeyond>() is { hiddenSource: true };
 
     protected override void Start()
     {
@@ -41,6 +32,7 @@ public sealed class SceneryBeyond : Behaviour
                 o.LocalScale = new Vector3(mirrored ? -1 : 1, 1, 1);
                 var r = o.Add<SpriteRenderer>();
                 r.Order = source.Order;
+                r.OnlyBeyond = true;
                 tiles.Add(r);
             }
         Update();

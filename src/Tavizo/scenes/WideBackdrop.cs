@@ -17,6 +17,8 @@ public static class WideBackdrop
         var r = o.Add<SpriteRenderer>();
         r.Sprite = picture;
         r.Order = -1000;
-        o.Add<SceneryBeyond>().hiddenSource = true;
+        // The picture itself lies hidden under the canvas's own background: only its copies show.
+        r.OnlyBeyond = true;
+        o.Add<SceneryBeyond>();
     }
 }

@@ -56,7 +56,7 @@ public class PicturesAheadTests
         using var play = new PlayFixture(1);
         play.UntilClockStarts();
         var renderers = play.Engine.FindAll<SpriteRenderer>().ToList();
-        var copies = renderers.Where(Tavizo.Map.SceneryBeyond.ShowsOnlyBeyond).ToList();
+        var copies = renderers.Where(r => r.OnlyBeyond).ToList();
         // Sky, ground and grass, two copies a side each.
         Assert.True(copies.Count >= 12, $"{copies.Count} copies");
         Assert.Contains(copies, r => r.Sprite == Art.SkyBeyond);
@@ -72,6 +72,6 @@ public class PicturesAheadTests
         engine.Step(1 / 60f);
         var backdrop = engine.FindAll<SpriteRenderer>().ToList();
         Assert.Equal(5, backdrop.Count);
-        Assert.All(backdrop, r => Assert.True(Tavizo.Map.SceneryBeyond.ShowsOnlyBeyond(r), r.Object.Name));
+        Assert.All(backdrop, r => Assert.True(r.OnlyBeyond, r.Object.Name));
     }
 }

@@ -103,7 +103,8 @@ public sealed class LayeringTests
     {
         // The hosts build the game's scenes and start its session, but what a run holds is the scenes' business.
         string[] rules = ["Tavizo.Game", "Tavizo.MonkeyActors", "Tavizo.Map"];
-        Assert.Empty(WrongWay(typeof(Tavizo.Desktop.Host.FrameStats).Assembly, "Tavizo.Desktop.Host", t => rules.Contains(t.Namespace)));
+        foreach (var layer in new[] { "Tavizo.Desktop.Host", "Tavizo.Desktop.Rendering" })
+            Assert.Empty(WrongWay(typeof(Tavizo.Desktop.Host.FrameStats).Assembly, layer, t => rules.Contains(t.Namespace)));
     }
 
     private static List<string> WrongWay(Assembly assembly, string layer, Func<Type, bool> forbidden) =>
