@@ -110,7 +110,7 @@ public class AccountJourneyTests : IDisposable
         Tavizo.Tests.Content.PngFile.Write(photo, new Bitmap(64, 48));
         issuer.Picture = File.ReadAllBytes(photo);
         var http = new HttpClient { Timeout = TimeSpan.FromSeconds(20) };
-        string settings = $$"""{ "SignInIssuer": "{{issuer.Issuer}}", "SignInClientId": "{{TestOpenIdIssuer.ClientId}}" }""";
+        string settings = issuer.GameSettingsJson;
         using var s = new OnlineSession(StoreFile, issuer.SignInClient(http, new ScriptedBrowser()),
             new OpenIdTokenVerifier(new OpenIdIssuer(issuer.Issuer, http), TestOpenIdIssuer.ClientId), settings);
 
@@ -138,7 +138,7 @@ public class AccountJourneyTests : IDisposable
         var http = new HttpClient { Timeout = TimeSpan.FromSeconds(20) };
         var browser = new ScriptedBrowser();
         var client = issuer.SignInClient(http, browser);
-        string settings = $$"""{ "SignInIssuer": "{{issuer.Issuer}}", "SignInClientId": "{{TestOpenIdIssuer.ClientId}}" }""";
+        string settings = issuer.GameSettingsJson;
         using var s = new OnlineSession(StoreFile, client, new OpenIdTokenVerifier(new OpenIdIssuer(issuer.Issuer, http), TestOpenIdIssuer.ClientId), settings);
         client.Kept = new KeptSignIn(Path.Join(s.DataDir, KeptSignIn.FileName), DesktopCredentialStore.ForDataFolder(s.DataDir));
 
@@ -179,7 +179,7 @@ public class AccountJourneyTests : IDisposable
         using var issuer = new TestOpenIdIssuer();
         var http = new HttpClient { Timeout = TimeSpan.FromSeconds(20) };
         var client = issuer.SignInClient(http, new ScriptedBrowser());
-        string settings = $$"""{ "SignInIssuer": "{{issuer.Issuer}}", "SignInClientId": "{{TestOpenIdIssuer.ClientId}}" }""";
+        string settings = issuer.GameSettingsJson;
         using var s = new OnlineSession(StoreFile, client, new OpenIdTokenVerifier(new OpenIdIssuer(issuer.Issuer, http), TestOpenIdIssuer.ClientId), settings);
         client.Kept = new KeptSignIn(Path.Join(s.DataDir, KeptSignIn.FileName), DesktopCredentialStore.ForDataFolder(s.DataDir));
         s.Script(() => s.SignedIn, "press ProfileBoxOpen", "press GoogleAndFacebook(false)");

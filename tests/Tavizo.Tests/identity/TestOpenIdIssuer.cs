@@ -46,6 +46,9 @@ public sealed class TestOpenIdIssuer : IDisposable
 
     public int Port { get; }
     public string Issuer => $"http://127.0.0.1:{Port}";
+
+    /// <summary>The game's settings (Tavizo.settings.json) that name this provider for the outside sign-in.</summary>
+    public string GameSettingsJson => $$"""{ "SignInIssuer": "{{Issuer}}", "SignInClientId": "{{ClientId}}" }""";
     public string PictureUrl => Issuer + "/picture.png";
     public string KeyId => $"key-{keyNumber}";
 

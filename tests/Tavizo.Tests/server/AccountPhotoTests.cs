@@ -19,7 +19,7 @@ public sealed class AccountPhotoTests : IAsyncLifetime
     public Task InitializeAsync()
     {
         File.WriteAllText(Path.Join(server.DataDir, GameSettings.FileName),
-            $$"""{ "SignInIssuer": "{{issuer.Issuer}}", "SignInClientId": "{{TestOpenIdIssuer.ClientId}}" }""");
+            issuer.GameSettingsJson);
         return server.Start();
     }
 

@@ -16,7 +16,7 @@ public sealed class RefreshedCredentialTests : IAsyncLifetime
     public Task InitializeAsync()
     {
         File.WriteAllText(Path.Join(server.DataDir, GameSettings.FileName),
-            $$"""{ "SignInIssuer": "{{issuer.Issuer}}", "SignInClientId": "{{TestOpenIdIssuer.ClientId}}" }""");
+            issuer.GameSettingsJson);
         return server.Start();
     }
 
