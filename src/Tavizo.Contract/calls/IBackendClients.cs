@@ -11,6 +11,8 @@ public interface IBackendClients
     IAccountSignInClient? AccountSignIn { get; set; }
     IPushTokenSource? PushTokens { get; set; }
     IWebImageClient? WebImages { get; set; }
+    /// <summary>The replaying of survival runs; null where the backend trusts the local game.</summary>
+    IRunCheckClient? RunChecks { get; set; }
     /// <summary>Waits until every call started so far has completed.</summary>
     Action? WaitIdle { get; set; }
 }

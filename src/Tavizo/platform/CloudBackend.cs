@@ -12,6 +12,8 @@ public sealed class CloudBackend : Component, IBackendClients
     public IAccountSignInClient? AccountSignIn { get; set; }
     public IPushTokenSource? PushTokens { get; set; }
     public IWebImageClient? WebImages { get; set; }
+    /// <summary>The server's checking of survival runs; none over the embedded backend.</summary>
+    public IRunCheckClient? RunChecks { get; set; }
 
     /// <summary>Waits until every call started so far has completed. The headless host calls it
     /// before each frame, so that a seeded run sees each completion at the same frame however long
