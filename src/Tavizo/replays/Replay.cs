@@ -16,6 +16,9 @@ public sealed class Replay
 {
     public const string Format = "tavizo-replay";
     public const int Version = 1;
+    /// <summary>The version of the game's rules a run is played by. Raise it with every change that can
+    /// play a recorded run differently; a server checks only runs of its own rules.</summary>
+    public const string RulesVersion = "1";
     private const int MaxBytes = 4 * 1024 * 1024;
 
     public required int Level { get; init; }
@@ -31,6 +34,11 @@ public sealed class Replay
     /// <summary>The run's outcome, for the list of replays: stars of a map level, seconds of survival.</summary>
     public int Stars { get; set; }
     public int SurvivalScore { get; set; }
+
+    /// <summary>The rules the run was played by; a file from before runs carried it says "0".</summary>
+    public string Rules { get; init; } = RulesVersion;
+    /// <summary>The token of the server's ticket the run started from, if it had one.</summary>
+    public string? Ticket { get; init; }
 
     public long EndFrame => StartFrame + Frames;
 
@@ -87,7 +95,9 @@ public sealed class Replay
             ["random"] = RandomState.ToString("x16", CultureInfo.InvariantCulture),
             ["settings"] = Settings.DeepClone(),
             ["input"] = new JsonArray(Input.Select(l => (JsonNode)JsonValue.Create(l)!).ToArray()),
+            ["rules"] = Rules,
         };
+        if (Ticket != null) o["ticket"] = Ticket;
         return JsonSerializer.SerializeToUtf8Bytes(o);
     }
 
@@ -121,6 +131,8 @@ public sealed class Replay
                 Frames = Need<long>(o, "frames"),
                 Stars = (int?)o["stars"] ?? 0,
                 SurvivalScore = (int?)o["survivalScore"] ?? 0,
+                Rules = (string?)o["rules"] ?? "0",
+                Ticket = (string?)o["ticket"],
                 Recorded = DateTime.TryParse((string?)o["recorded"], CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var when) ? when : default,
             };
             if (replay.Level is < 1 or > LevelNumbers.Survival || replay.StartFrame < 0 || replay.Frames < 0 || !double.IsFinite(replay.StartTime))

@@ -33,6 +33,10 @@ public sealed class ReplayRecorder
 
     public static ReplayRecorder Attach(Engine engine, string dataFolder) => Current = new(engine, dataFolder);
 
+    /// <summary>The server's ticket for the next survival run: that run's random generator starts from the
+    /// ticket's seed and its replay carries the token. Taken by the run it is for.</summary>
+    public static RunTicket? NextSurvivalTicket { get; set; }
+
     /// <summary>No recording (a replay is being watched).</summary>
     public static void Detach() => Current = null;
 
@@ -40,6 +44,13 @@ public sealed class ReplayRecorder
     {
         Finish();
         if (scene != SceneIndex.Play || engine.Random is not SeededRandom random) return;
+        RunTicket? ticket = null;
+        if (DataHolder.currentLevel == LevelNumbers.Survival && NextSurvivalTicket is { } next)
+        {
+            NextSurvivalTicket = null;
+            ticket = next;
+            random.State = next.Seed == 0 ? 1 : next.Seed;
+        }
         run = new Replay
         {
             Level = DataHolder.currentLevel,
@@ -48,6 +59,7 @@ public sealed class ReplayRecorder
             RandomState = random.State,
             Settings = Replay.CaptureSettings(),
             Input = new List<string>(),
+            Ticket = ticket?.Token,
         };
     }
 
