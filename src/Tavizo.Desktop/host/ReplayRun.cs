@@ -12,6 +12,8 @@ public static class ReplayRun
     public static int Run(LaunchOptions options)
     {
         var replay = options.Replay!;
+        if (replay.Entry is { } entry)
+            Console.Out.WriteLine(FormattableString.Invariant($"replay: the board's run of {entry.Name}, score {entry.Score}"));
         string scratch = Directory.CreateTempSubdirectory("tavizo-replay-").FullName;
         // Nothing written there outlives the replay: no write waits for the disk.
         var unflushed = Tavizo.Frontend.AtomicFile.ScratchFolder(scratch);

@@ -54,6 +54,8 @@ public static class GameSession
             DataHolder.replayLevel = false;
             options.Replay?.Prepare(engine);
             engine.LoadSceneNow(SceneIndex.Play);
+            // A board's run, downloaded to be watched, says whose it is.
+            if (options.Replay?.Entry is { } entry) WatchedRunBanner.Build(engine, entry);
         }
         else
         {

@@ -83,6 +83,15 @@ public static class LeaderboardArt
         p.Fill(Union(head, shaft), Rgba.White);
     });
 
+    /// <summary>A play triangle, rounded a little: "Watch".</summary>
+    public static Sprite PlayIcon(int px) => MenuArt.Cached($"play-{px}", px, px, p =>
+    {
+        float s = px / 100f;
+        var triangle = Polygon(new Vector2(26 * s, 14 * s), new Vector2(88 * s, 50 * s), new Vector2(26 * s, 86 * s));
+        p.Fill((x, y) => triangle(x, y) - 5 * s, Outline.WithAlpha(0.6f));
+        p.Fill(triangle, Rgba.White);
+    });
+
     /// <summary>The well that the list scrolls in.</summary>
     public static Sprite ListWell(int w, int h) => MenuArt.Cached($"leader-well-{w}x{h}", w, h, p =>
         p.Fill(RoundBox(w / 2f, h / 2f, w / 2f - 2, h / 2f - 2, 34), Rgba.Hex("#e9c88f").WithAlpha(0.55f)));

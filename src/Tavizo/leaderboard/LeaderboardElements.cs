@@ -19,4 +19,6 @@ public sealed class LeaderboardElements
     public List<ScreenImage> topThreeImg = new();
     public List<ScreenText> topThreeName = new();
     public List<ScreenText> topThreeScore = new();
+    /// <summary>"Watch" of places 1 to 3, shown where the place's run is kept.</summary>
+    public List<SceneObject> topThreeWatch = new();
 }

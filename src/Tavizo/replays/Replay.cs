@@ -40,6 +40,17 @@ public sealed class Replay
     /// <summary>The token of the server's ticket the run started from, if it had one.</summary>
     public string? Ticket { get; init; }
 
+    /// <summary>The board entry a downloaded run was kept for, to show over its play; the player's own
+    /// replays have none.</summary>
+    public BoardEntry? Entry { get; init; }
+
+    /// <summary>A board entry: the name on the board and its score.</summary>
+    public sealed record BoardEntry(string Name, int Score)
+    {
+        /// <summary>Longer names are cut: the board's own names are far shorter.</summary>
+        public const int MaxName = 64;
+    }
+
     public long EndFrame => StartFrame + Frames;
 
     /// <summary>The game state's fields that a run reads; the music player is an object of the scene, not a setting.</summary>
@@ -98,6 +109,7 @@ public sealed class Replay
             ["rules"] = Rules,
         };
         if (Ticket != null) o["ticket"] = Ticket;
+        if (Entry != null) o["entry"] = new JsonObject { ["name"] = Entry.Name, ["score"] = Entry.Score };
         return JsonSerializer.SerializeToUtf8Bytes(o);
     }
 
@@ -133,6 +145,7 @@ public sealed class Replay
                 SurvivalScore = (int?)o["survivalScore"] ?? 0,
                 Rules = (string?)o["rules"] ?? "0",
                 Ticket = (string?)o["ticket"],
+                Entry = EntryOf(o["entry"]),
                 Recorded = DateTime.TryParse((string?)o["recorded"], CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var when) ? when : default,
             };
             if (replay.Level is < 1 or > LevelNumbers.Survival || replay.StartFrame < 0 || replay.Frames < 0 || !double.IsFinite(replay.StartTime))
@@ -154,6 +167,19 @@ public sealed class Replay
         {
             throw new ReplayException($"the replay {path} is damaged: {e.Message}");
         }
+    }
+
+    /// <summary>The "entry" member of a downloaded run: a name and a score of 0 or more.</summary>
+    private static BoardEntry? EntryOf(JsonNode? node)
+    {
+        if (node == null) return null;
+        if (node is not JsonObject entry || entry["name"] is not JsonValue nameValue || !nameValue.TryGetValue(out string? name)
+            || entry["score"] is not JsonValue scoreValue || !scoreValue.TryGetValue(out int score) || score < 0)
+            throw new ReplayException("its board entry is damaged");
+        // Control characters would break the line that shows it.
+        name = new string(name.Where(c => !char.IsControl(c)).Take(BoardEntry.MaxName).ToArray()).Trim();
+        if (name.Length > 0 && char.IsHighSurrogate(name[^1])) name = name[..^1];
+        return new BoardEntry(name, score);
     }
 
     private static T Need<T>(JsonObject o, string name) =>

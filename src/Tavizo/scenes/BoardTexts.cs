@@ -11,4 +11,9 @@ public sealed record BoardTexts
     public required string Few { get; init; }
     /// <summary>Beside the rank card's "+N" of a player not on the board: what the number is.</summary>
     public required string ToEnter { get; init; }
+    /// <summary>The button that plays an entry's kept run, and what is said when it cannot.</summary>
+    public required string Watch { get; init; }
+    public required string WatchFailed { get; init; }
+    public required string WatchDamaged { get; init; }
+    public required string WatchOtherRules { get; init; }
 }

@@ -30,6 +30,10 @@ public static class LeaderboardTemplate
             Empty = "No one is on the board yet.\nScore more than {0} in survival\nto be the first!",
             Few = "Places 4 to {1} are still free.\nScore more than {0} in survival\nto take one!",
             ToEnter = "the score to beat\nto enter the board",
+            Watch = "Watch",
+            WatchFailed = "This run could not be downloaded.",
+            WatchDamaged = "This run's file is damaged.",
+            WatchOtherRules = "This run was played by another\nversion of the game.",
         },
         new BoardTexts
         {
@@ -37,6 +41,10 @@ public static class LeaderboardTemplate
             Empty = "排行榜上还没有人。\n在生存模式中得分超过 {0}，\n成为第一名吧！",
             Few = "第 4 至 {1} 名还空着。\n在生存模式中得分超过 {0}，\n就能占一席！",
             ToEnter = "上榜需要\n超过的分数",
+            Watch = "观看",
+            WatchFailed = "无法下载这局录像。",
+            WatchDamaged = "这局录像的文件已损坏。",
+            WatchOtherRules = "这局录像来自另一个版本的游戏。",
         },
         new BoardTexts
         {
@@ -44,6 +52,10 @@ public static class LeaderboardTemplate
             Empty = "まだ誰もランキングにいません。\nサバイバルで{0}点より多く取って\n一番乗りしよう！",
             Few = "4位から{1}位はまだ空いています。\nサバイバルで{0}点より多く取って\nランク入りしよう！",
             ToEnter = "ランク入りに\n超えるスコア",
+            Watch = "見る",
+            WatchFailed = "このプレイを読み込めませんでした。",
+            WatchDamaged = "このプレイのファイルは壊れています。",
+            WatchOtherRules = "このプレイは別のバージョンの\nゲームで遊ばれたものです。",
         },
     };
 
@@ -61,14 +73,16 @@ public static class LeaderboardTemplate
         BackStep.Add(box, leaders.exitLeaders);
 
         var caption = BuildPlayerCard(engine, card, t, words, leaders);
-        for (int i = 0; i < Podium.Length; i++) BuildPlace(engine, card, i, leaders);
+        var watcher = card.Add<RunWatcher>();
+        watcher.elements = leaders;
+        for (int i = 0; i < Podium.Length; i++) BuildPlace(engine, card, i, leaders, words, watcher);
 
         var well = Ui.Image(engine, "leadersList well", card, LeaderboardArt.ListWell(880, (int)ListHeight + 30), 0, ListY, 880, ListHeight + 30);
         var window = Ui.Centered(engine, "leadersList", card, -20, ListY, RowWidth + 20, ListHeight);
         var place = Ui.Rect(engine, "leaderboardPlace", window, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(RowWidth, 640));
         place.Require<LayoutRect>().Pivot = new Vector2(0.5f, 1);
         leaders.leaderboardPlace = place;
-        leaders.leaderPrefab = parent => Row(engine, parent);
+        leaders.leaderPrefab = parent => Row(engine, parent, words, watcher);
         var scroll = window.Add<ScrollView>();
         scroll.Content = place.Require<LayoutRect>();
         scroll.Step = VornDecoder.RowStep;
@@ -96,6 +110,14 @@ public static class LeaderboardTemplate
         empty.Object.SetActive(false);
         var few = Ui.Text(engine, "leadersFew", card, "", 0, noteY, 820, 260, 42);
         few.Object.SetActive(false);
+        // Over the list's foot, where a failed "Watch" is read beside the row that was pressed.
+        var notice = Ui.Centered(engine, "watchNotice", card, 0, ListY - ListHeight / 2 + 90, 860, 130, active: false);
+        notice.Add<ScreenImage>().Sprite = MenuArt.CardStrip(860, 130);
+        watcher.notice = notice.Add<MenuNotice>();
+        watcher.notice.text = Ui.Text(engine, "watchNotice text", notice, "", 0, 2, 800, 110, 40, Ui.Ink);
+        watcher.notice.seconds = 3.5f;
+        (watcher.failedText, watcher.damagedText, watcher.otherRulesText) = (words.WatchFailed, words.WatchDamaged, words.WatchOtherRules);
+
         var panel = card.Add<LeaderboardPanel>();
         panel.elements = leaders;
         panel.emptyNote = empty;
@@ -134,7 +156,7 @@ public static class LeaderboardTemplate
     }
 
     /// <summary>Place <paramref name="i"/> + 1 of the podium: picture, name, score and its column.</summary>
-    private static void BuildPlace(Engine engine, SceneObject card, int i, LeaderboardElements leaders)
+    private static void BuildPlace(Engine engine, SceneObject card, int i, LeaderboardElements leaders, BoardTexts words, RunWatcher watcher)
     {
         var (x, drop, avatar) = Podium[i];
         int place = i + 1;
@@ -156,12 +178,36 @@ public static class LeaderboardTemplate
         leaders.topThreeName.Add(Ui.Text(engine, $"topThreeName[{i}]", slot, "", 0, Rel(300 - drop), 280, 56, 42));
         leaders.topThreeScore.Add(Ui.Text(engine, $"topThreeScore[{i}]", slot, "", 0, Rel(250 - drop), 280, 56, 46,
             Rgba.Hex("#e65100"), outline: 2, outlineColour: Rgba.White));
+        // A badge on the foot of the picture's ring, clear of the name under it.
+        leaders.topThreeWatch.Add(WatchButton(engine, $"topThreeWatch[{i}]", slot, 0, Rel(avatarY - avatar / 2f + 12), 124, 52, 27, words, watcher));
         leaders.topThreeObj.Add(slot);
+    }
+
+    /// <summary>The width "Watch" takes at a row's end.</summary>
+    private const float RowWatchWidth = 130;
+
+    /// <summary>"Watch": a small green pill with a play triangle and the word; it spins while the run downloads.</summary>
+    private static SceneObject WatchButton(Engine engine, string name, SceneObject parent, float x, float y, float w, float h, float size,
+        BoardTexts words, RunWatcher watcher)
+    {
+        var o = Ui.Centered(engine, name, parent, x, y, w, h, active: false);
+        o.Add<ScreenImage>().Sprite = Art.ButtonFace(ButtonColor.Green, (int)w, (int)h);
+        o.Add<Button>().OnClick = () => watcher.Watch(o);
+        float icon = h * 0.62f, iconX = -w / 2 + h * 0.28f + icon / 2;
+        Ui.Image(engine, name + " icon", o, LeaderboardArt.PlayIcon((int)icon), iconX, 0, icon, icon);
+        var spinner = Ui.Image(engine, name + " spinner", o, MenuArt.Spinner((int)icon), iconX, 0, icon, icon);
+        spinner.Object.Add<RotateUIElement>().rotateSpeed = -6;
+        spinner.Object.SetActive(false);
+        float left = iconX + icon / 2 + 2, right = w / 2 - h * 0.3f;
+        var label = Ui.Text(engine, name + " label", o, words.Watch, (left + right) / 2, 2, right - left, h, size, Rgba.White, outline: 2);
+        // A word on a small button: it keeps its size, as the other small print of the box does.
+        label.FollowsTextSize = false;
+        return o;
     }
 
     /// <summary>One row of the list, for places 4 and below. Rows start hidden; the list shows those
     /// that lie in its window.</summary>
-    public static SceneObject Row(Engine engine, SceneObject parent)
+    public static SceneObject Row(Engine engine, SceneObject parent, BoardTexts words, RunWatcher watcher)
     {
         var row = Ui.Rect(engine, "Leader", parent, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(RowWidth, RowHeight), active: false);
         row.Add<ScreenImage>().Sprite = LeaderboardArt.RowPlate(RowWidth, RowHeight);
@@ -173,6 +219,9 @@ public static class LeaderboardTemplate
         // The name takes the room between the picture and the score.
         entry.playerName = Ui.Text(engine, "playerName", row, "", 35, 0, 370, 80, 44, align: TextAlign.Left);
         entry.scoreText = Ui.Text(engine, "scoreText", row, "", 285, 0, 130, 80, 46, Rgba.Hex("#e65100"), TextAlign.Right);
+        // At the row's end; the score moves left, and the name's box ends earlier, while it shows.
+        entry.watchButton = WatchButton(engine, "leaderWatch", row, RowWidth / 2f - 14 - RowWatchWidth / 2, 0, RowWatchWidth, 66, 29, words, watcher);
+        entry.watchRoom = RowWatchWidth + 6;
         return row;
     }
 

@@ -204,6 +204,8 @@ public sealed class VornDecoder : Behaviour
                         if (ok) low = Math.Min(low, record.LeaderScore);
                         break;
                     case "AvatarID": ok = CloudText.TryInt(fieldValue, out record.avID); break;
+                    // Only a mark that the run can be watched: a damaged one leaves the entry unwatchable, and the board stands.
+                    case "Replay": record.replayTag = IsReplayTag(fieldValue) ? (string)fieldValue! : null; break;
                 }
                 if (!ok)
                 {
@@ -214,6 +216,12 @@ public sealed class VornDecoder : Behaviour
         }
         return valid;
     }
+
+    /// <summary>Longest tag of a kept run that is taken.</summary>
+    public const int MaxReplayTag = 64;
+
+    private static bool IsReplayTag(object? value) =>
+        value is string { Length: > 0 and <= MaxReplayTag } tag && tag.All(c => c is > ' ' and < (char)127);
 
     private void FillFromPlayer(LeaderData record, int score)
     {
@@ -247,6 +255,7 @@ public sealed class VornDecoder : Behaviour
             {
                 if (i >= elements.topThreeObj.Count) continue;
                 elements.topThreeObj[i].SetActive(true);
+                if (i < elements.topThreeWatch.Count) elements.topThreeWatch[i].SetActive(CanWatch(record));
                 if (i < elements.topThreeName.Count) elements.topThreeName[i].Value = ShownName(name, elements.topThreeName[i]);
                 SetText(elements.topThreeScore, i, score);
                 target = i < elements.topThreeImg.Count ? elements.topThreeImg[i] : null;
@@ -262,6 +271,7 @@ public sealed class VornDecoder : Behaviour
                     rect.Scale = 1;
                 }
                 var entry = row.Get<LeaderEntry>();
+                entry?.ShowWatch(CanWatch(record));
                 if (entry?.scoreText != null) entry.scoreText.Value = score;
                 if (entry?.playerName != null) entry.playerName.Value = ShownName(name, entry.playerName);
                 if (entry?.playerRank != null) entry.playerRank.Value = CloudText.Decimal(i + 1);
@@ -274,6 +284,11 @@ public sealed class VornDecoder : Behaviour
         elements.leadersLoading?.SetActive(false);
         elements.leadersRefresh?.SetActive(false);
     }
+
+    /// <summary>An entry can be watched when its run is kept, the backend keeps runs (the server does, the
+    /// embedded backend does not) and the host can play a replay.</summary>
+    public bool CanWatch(LeaderData record) =>
+        record.replayTag != null && Engine.WatchReplay != null && Get<CloudBackend>()?.RunChecks != null;
 
     private void ShowAvatar(ScreenImage target, LeaderData record)
     {
