@@ -15,6 +15,8 @@ public sealed class LeaderEntry : Component
     public SceneObject? watchButton;
     /// <summary>How far the score moves left, and the name's box gives up on its right, while "Watch" shows.</summary>
     public float watchRoom;
+    /// <summary>Kept between the name and the moved score, which grows leftwards at a larger text size.</summary>
+    public float watchGap = 16;
 
     private bool watchShown;
 
@@ -25,13 +27,13 @@ public sealed class LeaderEntry : Component
         watchButton?.SetActive(shown);
         if (shown == watchShown) return;
         watchShown = shown;
-        float shift = shown ? -watchRoom : watchRoom;
+        float sign = shown ? -1 : 1, shift = sign * watchRoom, shrink = sign * (watchRoom + watchGap);
         if (scoreText?.Object.Get<LayoutRect>() is { } score) score.AnchoredPosition += new Vector2(shift, 0);
         if (playerName?.Object.Get<LayoutRect>() is { } name)
         {
             // Left-aligned: the box keeps its left edge and ends earlier.
-            name.Size += new Vector2(shift, 0);
-            name.AnchoredPosition += new Vector2(shift / 2, 0);
+            name.Size += new Vector2(shrink, 0);
+            name.AnchoredPosition += new Vector2(shrink / 2, 0);
         }
     }
 }

@@ -179,12 +179,12 @@ public static class LeaderboardTemplate
         leaders.topThreeScore.Add(Ui.Text(engine, $"topThreeScore[{i}]", slot, "", 0, Rel(250 - drop), 280, 56, 46,
             Rgba.Hex("#e65100"), outline: 2, outlineColour: Rgba.White));
         // A badge on the foot of the picture's ring, clear of the name under it.
-        leaders.topThreeWatch.Add(WatchButton(engine, $"topThreeWatch[{i}]", slot, 0, Rel(avatarY - avatar / 2f + 12), 124, 52, 27, words, watcher));
+        leaders.topThreeWatch.Add(WatchButton(engine, $"topThreeWatch[{i}]", slot, 0, Rel(avatarY - avatar / 2f + 16), 150, 58, 26, words, watcher));
         leaders.topThreeObj.Add(slot);
     }
 
     /// <summary>The width "Watch" takes at a row's end.</summary>
-    private const float RowWatchWidth = 130;
+    private const float RowWatchWidth = 150;
 
     /// <summary>"Watch": a small green pill with a play triangle and the word; it spins while the run downloads.</summary>
     private static SceneObject WatchButton(Engine engine, string name, SceneObject parent, float x, float y, float w, float h, float size,
@@ -193,15 +193,15 @@ public static class LeaderboardTemplate
         var o = Ui.Centered(engine, name, parent, x, y, w, h, active: false);
         o.Add<ScreenImage>().Sprite = Art.ButtonFace(ButtonColor.Green, (int)w, (int)h);
         o.Add<Button>().OnClick = () => watcher.Watch(o);
-        float icon = h * 0.62f, iconX = -w / 2 + h * 0.28f + icon / 2;
+        float icon = h * 0.45f, iconX = -w / 2 + h * 0.42f;
         Ui.Image(engine, name + " icon", o, LeaderboardArt.PlayIcon((int)icon), iconX, 0, icon, icon);
-        var spinner = Ui.Image(engine, name + " spinner", o, MenuArt.Spinner((int)icon), iconX, 0, icon, icon);
+        // A little larger than the triangle it stands for: its strokes are thin.
+        float spin = h * 0.62f;
+        var spinner = Ui.Image(engine, name + " spinner", o, MenuArt.Spinner((int)spin), iconX + 2, 0, spin, spin);
         spinner.Object.Add<RotateUIElement>().rotateSpeed = -6;
         spinner.Object.SetActive(false);
-        float left = iconX + icon / 2 + 2, right = w / 2 - h * 0.3f;
-        var label = Ui.Text(engine, name + " label", o, words.Watch, (left + right) / 2, 2, right - left, h, size, Rgba.White, outline: 2);
-        // A word on a small button: it keeps its size, as the other small print of the box does.
-        label.FollowsTextSize = false;
+        float left = iconX + icon / 2 + 3, right = w / 2 - h * 0.22f;
+        Ui.Text(engine, name + " label", o, words.Watch, (left + right) / 2, 2, right - left, h, size, Rgba.White, outline: 2);
         return o;
     }
 
@@ -220,7 +220,7 @@ public static class LeaderboardTemplate
         entry.playerName = Ui.Text(engine, "playerName", row, "", 35, 0, 370, 80, 44, align: TextAlign.Left);
         entry.scoreText = Ui.Text(engine, "scoreText", row, "", 285, 0, 130, 80, 46, Rgba.Hex("#e65100"), TextAlign.Right);
         // At the row's end; the score moves left, and the name's box ends earlier, while it shows.
-        entry.watchButton = WatchButton(engine, "leaderWatch", row, RowWidth / 2f - 14 - RowWatchWidth / 2, 0, RowWatchWidth, 66, 29, words, watcher);
+        entry.watchButton = WatchButton(engine, "leaderWatch", row, RowWidth / 2f - 14 - RowWatchWidth / 2, 0, RowWatchWidth, 64, 26, words, watcher);
         entry.watchRoom = RowWatchWidth + 6;
         return row;
     }
