@@ -29,12 +29,12 @@ public static class WatchedRunBanner
         engine.KeepAcrossLoads(root);
         root.Add<ScreenImage>().Sprite = LeaderboardArt.CardPlate((int)Width, (int)Height);
         Ui.Image(engine, "watchedRun icon", root, LeaderboardArt.PlayIcon(64), -Width / 2 + 62, 0, 64, 64);
-        Ui.Text(engine, "watchedRun caption", root, "Watching the run of", TextLeft + 210, 28, 420, 40, 30,
+        Ui.Text(engine, "watchedRun caption", root, "Watching the run of", TextLeft + 210, 30, 420, 42, 34,
             Rgba.White.WithAlpha(0.85f), TextAlign.Left).FollowsTextSize = false;
         var name = Ui.Text(engine, NameText, root, engine.TextShaper.Shape(NameFit.Fit(entry.Name, NameEms)), TextLeft + 255, -16,
             510, 64, 46, Rgba.White, TextAlign.Left, outline: 3, outlineColour: Rgba.Hex("#123b63"));
         name.FollowsTextSize = false;
-        Ui.Text(engine, "watchedRun score caption", root, "score", Width / 2 - 110, 28, 180, 40, 30,
+        Ui.Text(engine, "watchedRun score caption", root, "score", Width / 2 - 110, 30, 180, 42, 34,
             Rgba.White.WithAlpha(0.85f)).FollowsTextSize = false;
         Ui.Text(engine, ScoreText, root, entry.Score.ToString(CultureInfo.InvariantCulture), Width / 2 - 110, -16, 180, 64, 54,
             Rgba.Hex("#ffc93c"), outline: 3, outlineColour: Rgba.Hex("#123b63")).FollowsTextSize = false;
