@@ -179,7 +179,7 @@ public static class LeaderboardTemplate
         leaders.topThreeScore.Add(Ui.Text(engine, $"topThreeScore[{i}]", slot, "", 0, Rel(250 - drop), 280, 56, 46,
             Rgba.Hex("#e65100"), outline: 2, outlineColour: Rgba.White));
         // A badge on the foot of the picture's ring, clear of the name under it.
-        leaders.topThreeWatch.Add(WatchButton(engine, $"topThreeWatch[{i}]", slot, 0, Rel(avatarY - avatar / 2f + 16), 150, 58, 26, words, watcher));
+        leaders.topThreeWatch.Add(WatchButton(engine, $"topThreeWatch[{i}]", slot, 0, Rel(avatarY - avatar / 2f + 20), 142, 52, 26, words, watcher));
         leaders.topThreeObj.Add(slot);
     }
 
