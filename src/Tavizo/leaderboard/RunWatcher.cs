@@ -64,10 +64,20 @@ public sealed class RunWatcher : Behaviour
             {
                 var replay = Replay.Load(path);
                 if (replay.Rules != Replay.RulesVersion) problem = otherRulesText;
+                else if (replay.Entry == null)
+                {
+                    // A file without its entry is named and scored as the board shows it, so that the viewer can say whose run it is.
+                    replay.Entry = new Replay.BoardEntry(record.leaderName ?? "", record.LeaderScore);
+                    AtomicFile.Write(path, replay.ToBytes());
+                }
             }
             catch (ReplayException)
             {
                 problem = damagedText;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                problem = failedText;
             }
             // Watched again, it would say the same: the next press downloads it afresh.
             if (problem != null) WatchedRuns.Drop(path);

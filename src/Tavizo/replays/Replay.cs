@@ -42,7 +42,7 @@ public sealed class Replay
 
     /// <summary>The board entry a downloaded run was kept for, to show over its play; the player's own
     /// replays have none.</summary>
-    public BoardEntry? Entry { get; init; }
+    public BoardEntry? Entry { get; set; }
 
     /// <summary>A board entry: the name on the board and its score.</summary>
     public sealed record BoardEntry(string Name, int Score)

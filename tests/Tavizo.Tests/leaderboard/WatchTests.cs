@@ -24,10 +24,11 @@ public sealed class WatchTests : IDisposable
 
     public void Dispose() => f.Dispose();
 
-    private static byte[] RunOf(string name, int score, string rules = Replay.RulesVersion) => new Replay
+    /// <summary>A short run as the server keeps it, with its entry unless <paramref name="name"/> is null.</summary>
+    private static byte[] RunOf(string? name, int score, string rules = Replay.RulesVersion) => new Replay
     {
         Level = 27, StartFrame = 0, StartTime = 0, RandomState = 7, Settings = Replay.CaptureSettings(), Input = [], Frames = 60,
-        Rules = rules, Entry = new Replay.BoardEntry(name, score),
+        Rules = rules, Entry = name == null ? null : new Replay.BoardEntry(name, score),
     }.ToBytes();
 
     /// <summary>Six entries: places 1 and 4 have a kept run; the others none, an over-long tag, a tag that is not text.</summary>
@@ -43,7 +44,8 @@ public sealed class WatchTests : IDisposable
             f.Cloud.Seed($"{Board}/p{i}", entry);
         }
         runs.Files["p0"] = RunOf("P0", 900);
-        runs.Files["p3"] = RunOf("P3", 600);
+        // Kept without its entry: the viewer is told the name and score the board shows.
+        runs.Files["p3"] = RunOf(null, 0);
     }
 
     private void Open()
