@@ -110,7 +110,7 @@ public static class LeaderboardTemplate
         empty.Object.SetActive(false);
         var few = Ui.Text(engine, "leadersFew", card, "", 0, noteY, 820, 260, 42);
         few.Object.SetActive(false);
-        // Over the list's foot, where a failed "Watch" is read beside the row that was pressed.
+        // Over the list's foot, inside the box: what a "Watch" that could not play has to say.
         var notice = Ui.Centered(engine, "watchNotice", card, 0, ListY - ListHeight / 2 + 90, 860, 130, active: false);
         notice.Add<ScreenImage>().Sprite = MenuArt.CardStrip(860, 130);
         watcher.notice = notice.Add<MenuNotice>();
