@@ -37,7 +37,7 @@ public sealed class PlayFixture : IDisposable
     /// <summary>Steps until the clock has started (the loader waits about a second first).</summary>
     public void UntilClockStarts()
     {
-        Assert.True(Host.RunUntil(() => Menu.adsScript != null, 5));
+        Assert.True(Host.RunUntil(() => Menu.services != null, 5));
         Host.Step(); // the clock's first tick
     }
 

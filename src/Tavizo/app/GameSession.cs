@@ -45,13 +45,7 @@ public static class GameSession
         }
         if (options.Level is int level)
         {
-            if (level == LevelNumbers.Survival) DataHolder.ApplySurvival();
-            else
-            {
-                DataHolder.ApplyLevel(LevelTable.Levels[level - 1]);
-                DataHolder.currentLevel = (byte)level;
-            }
-            DataHolder.replayLevel = false;
+            PlayState.ApplyLevel(level);
             options.Replay?.Prepare(engine);
             engine.LoadSceneNow(SceneIndex.Play);
             // A board's run, downloaded to be watched, says whose it is.
@@ -82,16 +76,7 @@ public static class GameSession
     /// <summary>The statics as a fresh process has them, so that several runs can share one process (tests).</summary>
     public static void ResetProcessState()
     {
-        DataHolder.Reset();
-        DataHolder.playerLevel = 1;
-        LevelControl.ResetCounters();
-        HeroControl.heroPosition = 0;
-        HeroControl.pauseHero = HeroControl.gameThunder = false;
-        InGameMenu.speedPwrOn = false;
-        InGameMenu.saveScript = null;
-        Map.Thunder.thunderID = 4;
-        MonkeyActors.MonkeyMover.blackMonkey = MonkeyActors.MonkeyMover.organizorOff = false;
-        MonkeyActors.Monkeys.monkeysNum = 0;
+        PlayState.Reset();
         Services.VornADs.adFinished = false;
     }
 }

@@ -2,7 +2,7 @@ namespace Tavizo.Platform;
 
 /// <summary>The cloud backend clients of this run, on the services object; with none, the game runs
 /// offline and the boot cannot fetch its remote configuration.</summary>
-public sealed class CloudBackend : Component, IBackendClients
+public sealed class CloudBackend : Component, IBackendClients, IPendingWork
 {
     public IRemoteConfigClient? RemoteConfig { get; set; }
     public ICloudDatabaseClient? Database { get; set; }

@@ -13,7 +13,7 @@ namespace Tavizo.Tests.Determinism;
 /// </summary>
 public sealed class RulesCallScanTests
 {
-    /// <summary>The code whose arithmetic and order decide a run's outcome: the game's rules, the monkeys,
+    /// <summary>Beside the rules library, the game's code in the namespaces of the rules: the game's rules, the monkeys,
     /// the map's weather and thunder, the pause, the replays, the engine (frame loop, time, random source,
     /// routines, buttons), and the scene data the play scene is built from.</summary>
     public static readonly string[] RulesNamespaces =
@@ -78,13 +78,18 @@ public sealed class RulesCallScanTests
         // The key that seals the remembered password on this computer.
         ["Tavizo.Platform.KeyFileCredentialStore::CreateKey -> System.Security.Cryptography.RandomNumberGenerator::GetBytes"] = "a secret key",
         ["Tavizo.Platform.KeyFileCredentialStore::Seal -> System.Security.Cryptography.RandomNumberGenerator::Fill"] = "a secret's nonce",
+        // The bot is a player: its slips come from a generator of its own, apart from the game's, and a
+        // replay of its run holds the presses it made, not the generator.
+        ["Tavizo.App.AutoPlayer::Slip -> System.Random::.ctor"] = "the bot's own slips",
+        ["Tavizo.App.AutoPlayer::Slip -> System.Random::NextDouble"] = "the bot's own slips",
     };
 
     [Fact]
     public void TheRulesCallNothingWhoseResultDiffersBetweenMachines()
     {
+        // All of the rules library, and what of the rules' namespaces the game keeps beside it (the session's wiring).
         var found = Calls(typeof(Tavizo.Platform.Engine).Assembly)
-            .Where(c => InRules(c.Caller.Type))
+            .Concat(Calls(typeof(Tavizo.App.GameSession).Assembly).Where(c => InRules(c.Caller.Type)))
             .Select(c => (c, Why: DeniedWhy(c.Callee)))
             .Where(x => x.Why != null && !Allowed.ContainsKey($"{x.c.Caller.Type}::{x.c.Caller.Method} -> {x.c.Callee.Type}::{x.c.Callee.Method}"))
             .Select(x => $"{x.c.Caller.Type}::{x.c.Caller.Method} calls {x.c.Callee.Type}::{x.c.Callee.Method} ({x.Why})")

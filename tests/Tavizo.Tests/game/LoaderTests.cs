@@ -103,7 +103,7 @@ public class LoaderTests
     public void TheClockAndTheSpawnerStartInOneFrameTheClockFirst()
     {
         using var f = new PlayFixture(1);
-        Assert.True(f.Host.RunUntil(() => f.Menu.adsScript != null, 5));
+        Assert.True(f.Host.RunUntil(() => f.Menu.services != null, 5));
         // The frame the loader starts both: the clock has taken its first step, the spawner not yet.
         Assert.Equal(59.4f, f.Menu.levelSecs);
         var control = f.Engine.FindLive<LevelControl>()!;

@@ -147,7 +147,7 @@ public class ResultTests
 
         f.Menu.WatchSurvivalAd();
         Assert.True(f.Host.RunUntil(() => f.Engine.SceneIndex == Scenes.SceneIndex.Play && !LevelControl.gameOver
-            && f.Engine.FindLive<InGameMenu>()?.adsScript != null, 60));
+            && f.Engine.FindLive<InGameMenu>()?.services != null, 60));
 
         Assert.Equal(groups, DataHolder.monkeyLevelSettings.Select(g => (g.monkeyType, g.monkeyNumber)).Take(groups.Count));
         Assert.Equal(powers, DataHolder.powerUpSettings.Select(g => (g.powerType, g.powerTime)).Take(powers.Count));

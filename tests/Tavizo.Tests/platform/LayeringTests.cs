@@ -12,13 +12,15 @@ namespace Tavizo.Tests.Platform;
 public sealed class LayeringTests
 {
     /// <summary>Which project of src/ may reference which. The contract references nothing of ours, so that
-    /// the backend and the server never need the game; only the desktop program puts game and backend together.</summary>
+    /// the backend and the server never need the game; the rules library only the contract, so that the server
+    /// can play a run without the game; only the desktop program puts game and backend together.</summary>
     private static readonly Dictionary<string, string[]> MayReference = new()
     {
         ["Tavizo.Contract"] = [],
-        ["Tavizo"] = ["Tavizo.Contract"],
+        ["Tavizo.Rules"] = ["Tavizo.Contract"],
+        ["Tavizo"] = ["Tavizo.Contract", "Tavizo.Rules"],
         ["Tavizo.Backend"] = ["Tavizo.Contract"],
-        ["Tavizo.Server"] = ["Tavizo.Backend"],
+        ["Tavizo.Server"] = ["Tavizo.Backend", "Tavizo.Rules"],
         ["Tavizo.Desktop"] = ["Tavizo", "Tavizo.Backend"],
     };
 
@@ -44,7 +46,8 @@ public sealed class LayeringTests
     [Fact]
     public void CompiledAssembliesReferenceOnlyWhatTheirProjectsMay()
     {
-        Assembly[] built = [typeof(Tavizo.App.GameSettings).Assembly, typeof(Engine).Assembly, typeof(Tavizo.Backend.EmbeddedCloud).Assembly,
+        Assembly[] built = [typeof(Tavizo.App.GameSettings).Assembly, typeof(Engine).Assembly, typeof(Tavizo.App.GameSession).Assembly,
+            typeof(Tavizo.Backend.EmbeddedCloud).Assembly,
             typeof(Tavizo.Server.ServerBackend).Assembly, typeof(Tavizo.Desktop.Host.FrameStats).Assembly];
         Assert.Equal(MayReference.Keys.Order(StringComparer.Ordinal), built.Select(a => a.GetName().Name!).Order(StringComparer.Ordinal));
         // A compiled assembly names the assemblies whose code it uses, its references' references included.
@@ -94,9 +97,37 @@ public sealed class LayeringTests
     [Fact]
     public void NoEngineTypeReferencesTheGame()
     {
-        var game = typeof(Engine).Assembly;
+        // The engine core in the rules library, and the platform clients the game keeps (credentials, ads, backend).
+        var rules = typeof(Engine).Assembly;
+        var game = typeof(Tavizo.App.GameSession).Assembly;
+        Assert.Empty(WrongWay(rules, "Tavizo.Platform", t => (t.Assembly == rules || t.Assembly == game) && t.Namespace is { } ns && ns != "Tavizo.Platform"));
         Assert.Empty(WrongWay(game, "Tavizo.Platform", t => t.Assembly == game && t.Namespace is { } ns && ns != "Tavizo.Platform"));
     }
+
+    /// <summary>What of the contract the rules may use: reading a file within a size bound. None of the backend's
+    /// clients, calls or values.</summary>
+    private static readonly string[] RulesUseOfTheContract = ["Tavizo.Frontend.AtomicFile"];
+
+    [Fact]
+    public void TheRulesUseOnlyTheRuntimeAndTheirOwnCode()
+    {
+        // Every type the rules' code names is the runtime's or the rules' own: nothing of the game's scenes,
+        // painters, menus, services or board, whose namespaces the rules share for a few of their types.
+        var rules = typeof(Engine).Assembly;
+        var contract = typeof(Tavizo.App.GameSettings).Assembly;
+        var runtime = Path.GetDirectoryName(typeof(object).Assembly.Location);
+        var outside = rules.GetTypes()
+            .SelectMany(t => ReferencedBy(t).Where(r => r.Assembly != rules
+                && !(r.Assembly == contract && RulesUseOfTheContract.Contains(r.FullName))
+                && Path.GetDirectoryName(r.Assembly.Location) != runtime)
+                .Select(r => $"{t.FullName} -> {r.FullName} ({r.Assembly.GetName().Name})"))
+            .Distinct().Order(StringComparer.Ordinal).ToList();
+        Assert.Empty(outside);
+        Assert.All(rules.GetReferencedAssemblies(), a => Assert.True(a.Name == "Tavizo.Contract" || IsRuntime(a), $"the rules reference {a.Name}"));
+    }
+
+    private static bool IsRuntime(AssemblyName name) =>
+        Assembly.Load(name).Location is { Length: > 0 } at && Path.GetDirectoryName(at) == Path.GetDirectoryName(typeof(object).Assembly.Location);
 
     [Fact]
     public void TheDesktopHostsReferenceNoGameState()

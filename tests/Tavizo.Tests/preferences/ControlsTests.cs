@@ -53,7 +53,7 @@ public class ControlsTests
 
         // The next start plays with Q, and A does nothing any more.
         using var play = new PlayFixture(1);
-        Assert.True(play.Host.RunUntil(() => play.Menu.adsScript != null, 5));
+        Assert.True(play.Host.RunUntil(() => play.Menu.services != null, 5));
         play.Host.Run(30);
         File.Copy(Path.Combine(s.DataDir, PreferencesFile.FileName), Path.Combine(play.DataDir, PreferencesFile.FileName));
         PreferencesFile.Open(play.DataDir);

@@ -84,7 +84,7 @@ public static class Ui
         var o = Centered(engine, name, parent, x, y, w, h);
         var image = o.Add<ScreenImage>();
         var toggle = o.Add<Toggle>();
-        toggle.Show = on => image.Sprite = MenuArt.Switch(on, (int)w, (int)h);
+        toggle.Show = on => image.Sprite = Art.Switch(on, (int)w, (int)h);
         toggle.SetIsOnWithoutNotify(false);
         o.Add<Platform.Button>().OnClick = toggle.Flip;
         return toggle;

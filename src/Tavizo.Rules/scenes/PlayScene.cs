@@ -11,6 +11,14 @@ namespace Tavizo.Scenes;
 /// <summary>The play scene: field, trees, piles, hero, monkeys, actors, HUD and end panels.</summary>
 public static class PlayScene
 {
+    /// <summary>What the game adds to the scene beyond the rules; none when the rules play alone.</summary>
+    public static IPlaySceneExtras? Extras
+    {
+        get => Volatile.Read(ref extras);
+        set => Volatile.Write(ref extras, value);
+    }
+    private static IPlaySceneExtras? extras;
+
     /// <summary>
     /// The world pictures a run of <paramref name="level"/> can show, for a host to paint ahead: the
     /// field's, and of the weather, the hazards and the power-ups only those the level has. Survival
@@ -126,7 +134,7 @@ public static class PlayScene
             weather.Figure.Require<AudioSource>(),
         };
         Pause.PauseMenu.Attach(engine, hud.Menu);
-        Statistics.RunStatistics.Attach(engine);
+        Extras?.SceneBuilt(engine);
     }
 
     // ---- the field ----
@@ -447,7 +455,7 @@ public static class PlayScene
 
         // The trophy for the black monkey: its face on a gold medal under the bar.
         var badge = Ui.Rect(engine, "BlackMonkeyBadge", canvas, new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(130, 130), active: false);
-        badge.Add<ScreenImage>().Sprite = MenuArt.RoundFace(130, Rgba.Hex("#ffc93c"));
+        badge.Add<ScreenImage>().Sprite = Art.RoundFace(130, Rgba.Hex("#ffc93c"));
         Ui.Image(engine, "BlackMonkeyBadge face", badge, Art.MonkeyIcon(true, 96), 0, -2, 96, 96);
         items[4] = badge;
 
@@ -619,8 +627,8 @@ public static class PlayScene
         var exit = Ui.Button(engine, "ExitSurvivalGame", buttons, ButtonColor.Orange, 0, -140, 600, 130, "", menu.ExitSurvivalGame);
         texts[6] = Ui.Text(engine, "ExitSurvivalGame label", exit, "", 0, 4, 540, 130, 50, Rgba.White, outline: 3);
         menu.exitButton = exit.Require<LayoutRect>();
-        var replay = ReplayButtons.AddToSurvivalPanel(engine, buttons, menu.exitButton, 600, 130);
-        Ui.SameLabelSize(watch, exit, replay);
+        if (Extras?.AddToSurvivalPanel(engine, buttons, menu.exitButton, 600, 130) is { } replay) Ui.SameLabelSize(watch, exit, replay);
+        else Ui.SameLabelSize(watch, exit);
         return panel;
     }
 }

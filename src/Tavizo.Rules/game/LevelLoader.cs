@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Tavizo.Frontend;
 using Tavizo.Platform;
 
 namespace Tavizo.Game;
@@ -41,8 +40,8 @@ public sealed class LevelLoader : Behaviour
     private IEnumerator<Wait> LevelOrganizer()
     {
         yield return Wait.NextFrame;
-        VornLocal? local;
-        while ((local = Engine.FindLive<VornLocal>()) == null) yield return Wait.NextFrame;
+        IPlayServices? local;
+        while ((local = IPlayServices.Find(Engine)) == null) yield return Wait.NextFrame;
         yield return Wait.NextFrame;
 
         InGameMenu.saveScript = local;

@@ -43,12 +43,12 @@ public sealed class Thunder : Behaviour
             for (int i = 0; i < 8; i++)
             {
                 // Reduced motion: the warning stays lit rather than blinking.
-                warningIcon.Enabled = Preferences.Preferences.Calm || !warningIcon.Enabled;
+                warningIcon.Enabled = CalmMotion.IsOn || !warningIcon.Enabled;
                 yield return Wait.ForSeconds(0.1f);
             }
             warningIcon.Enabled = false;
             thunderID = (byte)target;
-            if (thunder.Get<SpriteRenderer>() is { } bolt) bolt.Color = bolt.Color with { A = Preferences.Preferences.Calm ? 0.4f : 1f };
+            if (thunder.Get<SpriteRenderer>() is { } bolt) bolt.Color = bolt.Color with { A = CalmMotion.IsOn ? 0.4f : 1f };
             thunder.SetActive(true);
             yield return Wait.ForSeconds(0.9f);
             thunderID = 4;

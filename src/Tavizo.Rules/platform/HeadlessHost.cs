@@ -37,13 +37,13 @@ public sealed class HeadlessHost
     {
         // Backend work started in the last frame lands before this one, however long it took, so
         // that a seeded run sees every completion at the same frame.
-        backend ??= Engine.FindAll<CloudBackend>().FirstOrDefault();
+        backend ??= Engine.FindAll<Component>().OfType<IPendingWork>().FirstOrDefault();
         backend?.WaitAllIdle();
         ApplyScript();
         Engine.Step(FrameTime);
     }
 
-    private CloudBackend? backend;
+    private IPendingWork? backend;
 
     /// <summary>Applies the script's lines for the coming frame; the desktop window calls it before its own step.</summary>
     public void ApplyScript() => Script?.ApplyBefore(Engine, Key, Type);

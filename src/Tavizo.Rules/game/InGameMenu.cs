@@ -1,9 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Tavizo.Frontend;
 using Tavizo.Platform;
 using Tavizo.Scenes;
-using Tavizo.Services;
 
 namespace Tavizo.Game;
 
@@ -16,7 +14,7 @@ public sealed class InGameMenu : Behaviour
     /// <summary>The speed power is running.</summary>
     public static bool speedPwrOn;
     /// <summary>The local save service on the services object.</summary>
-    public static VornLocal? saveScript;
+    public static IPlayServices? saveScript;
 
     public SceneObject watchButton = null!;
     public LayoutRect exitButton = null!;
@@ -40,8 +38,8 @@ public sealed class InGameMenu : Behaviour
     public bool timePwrOn;
     public byte stars;
     public float score;
-    public VornADs? adsScript;
-    public VornContainer? dataScript;
+    /// <summary>The services object's answer for the play scene, from when the menu starts.</summary>
+    public IPlayServices? services;
 
     // Powers.
     public SceneObject heroBody = null!;
@@ -72,8 +70,7 @@ public sealed class InGameMenu : Behaviour
 
     public void StartGameMenu()
     {
-        adsScript = saveScript?.Object.Get<VornADs>();
-        dataScript = saveScript?.Object.Get<VornContainer>();
+        services = saveScript;
         StartRoutine(MenuManager());
     }
 
@@ -312,7 +309,7 @@ public sealed class InGameMenu : Behaviour
         {
             DataHolder.survivalScore = (int)MathF.Floor(DataHolder.survivalTime / 10f);
             scoreText.Value = DataHolder.survivalScore.ToString(CultureInfo.InvariantCulture);
-            if (adsScript != null && adsScript.RewardingAdAvailable()) watchButton.SetActive(true);
+            if (saveScript != null && saveScript.RewardingAdAvailable()) watchButton.SetActive(true);
             else exitButton.AnchoredPosition = new Vector2(0, 42);
             menuItems[11].SetActive(true);
         }
@@ -396,7 +393,7 @@ public sealed class InGameMenu : Behaviour
             if (DataHolder.playerLevel > LevelNumbers.Survival) DataHolder.playerLevel = LevelNumbers.Survival;
         }
         DataHolder.playerStar[DataHolder.currentLevel - 1] = stars;
-        saveScript?.GameLocalSave();
+        saveScript?.SaveProgress();
         StartRoutine(LevelLoader(SceneIndex.Map));
     }
 
@@ -404,8 +401,8 @@ public sealed class InGameMenu : Behaviour
     public void ExitSurvivalGame()
     {
         Play(1);
-        dataScript?.SetPlayerScore(DataHolder.survivalScore);
-        saveScript?.GameLocalSave();
+        saveScript?.KeepSurvivalScore(DataHolder.survivalScore);
+        saveScript?.SaveProgress();
         StartRoutine(LevelLoader(SceneIndex.Menu));
     }
 
@@ -413,7 +410,7 @@ public sealed class InGameMenu : Behaviour
     public void WatchSurvivalAd()
     {
         Play(1);
-        VornADs.adFinished = false;
+        if (saveScript != null) saveScript.AdFinished = false;
         menuItems[11].SetActive(false);
         foreach (var source in Engine.FindAll<AudioSource>()) StopIfInScene(source);
         StartRoutine(RewardAdPlayer());
@@ -430,9 +427,11 @@ public sealed class InGameMenu : Behaviour
     private IEnumerator<Wait> RewardAdPlayer()
     {
         yield return Wait.NextFrame;
-        adsScript?.ShowFullScreenAd(true);
-        if (adsScript == null) VornADs.adFinished = true;
-        while (!VornADs.adFinished) yield return Wait.NextFrame;
+        if (saveScript is { } services)
+        {
+            services.ShowRewardingAd();
+            while (!services.AdFinished) yield return Wait.NextFrame;
+        }
         DataHolder.replayLevel = true;
         DataHolder.zabosToLose = 10;
         yield return Wait.NextFrame;

@@ -172,10 +172,14 @@ public sealed class AutoPlayer : Behaviour
         if (DrawList.FirstButtonNamed(Engine, AfterTheRunButtons) is { } button) Press(button);
     }
 
+    /// <summary>Whether the menu has its services and may be pressed: the game's menu says; a run of the rules
+    /// alone has no menu, and the bot never waits for one.</summary>
+    public static Func<Engine, bool> MenuReady { get; set; } = static _ => true;
+
     /// <summary>In the prepared menu the bot reads away any notice and chooses the normal mode.</summary>
     private void InTheMenu()
     {
-        if (!playOn || !ReadyToPress() || Engine.FindLive<Frontend.VornManager>() is not { doneInitialize: true }) return;
+        if (!playOn || !ReadyToPress() || !MenuReady(Engine)) return;
         if (DrawList.FirstButtonNamed(Engine, MenuButtons) is { } button) Press(button);
     }
 

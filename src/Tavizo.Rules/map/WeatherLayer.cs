@@ -16,7 +16,7 @@ public sealed class WeatherLayer : Behaviour
     {
         foreach (var layer in layers)
         {
-            float speed = Preferences.Preferences.Calm ? fallSpeed * 0.35f : fallSpeed;
+            float speed = Game.CalmMotion.IsOn ? fallSpeed * 0.35f : fallSpeed;
             var p = layer.LocalPosition + new Vector3(0, -speed * DeltaTime, 0);
             if (p.Y <= -height) p.Y += 2 * height;
             layer.LocalPosition = p;

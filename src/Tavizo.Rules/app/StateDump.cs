@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Reflection;
+using System.Runtime.Loader;
 using System.Text;
 using System.Text.Json;
 using Tavizo.Platform;
@@ -38,10 +39,9 @@ public static class StateDump
             w.WriteNumber("frame", engine.Frame);
             w.WriteNumber("scene", engine.SceneIndex);
             w.WriteNumber("time", Math.Round(engine.Time, 4));
-            var assembly = typeof(StateDump).Assembly;
             foreach (var name in SharedStateClasses)
             {
-                var type = assembly.GetType(name);
+                var type = LoadedType(name);
                 if (type == null) continue;
                 w.WritePropertyName(type.Name);
                 w.WriteStartObject();
@@ -64,7 +64,7 @@ public static class StateDump
 
             w.WritePropertyName("player");
             w.WriteStartObject();
-            var container = FindLive(engine, assembly.GetType("Tavizo.Frontend.VornContainer"));
+            var container = FindLive(engine, LoadedType("Tavizo.Frontend.VornContainer"));
             if (container != null)
                 // The player data's own fields, not the engine's: a picture by its name.
                 foreach (var f in container.GetType().GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.DeclaredOnly))
@@ -101,6 +101,15 @@ public static class StateDump
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    /// <summary>A class of the rules or, where the game is loaded beside them, of the game (its services and
+    /// player data); a run of the rules alone has only the rules' own.</summary>
+    private static Type? LoadedType(string name)
+    {
+        foreach (var assembly in AssemblyLoadContext.GetLoadContext(typeof(StateDump).Assembly)?.Assemblies ?? [typeof(StateDump).Assembly])
+            if (assembly.GetType(name) is { } type) return type;
+        return null;
     }
 
     private static Behaviour? FindLive(Engine engine, Type? type)

@@ -1,0 +1,49 @@
+using Tavizo.App;
+using Tavizo.Game;
+using Tavizo.Platform;
+using Tavizo.Scenes;
+
+namespace Tavizo.Replays;
+
+/// <summary>
+/// Plays a replay through to its last frame with the rules alone, and tells how the run ended: what a
+/// check of a run's score needs. No window, sound, backend, menu scene or painter takes part, and
+/// nothing is written anywhere: the services object is a stand-in that keeps nothing.
+/// </summary>
+public static class ReplayCheck
+{
+    /// <summary>How the replayed run ended.</summary>
+    public readonly record struct Outcome(long Frames, int SurvivalScore, int Stars, bool GameOver);
+
+    /// <summary>Plays <paramref name="replay"/>; a script line that cannot be carried out throws
+    /// <see cref="ScriptException"/>. It uses the rules' process-wide state, so one check runs at a time.</summary>
+    public static Outcome Run(Replay replay) => Run(replay, out _, dump: false);
+
+    /// <summary>Plays <paramref name="replay"/>, and gives the rules' state at its end as a state dump.</summary>
+    public static Outcome Run(Replay replay, out string stateDump) => Run(replay, out stateDump, dump: true);
+
+    private static Outcome Run(Replay replay, out string stateDump, bool dump)
+    {
+        var engine = Start(replay);
+        var host = new HeadlessHost(engine, KeyBindings.Buttons) { Script = replay.Script() };
+        long end = replay.EndFrame;
+        while (engine.Frame < end && !engine.QuitRequested) host.Step();
+        stateDump = dump ? StateDump.ToJson(engine) : "";
+        return new Outcome(engine.Frame - replay.StartFrame, DataHolder.survivalScore,
+            engine.FindLive<InGameMenu>()?.stars ?? 0, LevelControl.gameOver);
+    }
+
+    /// <summary>The engine at the replay's first frame: the rules' state as a fresh process has it, the
+    /// stand-in services object, the level and the run's recorded starting point, the play scene built.</summary>
+    private static Engine Start(Replay replay)
+    {
+        PlayState.Reset();
+        var engine = new Engine(new SeededRandom(1), new PlayOnlyCatalog());
+        OfflinePlayServices.Create(engine);
+        DataHolder.musicVolume = DataHolder.muteStatus ? 0 : 1;
+        PlayState.ApplyLevel(replay.Level);
+        replay.Prepare(engine);
+        engine.LoadSceneNow(SceneIndex.Play);
+        return engine;
+    }
+}
