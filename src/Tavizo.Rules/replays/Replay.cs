@@ -126,6 +126,15 @@ public sealed class Replay
         {
             throw new ReplayException($"cannot read the replay {path}: {e.Message}");
         }
+        return Parse(bytes, $"the replay {path}");
+    }
+
+    /// <summary>Reads a replay from its bytes (a file's, or a request's), checking all of it before anything is played.</summary>
+    /// <param name="source">What the bytes are, for the message: "the replay FILE".</param>
+    /// <exception cref="ReplayException">The bytes are damaged, too many or of another version; the message says which.</exception>
+    public static Replay Parse(byte[] bytes, string source = "the replay")
+    {
+        if (bytes.Length > MaxBytes) throw new ReplayException($"{source} is larger than {MaxBytes} bytes");
         try
         {
             var o = JsonNode.Parse(bytes)?.AsObject() ?? throw new ReplayException("it is empty");
@@ -161,11 +170,11 @@ public sealed class Replay
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ScriptException or OverflowException)
         {
-            throw new ReplayException($"the replay {path} is damaged: {e.Message}");
+            throw new ReplayException($"{source} is damaged: {e.Message}");
         }
-        catch (ReplayException e) when (!e.Message.StartsWith("the replay", StringComparison.Ordinal))
+        catch (ReplayException e) when (!e.Message.StartsWith(source, StringComparison.Ordinal))
         {
-            throw new ReplayException($"the replay {path} is damaged: {e.Message}");
+            throw new ReplayException($"{source} is damaged: {e.Message}");
         }
     }
 

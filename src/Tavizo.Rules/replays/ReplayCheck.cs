@@ -19,18 +19,30 @@ public static class ReplayCheck
     /// <see cref="ScriptException"/>. It uses the rules' process-wide state, so one check runs at a time.</summary>
     public static Outcome Run(Replay replay) => Run(replay, out _, dump: false);
 
-    /// <summary>Plays <paramref name="replay"/>, and gives the rules' state at its end as a state dump.</summary>
+    /// <summary>Plays <paramref name="replay"/>, and gives the rules' state at its end (as its play scene goes,
+    /// or at its last frame) as a state dump.</summary>
     public static Outcome Run(Replay replay, out string stateDump) => Run(replay, out stateDump, dump: true);
 
     private static Outcome Run(Replay replay, out string stateDump, bool dump)
     {
         var engine = Start(replay);
         var host = new HeadlessHost(engine, KeyBindings.Buttons) { Script = replay.Script() };
+        // The run ends where its play scene goes (its replay was written then) or at its last frame: the
+        // outcome is read then, before the scene's objects go, as the recorder reads it.
+        Outcome? ended = null;
+        string endState = "";
+        void End()
+        {
+            ended = new Outcome(engine.Frame - replay.StartFrame, DataHolder.survivalScore,
+                engine.FindLive<InGameMenu>()?.stars ?? 0, LevelControl.gameOver);
+            if (dump) endState = StateDump.ToJson(engine);
+        }
+        engine.SceneLoading += _ => { if (ended == null) End(); };
         long end = replay.EndFrame;
-        while (engine.Frame < end && !engine.QuitRequested) host.Step();
-        stateDump = dump ? StateDump.ToJson(engine) : "";
-        return new Outcome(engine.Frame - replay.StartFrame, DataHolder.survivalScore,
-            engine.FindLive<InGameMenu>()?.stars ?? 0, LevelControl.gameOver);
+        while (ended == null && engine.Frame < end && !engine.QuitRequested) host.Step();
+        if (ended == null) End();
+        stateDump = endState;
+        return ended!.Value;
     }
 
     /// <summary>The engine at the replay's first frame: the rules' state as a fresh process has it, the

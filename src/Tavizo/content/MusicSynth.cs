@@ -83,7 +83,7 @@ public static class MusicSynth
     }
 
     /// <summary>Length of the ambience loop.</summary>
-    public const float AmbientSeconds = 12f;
+    public const float AmbientSeconds = Sounds.AmbientSeconds;
 
     public static float[] Ambient()
     {

@@ -36,7 +36,7 @@ public static class TreePainter
     public const float SideLean = 0.8f;
     /// <summary>The side tree's pivot across its 2.2 units: the tree's place is 1.65 from its left
     /// edge, which leaves room for the leaning crown; the trunk is drawn TrunkIn left of it.</summary>
-    public const float SidePivotX = 0.75f;
+    public const float SidePivotX = Art.SidePivotX;
 
     public static Bitmap Tree(bool snowy = false) => Paint(Middle, new Vector2(0.5f, 0f), oiled: false, seed: 0, snowy);
 
