@@ -183,6 +183,10 @@ public static class Art
     public static Sprite RoundFace(int d, Rgba colour) => Menu($"round-face-{d}-{colour}", d, d, p => p.RoundFace(d, colour));
     /// <summary>An on/off switch's face, the menus' own.</summary>
     public static Sprite Switch(bool on, int w, int h) => Menu($"switch-{on}-{w}x{h}", w, h, p => p.Switch(on, w, h));
+    /// <summary>The menus' loudspeaker, and their minus and plus signs.</summary>
+    public static Sprite SpeakerIcon(bool on, int px) => Menu($"speaker-{on}-{px}", px, px, p => p.SpeakerIcon(on, px));
+    public static Sprite Minus(int px) => Menu($"minus-{px}", px, px, p => p.Minus(px));
+    public static Sprite Plus(int px) => Menu($"plus-{px}", px, px, p => p.Plus(px));
 
     /// <summary>The game's icon, for the window and the desktop.</summary>
     public static Sprite AppIcon(int px) => Screen($"app-icon-{px}", px, px, p => p.AppIcon(px));

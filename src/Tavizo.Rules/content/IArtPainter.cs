@@ -53,4 +53,7 @@ public interface IArtPainter
     Sprite Ribbon(int w, int h);
     Sprite RoundFace(int d, Rgba colour);
     Sprite Switch(bool on, int w, int h);
+    Sprite SpeakerIcon(bool on, int px);
+    Sprite Minus(int px);
+    Sprite Plus(int px);
 }

@@ -37,7 +37,7 @@ public static class PauseLayout
             y -= row;
         }
         Ui.SameLabelSize(stack.ToArray());
-        PlayScene.Extras?.AddToPausePanel(engine, panel, y + row / 2 - 140);
+        VolumeRows.Build(engine, panel, y + row / 2 - 140);
         Ui.Text(engine, "PauseHint", panel, "P or Escape to go on", 0, -height / 2 + 95, 760, 70, 38);
         return root;
     }

@@ -8,7 +8,7 @@ namespace Tavizo.App;
 
 /// <summary>
 /// Puts the game's own parts behind what the rules leave open: the painters of the pictures, the
-/// synthesisers of the sounds, the player's choice of reduced motion, the menu the bot waits for and the
+/// synthesisers of the sounds, the player's volumes and choice of reduced motion, the menu the bot waits for and the
 /// play scene's parts beyond the rules. Done once, as soon as the game's code is first used, so that
 /// every host, test and benchmark of the game sees the game as it is.
 /// </summary>
@@ -23,5 +23,6 @@ public static class GameParts
         CalmMotion.Chosen = static () => Preferences.Preferences.Calm;
         AutoPlayer.MenuReady = static engine => engine.FindLive<Frontend.VornManager>() is { doneInitialize: true };
         PlayScene.Extras = new PlaySceneExtras();
+        VolumeRows.Settings = new Preferences.PreferenceVolumes();
     }
 }

@@ -49,4 +49,7 @@ public sealed class ArtPainter : IArtPainter
     public Sprite Ribbon(int w, int h) => MenuArt.Ribbon(w, h);
     public Sprite RoundFace(int d, Rgba colour) => MenuArt.RoundFace(d, colour);
     public Sprite Switch(bool on, int w, int h) => MenuArt.Switch(on, w, h);
+    public Sprite SpeakerIcon(bool on, int px) => MenuArt.SpeakerIcon(on, px);
+    public Sprite Minus(int px) => SignArt.Minus(px);
+    public Sprite Plus(int px) => SignArt.Plus(px);
 }

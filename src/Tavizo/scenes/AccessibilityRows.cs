@@ -8,7 +8,12 @@ public static class AccessibilityRows
 {
     public static void Build(Engine engine, SceneObject parent, float y, Func<int> language)
     {
-        StepRow.Build(engine, parent, "TextSize", "Aa", y, 3, p => p.TextSize, (p, v) => p.TextSize = v, lowest: 1);
+        StepRow.Build(engine, parent, "TextSize", "Aa", y, 3, () => PreferencesFile.Current.Values.TextSize, v =>
+        {
+            var file = PreferencesFile.Current;
+            file.Values.TextSize = v;
+            file.Save();
+        }, lowest: 1);
 
         var row = Ui.Centered(engine, "ReducedMotion", parent, 0, y - 140, StepRow.Width, StepRow.Height);
         // Clear of the switch beside it, at any text size: the box ends 20 px short of it.

@@ -17,11 +17,32 @@ public sealed class RecordedRuns : IDisposable
 
     public Replay MapLevel { get; }
     public Replay Survival { get; }
+    /// <summary>A player's run of level 1, paused with both volumes changed, then left for the map from the pause.</summary>
+    public Replay Paused { get; }
 
     public RecordedRuns()
     {
         MapLevel = Record(3, seed: 3);
         Survival = Record(LevelNumbers.Survival, seed: 5);
+        Paused = RecordPaused();
+    }
+
+    private static Replay RecordPaused()
+    {
+        using var play = new PlayFixture(1, seed: 11);
+        play.Host.Script = InputScript.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "app", "runs", "moves.txt")));
+        play.Host.Run(1000);
+        play.Host.Script = null;
+        play.Host.Key("P");
+        play.Host.Step();
+        foreach (var press in new[] { "MusicVolumeDown", "EffectsVolumeUp", "EffectsVolumeDown", "PauseMap" })
+        {
+            play.Host.Run(30);
+            play.Host.Press(press);
+            play.Host.Step();
+        }
+        Assert.True(play.Host.RunUntil(() => play.Engine.SceneIndex == SceneIndex.Map, 3));
+        return Replay.Load(ReplayRecorder.LastSaved!);
     }
 
     private Replay Record(int level, int seed)
@@ -74,23 +95,24 @@ public sealed class RulesOnlyCheckTests(RecordedRuns runs) : IClassFixture<Recor
         return o.ToJsonString();
     }
 
-    public static TheoryData<string> Runs => new() { "map level", "survival" };
+    public static TheoryData<string> Runs => new() { "map level", "survival", "paused" };
 
-    private Replay Run(string which) => which == "survival" ? runs.Survival : runs.MapLevel;
+    private Replay Run(string which) => which switch { "survival" => runs.Survival, "paused" => runs.Paused, _ => runs.MapLevel };
 
     [Theory]
     [MemberData(nameof(Runs))]
     public void TheRulesAlonePlayARecordedRunAsTheGameDoes(string which)
     {
         var replay = Run(which);
-        // The runs are worth checking: a map level won with stars, a survival run with a score.
-        Assert.True(which == "survival" ? replay.SurvivalScore > 0 : replay.Stars > 0, $"the bot's {which} run ended without a result");
+        // The runs are worth checking: a map level won with stars, a survival run with a score, a pause with its volumes pressed.
+        Assert.True(which switch { "survival" => replay.SurvivalScore > 0, "paused" => replay.Input.Any(l => l.EndsWith("press EffectsVolumeUp", StringComparison.Ordinal)), _ => replay.Stars > 0 },
+            $"the {which} run is not what it should be");
 
         var (game, gameDump) = InTheGame(replay);
         var outcome = ReplayCheck.Run(replay, out string dump);
         Assert.Equal(game, outcome);
         Assert.Equal((replay.Frames, replay.SurvivalScore, replay.Stars), (outcome.Frames, outcome.SurvivalScore, outcome.Stars));
-        Assert.True(outcome.GameOver);
+        Assert.Equal(which != "paused", outcome.GameOver);
         Assert.Equal(RulesPart(gameDump), RulesPart(dump));
     }
 
