@@ -78,5 +78,6 @@ public static class GameSession
     {
         PlayState.Reset();
         Services.VornADs.adFinished = false;
+        Replays.ReplayRecorder.NextSurvivalTicket = null;
     }
 }

@@ -16,6 +16,13 @@ public sealed class MenuNotice : Behaviour
         Object.SetActive(true);
     }
 
+    /// <summary>Shows a message that is to be read for longer (or shorter) than the strip's own time.</summary>
+    public void Show(string message, float forSeconds)
+    {
+        Show(message);
+        left = forSeconds;
+    }
+
     protected override void Update()
     {
         left -= Engine.UnscaledDeltaTime;

@@ -1,3 +1,4 @@
+using Tavizo.Frontend;
 using Tavizo.Platform;
 
 namespace Tavizo.Leaderboard;
@@ -21,4 +22,8 @@ public sealed class LeaderboardElements
     public List<ScreenText> topThreeScore = new();
     /// <summary>"Watch" of places 1 to 3, shown where the place's run is kept.</summary>
     public List<SceneObject> topThreeWatch = new();
+    /// <summary>The box's notice strip: what a "Watch" could not play, or that a score was not entered because
+    /// the server could not check its run (<see cref="uncheckedText"/>).</summary>
+    public MenuNotice? notice;
+    public string uncheckedText = "";
 }

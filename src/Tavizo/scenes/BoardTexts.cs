@@ -16,4 +16,6 @@ public sealed record BoardTexts
     public required string WatchFailed { get; init; }
     public required string WatchDamaged { get; init; }
     public required string WatchOtherRules { get; init; }
+    /// <summary>A score that did not enter because the server could not check the run that made it.</summary>
+    public required string Unchecked { get; init; }
 }

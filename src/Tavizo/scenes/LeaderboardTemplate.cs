@@ -34,6 +34,7 @@ public static class LeaderboardTemplate
             WatchFailed = "This run could not be downloaded.",
             WatchDamaged = "This run's file is damaged.",
             WatchOtherRules = "This run was played by another\nversion of the game.",
+            Unchecked = "This run could not be checked",
         },
         new BoardTexts
         {
@@ -45,6 +46,7 @@ public static class LeaderboardTemplate
             WatchFailed = "无法下载这局录像。",
             WatchDamaged = "这局录像的文件已损坏。",
             WatchOtherRules = "这局录像来自另一个版本的游戏。",
+            Unchecked = "无法验证这一局的成绩",
         },
         new BoardTexts
         {
@@ -56,6 +58,7 @@ public static class LeaderboardTemplate
             WatchFailed = "このプレイを読み込めませんでした。",
             WatchDamaged = "このプレイのファイルは壊れています。",
             WatchOtherRules = "このプレイは別のバージョンの\nゲームで遊ばれたものです。",
+            Unchecked = "このプレイを確認できませんでした",
         },
     };
 
@@ -110,13 +113,16 @@ public static class LeaderboardTemplate
         empty.Object.SetActive(false);
         var few = Ui.Text(engine, "leadersFew", card, "", 0, noteY, 820, 260, 42);
         few.Object.SetActive(false);
-        // Over the list's foot, inside the box: what a "Watch" that could not play has to say.
-        var notice = Ui.Centered(engine, "watchNotice", card, 0, ListY - ListHeight / 2 + 90, 860, 130, active: false);
+        // Over the list's foot, inside the box: what a "Watch" that could not play has to say, or a score
+        // that a checking server did not take.
+        var notice = Ui.Centered(engine, "leadersNotice", card, 0, ListY - ListHeight / 2 + 90, 860, 130, active: false);
         notice.Add<ScreenImage>().Sprite = MenuArt.CardStrip(860, 130);
         watcher.notice = notice.Add<MenuNotice>();
-        watcher.notice.text = Ui.Text(engine, "watchNotice text", notice, "", 0, 2, 800, 110, 40, Ui.Ink);
+        watcher.notice.text = Ui.Text(engine, "leadersNotice text", notice, "", 0, 2, 800, 110, 40, Ui.Ink);
         watcher.notice.seconds = 3.5f;
         (watcher.failedText, watcher.damagedText, watcher.otherRulesText) = (words.WatchFailed, words.WatchDamaged, words.WatchOtherRules);
+        leaders.notice = watcher.notice;
+        leaders.uncheckedText = words.Unchecked;
 
         var panel = card.Add<LeaderboardPanel>();
         panel.elements = leaders;

@@ -20,6 +20,7 @@ public static class ServicesBuilder
         services.Add<VornLocal>();
         services.Add<VornDatabase>().Client = backend?.Database;
         services.Add<VornDecoder>();
+        services.Add<CheckedRuns>();
         services.Add<VornShare>();
         services.Add<VornADs>();
         // The desktop's ad clients: the in-house card in place of an ad network.

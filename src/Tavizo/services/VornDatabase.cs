@@ -102,6 +102,18 @@ public sealed class VornDatabase : Behaviour, IProfileSource, IPlayerProfiles, I
         entry.Child("AvatarID").SetValue(CloudText.Decimal(player.GetPlayerAvatar()));
     }
 
+    /// <summary>The signed-in player's name, photo and avatar on a board, without a score: where the
+    /// server checks runs, the score comes from the run it replayed, and it holds these fields until a
+    /// score brings the entry onto the board.</summary>
+    public void AddEntryFields(string boardName)
+    {
+        var player = Player();
+        if (player == null || Node("LeaderBoards", boardName, player.GetPlayerID()) is not { } entry) return;
+        entry.Child("Name").SetValue(player.GetPlayerName());
+        entry.Child("AvatarURL").SetValue(player.GetAvatarURL());
+        entry.Child("AvatarID").SetValue(CloudText.Decimal(player.GetPlayerAvatar()));
+    }
+
     public void DeleteLeadersEntry(string boardID, string leaderHeroID) => Node("LeaderBoards", boardID, leaderHeroID)?.SetValue(null);
 
     // ---- reads ----

@@ -16,6 +16,9 @@ public sealed class VornDecoder : Behaviour
     public const float RowStep = 124;
     public const float RowTop = -100;
 
+    /// <summary>How long the box says that a score was not entered because its run could not be checked.</summary>
+    public const float UncheckedSeconds = 6;
+
     /// <summary>Room for a name on the board, in ems of its text: longer names are cut for the drawing
     /// (the board keeps what was stored).</summary>
     public const float ShownNameEms = 7.5f;
@@ -42,6 +45,9 @@ public sealed class VornDecoder : Behaviour
 
     /// <summary>Counts the drawings, so that a photo download of an older one lands nowhere.</summary>
     private int drawing;
+
+    /// <summary>Counts the openings, so that a run check an older one waits for draws nothing.</summary>
+    private int opening;
 
     /// <summary>Where profile results and the leaderboard go: the boot controller, or the menu.</summary>
     public void SetResultsDestination(IBootController? iScript, IMenuController? mScript, int minScore, int maxLeaders, SceneObject? settingsGear)
@@ -104,6 +110,8 @@ public sealed class VornDecoder : Behaviour
         leadersEntries.Clear();
         foreach (var top in elements.topThreeObj) top.SetActive(false);
         draftLeaders.Clear();
+        opening++;
+        elements.notice?.Object.SetActive(false);
         currentBoard = boardName;
         currentScore = boardScore;
         elements.leadersBox?.SetActive(true);
@@ -151,20 +159,42 @@ public sealed class VornDecoder : Behaviour
         LeaderData? newRecord = null;
         if (eligible && (found || score > minAcceptedScore))
         {
-            databaseScript?.AddToLeaderboard(currentBoard, score);
-            if (found)
+            if (Get<CheckedRuns>() is { } checks && checks.Checks(currentBoard))
             {
-                // The player's downloaded record becomes what was just written.
-                foreach (var own in draftLeaders.Where(r => r.LeaderID == me)) FillFromPlayer(own, score);
+                // The server writes the score only from the run that made it; the entry's other fields go as ever.
+                databaseScript?.AddEntryFields(currentBoard);
+                // An entry that already stands at this score has nothing left to check.
+                if (!(found && draftLeaders.Any(r => r.LeaderID == me && r.LeaderScore == score)))
+                {
+                    StartRoutine(CheckedEntry(checks.Submit(currentBoard, score), found, opening));
+                    return;
+                }
             }
-            else
-            {
-                newRecord = new LeaderData { LeaderID = me };
-                FillFromPlayer(newRecord, score);
-                draftLeaders.Add(newRecord);
-            }
+            else databaseScript?.AddToLeaderboard(currentBoard, score);
+            newRecord = Enter(found, score);
         }
+        RankAndDraw(newRecord);
+    }
 
+    /// <summary>The player's record as just written: the downloaded one refreshed, or a new one at the
+    /// end of the draft list (returned).</summary>
+    private LeaderData? Enter(bool found, int score)
+    {
+        string me = dataScript!.GetPlayerID();
+        if (found)
+        {
+            foreach (var own in draftLeaders.Where(r => r.LeaderID == me)) FillFromPlayer(own, score);
+            return null;
+        }
+        var record = new LeaderData { LeaderID = me };
+        FillFromPlayer(record, score);
+        draftLeaders.Add(record);
+        return record;
+    }
+
+    private void RankAndDraw(LeaderData? newRecord)
+    {
+        string me = dataScript!.GetPlayerID();
         LeaderRanking.Rank(draftLeaders, finalLeaders, maxNumberOfEntries, newRecord);
         foreach (var trimmed in draftLeaders) databaseScript?.DeleteLeadersEntry(currentBoard, trimmed.LeaderID);
         draftLeaders.Clear();
@@ -172,6 +202,33 @@ public sealed class VornDecoder : Behaviour
         int place = finalLeaders.FindIndex(r => r.LeaderID == me);
         if (place >= 0 && elements.rankPlayerCard != null) elements.rankPlayerCard.Value = CloudText.Decimal(place + 1);
         DrawLeaderboard();
+    }
+
+    /// <summary>
+    /// Waits for the server's check of the run that made the score. Accepted, the board is ranked and
+    /// drawn with the entry as the embedded backend's is; refused, the board is drawn as it was read (the
+    /// entry was not made) and the box says so; unreachable, the box says so and offers the refresh, as
+    /// after a failed read, and nothing is trimmed. An opening since then owns the box, and this ends.
+    /// </summary>
+    private IEnumerator<Wait> CheckedEntry(PendingOperation<RunCheck> check, bool found, int mine)
+    {
+        while (check.Status == PendingOperation.Waiting) yield return Wait.NextFrame;
+        if (mine != opening) yield break;
+        if (check.Status == PendingOperation.Done && check.Value is { Accepted: true })
+        {
+            RankAndDraw(Enter(found, currentScore));
+            yield break;
+        }
+        bool reached = check.Status == PendingOperation.Done;
+        string why = reached ? check.Value?.Reason ?? "no reason given" : check.Error ?? "the server could not be reached";
+        Engine.Trace($"leaderboard: the run of the score {CloudText.Decimal(currentScore)} could not be checked: {why}");
+        elements.notice?.Show(elements.uncheckedText, UncheckedSeconds);
+        if (reached) RankAndDraw(null);
+        else
+        {
+            draftLeaders.Clear();
+            OfferRefresh();
+        }
     }
 
     /// <summary>Reads every entry into the draft list, in the order delivered. False when a value does

@@ -126,7 +126,7 @@ public sealed class WatchTests : IDisposable
         Assert.Equal(3, watched.Count);
         Assert.Equal(new Replay.BoardEntry("P3", 600), Replay.Load(watched[1]).Entry);
         Assert.Equal(file, watched[2]);
-        Assert.False(f.Shown("watchNotice"));
+        Assert.False(f.Shown("leadersNotice"));
     }
 
     [Theory]
@@ -149,8 +149,8 @@ public sealed class WatchTests : IDisposable
         f.Press("topThreeWatch[0]");
         f.Run(0.1f);
         Assert.Empty(watched);
-        Assert.True(f.Shown("watchNotice"));
-        Assert.Equal(said, f.Text("watchNotice text"));
+        Assert.True(f.Shown("leadersNotice"));
+        Assert.Equal(said, f.Text("leadersNotice text"));
         Assert.True(f.Shown("leadersBox"));
         Assert.Equal(names, TopNames());
         Assert.Equal(shown, WatchShown());
@@ -158,7 +158,7 @@ public sealed class WatchTests : IDisposable
         // Nothing unplayable is kept: the next press asks again.
         Assert.Empty(Directory.Exists(WatchedRuns.PathOf(f.DataDir)) ? Directory.GetFiles(WatchedRuns.PathOf(f.DataDir)) : []);
         f.Run(4);
-        Assert.False(f.Shown("watchNotice"));
+        Assert.False(f.Shown("leadersNotice"));
         f.Press("topThreeWatch[0]");
         f.Run(0.1f);
         Assert.Equal(2, runs.Downloads.Count);

@@ -114,6 +114,10 @@ public sealed class CloudFixture : IDisposable
         }
         Board.rankPlayerCard = Ui.Text(Engine, "rankPlayerCard", root, "", 0, 0, 100, 50, 30);
         Board.scorePlayerCard = Ui.Text(Engine, "scorePlayerCard", root, "", 0, 0, 100, 50, 30);
+        var notice = Engine.Create("leadersNotice", root, active: false).Add<MenuNotice>();
+        notice.text = Ui.Text(Engine, "leadersNotice text", notice.Object, "", 0, 0, 800, 100, 30);
+        Board.notice = notice;
+        Board.uncheckedText = "This run could not be checked";
     }
 
     public void Dispose()
