@@ -27,21 +27,25 @@ public sealed class OnlineSession : IDisposable
     private HttpBackend? serverClient;
     private readonly IAccountSignInClient? accountSignIn;
     private readonly IIdTokenVerifier? verifier;
+    private readonly IRunCheckClient? runChecks;
     public Engine Engine = null!;
     /// <summary>The embedded store of the latest run, to look into the tree; null over a server.</summary>
     public EmbeddedCloud Cloud = null!;
     public HeadlessHost Host = null!;
 
     /// <param name="storePath">The store file, shared by the sessions that name the same one.</param>
+    /// <param name="runChecks">A stand-in for a server's checking of survival runs, beside the embedded store.</param>
     public OnlineSession(string storePath, IAccountSignInClient? accountSignIn = null, IIdTokenVerifier? verifier = null,
-        string? settingsJson = null)
-        : this(storePath, null, accountSignIn, verifier, settingsJson) { }
+        string? settingsJson = null, IRunCheckClient? runChecks = null)
+        : this(storePath, null, accountSignIn, verifier, settingsJson, runChecks) { }
 
     /// <summary>A session whose backend is the server at <paramref name="server"/>, as <c>--backend</c> gives it.</summary>
-    public OnlineSession(Uri server) : this("", server, null, null, null) { }
+    public OnlineSession(Uri server) : this("", server, null, null, null, null) { }
 
-    private OnlineSession(string storePath, Uri? server, IAccountSignInClient? accountSignIn, IIdTokenVerifier? verifier, string? settingsJson)
+    private OnlineSession(string storePath, Uri? server, IAccountSignInClient? accountSignIn, IIdTokenVerifier? verifier, string? settingsJson,
+        IRunCheckClient? runChecks)
     {
+        this.runChecks = runChecks;
         this.storePath = storePath;
         this.server = server;
         this.accountSignIn = accountSignIn;
@@ -70,6 +74,7 @@ public sealed class OnlineSession : IDisposable
             Assert.True(cloud.Online, cloud.Problem);
             backend = cloud.Attach(backend);
         }
+        if (runChecks != null) backend.RunChecks = runChecks;
         Engine = GameSession.Create(new LaunchOptions { DataDir = DataDir, Seed = 11 }, new SilentAudio(), backend);
         Engine.DecodeImage = Tavizo.Desktop.Host.RaylibImageDecoder.Decode;
         Host = new HeadlessHost(Engine, KeyBindings.Buttons);
