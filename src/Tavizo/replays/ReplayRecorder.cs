@@ -72,9 +72,10 @@ public sealed class ReplayRecorder
         run.Input.Add(at.ToString(CultureInfo.InvariantCulture) + " " + input);
     }
 
-    /// <summary>The run finished last, kept in memory whether or not its file could be written: a
-    /// survival score is sent to a checking server with the run that made it.</summary>
-    public Replay? LastFinished { get; private set; }
+    /// <summary>The survival run finished last, kept in memory whether or not its file could be written:
+    /// a survival score is sent to a checking server with the run that made it, and a map level played
+    /// since does not replace it.</summary>
+    public Replay? LastSurvivalRun { get; private set; }
 
     /// <summary>A run is being recorded now.</summary>
     public bool Recording => run != null;
@@ -89,7 +90,7 @@ public sealed class ReplayRecorder
         if (done.Frames == 0) return;
         done.Stars = engine.FindLive<InGameMenu>()?.stars ?? 0;
         done.SurvivalScore = DataHolder.survivalScore;
-        LastFinished = done;
+        if (done.Level == LevelNumbers.Survival) LastSurvivalRun = done;
         LastSaved = ReplayFolder.Save(dataFolder, done) ?? LastSaved;
     }
 }

@@ -28,8 +28,8 @@ public sealed class CheckedRuns : Behaviour
     /// <summary>The wall clock that ages tickets (a test's own clock in tests).</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 
-    /// <summary>Where the finished run comes from: the recorder's last.</summary>
-    public Func<Replay?> LastRun { get; set; } = () => ReplayRecorder.Current?.LastFinished;
+    /// <summary>Where the finished run comes from: the recorder's last survival run.</summary>
+    public Func<Replay?> LastRun { get; set; } = () => ReplayRecorder.Current?.LastSurvivalRun;
 
     private RunTicket? held;
     private string heldFor = "";

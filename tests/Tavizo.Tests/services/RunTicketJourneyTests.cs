@@ -52,7 +52,7 @@ public class RunTicketJourneyTests : IDisposable
         Assert.Equal("ticket-1", ReplayRecorder.NextSurvivalTicket!.Token);
 
         int score = s.SurvivalLeftAfter(170);
-        var run = ReplayRecorder.Current!.LastFinished!;
+        var run = ReplayRecorder.Current!.LastSurvivalRun!;
         Assert.Equal(("ticket-1", 0x5eed_0000_0001UL, score), (run.Ticket, run.RandomState, run.SurvivalScore));
         // The run took its ticket, and the one for the run after it came during play.
         Assert.Equal(["Survival", "Survival"], server.TicketsAskedFor);
@@ -80,8 +80,8 @@ public class RunTicketJourneyTests : IDisposable
         Assert.True(s.Host.RunUntil(() => server.TicketsAskedFor.Count == 1, 1));
 
         int score = s.SurvivalLeftAfter(170);
-        Assert.Null(ReplayRecorder.Current!.LastFinished!.Ticket);
-        Assert.Equal(score, ReplayRecorder.Current.LastFinished.SurvivalScore);
+        Assert.Null(ReplayRecorder.Current!.LastSurvivalRun!.Ticket);
+        Assert.Equal(score, ReplayRecorder.Current.LastSurvivalRun.SurvivalScore);
         // A failed fetch is tried again only after a while.
         Assert.Single(server.TicketsAskedFor);
 
