@@ -44,9 +44,6 @@ public sealed class CheckedRuns : Behaviour
     /// survival board, and only over a backend that checks runs.</summary>
     public bool Checks(string board) => Client != null && board == BoardNames.Survival;
 
-    /// <summary>The ticket waiting for the next survival run, if one is.</summary>
-    public RunTicket? Held => held;
-
     protected override void Update()
     {
         string me = SignedInPlayer();

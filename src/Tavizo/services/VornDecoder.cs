@@ -183,6 +183,7 @@ public sealed class VornDecoder : Behaviour
         string me = dataScript!.GetPlayerID();
         if (found)
         {
+            // The player's downloaded record becomes what was just written.
             foreach (var own in draftLeaders.Where(r => r.LeaderID == me)) FillFromPlayer(own, score);
             return null;
         }
