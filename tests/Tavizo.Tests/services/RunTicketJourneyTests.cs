@@ -75,7 +75,7 @@ public class RunTicketJourneyTests : IDisposable
     {
         var server = new FakeRunChecks(); // every fetch fails, as offline
         using var s = new OnlineSession(StoreFile, runChecks: server);
-        ClockOf(s);
+        var clock = ClockOf(s);
         s.Script(() => s.SignedIn, SignUp("Zabo Keeper", "keeper@example.com", "s3cret-pass"));
         Assert.True(s.Host.RunUntil(() => server.TicketsAskedFor.Count == 1, 1));
 
@@ -91,6 +91,9 @@ public class RunTicketJourneyTests : IDisposable
         Assert.Equal("This run could not be checked", s.Text("leadersNotice text"));
         Assert.Equal("+15", s.Text("rankPlayerCard"));
         Assert.Null(s.Tree($"LeaderBoards/Survival/{s.Player.GetPlayerID()}/Score"));
+
+        clock.Now += CheckedRuns.RetryAfter;
+        Assert.True(s.Host.RunUntil(() => server.TicketsAskedFor.Count == 2, 1));
     }
 
     [Fact]
