@@ -1,0 +1,55 @@
+using System.Diagnostics;
+using System.Globalization;
+using Tavizo.App;
+using Tavizo.Frontend;
+using Tavizo.Game;
+using Tavizo.Platform;
+using Tavizo.Replays;
+
+namespace Tavizo.Bench;
+
+/// <summary>
+/// The bot's survival play, timed inside the process: survival runs of the perfect bot, one after
+/// another (seeds 1, 2, 3, ...) until the frames asked for have been played, each on a scratch folder
+/// that no write waits for, as a check of a run plays it. Prints the frames a second of the play alone:
+/// the process's start and each run's setup and teardown are outside the clock.
+/// </summary>
+public static class BotSurvivalRun
+{
+    public static int Run(long frames)
+    {
+        long played = 0;
+        var play = new Stopwatch();
+        int runs = 0;
+        while (played < frames)
+        {
+            runs++;
+            string folder = Directory.CreateTempSubdirectory("tavizo-bench-").FullName;
+            var unflushed = AtomicFile.ScratchFolder(folder);
+            try
+            {
+                var engine = GameSession.Create(new LaunchOptions { Level = LevelNumbers.Survival, Seed = runs, DataDir = folder, Autoplay = true, Headless = true });
+                var host = new HeadlessHost(engine, Scenes.KeyBindings.Buttons);
+                long start = engine.Frame;
+                play.Start();
+                // The run lasts until the bot leaves its end panel for the menu, as a recorded run does.
+                while (engine.SceneIndex == Scenes.SceneIndex.Play && played + (engine.Frame - start) < frames) host.Step();
+                play.Stop();
+                played += engine.Frame - start;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"run {runs} (seed {runs}): {engine.Frame - start} frames, survival score {DataHolder.survivalScore}"));
+            }
+            finally
+            {
+                ReplayRecorder.Detach();
+                unflushed.Dispose();
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+        double seconds = play.Elapsed.TotalSeconds;
+        double rate = played / seconds;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"bot survival: {played} frames in {runs} runs, {seconds:F3} s of play: {rate:F0} frames/s, {rate / 60:F0} times real time"));
+        return 0;
+    }
+}
