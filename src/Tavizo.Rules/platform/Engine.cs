@@ -10,6 +10,11 @@ public sealed class Engine
 {
     private readonly List<SceneObject> roots = new();
     private readonly List<Behaviour> behaviours = new();
+    // The same behaviours, in the same order, by what a frame asks of them: those not yet started, and
+    // those with an update (or a paused update) of their own, so that a frame walks only those.
+    private readonly List<Behaviour> unstarted = new();
+    private readonly List<Behaviour> updating = new();
+    private readonly List<Behaviour> updatingPaused = new();
     private readonly List<TimedRoutine> routines = new();
     private readonly List<SceneObject> destroyQueue = new();
     private readonly Queue<Action> inputQueue = new();
@@ -204,7 +209,16 @@ public sealed class Engine
     {
         b.order = behaviourOrder++;
         behaviours.Add(b);
+        unstarted.Add(b);
+        if (b.updates) updating.Add(b);
+        if (b.updatesPaused) updatingPaused.Add(b);
     }
+
+    /// <summary>Changes so far to which objects are active, destroyed or parented where: an object's
+    /// <see cref="SceneObject.ActiveInHierarchy"/> holds until the next.</summary>
+    internal long HierarchyChanges { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyChanges++;
 
     // ---- input ----
 
@@ -230,34 +244,40 @@ public sealed class Engine
         Time += DeltaTime;
         TakeInput();
 
-        // 1. Start calls, in the order the behaviours were added.
-        for (int i = 0; i < behaviours.Count; i++)
+        // 1. Start calls, in the order the behaviours were added (one added by a start call is started
+        // in the same frame when its object is active).
+        bool startedAny = false;
+        for (int i = 0; i < unstarted.Count; i++)
         {
-            var b = behaviours[i];
+            var b = unstarted[i];
             if (!b.started && b.Object.ActiveInHierarchy)
             {
                 b.started = true;
+                startedAny = true;
                 b.RunStart();
             }
         }
+        if (startedAny) unstarted.RemoveAll(static b => b.started);
 
-        // 2. Updates.
-        int count = behaviours.Count;
-        for (int i = 0; i < count && i < behaviours.Count; i++)
+        // 2. Updates, of the behaviours there were when they began.
+        int count = updating.Count;
+        for (int i = 0; i < count && i < updating.Count; i++)
         {
-            var b = behaviours[i];
-            if (b.updates && b.started && b.Object.ActiveInHierarchy) b.RunUpdate();
+            var b = updating[i];
+            if (b.started && b.Object.ActiveInHierarchy) b.RunUpdate();
         }
 
         // 3. Due routines, in the order they were started.
+        bool ended = false;
         for (int i = 0; i < routines.Count; i++)
         {
             var r = routines[i];
-            if (r.Done) continue;
-            if (!r.Owner.Object.ActiveInHierarchy) { r.Stop(); continue; }
+            if (r.Done) { ended = true; continue; }
+            if (!r.Owner.Object.ActiveInHierarchy) { r.Stop(); ended = true; continue; }
             if (r.IsDue(this)) r.Advance(this);
+            if (r.Done) ended = true;
         }
-        routines.RemoveAll(static r => r.Done);
+        if (ended) routines.RemoveAll(static r => r.Done);
 
         // 4. Destroys.
         DestroyQueued();
@@ -302,10 +322,10 @@ public sealed class Engine
     private void StepPaused()
     {
         TakeInput();
-        for (int i = 0; i < behaviours.Count; i++)
+        for (int i = 0; i < updatingPaused.Count; i++)
         {
-            var b = behaviours[i];
-            if (b.updatesPaused && b.started && b.Object.ActiveInHierarchy) b.RunPausedUpdate();
+            var b = updatingPaused[i];
+            if (b.started && b.Object.ActiveInHierarchy) b.RunPausedUpdate();
         }
         DestroyQueued();
     }
@@ -332,6 +352,9 @@ public sealed class Engine
         if (obj.Parent == null) roots.Remove(obj);
         obj.Detach();
         behaviours.RemoveAll(static b => b.Object.IsDestroyed);
+        unstarted.RemoveAll(static b => b.Object.IsDestroyed);
+        updating.RemoveAll(static b => b.Object.IsDestroyed);
+        updatingPaused.RemoveAll(static b => b.Object.IsDestroyed);
         routines.RemoveAll(static r => r.Done);
     }
 }

@@ -35,21 +35,45 @@ public sealed class SceneObject
     public float LocalRotation { get; set; }
 
     public bool ActiveSelf => activeSelf;
-    public bool IsDestroyed { get; internal set; }
+
+    public bool IsDestroyed
+    {
+        get => destroyed;
+        internal set
+        {
+            if (destroyed == value) return;
+            destroyed = value;
+            Engine.HierarchyChanged();
+        }
+    }
+    private bool destroyed;
     internal bool DestroyRequested { get; set; }
     public bool KeptAcrossLoads { get; internal set; }
 
+    /// <summary>Active itself, not destroyed, and so is every parent. Asked many times a frame (each
+    /// behaviour's update, each routine, each button), it is worked out again only after a change
+    /// anywhere in the world's activity: an object switched on or off, destroyed or taken from its parent.</summary>
     public bool ActiveInHierarchy
     {
         get
         {
-            for (var o = this; o != null; o = o.Parent)
-                if (!o.activeSelf || o.IsDestroyed) return false;
-            return true;
+            // The engine's count of changes and the answer in one word, so that a reader never pairs
+            // one with the other's old value.
+            long stamp = activeStamp, changes = Engine.HierarchyChanges;
+            if (stamp >> 1 == changes) return (stamp & 1) != 0;
+            bool active = activeSelf && !destroyed && (Parent == null || Parent.ActiveInHierarchy);
+            activeStamp = changes << 1 | (active ? 1L : 0L);
+            return active;
         }
     }
+    private long activeStamp = -1;
 
-    public void SetActive(bool active) => activeSelf = active;
+    public void SetActive(bool active)
+    {
+        if (activeSelf == active) return;
+        activeSelf = active;
+        Engine.HierarchyChanged();
+    }
 
     /// <summary>World position: the parents' turns and scales apply to the local position.</summary>
     public Vector3 Position
@@ -123,6 +147,7 @@ public sealed class SceneObject
     {
         Parent?.children.Remove(this);
         Parent = null;
+        Engine.HierarchyChanged();
     }
 
     public override string ToString() => Name;
