@@ -114,7 +114,14 @@ public sealed class InGameMenu : Behaviour
         void Two(Span<char> into, long v)
         {
             if (n > 0) into[n++] = ':';
-            v.TryFormat(into[n..], out int m, "00", CultureInfo.InvariantCulture);
+            if (v < 100)
+            {
+                // At least two digits; written by hand, as the clock is every frame.
+                into[n++] = (char)('0' + v / 10);
+                into[n++] = (char)('0' + v % 10);
+                return;
+            }
+            v.TryFormat(into[n..], out int m, default, CultureInfo.InvariantCulture);
             n += m;
         }
         if (h >= 1) Two(text, h);
@@ -138,6 +145,20 @@ public sealed class InGameMenu : Behaviour
         clockWhole = MathF.Abs(shown - whole) < 0.4f ? whole : float.NaN;
     }
 
+    /// <summary>Survival's clock: the text changes only with the whole second, so it is made again only then
+    /// (or when something else has been written on the clock meanwhile).</summary>
+    private void ShowElapsed()
+    {
+        long whole = (long)MathF.Floor(MathF.Max(0, DataHolder.survivalTime));
+        if (ReferenceEquals(Clock.Value, elapsedText) && whole == elapsedShown) return;
+        Span<char> elapsed = stackalloc char[TextRoom];
+        Clock.Show(elapsed[..ElapsedText(elapsed, DataHolder.survivalTime)]);
+        elapsedText = Clock.Value;
+        elapsedShown = whole;
+    }
+
+    private string? elapsedText;
+    private long elapsedShown;
     private string? clockShown;
     private int clockMinutes;
     private float clockWhole = float.NaN;
@@ -223,8 +244,7 @@ public sealed class InGameMenu : Behaviour
             if (Survival)
             {
                 DataHolder.survivalTime += DeltaTime;
-                Span<char> elapsed = stackalloc char[TextRoom];
-                Clock.Show(elapsed[..ElapsedText(elapsed, DataHolder.survivalTime)]);
+                ShowElapsed();
                 yield return Wait.NextFrame;
                 continue;
             }
