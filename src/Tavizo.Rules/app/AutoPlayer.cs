@@ -21,16 +21,26 @@ public sealed class AutoPlayer : Behaviour
     /// not change which monkeys come.</summary>
     public int seed = 1;
 
-    private readonly Dictionary<SpriteRenderer[], long> waitingSince = new();
-    // What the bot has taken in of each path: the frame shown now, since when, and the frame it has
-    // recognised (the one before, until the reaction time has passed).
-    private readonly Dictionary<SpriteRenderer[], (int Shown, double Since, int Known)> seen = new();
     private long lastPress = -100;
     private Random? slips;
     private int lastTarget;
     private double hesitateUntil;
 
-    private sealed record Path(SpriteRenderer[] Frames, int Arrival, Func<int> Tree);
+    /// <summary>A path a monkey climbs, the tree it ends at, and what the bot has made of it so far.</summary>
+    private sealed class Path(SpriteRenderer[] frames, int arrival, int tree)
+    {
+        public readonly SpriteRenderer[] Frames = frames;
+        public readonly int Arrival = arrival;
+        public readonly int Tree = tree;
+        /// <summary>The frame since which a monkey has waited at its end; null while none waits.</summary>
+        public long? WaitingSince;
+        /// <summary>The step shown now, since when, and the step the bot has recognised (the one before,
+        /// until the reaction time has passed); null before the first look.</summary>
+        public (int Shown, double Since, int Known)? Seen;
+    }
+
+    // The count of monkeys on the way to each tree, made again at each decision.
+    private readonly int[] incoming = new int[3];
 
     private List<Path>? paths;
     private Monkeys? troop;
@@ -44,7 +54,7 @@ public sealed class AutoPlayer : Behaviour
         if (Engine.SceneIndex != Scenes.SceneIndex.Play) { paths = null; return; }
         var current = Live(ref troopSeen);
         if (current == null) return;
-        if (current != troop) { troop = current; paths = BuildPaths(current); waitingSince.Clear(); seen.Clear(); lastTarget = 0; }
+        if (current != troop) { troop = current; paths = BuildPaths(current); lastTarget = 0; }
 
         if (LevelControl.gameOver) { AfterTheRun(); return; }
         if (HeroControl.pauseHero || HeroControl.heroPosition == 0) return;
@@ -84,23 +94,23 @@ public sealed class AutoPlayer : Behaviour
     {
         if (skill.ReactionSeconds <= 0) return shown;
         double now = Engine.Time;
-        if (!seen.TryGetValue(p.Frames, out var s)) s = (-1, now, -1);
+        var s = p.Seen ?? (-1, now, -1);
         if (s.Shown != shown) s = (shown, now, s.Known);
         if (now - s.Since >= skill.ReactionSeconds - 1e-6) s.Known = shown;
-        seen[p.Frames] = s;
+        p.Seen = s;
         return s.Known;
     }
 
     private static List<Path> BuildPaths(Monkeys m) => new()
     {
-        new Path(m.straightMoveA, 4, () => 1),
-        new Path(m.straightMoveB, 4, () => 2),
-        new Path(m.straightMoveC, 4, () => 3),
-        new Path(m.crossMoveA, 6, () => 1),
-        new Path(m.crossMoveB, 9, () => 1),
-        new Path(m.crossMoveC, 6, () => 2),
-        new Path(m.crossMoveD, 7, () => 2),
-        new Path(m.crossMoveE, 5, () => 3),
+        new Path(m.straightMoveA, 4, 1),
+        new Path(m.straightMoveB, 4, 2),
+        new Path(m.straightMoveC, 4, 3),
+        new Path(m.crossMoveA, 6, 1),
+        new Path(m.crossMoveB, 9, 1),
+        new Path(m.crossMoveC, 6, 2),
+        new Path(m.crossMoveD, 7, 2),
+        new Path(m.crossMoveE, 5, 3),
     };
 
     /// <summary>The tree to stand at now: 0 for no preference.</summary>
@@ -108,7 +118,8 @@ public sealed class AutoPlayer : Behaviour
     {
         busy = 0;
         waiting = 0;
-        incoming = new int[3];
+        incoming = this.incoming;
+        Array.Clear(incoming);
         int bestTree = 0;
         long oldestWait = long.MaxValue;
         int soonest = int.MaxValue;
@@ -118,19 +129,19 @@ public sealed class AutoPlayer : Behaviour
             for (int k = 0; k <= p.Arrival && k < p.Frames.Length; k++)
                 if (p.Frames[k].Enabled) { onScreen = k; break; }
             int shown = Recognised(p, onScreen);
-            if (shown < 0) { waitingSince.Remove(p.Frames); continue; }
+            if (shown < 0) { p.WaitingSince = null; continue; }
             busy++;
-            int tree = p.Tree();
+            int tree = p.Tree;
             incoming[tree - 1]++;
             if (shown == p.Arrival)
             {
                 waiting++;
-                if (!waitingSince.TryGetValue(p.Frames, out long since)) waitingSince[p.Frames] = since = Engine.Frame;
+                long since = p.WaitingSince ??= Engine.Frame;
                 if (since < oldestWait) { oldestWait = since; bestTree = tree; }
             }
             else
             {
-                waitingSince.Remove(p.Frames);
+                p.WaitingSince = null;
                 int steps = p.Arrival - shown;
                 // Prefer the nearer tree when two arrive together.
                 int score = steps * 4 + Math.Abs(tree - HeroControl.heroPosition);
