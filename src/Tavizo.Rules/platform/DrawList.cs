@@ -108,14 +108,27 @@ public sealed class DrawList
     /// <summary>A dimmed layer over the whole screen, which closes its box when clicked beside it.</summary>
     private static bool CoversTheCanvas(CanvasRect r) => r.Width >= Engine.CanvasSize.X && r.Height >= Engine.CanvasSize.Y;
 
-    /// <summary>Every visible, active button, in hierarchy order: later ones are drawn on top.</summary>
+    /// <summary>Every visible, active button, in hierarchy order: later ones are drawn on top. The list is
+    /// the thread's own, filled again at each call (a bot or a replay looks for a button at every press),
+    /// so it is read before the next.</summary>
     private static List<(SceneObject Object, Button Button)> Pressable(Engine engine)
     {
-        var found = new List<(SceneObject, Button)>();
-        foreach (var root in engine.Roots)
-            foreach (var o in root.SelfAndDescendants())
-                if (o.Get<Button>() is { CanPress: true } b) found.Add((o, b));
+        var found = pressable ??= new List<(SceneObject, Button)>();
+        found.Clear();
+        foreach (var root in engine.Roots) CollectPressable(root, found);
         return found;
+    }
+
+    [ThreadStatic] private static List<(SceneObject Object, Button Button)>? pressable;
+
+    /// <summary>The object's buttons and its descendants', parents first; below an object that is switched
+    /// off or destroyed no button is active, so the walk goes no further there.</summary>
+    private static void CollectPressable(SceneObject o, List<(SceneObject Object, Button Button)> found)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        if (o.Get<Button>() is { Interactable: true } b) found.Add((o, b));
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) CollectPressable(children[i], found);
     }
 
     private static Button? TopmostAt(List<(SceneObject Object, Button Button)> pressable, float x, float y)
