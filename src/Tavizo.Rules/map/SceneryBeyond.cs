@@ -40,11 +40,21 @@ public sealed class SceneryBeyond : Behaviour
 
     protected override void Update()
     {
+        // The picture's stand-in is looked up again only when the picture changes (the stand-ins are
+        // given as the scene is built).
+        var shown = source.Sprite;
+        if (!ReferenceEquals(shown, lookedUp))
+        {
+            lookedUp = shown;
+            copied = shown is { } s && standIns.TryGetValue(s, out var standIn) ? standIn : shown;
+        }
         foreach (var r in tiles)
         {
-            r.Sprite = source.Sprite is { } s && standIns.TryGetValue(s, out var standIn) ? standIn : source.Sprite;
+            r.Sprite = copied;
             r.Color = source.Color;
             r.Enabled = source.Enabled;
         }
     }
+
+    private Sprite? lookedUp, copied;
 }
