@@ -55,18 +55,24 @@ public sealed class SceneObject
     /// anywhere in the world's activity: an object switched on or off, destroyed or taken from its parent.</summary>
     public bool ActiveInHierarchy
     {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
         get
         {
             // The engine's count of changes and the answer in one word, so that a reader never pairs
             // one with the other's old value.
-            long stamp = activeStamp, changes = Engine.HierarchyChanges;
-            if (stamp >> 1 == changes) return (stamp & 1) != 0;
-            bool active = activeSelf && !destroyed && (Parent == null || Parent.ActiveInHierarchy);
-            activeStamp = changes << 1 | (active ? 1L : 0L);
-            return active;
+            long stamp = activeStamp;
+            return stamp >> 1 == Engine.HierarchyChanges ? (stamp & 1) != 0 : WorkOutActive();
         }
     }
     private long activeStamp = -1;
+
+    private bool WorkOutActive()
+    {
+        long changes = Engine.HierarchyChanges;
+        bool active = activeSelf && !destroyed && (Parent == null || Parent.ActiveInHierarchy);
+        activeStamp = changes << 1 | (active ? 1L : 0L);
+        return active;
+    }
 
     public void SetActive(bool active)
     {
