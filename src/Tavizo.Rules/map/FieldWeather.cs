@@ -37,14 +37,22 @@ public sealed class FieldWeather : Behaviour
         bool storm = Showing(thunder);
         bool flash = storm && Showing(bolt);
         var field = flash ? Rgba.White : storm ? StormTrees : Showing(rain) ? RainField : Rgba.White;
+        if (treesLookedAt.Length != trees.Length) treesLookedAt = new Sprite?[trees.Length];
+        bool snowChanged = snowing != snowedLast;
+        snowedLast = snowing;
         for (int i = 0; i < trees.Length; i++)
         {
             var tree = trees[i];
-            foreach (var (bare, snowy) in snowyTrees)
+            // A tree's picture changes only with the snow or with another picture put on it since.
+            if (snowChanged || !ReferenceEquals(tree.Sprite, treesLookedAt[i]))
             {
-                // Only the pictures it knows: an oiled tree keeps its oil until the power restores it.
-                if (snowing && tree.Sprite == bare) tree.Sprite = snowy;
-                else if (!snowing && tree.Sprite == snowy) tree.Sprite = bare;
+                foreach (var (bare, snowy) in snowyTrees)
+                {
+                    // Only the pictures it knows: an oiled tree keeps its oil until the power restores it.
+                    if (snowing && tree.Sprite == bare) tree.Sprite = snowy;
+                    else if (!snowing && tree.Sprite == snowy) tree.Sprite = bare;
+                }
+                treesLookedAt[i] = tree.Sprite;
             }
             var fair = i < treeColours.Length ? treeColours[i] : Rgba.White;
             tree.Color = fair.Times(field);
@@ -57,6 +65,10 @@ public sealed class FieldWeather : Behaviour
         }
         sky.Color = flash ? FlashSky : storm ? StormSky : Rgba.White;
     }
+
+    // Each tree's picture after the last look at it, and whether it snowed then.
+    private Sprite?[] treesLookedAt = Array.Empty<Sprite?>();
+    private bool snowedLast;
 
     private static bool Showing(SceneObject? o) => o is { IsDestroyed: false, ActiveInHierarchy: true };
 }
