@@ -7,6 +7,7 @@ namespace Tavizo.Map;
 /// above the crowns) and behind them while it stands low (peeking out from behind a trunk), so that it
 /// never covers a trunk, a deck or the monkeys climbing there. Drawing only.
 /// </summary>
+[DrawingOnly]
 public sealed class DepthByHeight : Behaviour
 {
     /// <summary>World height of the actor above which the picture is drawn in front.</summary>

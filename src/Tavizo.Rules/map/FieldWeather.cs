@@ -8,6 +8,7 @@ namespace Tavizo.Map;
 /// (no bolt comes from a sunny sky) and a darker field, lit up for the moment a bolt comes down.
 /// Looks only; it follows the weather objects, so survival's changing weather is followed too.
 /// </summary>
+[DrawingOnly]
 public sealed class FieldWeather : Behaviour
 {
     public SceneObject snow = null!;

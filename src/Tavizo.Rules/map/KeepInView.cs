@@ -8,6 +8,7 @@ namespace Tavizo.Map;
 /// near the edge (the side trees), the picture is drawn that much further in. Drawing only; the
 /// parent's place, which the rules use, is left alone.
 /// </summary>
+[DrawingOnly]
 public sealed class KeepInView : Behaviour
 {
     /// <summary>Half the width of the portrait view in world units: 1080 of 1920 canvas pixels at 5 units a half-height.</summary>

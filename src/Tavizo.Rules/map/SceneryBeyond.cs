@@ -9,6 +9,7 @@ namespace Tavizo.Map;
 /// the picture (its sprite, colour and whether it shows) every frame, so weather that changes the
 /// sky or the ground changes the scenery beyond too.
 /// </summary>
+[DrawingOnly]
 public sealed class SceneryBeyond : Behaviour
 {
     /// <summary>Copies on each side.</summary>

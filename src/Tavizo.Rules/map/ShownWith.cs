@@ -7,6 +7,7 @@ namespace Tavizo.Map;
 /// be drawn apart from the object that switches it (the thunder sign, kept in view while its actor
 /// stands at the struck place near the edge). Drawing only.
 /// </summary>
+[DrawingOnly]
 public sealed class ShownWith : Behaviour
 {
     public SpriteRenderer leader = null!;

@@ -10,13 +10,16 @@ public abstract class Behaviour : Component
     /// <summary>Its type has an update of its own: the engine calls no empty one.</summary>
     internal readonly bool updates;
     internal readonly bool updatesPaused;
+    /// <summary>Its type is marked <see cref="DrawingOnlyAttribute"/>.</summary>
+    internal readonly bool drawingOnly;
 
     protected Behaviour()
     {
-        (updates, updatesPaused) = Overrides.GetOrAdd(GetType(), static t => (Declares(t, nameof(Update)), Declares(t, nameof(PausedUpdate))));
+        (updates, updatesPaused, drawingOnly) = Overrides.GetOrAdd(GetType(), static t =>
+            (Declares(t, nameof(Update)), Declares(t, nameof(PausedUpdate)), t.IsDefined(typeof(DrawingOnlyAttribute), inherit: true)));
     }
 
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool, bool)> Overrides = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool, bool, bool)> Overrides = new();
 
     private static bool Declares(Type type, string method) =>
         type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes)!.DeclaringType != typeof(Behaviour);

@@ -34,6 +34,10 @@ public sealed class Engine
     public static readonly Vector2 CanvasSize = new(1080, 1920);
 
     public IRandomSource Random { get; }
+
+    /// <summary>Nothing of this world is ever drawn (a headless run, the check of a replay): the updates of
+    /// behaviours marked <see cref="DrawingOnlyAttribute"/> are not called. Fixed before the first object.</summary>
+    public bool DrawsNothing { get; init; }
     public IAudioDevice Audio { get; set; }
 
     /// <summary>Frames stepped so far; the first frame is 1.</summary>
@@ -210,7 +214,7 @@ public sealed class Engine
         b.order = behaviourOrder++;
         behaviours.Add(b);
         unstarted.Add(b);
-        if (b.updates) updating.Add(b);
+        if (b.updates && !(b.drawingOnly && DrawsNothing)) updating.Add(b);
         if (b.updatesPaused) updatingPaused.Add(b);
     }
 

@@ -50,7 +50,7 @@ public static class ReplayCheck
     private static Engine Start(Replay replay)
     {
         PlayState.Reset();
-        var engine = new Engine(new SeededRandom(1), new PlayOnlyCatalog());
+        var engine = new Engine(new SeededRandom(1), new PlayOnlyCatalog()) { DrawsNothing = true };
         OfflinePlayServices.Create(engine);
         DataHolder.musicVolume = DataHolder.muteStatus ? 0 : 1;
         PlayState.ApplyLevel(replay.Level);

@@ -13,7 +13,7 @@ public static class GameSession
     public static Engine Create(LaunchOptions options, IAudioDevice? audio = null, CloudBackend? backend = null)
     {
         var random = options.Seed is int seed ? new SeededRandom(seed) : SeededRandom.FromClock();
-        var engine = new Engine(random, new SceneCatalog(), audio) { DataFolder = options.DataDir, TextShaper = new ArabicShaper() };
+        var engine = new Engine(random, new SceneCatalog(), audio) { DataFolder = options.DataDir, TextShaper = new ArabicShaper(), DrawsNothing = options.Headless };
         if (options.Verbose) engine.Trace = note => Console.Error.WriteLine($"[frame {engine.Frame}] {note}");
         OwnerOnly.Folder(options.DataDir);
         ResetProcessState();

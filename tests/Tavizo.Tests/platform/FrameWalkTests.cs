@@ -32,7 +32,30 @@ public sealed class FrameWalkTests
         protected override void Start() => Log.Add($"{Object.Name} start@{Engine.Frame}");
     }
 
+    [DrawingOnly]
+    private sealed class Looks : Behaviour
+    {
+        public List<string> Log = null!;
+        protected override void Start() => Log.Add($"looks start@{Engine.Frame}");
+        protected override void Update() => Log.Add($"looks update@{Engine.Frame}");
+    }
+
     private static void Step(Engine engine) => engine.Step(1 / 60f);
+
+    [Theory]
+    [InlineData(false, new[] { "looks start@1", "looks update@1", "looks update@2" })]
+    [InlineData(true, new[] { "looks start@1" })]
+    public void AWorldNeverDrawnStartsButDoesNotUpdateWhatOnlyMakesThePicture(bool drawsNothing, string[] expected)
+    {
+        var engine = new Engine(new SeededRandom(1)) { DrawsNothing = drawsNothing };
+        var log = new List<string>();
+        engine.Create("picture").Add(new Looks { Log = log });
+        var rules = engine.Create("rules").Add(new Logged { Log = new List<string>() });
+        Step(engine);
+        Step(engine);
+        Assert.Equal(expected, log);
+        Assert.Equal(new[] { "rules start@1", "rules update@1", "rules update@2" }, rules.Log);
+    }
 
     [Fact]
     public void ActivityFollowsEveryChangeAboveAnObject()
