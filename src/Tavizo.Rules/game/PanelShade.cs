@@ -11,5 +11,11 @@ public sealed class PanelShade : Behaviour
     public SceneObject[] panels = Array.Empty<SceneObject>();
     public SceneObject veil = null!;
 
-    protected override void Update() => veil.SetActive(panels.Any(p => p.ActiveInHierarchy));
+    protected override void Update()
+    {
+        bool open = false;
+        foreach (var p in panels)
+            if (p.ActiveInHierarchy) { open = true; break; }
+        veil.SetActive(open);
+    }
 }
