@@ -15,7 +15,13 @@ public sealed class HeadlessHost
         Engine = engine;
         this.keyBindings = keyBindings ?? new Dictionary<string, string>();
         Focus = new FocusNavigator(engine);
+        key = Key;
+        type = Type;
     }
+
+    // The script's handlers, made once: a method group passed on makes a delegate at every frame.
+    private readonly Action<string> key;
+    private readonly Action<string, string> type;
 
     public Engine Engine { get; }
 
@@ -46,7 +52,7 @@ public sealed class HeadlessHost
     private IPendingWork? backend;
 
     /// <summary>Applies the script's lines for the coming frame; the desktop window calls it before its own step.</summary>
-    public void ApplyScript() => Script?.ApplyBefore(Engine, Key, Type);
+    public void ApplyScript() => Script?.ApplyBefore(Engine, key, type);
 
     public void Run(int frames)
     {
