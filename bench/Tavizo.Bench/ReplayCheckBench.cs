@@ -10,6 +10,7 @@ namespace Tavizo.Bench;
 /// One whole survival run checked: the replay of a run the perfect bot played (seed 1, some fifteen
 /// minutes of game time) played through to its end headless, as a check of its score does it.
 /// </summary>
+[MemoryDiagnoser]
 public class ReplayCheckBench
 {
     private Replay replay = null!;
