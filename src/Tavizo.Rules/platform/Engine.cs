@@ -218,6 +218,14 @@ public sealed class Engine
         if (b.updatesPaused) updatingPaused.Add(b);
     }
 
+    /// <summary>The components of the world whose work runs on other threads (the backend's clients), in the
+    /// order they were added: known as they are added, so that a host waiting for them before each frame
+    /// searches nothing (a world without any, as a check's, would otherwise be searched every frame).</summary>
+    public ListView<IPendingWork> PendingWork => new(pendingWork);
+    private readonly List<IPendingWork> pendingWork = new();
+
+    internal void AddPendingWork(IPendingWork work) => pendingWork.Add(work);
+
     /// <summary>Changes so far to which objects are active, destroyed or parented where: an object's
     /// <see cref="SceneObject.ActiveInHierarchy"/> holds until the next.</summary>
     internal long HierarchyChanges { get; private set; }
@@ -359,6 +367,7 @@ public sealed class Engine
         unstarted.RemoveAll(static b => b.Object.IsDestroyed);
         updating.RemoveAll(static b => b.Object.IsDestroyed);
         updatingPaused.RemoveAll(static b => b.Object.IsDestroyed);
+        if (pendingWork.Count > 0) pendingWork.RemoveAll(static w => w is Component { Object.IsDestroyed: true });
         routines.RemoveAll(static r => r.Done);
     }
 }

@@ -43,13 +43,11 @@ public sealed class HeadlessHost
     {
         // Backend work started in the last frame lands before this one, however long it took, so
         // that a seeded run sees every completion at the same frame.
-        backend ??= Engine.FindAll<Component>().OfType<IPendingWork>().FirstOrDefault();
-        backend?.WaitAllIdle();
+        var pending = Engine.PendingWork;
+        for (int i = 0; i < pending.Count; i++) pending[i].WaitAllIdle();
         ApplyScript();
         Engine.Step(FrameTime);
     }
-
-    private IPendingWork? backend;
 
     /// <summary>Applies the script's lines for the coming frame; the desktop window calls it before its own step.</summary>
     public void ApplyScript() => Script?.ApplyBefore(Engine, key, type);

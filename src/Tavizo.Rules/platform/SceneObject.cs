@@ -122,6 +122,7 @@ public sealed class SceneObject
         component.Object = this;
         components.Add(component);
         if (component is Behaviour b) Engine.Register(b);
+        if (component is IPendingWork work) Engine.AddPendingWork(work);
         component.OnAttached();
         return component;
     }

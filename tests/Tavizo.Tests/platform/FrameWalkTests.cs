@@ -142,6 +142,30 @@ public sealed class FrameWalkTests
         Assert.Equal(new[] { "gone start@1", "gone update@1", "gone update@2" }, log);
     }
 
+    private sealed class Work : Component, IPendingWork
+    {
+        public int Waits;
+        public void WaitAllIdle() => Waits++;
+    }
+
+    [Fact]
+    public void TheHeadlessHostWaitsBeforeEachFrameForTheWorkOfTheComponentsThereAre()
+    {
+        var engine = new Engine(new SeededRandom(1));
+        var host = new HeadlessHost(engine);
+        host.Step();
+        var services = engine.Create("services");
+        var work = services.Add(new Work());
+        host.Step();
+        host.Step();
+        Assert.Equal(2, work.Waits);
+        engine.Destroy(services);
+        host.Step();
+        host.Step();
+        Assert.Equal(3, work.Waits);
+        Assert.Empty(engine.PendingWork);
+    }
+
     [Fact]
     public void AButtonBelowAnObjectSwitchedOffCannotBePressed()
     {
