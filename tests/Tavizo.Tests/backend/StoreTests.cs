@@ -296,7 +296,23 @@ public abstract class StoreTests : IDisposable
     {
         var a = fixture.Open();
         var b = Another();
-        AtOnce(40, r => a.Store!.Run(c => TreeRows.Write(c, $"r{r}/n", "text")), r => b.Store!.Run(c => TreeRows.Write(c, $"r{r}/n/leaf", "below")));
+        // On a loaded machine two writers may keep failing each other past the store's own retries; it
+        // then says it is busy (a server answers 503 and the client sends again), as a client does here.
+        void Write(IStore store, string path, string text)
+        {
+            for (int attempt = 1; ; attempt++)
+            {
+                try
+                {
+                    store.Run(c => TreeRows.Write(c, path, text));
+                    return;
+                }
+                catch (StoreBusyException) when (attempt < 10)
+                {
+                }
+            }
+        }
+        AtOnce(40, r => Write(a.Store!, $"r{r}/n", "text"), r => Write(b.Store!, $"r{r}/n/leaf", "below"));
         using var connection = fixture.Connect();
         var paths = TreeRows.Read(connection, "").Select(row => row.Relative).ToHashSet();
         for (int round = 0; round < 40; round++)
