@@ -24,6 +24,11 @@ internal sealed class AttemptLimits(IStore store, ServerOptions options)
         Take(http, "address:" + (http.Connection.RemoteIpAddress?.ToString() ?? "unknown"), options.AttemptsPerAddress,
             "Too many attempts from this address; try again later.");
 
+    /// <summary>Counts the request against its address's own limit of <paramref name="what"/>, apart
+    /// from the attempts; null when it may go on, otherwise the 429 answer to give.</summary>
+    public Task<JsonHttpResult<Routes.ApiError>?> ForAddress(HttpContext http, string what, int permits) =>
+        Take(http, what + ":" + (http.Connection.RemoteIpAddress?.ToString() ?? "unknown"), permits, "Too many requests from this address; try again later.");
+
     /// <summary>Null when the account may try now; otherwise the 429 answer to give.</summary>
     public Task<JsonHttpResult<Routes.ApiError>?> ForAccount(HttpContext http, string accountKey) =>
         Take(http, "account:" + accountKey, options.AttemptsPerAccount, "Too many attempts for this account; try again later.");

@@ -40,12 +40,15 @@ internal sealed class ServerBackend : IDisposable
         }, options.UtcNow));
         Verifier = IdTokenVerifiers.ForSettings(settings, OutsideHttp.WhenNeeded, options.Reported);
         SigningKeys.EnsureAsync(Store, options.UtcNow(), SigningKey.Earlier(options)).GetAwaiter().GetResult();
-        Tokens = new AccessTokens(new SigningKeys(Store, options.UtcNow), options.AccessTokenLifetime, options.UtcNow);
+        var keys = new SigningKeys(Store, options.UtcNow);
+        Tokens = new AccessTokens(keys, options.AccessTokenLifetime, options.UtcNow);
         Sessions = new SessionStore(Store, Tokens, options.RefreshTokenLifetime, options.UtcNow);
         Boards = new BoardKeeper(Store, options.BoardWriting);
         Photos = new PhotoCopies(Store, OutsideHttp.WhenNeeded, Report);
         Writes = new TreeWriteLimit(Store, options.TreeWritesPerMinute, options.UtcNow);
         Limits = new AttemptLimits(Store, options);
+        Tickets = new Runs.RunTickets(keys, options.UtcNow);
+        Checkers = new Runs.RunVerifier(options.RunCheckWorkers, options.RunCheckQueueLength, options.RunCheckTime, options.RunCheckMemoryMiB);
     }
 
     public HashPool Hashing { get; }
@@ -67,9 +70,15 @@ internal sealed class ServerBackend : IDisposable
     public TreeWriteLimit Writes { get; }
     public PhotoCopies Photos { get; }
     public AttemptLimits Limits { get; }
+    public Runs.RunTickets Tickets { get; }
+    public Runs.RunVerifier Checkers { get; }
     public Operations.ServerMetrics Metrics { get; }
 
     public void Report(string message) => Options.Reported?.Invoke(message);
 
-    public void Dispose() => Hashing.Dispose();
+    public void Dispose()
+    {
+        Hashing.Dispose();
+        Checkers.Dispose();
+    }
 }

@@ -45,6 +45,7 @@ public sealed class ServerHost : IAsyncDisposable
     /// <summary>Which store it serves: a file's path, or a database's host, port and name (never a password).</summary>
     public string Store { get; }
     internal System.Diagnostics.Metrics.Meter Meter => metrics.Meter;
+    internal ServerBackend Served => backend;
 
     /// <summary>Checks where it is to listen and opens the store (throwing when either cannot be,
     /// before anything listens), then starts listening.</summary>
@@ -140,6 +141,7 @@ public sealed class ServerHost : IAsyncDisposable
         app.MapTreeRoutes(backend);
         app.MapResourceRoutes(backend);
         app.MapAccountRoutes(backend);
+        app.MapRunRoutes(backend);
         app.MapWebPages(backend);
         app.MapOpenApi(ApiDocument.Route);
         return app;

@@ -57,6 +57,22 @@ public sealed class ServerOptions
     /// <summary>The most connections this process holds to a PostgreSQL store; null: the connection
     /// string's Maximum Pool Size, else Npgsql's 100.</summary>
     public int? PostgresPoolSize { get; init; }
+    /// <summary>Survival scores enter a board only with their run, replayed by the server (a client's
+    /// own write of a "Score" is refused); off, the boards take the scores clients write, as before.</summary>
+    public bool CheckRuns { get; init; } = true;
+    /// <summary>Processes that replay runs at once; each takes a core while it plays.</summary>
+    public int RunCheckWorkers { get; init; } = DefaultRunCheckWorkers;
+    /// <summary>Runs that may wait for a checker; one more is answered 503 with Retry-After.</summary>
+    public int RunCheckQueueLength { get; init; } = 4 * Environment.ProcessorCount;
+    /// <summary>The wall-clock and the CPU time one run's check may take before its checker is ended.</summary>
+    public TimeSpan RunCheckTime { get; init; } = TimeSpan.FromSeconds(60);
+    /// <summary>The heap a checker process may take.</summary>
+    public int RunCheckMemoryMiB { get; init; } = 1024;
+    /// <summary>Kept runs one address may download a minute.</summary>
+    public int RunDownloadsPerAddress { get; init; } = 60;
+
+    public static int DefaultRunCheckWorkers => Math.Max(1, Environment.ProcessorCount / 2);
+
     /// <summary>How the writes to one board are made one after another; the load run measures the others.</summary>
     public Board.BoardWriting BoardWriting { get; init; } = Board.BoardWriting.Batched;
     /// <summary>Hears what the server has to say (a refused write, a failed mail); the command line prints it.</summary>

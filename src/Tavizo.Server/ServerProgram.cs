@@ -28,6 +28,8 @@ public static class ServerProgram
 
     public static async Task<int> Run(string[] args)
     {
+        // A process the server started to check runs, not one an operator types.
+        if (args is [Runs.CheckWorker.Flag]) return Runs.CheckWorker.Serve();
         if (args.Contains("--help") || args.Contains("-h"))
         {
             Console.WriteLine(Usage);

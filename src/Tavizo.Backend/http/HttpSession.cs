@@ -12,12 +12,15 @@ namespace Tavizo.Backend.Http;
 /// the next start signs in afresh with what the player data remembers. Every call ends within the
 /// client's timeout, as an answer or as a failure, never by throwing.
 /// </summary>
-internal sealed class HttpSession(HttpClient http, Action<string>? reported)
+internal sealed class HttpSession(HttpClient http, Action<string>? reported, TimeSpan timeout)
 {
     private readonly object gate = new();
     private string? access, refresh;
 
     public BackendUser? User { get; private set; }
+
+    /// <summary>What the last sign-in or refresh said: the server takes survival scores only with their runs.</summary>
+    public bool ChecksRuns { get; private set; }
 
     /// <summary>Hears each new sign-in, on the thread that made it.</summary>
     public event Action? SignedIn;
@@ -26,6 +29,12 @@ internal sealed class HttpSession(HttpClient http, Action<string>? reported)
     {
         Content = new StringContent(JsonSerializer.Serialize(body), Encoding.UTF8, "application/json"),
     }, authorized);
+
+    /// <summary>Posts a body of its own media type (not JSON), made again for a repeated request.</summary>
+    /// <summary>Posts a body of its own media type (not JSON), made again for a repeated request;
+    /// <paramref name="within"/> bounds this call in place of the session's timeout.</summary>
+    public HttpAnswer Post(string route, Func<HttpContent?> content, bool authorized = true, long maxBytes = 1 << 20, TimeSpan? within = null) =>
+        Send(() => new HttpRequestMessage(HttpMethod.Post, route) { Content = content() }, authorized, maxBytes, within);
 
     public HttpAnswer Get(string route, bool authorized, long maxBytes = 1 << 20) =>
         Send(() => new HttpRequestMessage(HttpMethod.Get, route), authorized, maxBytes);
@@ -41,6 +50,7 @@ internal sealed class HttpSession(HttpClient http, Action<string>? reported)
         {
             access = a;
             refresh = r;
+            ChecksRuns = answer.Body.TryGetProperty("checksRuns", out var checks) && checks.ValueKind == JsonValueKind.True;
             User = new BackendUser(id, Text(u, "name") ?? "", Text(u, "email") ?? "", Text(u, "photo") ?? "");
         }
         return true;
@@ -62,15 +72,15 @@ internal sealed class HttpSession(HttpClient http, Action<string>? reported)
 
     public HttpAnswer SendWith(string accessToken, HttpRequestMessage request) => Exchange(request, accessToken, 1 << 20);
 
-    private HttpAnswer Send(Func<HttpRequestMessage> request, bool authorized, long maxBytes = 1 << 20)
+    private HttpAnswer Send(Func<HttpRequestMessage> request, bool authorized, long maxBytes = 1 << 20, TimeSpan? within = null)
     {
         string? token;
         lock (gate) token = access;
         if (authorized && token == null) return HttpAnswer.Unreached("Not signed in.");
-        var answer = Exchange(request(), authorized ? token : null, maxBytes);
+        var answer = Exchange(request(), authorized ? token : null, maxBytes, within);
         if (!authorized || answer.Status != HttpStatusCode.Unauthorized || !Renew(token)) return answer;
         lock (gate) token = access;
-        return Exchange(request(), token, maxBytes);
+        return Exchange(request(), token, maxBytes, within);
     }
 
     /// <summary>Gets a new pair with the refresh token, once for all the calls that found the old access
@@ -96,14 +106,16 @@ internal sealed class HttpSession(HttpClient http, Action<string>? reported)
         }
     }
 
-    private HttpAnswer Exchange(HttpRequestMessage request, string? token, long maxBytes)
+    private HttpAnswer Exchange(HttpRequestMessage request, string? token, long maxBytes, TimeSpan? within = null)
     {
+        var bound = within ?? timeout;
         using (request)
+        using (var ended = new CancellationTokenSource(bound))
         {
             if (token != null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
             try
             {
-                using var response = http.Send(request, HttpCompletionOption.ResponseHeadersRead);
+                using var response = http.Send(request, HttpCompletionOption.ResponseHeadersRead, ended.Token);
                 if (response.Content.Headers.ContentLength > maxBytes) return HttpAnswer.Unreached($"The server's answer is over {maxBytes} bytes.");
                 using var stream = response.Content.ReadAsStream();
                 using var copy = new MemoryStream();
@@ -118,12 +130,15 @@ internal sealed class HttpSession(HttpClient http, Action<string>? reported)
                 if (response.Content.Headers.ContentType?.MediaType == "application/json")
                     try { using var doc = JsonDocument.Parse(bytes); body = doc.RootElement.Clone(); }
                     catch (JsonException) { return HttpAnswer.Unreached("The server's answer is not JSON."); }
-                return new HttpAnswer(response.StatusCode, body, bytes, null);
+                return new HttpAnswer(response.StatusCode, body, bytes, null)
+                {
+                    RetryAfter = response.Headers.RetryAfter is { } after ? after.Delta ?? (after.Date - DateTimeOffset.UtcNow) : null,
+                };
             }
             catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or OperationCanceledException)
             {
                 string why = e is TaskCanceledException or OperationCanceledException
-                    ? $"The server did not answer within {http.Timeout.TotalSeconds:0} seconds."
+                    ? $"The server did not answer within {bound.TotalSeconds:0} seconds."
                     : $"The server could not be reached ({e.Message}).";
                 reported?.Invoke($"{request.Method} {request.RequestUri}: {why}");
                 return HttpAnswer.Unreached(why);

@@ -5,7 +5,7 @@ namespace Tavizo.Backend.Store;
 /// <summary>
 /// Everything the store keeps of one account, removed at the player's or the operator's word: the
 /// account, its sessions and reset codes, its write count, its player node, its entries on every
-/// board and its stored photo. One transaction, so that nothing of it is left half there.
+/// board with the runs kept for them, and its stored photo. One transaction, so that nothing of it is left half there.
 /// </summary>
 internal static class AccountErasure
 {
@@ -24,6 +24,7 @@ internal static class AccountErasure
         subtrees.AddRange(entries);
         // The fields kept aside of entries that are not on their board.
         Sql.Execute(c, t, "DELETE FROM board_fields WHERE player = @a", ("@a", accountId));
+        KeptRunRows.DeleteOfPlayer(c, t, accountId);
         foreach (var path in subtrees)
             Sql.Execute(c, t, "DELETE FROM tree_leaves WHERE path = @p OR (path >= @lo AND path < @hi)", ("@p", path), ("@lo", path + "/"), ("@hi", path + "0"));
         StorageRows.DeleteUnder(c, t, $"{Photos}/{accountId}/");

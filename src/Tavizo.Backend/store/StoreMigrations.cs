@@ -122,6 +122,25 @@ internal static class StoreMigrations
             "CREATE TABLE write_counts (account_id TEXT PRIMARY KEY, window_start BIGINT NOT NULL, writes BIGINT NOT NULL)",
             "CREATE TABLE boards (name BYTEWISE_TEXT PRIMARY KEY, created_at BIGINT NOT NULL)",
         },
+        // 8: checked survival runs. A ticket's run id once its run was accepted, kept until the ticket
+        // expires, so that no server takes the run twice; the replay of each entry's checked run (bytes as
+        // base64), kept while the entry stands with the score it made.
+        new[]
+        {
+            "CREATE TABLE used_run_tickets (run_id TEXT PRIMARY KEY, expires_at BIGINT NOT NULL)",
+            "CREATE INDEX used_run_tickets_expiry ON used_run_tickets (expires_at)",
+            """
+            CREATE TABLE kept_runs (
+                board BYTEWISE_TEXT NOT NULL,
+                player BYTEWISE_TEXT NOT NULL,
+                tag TEXT NOT NULL,
+                score BIGINT NOT NULL,
+                bytes TEXT NOT NULL,
+                PRIMARY KEY (board, player)
+            )
+            """,
+            "CREATE INDEX kept_runs_player ON kept_runs (player)",
+        },
     };
 
     public static int LatestVersion => Steps.Length;

@@ -137,7 +137,7 @@ public sealed class Replay
         if (bytes.Length > MaxBytes) throw new ReplayException($"{source} is larger than {MaxBytes} bytes");
         try
         {
-            var o = JsonNode.Parse(bytes)?.AsObject() ?? throw new ReplayException("it is empty");
+            var o = JsonNode.Parse(bytes, documentOptions: new JsonDocumentOptions { MaxDepth = 16 })?.AsObject() ?? throw new ReplayException("it is empty");
             if ((string?)o["format"] != Format) throw new ReplayException("it is not a Tavizo replay");
             if ((int?)o["version"] != Version) throw new ReplayException($"it is of version {o["version"]}, and this game plays version {Version}");
             var replay = new Replay

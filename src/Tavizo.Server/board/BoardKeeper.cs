@@ -27,7 +27,7 @@ internal sealed class BoardKeeper(IStore store, BoardWriting writing = BoardWrit
     /// <summary>The most writes one transaction takes, so that it holds the board's lock briefly.</summary>
     private const int MaxBatch = 256;
 
-    private sealed record Write(string Writer, string[] Keys, string? Text, TaskCompletionSource Done);
+    private sealed record Write(string Writer, string[] Keys, string? Text, TaskCompletionSource Done, CheckedRun? Run = null);
 
     // The writes waiting for each board's writer; a board is listed while its writer runs.
     private readonly Dictionary<string, Queue<Write>> waiting = new(StringComparer.Ordinal);
@@ -35,9 +35,19 @@ internal sealed class BoardKeeper(IStore store, BoardWriting writing = BoardWrit
     /// <summary>Writes the leaf of the writer's entry (the access rules let it through) and trims the
     /// board it lies on; done when committed. Fails with <see cref="StoreBusyException"/> when the store
     /// could not take it in time.</summary>
-    public Task WriteAsync(string board, string writer, IReadOnlyList<string> keys, string? text)
+    public Task WriteAsync(string board, string writer, IReadOnlyList<string> keys, string? text) =>
+        Enqueue(board, new Write(writer, keys.ToArray(), text, new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously)));
+
+    /// <summary>Writes the score of a run the server checked as the player's own write of its "Score",
+    /// by the same rules, with the run kept and its tag in the entry's "Replay", and the run's ticket
+    /// marked as used, all in one transaction. Fails with <see cref="TicketUsedException"/> when the
+    /// ticket's run was taken meanwhile (nothing is written then).</summary>
+    public Task WriteCheckedAsync(string board, string player, CheckedRun run) =>
+        Enqueue(board, new Write(player, new[] { TreeAccess.Boards, board, player, BoardState.Score }, run.Score.ToString(CultureInfo.InvariantCulture),
+            new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously), run));
+
+    private Task Enqueue(string board, Write write)
     {
-        var write = new Write(writer, keys.ToArray(), text, new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously));
         if (writing == BoardWriting.Serializable)
         {
             Commit(board, new[] { write });
@@ -108,7 +118,14 @@ internal sealed class BoardKeeper(IStore store, BoardWriting writing = BoardWrit
         using var t = c.BeginTransaction(locked ? IsolationLevel.ReadCommitted : IsolationLevel.Serializable);
         if (locked) Sql.Execute(c, t, dialect.WriteLock!, ("@key", TreeAccess.Boards + "/" + board));
         var state = BoardState.Load(c, t, board, writes.Select(w => w.Writer).Distinct(StringComparer.Ordinal).ToList());
-        foreach (var w in writes) state.Apply(w.Keys, w.Text);
+        foreach (var w in writes)
+        {
+            state.Apply(w.Keys, w.Text);
+            if (w.Run is not { } run) continue;
+            if (!UsedTicketRows.Use(c, t, run.RunId, run.TicketExpiresAt)) throw new TicketUsedException();
+            KeptRunRows.Put(c, t, board, w.Writer, run.Tag, run.Score, run.Bytes);
+            state.Apply(new[] { TreeAccess.Boards, board, w.Writer, BoardState.Replay }, run.Tag);
+        }
         state.Save(c, t);
         t.Commit();
     });
@@ -131,6 +148,7 @@ internal sealed class BoardKeeper(IStore store, BoardWriting writing = BoardWrit
                     scored.Add(keys[0]);
                     break;
                 case "Name": entry.leaderName = value; break;
+                case BoardState.Replay: entry.replayTag = value; break;
                 case "AvatarURL": entry.avURL = value; break;
                 case "AvatarID" when int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int a): entry.avID = a; break;
             }

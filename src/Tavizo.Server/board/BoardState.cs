@@ -19,6 +19,9 @@ namespace Tavizo.Server.Board;
 internal sealed class BoardState
 {
     public const string Score = "Score";
+    /// <summary>The tag of the checked run kept for the entry: written by the server with the score the
+    /// run made, and gone with that score (a new score, the entry off the board).</summary>
+    public const string Replay = "Replay";
 
     private readonly string boardPath;
     private readonly string board;
@@ -63,7 +66,7 @@ internal sealed class BoardState
         foreach (var id in unscored)
         {
             var kept = state.Aside(id);
-            foreach (var (field, value) in entries[id].Where(f => f.Key != Score)) kept[field] = value;
+            foreach (var (field, value) in entries[id].Where(f => f.Key is not (Score or Replay))) kept[field] = value;
             state.asideChanged.Add(id);
         }
         // A board over its size (left so by a server stopped between a write and its trim, before the
@@ -87,11 +90,15 @@ internal sealed class BoardState
         string field = keys[3];
         if (listed.TryGetValue(id, out var entry))
         {
+            // The run kept for the entry made its score, not the one written now.
+            if (text != null && field == Score && entry.GetValueOrDefault(Score) != text) entry.Remove(Replay);
             if (text != null) entry[field] = text;
             else if (field == Score) MoveAside(id);
             else entry.Remove(field);
             return;
         }
+        // A run's tag is not kept aside: the run goes with the entry.
+        if (field == Replay) return;
         if (field != Score)
         {
             if (text != null) Aside(id)[field] = text;
@@ -128,6 +135,10 @@ internal sealed class BoardState
         batch.AddRows("DELETE FROM tree_leaves WHERE path IN (", ")", removed.Select(p => new object?[] { p }).ToList());
         batch.AddRows("INSERT INTO tree_leaves (path, value) VALUES ", " ON CONFLICT (path) DO UPDATE SET value = excluded.value", set);
         BoardFieldRows.Replace(batch, board, asideChanged.ToDictionary(id => id, Aside, StringComparer.Ordinal));
+        // A kept run stands while its entry is on the board naming it; the others go now.
+        var unkept = KeptRunRows.Tags(c, t, board)
+            .Where(k => !(listed.TryGetValue(k.Key, out var fields) && fields.GetValueOrDefault(Replay) == k.Value)).Select(k => k.Key).ToList();
+        KeptRunRows.Delete(batch, board, unkept);
         batch.Execute(c, t);
     }
 
@@ -144,7 +155,7 @@ internal sealed class BoardState
     {
         var kept = Aside(id);
         kept.Clear();
-        foreach (var (field, value) in listed[id].Where(f => f.Key != Score)) kept[field] = value;
+        foreach (var (field, value) in listed[id].Where(f => f.Key is not (Score or Replay))) kept[field] = value;
         listed.Remove(id);
         asideChanged.Add(id);
     }

@@ -20,11 +20,13 @@ internal sealed class ServerMetrics : IDisposable
         SignIns = Meter.CreateCounter<long>("tavizo.sign_ins", "{attempt}",
             "Sign-in and sign-up attempts, by kind (password, credential, sign-up) and outcome (signed-in, refused, limited, busy)");
         BoardWrites = Meter.CreateCounter<long>("tavizo.board.writes", "{write}", "Writes to leaderboard entries that were taken");
+        RunChecks = Meter.CreateCounter<long>("tavizo.runs.checked", "{run}", "Survival runs replayed by a checker");
     }
 
     public Meter Meter { get; }
     public Counter<long> SignIns { get; }
     public Counter<long> BoardWrites { get; }
+    public Counter<long> RunChecks { get; }
 
     /// <summary>Counts a sign-in route's answer; other routes are not sign-ins.</summary>
     public void Answered(string route, int status)

@@ -5,7 +5,7 @@ namespace Tavizo.Server.Operations;
 
 /// <summary>
 /// Drops, on a timer, the rows that can no longer serve: expired or ended sessions, expired reset
-/// codes and the attempt counts of windows that are over, so that no table grows without end. Every server over one database sweeps; the deletes are
+/// codes, the used run tickets past their expiry and the attempt counts of windows that are over, so that no table grows without end. Every server over one database sweeps; the deletes are
 /// the same whoever runs them, so two at once do no harm. A sweep that fails is logged and tried at
 /// the next tick.
 /// </summary>
@@ -17,6 +17,7 @@ internal sealed class StoreSweeper(IStore store, ServerOptions options, ILogger<
         ("sessions", SessionRows.DeleteExpired),
         ("reset codes", AccountRows.DeleteExpiredResetCodes),
         ("attempt counts", AttemptRows.DeleteOver),
+        ("used run tickets", UsedTicketRows.DeleteExpired),
     ];
 
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)

@@ -117,6 +117,7 @@ internal static class OperatorCommands
                 bool removed = store.Run(c => BoardRows.Remove(c, name));
                 // Its entries go with it: a closed board has no page and takes no entries.
                 store.Run(c => TreeRows.Write(c, TreePath.Join(new[] { TreeAccess.Boards, name }), null));
+                store.Run(c => KeptRunRows.DeleteBoard(c, name));
                 output.WriteLine(removed ? $"closed the board {Printable.Of(name)} and removed its entries" : $"the board {Printable.Of(name)} was not open; its entries, if any, are removed");
                 return removed ? 0 : 1;
             }

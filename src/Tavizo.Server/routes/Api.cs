@@ -27,7 +27,7 @@ internal static class Api
     /// address as the request reached it (never the address it was copied from), and the tokens.</summary>
     public static Ok<SignedAnswer> Signed(HttpContext http, Backend.Accounts.AccountRecord account, TokenPair pair) => TypedResults.Ok(new SignedAnswer(
         new SignedUser(account.Id, account.DisplayName, account.Email, AccountPhotos.AddressOf(http.Request, account.Id, account.PhotoUrl)),
-        pair.AccessToken, pair.ExpiresIn, pair.RefreshToken));
+        pair.AccessToken, pair.ExpiresIn, pair.RefreshToken, http.RequestServices.GetRequiredService<ServerBackend>().Options.CheckRuns));
 
     /// <summary>The keys of a tree path as given, or null for a path missing, too deep or holding a null.</summary>
     public static string[]? Keys(string?[]? path) =>

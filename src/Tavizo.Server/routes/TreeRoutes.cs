@@ -37,7 +37,7 @@ internal static class TreeRoutes
                 http.Response.Headers.RetryAfter = wait.ToString(System.Globalization.CultureInfo.InvariantCulture);
                 return Api.Error(StatusCodes.Status429TooManyRequests, $"An account makes at most {b.Options.TreeWritesPerMinute} writes a minute; try again in {wait} s.");
             }
-            if (TreeAccess.WriteRefusal(caller.AccountId, keys, text) is { } refused) return Api.Error(StatusCodes.Status403Forbidden, refused);
+            if (TreeAccess.WriteRefusal(caller.AccountId, keys, text, b.Options.CheckRuns) is { } refused) return Api.Error(StatusCodes.Status403Forbidden, refused);
             if (keys[0] == TreeAccess.Boards)
             {
                 // Removing one's entry from a board that is gone stays possible.

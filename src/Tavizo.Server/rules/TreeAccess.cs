@@ -8,7 +8,8 @@ namespace Tavizo.Server.Rules;
 /// <summary>
 /// Who may read and write which part of the tree. Owner only by default: a player reads and writes
 /// its own "GameUsers" node; every signed-in player reads every board, and writes only its own entry
-/// on it, field by field, each field's text checked. Everything else, the root included, is refused.
+/// on it, field by field, each field's text checked (its score only through a checked run, where
+/// the server checks runs). Everything else, the root included, is refused.
 /// </summary>
 internal static class TreeAccess
 {
@@ -36,18 +37,24 @@ internal static class TreeAccess
         _ => "only your own player node and the leaderboards can be read",
     };
 
-    public static string? WriteRefusal(string caller, IReadOnlyList<string> keys, string? text) => keys switch
+    /// <summary>Why the write may not be made; null when it may. With <paramref name="checkedRuns"/> a
+    /// score enters a board only with its run, through the run routes, never as a field a client writes.</summary>
+    public static string? WriteRefusal(string caller, IReadOnlyList<string> keys, string? text, bool checkedRuns = false) => keys switch
     {
         [Users, var id] when id == caller => text == null ? null : "a player node holds keys, not a text",
         [Users, var id, _, ..] when id == caller => null,
         [Boards, _, var id] when id == caller => text == null ? null : "a leaderboard entry holds fields, not a text",
-        [Boards, _, var id, var field] when id == caller => text == null ? null : FieldProblem(caller, field, text),
+        [Boards, _, var id, var field] when id == caller => text == null ? null : FieldProblem(caller, field, text, checkedRuns),
         [Boards, _, _, ..] => "only your own leaderboard entry can be written or removed",
         _ => "only your own player node and your own leaderboard entries can be written",
     };
 
-    private static string? FieldProblem(string caller, string field, string text) => field switch
+    public const string ScoreNeedsRun = "a survival score enters the board only with its run, which the server replays: send the run, not the score";
+
+    private static string? FieldProblem(string caller, string field, string text, bool checkedRuns) => field switch
     {
+        "Score" when checkedRuns => ScoreNeedsRun,
+        "Replay" => "an entry's Replay names the run the server checked; only the server writes it",
         "Score" => Integer(text, 0, MaxSurvivalScore) ? null : $"a score is a whole number from 0 to {MaxSurvivalScore}",
         "AvatarID" => Integer(text, MinAvatar, MaxAvatar) ? null : $"an avatar number is a whole number from {MinAvatar} to {MaxAvatar}",
         "Name" => text.Length <= AccountService.MaxNameLength ? null : $"a name is at most {AccountService.MaxNameLength} characters",

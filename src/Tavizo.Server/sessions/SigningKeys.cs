@@ -11,13 +11,13 @@ namespace Tavizo.Server.Sessions;
 /// token signed with the previous key holds until it expires. A server reads the keys again every
 /// <see cref="ReloadEvery"/>, and at once (at most once a second) when a token names a key it does
 /// not know. A key is removed once no token it signed can still hold: when a newer key has been
-/// there for a reload, the longest token lifetime and a minute for the clocks of the machines.
+/// there for a reload, the longest token or run ticket lifetime and a minute for the clocks of the machines.
 /// </summary>
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The semaphore is only waited on asynchronously, so it never makes the wait handle that disposing would free.")]
 internal sealed class SigningKeys(IStore store, Func<DateTime> utcNow)
 {
     public static readonly TimeSpan ReloadEvery = TimeSpan.FromMinutes(1);
-    public static readonly TimeSpan KeptAfterReplaced = ReloadEvery + AccessTokens.MaxLifetime + TimeSpan.FromMinutes(1);
+    public static readonly TimeSpan KeptAfterReplaced = ReloadEvery + Max(AccessTokens.MaxLifetime, Runs.RunTickets.Lifetime) + TimeSpan.FromMinutes(1);
     private static readonly TimeSpan UnknownKeyReloadGap = TimeSpan.FromSeconds(1);
 
     private sealed record Loaded(IReadOnlyList<SymmetricSecurityKey> Keys, DateTime At, long Tick);
@@ -83,6 +83,8 @@ internal sealed class SigningKeys(IStore store, Func<DateTime> utcNow)
         }
         finally { loading.Release(); }
     }
+
+    private static TimeSpan Max(TimeSpan a, TimeSpan b) => a > b ? a : b;
 
     private static bool Fresh(Loaded l, DateTime now) => now >= l.At && now - l.At < ReloadEvery;
 

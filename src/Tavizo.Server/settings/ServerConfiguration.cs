@@ -118,6 +118,12 @@ public static class ServerConfiguration
             HashQueueLength = settings.HashQueueLength,
             PostgresPoolSize = settings.PostgresPoolSize,
             TreeWritesPerMinute = settings.TreeWritesPerAccountPerMinute,
+            CheckRuns = settings.CheckRuns,
+            RunCheckWorkers = settings.RunCheckWorkers,
+            RunCheckQueueLength = settings.RunCheckQueueLength,
+            RunCheckTime = TimeSpan.FromSeconds(settings.RunCheckSeconds),
+            RunCheckMemoryMiB = settings.RunCheckMemoryMiB,
+            RunDownloadsPerAddress = settings.RunDownloadsPerAddressPerMinute,
             Reported = reported,
         };
     }

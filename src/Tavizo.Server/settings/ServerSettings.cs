@@ -32,6 +32,12 @@ public sealed class ServerSettings
     public string? OtlpEndpoint { get; set; }
     [RegularExpression("^(http|grpc)$", ErrorMessage = "{0} is http (protobuf over HTTP, a collector's port 4318) or grpc (its port 4317)")]
     public string OtlpProtocol { get; set; } = "http";
+    public bool CheckRuns { get; set; } = true;
+    [Range(1, 1024, ErrorMessage = WholeNumber)] public int RunCheckWorkers { get; set; } = ServerOptions.DefaultRunCheckWorkers;
+    [Range(0, 100_000, ErrorMessage = WholeNumber)] public int RunCheckQueueLength { get; set; } = 4 * Environment.ProcessorCount;
+    [Range(1, 3600, ErrorMessage = WholeNumber)] public int RunCheckSeconds { get; set; } = 60;
+    [Range(64, 65536, ErrorMessage = WholeNumber)] public int RunCheckMemoryMiB { get; set; } = 1024;
+    [Range(1, 100_000, ErrorMessage = WholeNumber)] public int RunDownloadsPerAddressPerMinute { get; set; } = 60;
     [Range(1, 24 * 60, ErrorMessage = WholeNumber)] public int SweepMinutes { get; set; } = 10;
     [RegularExpression("^(text|json)$", ErrorMessage = "{0} is text or json")]
     public string LogFormat { get; set; } = "text";

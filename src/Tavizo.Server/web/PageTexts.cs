@@ -21,7 +21,9 @@ internal sealed record PageTexts(
     string PlayerHeading,
     string ScoreHeading,
     string BoardEmpty,
-    string NoName)
+    string NoName,
+    /// <summary>The link to an entry's checked run.</summary>
+    string WatchRun)
 {
     public static readonly PageTexts English = new("en",
         "Set a new password",
@@ -33,7 +35,7 @@ internal sealed record PageTexts(
         "The reset code is not valid: it may have been used or have expired. Ask the game for a new message.",
         "The form has expired. Open the link from the message again.",
         "Too many attempts. Wait a minute and try again.",
-        "Leaderboard: {0}", "Rank", "Player", "Score", "No one is on this board yet.", "(no name)");
+        "Leaderboard: {0}", "Rank", "Player", "Score", "No one is on this board yet.", "(no name)", "run");
 
     public static readonly PageTexts Chinese = new("zh",
         "设置新密码",
@@ -45,7 +47,7 @@ internal sealed record PageTexts(
         "重置码无效：它可能已被使用或已过期。请在游戏中重新申请。",
         "表单已过期。请重新打开邮件中的链接。",
         "尝试次数过多。请稍等一分钟再试。",
-        "排行榜：{0}", "名次", "玩家", "分数", "这个排行榜上还没有人。", "（无名）");
+        "排行榜：{0}", "名次", "玩家", "分数", "这个排行榜上还没有人。", "（无名）", "回放");
 
     public static readonly PageTexts Japanese = new("ja",
         "新しいパスワードの設定",
@@ -57,7 +59,7 @@ internal sealed record PageTexts(
         "リセットコードが無効です。使用済みか期限切れの可能性があります。ゲームから新しいメッセージを依頼してください。",
         "フォームの有効期限が切れました。メッセージのリンクをもう一度開いてください。",
         "試行回数が多すぎます。1分ほど待ってからもう一度お試しください。",
-        "ランキング：{0}", "順位", "プレイヤー", "スコア", "このランキングにはまだ誰もいません。", "（名前なし）");
+        "ランキング：{0}", "順位", "プレイヤー", "スコア", "このランキングにはまだ誰もいません。", "（名前なし）", "リプレイ");
 
     public static PageTexts? For(string code) => code.ToLowerInvariant() switch
     {

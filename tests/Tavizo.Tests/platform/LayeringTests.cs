@@ -20,6 +20,7 @@ public sealed class LayeringTests
         ["Tavizo.Rules"] = ["Tavizo.Contract"],
         ["Tavizo"] = ["Tavizo.Contract", "Tavizo.Rules"],
         ["Tavizo.Backend"] = ["Tavizo.Contract"],
+        // The server replays survival runs by the game's rules, in processes of its own.
         ["Tavizo.Server"] = ["Tavizo.Backend", "Tavizo.Rules"],
         ["Tavizo.Desktop"] = ["Tavizo", "Tavizo.Backend"],
     };

@@ -41,6 +41,10 @@ public sealed class ApiDocumentTests : IAsyncLifetime
         { "post", "/v1/installations", "InstallationRequest", "Installation", true },
         { "get", "/v1/account/export", null, "AccountExport", true },
         { "post", "/v1/account/delete", "DeletionProof", null, true },
+        { "post", "/v1/runs/{board}/tickets", null, "RunTicketAnswer", true },
+        { "post", "/v1/runs/{board}", null, "RunAccepted", true },
+        { "get", "/v1/runs/{board}/{player}", null, null, true },
+        { "get", "/v1/runs/{board}/kept/{tag}", null, null, false },
     };
 
     [Theory]
@@ -64,7 +68,7 @@ public sealed class ApiDocumentTests : IAsyncLifetime
     {
         var schemas = (await Served())["components"]!["schemas"]!;
         string[] Fields(string name) => schemas[name]!["properties"]!.AsObject().Select(p => p.Key).ToArray();
-        Assert.Equal(["user", "accessToken", "expiresIn", "refreshToken"], Fields("SignedAnswer"));
+        Assert.Equal(["user", "accessToken", "expiresIn", "refreshToken", "checksRuns"], Fields("SignedAnswer"));
         Assert.Equal(["id", "name", "email", "photo"], Fields("SignedUser"));
         Assert.Equal(["error"], Fields("ApiError"));
         Assert.Equal(["path", "value"], Fields("TreeWrite"));

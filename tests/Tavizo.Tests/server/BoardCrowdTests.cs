@@ -131,6 +131,8 @@ public class BoardCrowdTests
         Port = 0,
         SigningKey = key,
         PasswordMemoryKiB = StoreFixture.CheapHashKiB,
+        // The crowd writes its scores as clients did before the server checked runs.
+        CheckRuns = false,
         AttemptsPerAddress = 100_000,
         AttemptsPerAccount = 100_000,
         // The crowd signs up all at once.
@@ -149,7 +151,7 @@ public class BoardCrowdTests
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(Path.Join(AppContext.BaseDirectory, "Tavizo.Server.dll"));
-        foreach (var a in new[] { "--data-dir", dir, "--port", "0" }) start.ArgumentList.Add(a);
+        foreach (var a in new[] { "--data-dir", dir, "--port", "0", "--CheckRuns", "false" }) start.ArgumentList.Add(a);
         var server = Process.Start(start)!;
         string? line = server.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60)).GetAwaiter().GetResult();
         var found = Regex.Match(line ?? "", @"at (http://127\.0\.0\.1:\d+/)");

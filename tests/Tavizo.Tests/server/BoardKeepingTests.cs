@@ -67,7 +67,7 @@ public class BoardKeepingTests
         try
         {
             File.WriteAllText(Path.Join(dir, global::Tavizo.App.GameSettings.FileName), $$"""{ "PostgresConnection": {{System.Text.Json.JsonSerializer.Serialize(connection)}} }""");
-            await using var host = await ServerHost.StartAsync(new ServerOptions { DataDir = dir, Port = 0, PasswordMemoryKiB = StoreFixture.CheapHashKiB });
+            await using var host = await ServerHost.StartAsync(new ServerOptions { DataDir = dir, Port = 0, PasswordMemoryKiB = StoreFixture.CheapHashKiB, CheckRuns = false });
             using var crowd = await BoardCrowd.SignUp(new[] { host.Address }, 1);
             var store = new PostgresStore(connection);
             // Another process holds the board's lock and does not let go.

@@ -168,7 +168,9 @@ public sealed class RehearsalTests
         // The games, the writers and the limit check all come from the players' one address; each start
         // of a game signs in, which counts against the account, so Ann's eight starts need more than five.
         // (Both limits are checked at the end, on accounts of their own.)
-        r.Up($"TAVIZO_AttemptsPerAddressPerMinute=1000\nTAVIZO_AttemptsPerAccountPerMinute={AccountLimit}\nTAVIZO_TreeWritesPerAccountPerMinute={WriteLimit}\n");
+        // Each game plays survival and opens the board in runs of its own, so no run could go with the
+        // score: these servers take scores unchecked, and say so at sign-in for the game to write them.
+        r.Up($"TAVIZO_CheckRuns=false\nTAVIZO_AttemptsPerAddressPerMinute=1000\nTAVIZO_AttemptsPerAccountPerMinute={AccountLimit}\nTAVIZO_TreeWritesPerAccountPerMinute={WriteLimit}\n");
         using var sockets = r.PlayersSockets();
         using var http = sockets.Client(r.Authority());
 

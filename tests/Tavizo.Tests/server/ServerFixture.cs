@@ -31,6 +31,10 @@ public sealed class ServerFixture : IAsyncDisposable
     public HttpMessageHandler? Handler;
     public int HashKiB = Tavizo.Tests.Backend.StoreFixture.CheapHashKiB;
     public int? HashWorkers, HashQueueLength;
+    /// <summary>Off unless a test is about it: most board tests write their scores as clients did before runs were checked.</summary>
+    public bool CheckRuns;
+    public int RunCheckWorkers = 2, RunCheckQueueLength = 8;
+    public TimeSpan RunCheckTime = TimeSpan.FromSeconds(60);
 
     public ServerOptions Options(int port = 0) => new()
     {
@@ -49,6 +53,10 @@ public sealed class ServerFixture : IAsyncDisposable
         LogTo = LogTo,
         OtlpEndpoint = OtlpEndpoint,
         TreeWritesPerMinute = TreeWritesPerMinute,
+        CheckRuns = CheckRuns,
+        RunCheckWorkers = RunCheckWorkers,
+        RunCheckQueueLength = RunCheckQueueLength,
+        RunCheckTime = RunCheckTime,
         Reported = p => { lock (Problems) Problems.Add(p); },
     };
 

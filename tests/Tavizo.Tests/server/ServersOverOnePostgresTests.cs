@@ -23,7 +23,7 @@ public class ServersOverOnePostgresTests
     /// <summary>Two servers with data folders of their own over one database, sharing only their
     /// settings (the database), as servers on two machines behind one balancer do: the token-signing
     /// keys and the attempt counts they share through the database. Both read the test's clock.</summary>
-    internal static async Task OverOneDatabase(Func<ServerOptions, ServerHost, ServerHost, Task> test, int attemptsPerAccount = 1_000, int attemptsPerAddress = 10_000, Func<DateTime>? clock = null)
+    internal static async Task OverOneDatabase(Func<ServerOptions, ServerHost, ServerHost, Task> test, int attemptsPerAccount = 1_000, int attemptsPerAddress = 10_000, Func<DateTime>? clock = null, bool checkRuns = false)
     {
         string connection = TestPostgres.NewSchema(out string schema);
         var dirs = new[] { Directory.CreateTempSubdirectory("tavizo-server-a-").FullName, Directory.CreateTempSubdirectory("tavizo-server-b-").FullName };
@@ -31,6 +31,7 @@ public class ServersOverOnePostgresTests
         {
             DataDir = d, Port = 0, PasswordMemoryKiB = Tavizo.Tests.Backend.StoreFixture.CheapHashKiB,
             AttemptsPerAccount = attemptsPerAccount, AttemptsPerAddress = attemptsPerAddress, UtcNow = clock ?? (() => DateTime.UtcNow),
+            CheckRuns = checkRuns, RunCheckWorkers = 1,
         }).ToArray();
         try
         {

@@ -1,0 +1,243 @@
+using System.Diagnostics;
+using System.Net.Http.Headers;
+using System.Net.Http.Json;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Tavizo.App;
+using Tavizo.Backend.Http;
+using Tavizo.Game;
+using Tavizo.Platform;
+using Tavizo.Replays;
+using Tavizo.Scenes;
+using Tavizo.Server;
+using static Tavizo.Tests.Server.ServerFixture;
+
+namespace Tavizo.Tests.Server;
+
+/// <summary>Survival scores through the real server, which replays each run in a checker process: the
+/// bot's honest run enters the board with its run kept to watch, and every forgery is refused with the
+/// board as it was; a busy pool answers 503, and a checker that hangs or dies costs only its own run.</summary>
+[Collection(TestCollections.Game)]
+public sealed class RunCheckTests : IDisposable
+{
+    private const string Board = "Survival";
+    private readonly List<string> dirs = new();
+
+    public void Dispose()
+    {
+        foreach (var d in dirs)
+            try { Directory.Delete(d, recursive: true); } catch (IOException) { }
+    }
+
+    /// <summary>The bot's whole survival run, recorded in this process from the server's ticket, as the file the game keeps.</summary>
+    private byte[] Record(RunTicket ticket)
+    {
+        string dir = Directory.CreateTempSubdirectory("tavizo-run-").FullName;
+        dirs.Add(dir);
+        try
+        {
+            var engine = GameSession.Create(new LaunchOptions { Level = LevelNumbers.Survival, Seed = 2, DataDir = dir, Autoplay = true, Headless = true });
+            // The session starts with no ticket (as a fresh process does): the run is begun again with one.
+            ReplayRecorder.NextSurvivalTicket = ticket;
+            engine.LoadSceneNow(SceneIndex.Play);
+            var host = new HeadlessHost(engine, KeyBindings.Buttons);
+            Assert.True(host.RunUntil(() => ReplayFolder.List(dir).Count == 1, 3 * 3600), "the bot's survival run did not end");
+            return File.ReadAllBytes(ReplayFolder.List(dir)[0]);
+        }
+        finally { ReplayRecorder.NextSurvivalTicket = null; }
+    }
+
+    private static RunTicket Ticket(HttpBackend client)
+    {
+        var op = Done(client, client.RunChecks.StartRun(Board));
+        Assert.True(op.Status == PendingOperation.Done, op.Error);
+        return op.Value!;
+    }
+
+    private static RunCheck Submit(HttpBackend client, int score, byte[] replay, string? what = null)
+    {
+        var op = Done(client, client.RunChecks.SubmitRun(Board, score, replay));
+        Assert.True(op.Status == PendingOperation.Done, $"{what}: {op.Error}");
+        return op.Value!;
+    }
+
+    private static async Task<string> Bearer(ServerFixture server, string email) =>
+        (await server.Post("v1/auth/sign-in", new { email, password = "secret-1" })).Body.GetProperty("accessToken").GetString()!;
+
+    private static int ScoreOf(byte[] replay) => (int)JsonNode.Parse(replay)!["survivalScore"]!;
+
+    private static byte[] Doctored(byte[] replay, Action<JsonObject> change)
+    {
+        var o = JsonNode.Parse(replay)!.AsObject();
+        change(o);
+        return JsonSerializer.SerializeToUtf8Bytes(o);
+    }
+
+    private static JsonNode? BoardOf(HttpBackend client) => JsonSerializer.SerializeToNode(Read(client, "LeaderBoards", Board));
+
+    /// <summary>Each forgery of an honest run: what it changes, how much it adds to the run's score, and what the refusal says.</summary>
+    private static readonly (string What, Func<byte[], byte[]> Forge, int ScoreChange, string Reason)[] Forgeries =
+    [
+        ("a score the run did not make", r => r, 1, "the run scores"),
+        ("a doctored input list", r => Doctored(r, o => o["input"] = new JsonArray(o["input"]!.AsArray().Take(o["input"]!.AsArray().Count / 2).Select(n => n!.DeepClone()).ToArray())), 0, "the run scores"),
+        ("another seed than the ticket's", r => Doctored(r, o => o["random"] = "0123456789abcdef"), 0, "seed"),
+        ("an old version's rules", r => Doctored(r, o => o["rules"] = "0"), 0, "version 0"),
+        ("no ticket", r => Doctored(r, o => o.Remove("ticket")), 0, "no valid ticket"),
+        ("an altered ticket", r => Doctored(r, o => o["ticket"] = (string)o["ticket"]! + "x"), 0, "no valid ticket"),
+        ("more powers than the game holds", r => Doctored(r, o => o["settings"]!["nOilPower"] = 1000), 0, "damaged"),
+        ("a map level", r => Doctored(r, o => o["level"] = 3), 0, "not a survival run"),
+        ("a run cut before its end", r => Doctored(r, o =>
+        {
+            long half = (long)o["frames"]! / 2;
+            o["frames"] = half;
+            o["input"] = new JsonArray(o["input"]!.AsArray().Where(l => long.Parse(((string)l!).Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture) <= half).Select(n => n!.DeepClone()).ToArray());
+        }), 0, "had not ended"),
+        ("more frames than a run may hold", r => Doctored(r, o => o["frames"] = Tavizo.Server.Runs.RunRules.MaxFrames + 1), 0, "at most"),
+        ("a truncated file", r => r[..(r.Length / 2)], 0, "damaged"),
+        ("a file that is no replay", r => "{\"format\": \"something else\"}"u8.ToArray(), 0, "not a Tavizo replay"),
+        ("a file that is no JSON", r => [0xff, 0xfe, 0x00, 0x01], 0, "damaged"),
+        ("a huge file", r => Doctored(r, o => o["padding"] = new string('x', 1 << 20)), 0, "at most 1048576 bytes"),
+    ];
+
+    [Fact]
+    public async Task An_honest_run_enters_the_board_with_its_run_kept_and_every_forgery_is_refused()
+    {
+        await using var server = await new ServerFixture { CheckRuns = true }.Start();
+        var (ann, annId) = server.SignedUp("ann@example.org");
+        var (bo, _) = server.SignedUp("bo@example.org");
+        var run = Record(Ticket(ann));
+        int score = ScoreOf(run);
+        Assert.True(score > 0);
+
+        foreach (var (what, forge, change, reason) in Forgeries)
+        {
+            var check = Submit(ann, score + change, forge(run), what);
+            Assert.False(check.Accepted, what);
+            Assert.True(check.Reason?.Contains(reason, StringComparison.Ordinal), $"{what}: {check.Reason}");
+            Assert.Null(BoardOf(ann));
+        }
+        // Someone else's run: its ticket names Ann.
+        Assert.Contains("another player's", Submit(bo, score, run).Reason);
+        // The old path is closed: a score written as a field, a run's tag written by a client.
+        string bearer = await Bearer(server, "ann@example.org");
+        foreach (var (field, value) in new[] { ("Score", score.ToString(System.Globalization.CultureInfo.InvariantCulture)), ("Replay", "0123") })
+            Assert.Equal(403, (await server.Post("v1/tree/write", new { path = new[] { "LeaderBoards", Board, annId, field }, value }, bearer)).Status);
+        Assert.Null(BoardOf(ann));
+
+        // What is not the player's own in the run's settings is not taken from it: the run plays from a new game's.
+        var untrusted = Doctored(run, o => o["settings"]!["zabosToLose"] = 1);
+        Assert.Equal(new RunCheck(true, null), Submit(ann, score, untrusted));
+        var entry = BoardOf(ann)![annId]!;
+        Assert.Equal(score.ToString(System.Globalization.CultureInfo.InvariantCulture), (string?)entry["Score"]);
+        string tag = (string)entry["Replay"]!;
+        // A ticket serves once.
+        Assert.Contains("used", Submit(ann, score, untrusted).Reason);
+        Assert.Equal(entry.ToJsonString(), BoardOf(ann)![annId]!.ToJsonString());
+
+        // The kept run: by player for the game, by tag for anyone; the game's loader reads it, and it plays to the score.
+        Reference(ann, "LeaderBoards", Board, annId, "Name").SetValue("Ann");
+        ann.WaitIdle();
+        var download = Done(bo, bo.RunChecks.DownloadRun(Board, annId));
+        Assert.True(download.Status == PendingOperation.Done, download.Error);
+        var file = JsonNode.Parse(download.Bytes)!;
+        Assert.Equal(("Ann", score), ((string?)file["entry"]!["name"], (int)file["entry"]!["score"]!));
+        var kept = Replay.Parse(download.Bytes!, "the kept run");
+        Assert.Equal(10, (int)kept.Settings["zabosToLose"]!);
+        Assert.Equal(new Replay.BoardEntry("Ann", score), kept.Entry);
+        Assert.Equal(score, ReplayCheck.Run(kept).SurvivalScore);
+        using var anyone = new HttpClient { BaseAddress = server.Host!.Address };
+        Assert.Equal(download.Bytes, await anyone.GetByteArrayAsync($"v1/runs/{Board}/kept/{tag}"));
+        Assert.Contains($"href=\"/v1/runs/{Board}/kept/{tag}\"", await anyone.GetStringAsync($"boards/{Board}"));
+        Assert.Equal(PendingOperation.Failed, Done(ann, ann.RunChecks.DownloadRun(Board, "nobody")).Status);
+    }
+
+    [Fact]
+    public async Task A_full_queue_answers_busy_and_a_checker_that_hangs_or_dies_costs_only_its_run()
+    {
+        await using var server = await new ServerFixture { CheckRuns = true, RunCheckWorkers = 1, RunCheckQueueLength = 0, RunCheckTime = TimeSpan.FromSeconds(10) }.Start();
+        var (ann, _) = server.SignedUp("ann@example.org");
+        var (bo, _) = server.SignedUp("bo@example.org");
+        var run = Record(Ticket(ann));
+        int score = ScoreOf(run);
+        var boRun = Record(Ticket(bo));
+        // Left on its end panel (the presses that leave it dropped) to the most frames a run may hold:
+        // far longer than a check may take.
+        var endless = Doctored(run, o =>
+        {
+            long end = (long)o["frames"]!;
+            o["frames"] = Tavizo.Server.Runs.RunRules.MaxFrames;
+            o["input"] = new JsonArray(o["input"]!.AsArray().Where(l => long.Parse(((string)l!).Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture) < end - 120).Select(n => n!.DeepClone()).ToArray());
+        });
+        var checkers = server.Host!.Served.Checkers;
+
+        async Task<int> Busy(string email, byte[] replay)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, $"v1/runs/{Board}?score={ScoreOf(replay)}") { Content = new ByteArrayContent(replay) };
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", await Bearer(server, email));
+            using var response = await server.Raw.SendAsync(request);
+            Assert.True(response.Headers.RetryAfter?.Delta > TimeSpan.Zero);
+            return (int)response.StatusCode;
+        }
+
+        int Started(int? not = null)
+        {
+            var watch = Stopwatch.StartNew();
+            while (watch.Elapsed < TimeSpan.FromSeconds(30))
+            {
+                if (checkers.ProcessIds is [var id] && id != not) return id;
+                Thread.Sleep(20);
+            }
+            throw new TimeoutException("no checker started");
+        }
+
+        var hanging = Task.Run(() => Submit(ann, score, endless));
+        int first = Started();
+        // Past the queue another's run is told to come back; a player's second run waits for its first.
+        Assert.Equal(503, await Busy("bo@example.org", boRun));
+        Assert.Equal(429, await Busy("ann@example.org", run));
+        Assert.Contains("within 10 s", (await hanging).Reason);
+
+        var dying = Task.Run(() => Submit(ann, score, endless));
+        Process.GetProcessById(Started(not: first)).Kill();
+        Assert.Contains("stopped", (await dying).Reason);
+
+        Assert.Null(BoardOf(ann));
+        Assert.True(Submit(ann, score, run).Accepted);
+        Assert.True(Submit(bo, ScoreOf(boRun), boRun).Accepted);
+    }
+
+    [Fact]
+    public async Task A_server_that_does_not_check_runs_gives_no_tickets_and_takes_scores_as_fields()
+    {
+        await using var server = await new ServerFixture().Start();
+        var (ann, annId) = server.SignedUp("ann@example.org");
+        var ticket = Done(ann, ann.RunChecks.StartRun(Board));
+        Assert.Equal(PendingOperation.Failed, ticket.Status);
+        Assert.Contains("does not check runs", ticket.Error);
+        Assert.Equal(204, (await server.Post("v1/tree/write", new { path = new[] { "LeaderBoards", Board, annId, "Score" }, value = "12" }, await Bearer(server, "ann@example.org"))).Status);
+    }
+
+    [SkippableFact]
+    public Task Two_servers_over_one_database_check_alike() => ServersOverOnePostgresTests.OverOneDatabase(async (_, a, b) =>
+    {
+        using var onA = new HttpBackend(a.Address, NewDir());
+        using var onB = new HttpBackend(b.Address, NewDir());
+        Assert.Equal(PendingOperation.Done, Done(onA, onA.Auth.CreateUserWithEmailAndPassword("ann@example.org", "secret-1")).Status);
+        var signedIn = Done(onB, onB.Auth.SignInWithEmailAndPassword("ann@example.org", "secret-1"));
+        Assert.Equal(PendingOperation.Done, signedIn.Status);
+
+        // The ticket of one server, the run sent to the other, the ticket then used for both.
+        var run = Record(Ticket(onA));
+        Assert.True(Submit(onB, ScoreOf(run), run).Accepted);
+        Assert.Contains("used", Submit(onA, ScoreOf(run), run).Reason);
+        Assert.Equal(ScoreOf(run).ToString(System.Globalization.CultureInfo.InvariantCulture), (string?)BoardOf(onA)![signedIn.Value!.UserId]!["Score"]);
+        await Task.CompletedTask;
+    }, checkRuns: true);
+
+    private string NewDir()
+    {
+        string dir = Directory.CreateTempSubdirectory("tavizo-client-").FullName;
+        dirs.Add(dir);
+        return dir;
+    }
+}
