@@ -21,10 +21,12 @@ internal static class CheckWorker
     public const string ParentVariable = "TAVIZO_CHECKER_PARENT";
 
     /// <summary>The game state's fields that are the player's own and so come from the run: the power
-    /// stocks, each a byte as the game holds it (the play scene caps them at 99). Everything else a
-    /// run starts from is a new survival game's.</summary>
+    /// stocks, each a byte as the game holds it (the play scene caps them at 99), and the sound
+    /// settings (no advantage, but a pause's volume rows read them), each volume from 0 to 1. Everything
+    /// else a run starts from is a new survival game's.</summary>
     public static readonly IReadOnlyList<string> PlayersOwn =
-        [nameof(DataHolder.nTimePower), nameof(DataHolder.nSpeedPower), nameof(DataHolder.nHeroPower), nameof(DataHolder.nOilPower)];
+        [nameof(DataHolder.nTimePower), nameof(DataHolder.nSpeedPower), nameof(DataHolder.nHeroPower), nameof(DataHolder.nOilPower),
+            nameof(DataHolder.muteStatus), nameof(DataHolder.musicVolume), nameof(DataHolder.soundVolume)];
 
     public static int Serve()
     {
@@ -54,11 +56,14 @@ internal static class CheckWorker
         try
         {
             var sent = Replay.Parse(bytes, "the replay sent");
-            DataHolder.Reset();
-            DataHolder.ApplySurvival();
+            PlayState.Reset();
+            PlayState.ApplyLevel(LevelNumbers.Survival);
             var settings = Replay.CaptureSettings();
             foreach (var own in PlayersOwn)
                 if (sent.Settings[own] is { } value) settings[own] = value.DeepClone();
+            foreach (var volume in new[] { nameof(DataHolder.musicVolume), nameof(DataHolder.soundVolume) })
+                if (settings[volume] is not JsonValue v || !v.TryGetValue(out float level) || level is not (>= 0 and <= 1))
+                    return new JsonObject { ["refused"] = $"its {volume} is not from 0 to 1" };
             var played = new Replay
             {
                 Level = LevelNumbers.Survival,

@@ -85,6 +85,7 @@ public sealed class RunCheckTests : IDisposable
         ("no ticket", r => Doctored(r, o => o.Remove("ticket")), 0, "no valid ticket"),
         ("an altered ticket", r => Doctored(r, o => o["ticket"] = (string)o["ticket"]! + "x"), 0, "no valid ticket"),
         ("more powers than the game holds", r => Doctored(r, o => o["settings"]!["nOilPower"] = 1000), 0, "damaged"),
+        ("a sound volume the game has not", r => Doctored(r, o => o["settings"]!["soundVolume"] = 5), 0, "not from 0 to 1"),
         ("a map level", r => Doctored(r, o => o["level"] = 3), 0, "not a survival run"),
         ("a run cut before its end", r => Doctored(r, o =>
         {
