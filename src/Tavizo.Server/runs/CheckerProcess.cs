@@ -101,6 +101,9 @@ internal sealed class CheckerProcess(TimeSpan limit, int memoryMiB) : IDisposabl
             CreateNoWindow = true,
         };
         foreach (var a in args) start.ArgumentList.Add(a);
+        // A checker plays what players sent: it gets none of the server's settings (passwords, keys, the database's address).
+        foreach (var name in start.Environment.Keys.Where(k => k.StartsWith(Settings.ServerConfiguration.EnvironmentPrefix, StringComparison.OrdinalIgnoreCase)).ToList())
+            start.Environment.Remove(name);
         start.Environment["DOTNET_GCHeapHardLimit"] = "0x" + ((long)memoryMiB << 20).ToString("x", CultureInfo.InvariantCulture);
         // One heap for one thread of play: the server's many-heap collector would take a heap a core.
         start.Environment["DOTNET_gcServer"] = "0";

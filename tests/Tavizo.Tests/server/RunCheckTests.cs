@@ -193,6 +193,10 @@ public sealed class RunCheckTests : IDisposable
 
         var hanging = Task.Run(() => Submit(ann, score, endless));
         int first = Started();
+        // Nothing of the server's settings reaches what plays the players' runs.
+        if (OperatingSystem.IsLinux())
+            Assert.DoesNotContain(File.ReadAllText($"/proc/{first}/environ").Split('\0'),
+                v => v.StartsWith("TAVIZO_", StringComparison.OrdinalIgnoreCase) && !v.StartsWith(Tavizo.Server.Runs.CheckWorker.ParentVariable + "=", StringComparison.Ordinal));
         // Past the queue another's run is told to come back; a player's second run waits for its first.
         Assert.Equal(503, await Busy("bo@example.org", boRun));
         Assert.Equal(429, await Busy("ann@example.org", run));
