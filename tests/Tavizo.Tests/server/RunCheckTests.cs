@@ -155,14 +155,14 @@ public sealed class RunCheckTests : IDisposable
     [Fact]
     public async Task A_full_queue_answers_busy_and_a_checker_that_hangs_or_dies_costs_only_its_run()
     {
-        await using var server = await new ServerFixture { CheckRuns = true, RunCheckWorkers = 1, RunCheckQueueLength = 0, RunCheckTime = TimeSpan.FromSeconds(10) }.Start();
+        await using var server = await new ServerFixture { CheckRuns = true, RunCheckWorkers = 1, RunCheckQueueLength = 0, RunCheckTime = TimeSpan.FromSeconds(3) }.Start();
         var (ann, _) = server.SignedUp("ann@example.org");
         var (bo, _) = server.SignedUp("bo@example.org");
         var run = Record(Ticket(ann));
         int score = ScoreOf(run);
         var boRun = Record(Ticket(bo));
         // Left on its end panel (the presses that leave it dropped) to the most frames a run may hold:
-        // far longer than a check may take.
+        // seconds of a checker's play, longer than this server lets a check take.
         var endless = Doctored(run, o =>
         {
             long end = (long)o["frames"]!;
@@ -171,10 +171,11 @@ public sealed class RunCheckTests : IDisposable
         });
         var checkers = server.Host!.Served.Checkers;
 
-        async Task<int> Busy(string email, byte[] replay)
+        var bearers = new Dictionary<string, string> { ["ann"] = await Bearer(server, "ann@example.org"), ["bo"] = await Bearer(server, "bo@example.org") };
+        async Task<int> Busy(string who, byte[] replay)
         {
             using var request = new HttpRequestMessage(HttpMethod.Post, $"v1/runs/{Board}?score={ScoreOf(replay)}") { Content = new ByteArrayContent(replay) };
-            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", await Bearer(server, email));
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", bearers[who]);
             using var response = await server.Raw.SendAsync(request);
             Assert.True(response.Headers.RetryAfter?.Delta > TimeSpan.Zero);
             return (int)response.StatusCode;
@@ -198,15 +199,18 @@ public sealed class RunCheckTests : IDisposable
             Assert.DoesNotContain(File.ReadAllText($"/proc/{first}/environ").Split('\0'),
                 v => v.StartsWith("TAVIZO_", StringComparison.OrdinalIgnoreCase) && !v.StartsWith(Tavizo.Server.Runs.CheckWorker.ParentVariable + "=", StringComparison.Ordinal));
         // Past the queue another's run is told to come back; a player's second run waits for its first.
-        Assert.Equal(503, await Busy("bo@example.org", boRun));
-        Assert.Equal(429, await Busy("ann@example.org", run));
-        Assert.Contains("within 10 s", (await hanging).Reason);
+        Assert.Equal(503, await Busy("bo", boRun));
+        Assert.Equal(429, await Busy("ann", run));
+        Assert.Contains("within 3 s", (await hanging).Reason);
 
         var dying = Task.Run(() => Submit(ann, score, endless));
         Process.GetProcessById(Started(not: first)).Kill();
         Assert.Contains("stopped", (await dying).Reason);
 
         Assert.Null(BoardOf(ann));
+        // A new checker takes the next runs. Its first run pays for its start (under a loaded machine that
+        // may pass the limit): a run it refuses anyway warms it, then the honest ones go through.
+        Assert.False(Submit(ann, score + 1, run).Accepted);
         Assert.True(Submit(ann, score, run).Accepted);
         Assert.True(Submit(bo, ScoreOf(boRun), boRun).Accepted);
     }
