@@ -66,7 +66,7 @@ public sealed class StillComposite : IDisposable
     }
 
     /// <summary>Lays the picture over the whole target, opaque; the caller has checked <see cref="Active"/>.</summary>
-    public void Draw() => StillPicture.LayDown(target.Texture, transparent: false);
+    public void Draw() => StillPicture.LayDown(target, transparent: false);
 
     public void Dispose()
     {

@@ -81,19 +81,19 @@ public sealed class StillPicture : IDisposable
 
     /// <summary>Lays the picture over the whole target, or only those boxes of it, each where it belongs;
     /// the caller has checked <see cref="Holds"/>.</summary>
-    public void Draw(IReadOnlyList<PixelBox>? parts = null) => LayDown(target.Texture, transparent: top, parts);
+    public void Draw(IReadOnlyList<PixelBox>? parts = null) => LayDown(target, transparent: top, parts);
 
     /// <summary>Lays a picture of the target's size over it, or only those boxes of it: a transparent one
-    /// premultiplied, an opaque one unblended.</summary>
-    internal static void LayDown(Texture2D t, bool transparent, IReadOnlyList<PixelBox>? parts = null)
+    /// premultiplied, an opaque one copied as it stands.</summary>
+    internal static void LayDown(RenderTexture2D picture, bool transparent, IReadOnlyList<PixelBox>? parts = null)
     {
-        if (transparent) Blending.Premultiplied();
-        else
+        var t = picture.Texture;
+        if (!transparent)
         {
-            // Opaque everywhere, so blending would only read pixels it then overwrites.
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableColorBlend();
+            FramebufferCopy.Into(picture, parts);
+            return;
         }
+        Blending.Premultiplied();
         if (parts is null) Raylib.DrawTextureRec(t, new Rectangle(0, 0, t.Width, -t.Height), Vector2.Zero, Color.White);
         else
             for (int i = 0; i < parts.Count; i++)
@@ -103,12 +103,7 @@ public sealed class StillPicture : IDisposable
                 var source = new Rectangle(p.X, t.Height - p.Bottom, p.Width, -p.Height);
                 Raylib.DrawTextureRec(t, source, new Vector2(p.X, p.Y), Color.White);
             }
-        if (transparent) Blending.Normal();
-        else
-        {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableColorBlend();
-        }
+        Blending.Normal();
     }
 
     private DrawKey At(IReadOnlyList<DrawKey> keys, int i) => top ? keys[keys.Count - 1 - i] : keys[i];
