@@ -84,16 +84,18 @@ public sealed class StillPicture : IDisposable
     public void Draw(IReadOnlyList<PixelBox>? parts = null) => LayDown(target, transparent: top, parts);
 
     /// <summary>Lays a picture of the target's size over it, or only those boxes of it: a transparent one
-    /// premultiplied, an opaque one copied as it stands.</summary>
+    /// premultiplied, an opaque one copied as it stands (or, where the target takes no copy, unblended).</summary>
     internal static void LayDown(RenderTexture2D picture, bool transparent, IReadOnlyList<PixelBox>? parts = null)
     {
+        if (!transparent && FramebufferCopy.Into(picture, parts)) return;
         var t = picture.Texture;
-        if (!transparent)
+        if (transparent) Blending.Premultiplied();
+        else
         {
-            FramebufferCopy.Into(picture, parts);
-            return;
+            // Opaque everywhere, so blending would only read pixels it then overwrites.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
         }
-        Blending.Premultiplied();
         if (parts is null) Raylib.DrawTextureRec(t, new Rectangle(0, 0, t.Width, -t.Height), Vector2.Zero, Color.White);
         else
             for (int i = 0; i < parts.Count; i++)
@@ -103,7 +105,12 @@ public sealed class StillPicture : IDisposable
                 var source = new Rectangle(p.X, t.Height - p.Bottom, p.Width, -p.Height);
                 Raylib.DrawTextureRec(t, source, new Vector2(p.X, p.Y), Color.White);
             }
-        Blending.Normal();
+        if (transparent) Blending.Normal();
+        else
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
     }
 
     private DrawKey At(IReadOnlyList<DrawKey> keys, int i) => top ? keys[keys.Count - 1 - i] : keys[i];
