@@ -452,8 +452,7 @@ public sealed class InGameMenu : Behaviour
             services.ShowRewardingAd();
             while (!services.AdFinished) yield return Wait.NextFrame;
         }
-        DataHolder.replayLevel = true;
-        DataHolder.zabosToLose = 10;
+        PlayState.ContinueSurvival();
         yield return Wait.NextFrame;
         Engine.LoadScene(SceneIndex.Map);
     }

@@ -4,14 +4,24 @@ namespace Tavizo.Game;
 
 /// <summary>
 /// The services object of a run played with the rules alone (a check of a replay): it keeps nothing, and
-/// its ad is over as soon as it is shown, so that the run goes on as the game's own would.
+/// its ad is over as soon as it is shown (or, for a run that recorded how long its player's ad took,
+/// at <see cref="AdOverAt"/>), so that the run goes on as the game's own did.
 /// </summary>
 public sealed class OfflinePlayServices : Behaviour, IPlayServices
 {
     /// <summary>The name of the game's services object, which a state dump shows where the play scene names it.</summary>
     public const string ObjectName = "Services";
 
-    public bool AdFinished { get; set; }
+    private bool adFinished;
+
+    /// <summary>The first frame at which a shown ad reads as finished; 0 for at once.</summary>
+    public long AdOverAt { get; set; }
+
+    public bool AdFinished
+    {
+        get => adFinished && Engine.Frame >= AdOverAt;
+        set => adFinished = value;
+    }
 
     public void SaveProgress() { }
 

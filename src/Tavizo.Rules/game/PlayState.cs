@@ -31,4 +31,21 @@ public static class PlayState
         }
         DataHolder.replayLevel = false;
     }
+
+    /// <summary>"Watch Ad to Continue", once the ad is over: the survival run goes on from the state its
+    /// end left (the time survived, the power stocks, the pace, the groups drawn), with ten zabos to lose
+    /// again, and the map starts it at once.</summary>
+    public static void ContinueSurvival()
+    {
+        DataHolder.replayLevel = true;
+        DataHolder.zabosToLose = 10;
+    }
+
+    /// <summary>The map starting <paramref name="level"/> (chosen, or at once after a replay or a continue),
+    /// just before its play scene loads; a map level's own settings are then copied in by the map.</summary>
+    public static void EnterLevel(byte level)
+    {
+        DataHolder.replayLevel = false;
+        DataHolder.currentLevel = level;
+    }
 }

@@ -20,6 +20,9 @@ public sealed class Replay
     /// play a recorded run differently; a server checks only runs of its own rules.</summary>
     public const string RulesVersion = "1";
     private const int MaxBytes = 4 * 1024 * 1024;
+    /// <summary>The most parts a file holds: a survival run goes on after an ad as often as one is
+    /// offered; a whole day of runs continued every few minutes stays well inside.</summary>
+    public const int MaxParts = 256;
 
     public required int Level { get; init; }
     public required long StartFrame { get; init; }
@@ -39,6 +42,13 @@ public sealed class Replay
     public string Rules { get; init; } = RulesVersion;
     /// <summary>The token of the server's ticket the run started from, if it had one.</summary>
     public string? Ticket { get; init; }
+
+    /// <summary>The earlier parts of the same survival run, first first, when this part continues it after
+    /// the rewarded ad: the score at this part's end is made by them all. A part of its own is empty here.</summary>
+    public IReadOnlyList<Replay> Before { get; init; } = [];
+
+    /// <summary>All the parts of the run, in the order they were played, this one last.</summary>
+    public IReadOnlyList<Replay> Parts => [.. Before, this];
 
     /// <summary>The board entry a downloaded run was kept for, to show over its play; the player's own
     /// replays have none.</summary>
@@ -92,6 +102,15 @@ public sealed class Replay
 
     public byte[] ToBytes()
     {
+        var o = ToJson();
+        if (Before.Count > 0) o["before"] = new JsonArray(Before.Select(p => (JsonNode)p.ToJson()).ToArray());
+        if (Entry != null) o["entry"] = new JsonObject { ["name"] = Entry.Name, ["score"] = Entry.Score };
+        return JsonSerializer.SerializeToUtf8Bytes(o);
+    }
+
+    /// <summary>One part's own members.</summary>
+    private JsonObject ToJson()
+    {
         var o = new JsonObject
         {
             ["format"] = Format,
@@ -109,8 +128,7 @@ public sealed class Replay
             ["rules"] = Rules,
         };
         if (Ticket != null) o["ticket"] = Ticket;
-        if (Entry != null) o["entry"] = new JsonObject { ["name"] = Entry.Name, ["score"] = Entry.Score };
-        return JsonSerializer.SerializeToUtf8Bytes(o);
+        return o;
     }
 
     /// <summary>Reads a replay file, checking all of it before anything is played.</summary>
@@ -140,32 +158,21 @@ public sealed class Replay
             var o = JsonNode.Parse(bytes, documentOptions: new JsonDocumentOptions { MaxDepth = 16 })?.AsObject() ?? throw new ReplayException("it is empty");
             if ((string?)o["format"] != Format) throw new ReplayException("it is not a Tavizo replay");
             if ((int?)o["version"] != Version) throw new ReplayException($"it is of version {o["version"]}, and this game plays version {Version}");
-            var replay = new Replay
+            var before = new List<Replay>();
+            if (o["before"] is { } earlier)
             {
-                Level = Need<int>(o, "level"),
-                StartFrame = Need<long>(o, "startFrame"),
-                StartTime = Need<double>(o, "startTime"),
-                RandomState = ulong.TryParse((string?)o["random"], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var r) && r != 0
-                    ? r : throw new ReplayException("its random state is damaged"),
-                Settings = o["settings"] as JsonObject ?? throw new ReplayException("its settings are missing"),
-                Input = (o["input"] as JsonArray ?? throw new ReplayException("its input is missing")).Select(n => (string?)n ?? "").ToList(),
-                Frames = Need<long>(o, "frames"),
-                Stars = (int?)o["stars"] ?? 0,
-                SurvivalScore = (int?)o["survivalScore"] ?? 0,
-                Rules = (string?)o["rules"] ?? "0",
-                Ticket = (string?)o["ticket"],
-                Entry = EntryOf(o["entry"]),
-                Recorded = DateTime.TryParse((string?)o["recorded"], CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var when) ? when : default,
-            };
-            if (replay.Level is < 1 or > LevelNumbers.Survival || replay.StartFrame < 0 || replay.Frames < 0 || !double.IsFinite(replay.StartTime))
-                throw new ReplayException("its level or frames are out of range");
-            foreach (var f in StateFields())
-                if (replay.Settings[f.Name] is { } value) value.Deserialize(f.FieldType, FieldJson);
-            foreach (var line in replay.Input)
-                if (line.Split(' ', 2) is not [var at, _] || !long.TryParse(at, NumberStyles.None, CultureInfo.InvariantCulture, out long frame)
-                    || frame < 1 || frame > replay.Frames + 1)
-                    throw new ReplayException($"its input line '{line}' is damaged");
-            replay.Script(); // every line must be one a script can carry out
+                if (earlier is not JsonArray parts) throw new ReplayException("its earlier parts are damaged");
+                if (parts.Count >= MaxParts) throw new ReplayException($"it holds more than {MaxParts} parts");
+                for (int i = 0; i < parts.Count; i++)
+                {
+                    var part = parts[i] as JsonObject ?? throw new ReplayException($"its part {i + 1} is damaged");
+                    if (part["before"] != null) throw new ReplayException($"its part {i + 1} holds parts of its own");
+                    try { before.Add(ParsePart(part, [])); }
+                    catch (ReplayException e) { throw new ReplayException($"its part {i + 1}: {e.Message}"); }
+                }
+            }
+            var replay = ParsePart(o, before);
+            replay.Entry = EntryOf(o["entry"]);
             return replay;
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ScriptException or OverflowException)
@@ -176,6 +183,38 @@ public sealed class Replay
         {
             throw new ReplayException($"{source} is damaged: {e.Message}");
         }
+    }
+
+    /// <summary>One part's own members, each checked.</summary>
+    private static Replay ParsePart(JsonObject o, IReadOnlyList<Replay> before)
+    {
+        var replay = new Replay
+        {
+            Level = Need<int>(o, "level"),
+            StartFrame = Need<long>(o, "startFrame"),
+            StartTime = Need<double>(o, "startTime"),
+            RandomState = ulong.TryParse((string?)o["random"], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var r) && r != 0
+                ? r : throw new ReplayException("its random state is damaged"),
+            Settings = o["settings"] as JsonObject ?? throw new ReplayException("its settings are missing"),
+            Input = (o["input"] as JsonArray ?? throw new ReplayException("its input is missing")).Select(n => (string?)n ?? "").ToList(),
+            Frames = Need<long>(o, "frames"),
+            Stars = (int?)o["stars"] ?? 0,
+            SurvivalScore = (int?)o["survivalScore"] ?? 0,
+            Rules = (string?)o["rules"] ?? "0",
+            Ticket = (string?)o["ticket"],
+            Before = before,
+            Recorded = DateTime.TryParse((string?)o["recorded"], CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var when) ? when : default,
+        };
+        if (replay.Level is < 1 or > LevelNumbers.Survival || replay.StartFrame < 0 || replay.Frames < 0 || !double.IsFinite(replay.StartTime))
+            throw new ReplayException("its level or frames are out of range");
+        foreach (var f in StateFields())
+            if (replay.Settings[f.Name] is { } value) value.Deserialize(f.FieldType, FieldJson);
+        foreach (var line in replay.Input)
+            if (line.Split(' ', 2) is not [var at, _] || !long.TryParse(at, NumberStyles.None, CultureInfo.InvariantCulture, out long frame)
+                || frame < 1 || frame > replay.Frames + 1)
+                throw new ReplayException($"its input line '{line}' is damaged");
+        replay.Script(); // every line must be one a script can carry out
+        return replay;
     }
 
     /// <summary>The "entry" member of a downloaded run: a name and a score of 0 or more.</summary>

@@ -122,7 +122,9 @@ internal sealed class BoardKeeper(IStore store, BoardWriting writing = BoardWrit
         {
             state.Apply(w.Keys, w.Text);
             if (w.Run is not { } run) continue;
-            if (!UsedTicketRows.Use(c, t, run.RunId, run.TicketExpiresAt)) throw new TicketUsedException();
+            // All the parts' tickets are taken together, or none is.
+            foreach (var ticket in run.Tickets)
+                if (!UsedTicketRows.Use(c, t, ticket.RunId, ticket.ExpiresAt)) throw new TicketUsedException();
             KeptRunRows.Put(c, t, board, w.Writer, run.Tag, run.Score, run.Bytes);
             state.Apply(new[] { TreeAccess.Boards, board, w.Writer, BoardState.Replay }, run.Tag);
         }

@@ -16,7 +16,8 @@ namespace Tavizo.Server.Routes;
 /// <summary>
 /// Checked survival runs: a ticket before the run (its seed and a token naming the player and the
 /// board), the finished run's replay with its score (replayed in a checker; the score goes to the
-/// board's writer only when the replay makes it), and the run kept for an entry, to watch.
+/// board's writer only when the replay makes it; a run continued after the ad is sent as all its parts,
+/// each on a ticket of its own), and the run kept for an entry, to watch.
 /// </summary>
 internal static class RunRoutes
 {
@@ -45,15 +46,30 @@ internal static class RunRoutes
             Replay sent;
             try { sent = Replay.Parse(bytes, "the replay sent"); }
             catch (ReplayException e) { return Unchecked(e.Message); }
-            if (sent.Rules != Replay.RulesVersion) return Unchecked($"the run was played by the rules of version {sent.Rules}; this server checks runs of version {Replay.RulesVersion}");
-            if (sent.Level != Game.LevelNumbers.Survival) return Unchecked("the run is not a survival run");
-            if (sent.Frames > RunRules.MaxFrames) return Unchecked($"the run holds {sent.Frames} frames; a run holds at most {RunRules.MaxFrames}");
-            if (sent.StartFrame > RunRules.MaxFrames * 1000 || sent.StartTime is < 0 or > 1e9) return Unchecked("the run's start is out of range");
-            if (await b.Tickets.ReadAsync(sent.Ticket) is not { } ticket) return Unchecked("the run has no valid ticket of this server (missing, altered or expired)");
-            if (ticket.Player != caller.AccountId) return Api.Error(StatusCodes.Status403Forbidden, "the run's ticket is another player's");
-            if (ticket.Board != board) return Unchecked($"the run's ticket is for the board '{ticket.Board}'");
-            if (sent.RandomState != ticket.Seed) return Unchecked("the run did not start from its ticket's seed");
-            if (await b.Store.RunAsync(c => UsedTicketRows.IsUsedAsync(c, ticket.RunId), http.RequestAborted)) return TicketUsed();
+            // A run continued after the ad comes as its parts, each started from a ticket of its own.
+            var parts = sent.Parts;
+            var tickets = new List<RunTickets.Ticket>();
+            long frames = 0;
+            for (int i = 0; i < parts.Count; i++)
+            {
+                var part = parts[i];
+                string which = parts.Count == 1 ? "the run" : $"the run's part {i + 1}";
+                if (part.Rules != Replay.RulesVersion) return Unchecked($"{which} was played by the rules of version {part.Rules}; this server checks runs of version {Replay.RulesVersion}");
+                if (part.Level != Game.LevelNumbers.Survival) return Unchecked($"{which} is not a survival run");
+                frames += part.Frames;
+                if (part.Frames > RunRules.MaxFrames || frames > RunRules.MaxFrames) return Unchecked($"the run holds {frames} frames or more; a run holds at most {RunRules.MaxFrames}");
+                if (part.StartFrame > RunRules.MaxFrames * 1000 || part.StartTime is < 0 or > 1e9) return Unchecked($"{which}'s start is out of range");
+                if (i > 0 && (part.StartFrame < parts[i - 1].EndFrame || part.StartTime < parts[i - 1].StartTime))
+                    return Unchecked($"{which} starts before the part before it ends: the parts are not in the order they were played");
+                if (await b.Tickets.ReadAsync(part.Ticket) is not { } ticket) return Unchecked($"{which} has no valid ticket of this server (missing, altered or expired)");
+                if (ticket.Player != caller.AccountId) return Api.Error(StatusCodes.Status403Forbidden, $"{which}'s ticket is another player's");
+                if (ticket.Board != board) return Unchecked($"{which}'s ticket is for the board '{ticket.Board}'");
+                if (part.RandomState != ticket.Seed) return Unchecked($"{which} did not start from its ticket's seed");
+                if (tickets.Any(t => t.RunId == ticket.RunId)) return TicketUsed();
+                if (i > 0 && ticket.Expires < tickets[^1].Expires) return Unchecked($"{which}'s ticket was given before the part before it: the parts are not in the order they were played");
+                if (await b.Store.RunAsync(c => UsedTicketRows.IsUsedAsync(c, ticket.RunId), http.RequestAborted)) return TicketUsed();
+                tickets.Add(ticket);
+            }
 
             RunOutcome? outcome;
             try { outcome = await b.Checkers.CheckAsync(caller.AccountId, bytes); }
@@ -79,8 +95,8 @@ internal static class RunRoutes
             if (outcome.Score != score) return Unchecked($"the run scores {outcome.Score}, not {score}");
 
             string tag = Convert.ToHexString(SHA256.HashData(outcome.Played!), 0, 6).ToLowerInvariant();
-            long expires = new DateTimeOffset(DateTime.SpecifyKind(ticket.Expires, DateTimeKind.Utc)).ToUnixTimeMilliseconds();
-            try { await b.Boards.WriteCheckedAsync(board, caller.AccountId, new CheckedRun(score.Value, tag, outcome.Played!, ticket.RunId, expires)); }
+            var taken = tickets.Select(t => new CheckedRun.Ticket(t.RunId, new DateTimeOffset(DateTime.SpecifyKind(t.Expires, DateTimeKind.Utc)).ToUnixTimeMilliseconds())).ToList();
+            try { await b.Boards.WriteCheckedAsync(board, caller.AccountId, new CheckedRun(score.Value, tag, outcome.Played!, taken)); }
             catch (TicketUsedException) { return TicketUsed(); }
             b.Metrics.BoardWrites.Add(1);
             return TypedResults.Ok(new RunAccepted(true, tag));

@@ -50,41 +50,70 @@ internal static class CheckWorker
         }
     }
 
-    /// <summary>Plays one run from a new survival game's state with the player's own fields of the run.</summary>
+    /// <summary>Plays one run from a new survival game's state with the player's own fields of the run;
+    /// a run continued after the ad, part by part, each continued part from the state the one before left.</summary>
     public static JsonObject Check(byte[] bytes)
     {
         try
         {
             var sent = Replay.Parse(bytes, "the replay sent");
+            var parts = sent.Parts;
             PlayState.Reset();
             PlayState.ApplyLevel(LevelNumbers.Survival);
             var settings = Replay.CaptureSettings();
+            var first = parts[0];
             foreach (var own in PlayersOwn)
-                if (sent.Settings[own] is { } value) settings[own] = value.DeepClone();
+                if (first.Settings[own] is { } value) settings[own] = value.DeepClone();
             foreach (var volume in new[] { nameof(DataHolder.musicVolume), nameof(DataHolder.soundVolume) })
                 if (settings[volume] is not JsonValue v || !v.TryGetValue(out float level) || level is not (>= 0 and <= 1))
                     return new JsonObject { ["refused"] = $"its {volume} is not from 0 to 1" };
-            var played = new Replay
+            var start = new Replay
             {
                 Level = LevelNumbers.Survival,
-                StartFrame = sent.StartFrame,
-                StartTime = sent.StartTime,
-                RandomState = sent.RandomState,
+                StartFrame = first.StartFrame,
+                StartTime = first.StartTime,
+                RandomState = first.RandomState,
                 Settings = settings,
-                Input = sent.Input,
-                Frames = sent.Frames,
-                Rules = sent.Rules,
-                Ticket = sent.Ticket,
-                Recorded = sent.Recorded,
+                Input = first.Input,
+                Frames = first.Frames,
+                Rules = first.Rules,
+                Ticket = first.Ticket,
+                Recorded = first.Recorded,
             };
-            var outcome = ReplayCheck.Run(played);
-            played.SurvivalScore = outcome.SurvivalScore;
+            var played = ReplayCheck.RunParts(start, parts.Skip(1).ToList());
+            if (played.Count < parts.Count)
+            {
+                var cut = played[^1];
+                return new JsonObject
+                {
+                    ["refused"] = cut.Outcome.Continued
+                        ? $"its part {played.Count} went on after the ad at its frame {cut.Outcome.Frames}, not at its end ({parts[played.Count - 1].Frames})"
+                        : $"its part {played.Count} did not end with the ad's continue, and a part follows it",
+                };
+            }
+            var (outcome, last) = (played[^1].Outcome, played[^1].Played);
+            last.SurvivalScore = outcome.SurvivalScore;
+            var kept = new Replay
+            {
+                Level = last.Level,
+                StartFrame = last.StartFrame,
+                StartTime = last.StartTime,
+                RandomState = last.RandomState,
+                Settings = last.Settings,
+                Input = last.Input,
+                Frames = last.Frames,
+                Rules = last.Rules,
+                Ticket = last.Ticket,
+                Recorded = last.Recorded,
+                SurvivalScore = outcome.SurvivalScore,
+                Before = played.Take(played.Count - 1).Select(p => { p.Played.SurvivalScore = p.Outcome.SurvivalScore; return p.Played; }).ToList(),
+            };
             return new JsonObject
             {
                 ["frames"] = outcome.Frames,
                 ["score"] = outcome.SurvivalScore,
                 ["gameOver"] = outcome.GameOver,
-                ["replay"] = Convert.ToBase64String(played.ToBytes()),
+                ["replay"] = Convert.ToBase64String(kept.ToBytes()),
             };
         }
         catch (Exception e) when (e is ReplayException or ScriptException)

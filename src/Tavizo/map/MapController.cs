@@ -124,8 +124,7 @@ public sealed class MapController : Behaviour
         // Nothing starts twice: a second press during the half second before the load is ignored.
         if (leaving) return;
         if (!DataHolder.replayLevel && buttonSound.Length > 0) buttonPlayer?.PlayOneShot(buttonSound[0]);
-        DataHolder.replayLevel = false;
-        DataHolder.currentLevel = levelID;
+        PlayState.EnterLevel(levelID);
         if (levelID >= 1 && levelID <= LevelNumbers.MapLevels) FillLevelData(levelsData[levelID - 1]);
         DataHolder.musicPlayer?.Stop();
         StartRoutine(LevelRunner(SceneIndex.Play));

@@ -2,6 +2,7 @@ using System.Globalization;
 using Tavizo.Game;
 using Tavizo.Platform;
 using Tavizo.Scenes;
+using Tavizo.Services;
 
 namespace Tavizo.Replays;
 
@@ -9,13 +10,17 @@ namespace Tavizo.Replays;
 /// Records every game run of the session: when the play scene is built it notes the starting point,
 /// while it lasts every input by frame, and when the scene goes (or the game ends) it writes the replay.
 /// Inputs taken while the game is paused are filed under the frame that comes next, where a replay's
-/// script takes them one a step before that frame runs.
+/// script takes them one a step before that frame runs. A survival run continued after the rewarded ad
+/// goes on in a part of its own, which carries the parts before it (the score at its end is theirs too);
+/// what is pressed on the ad itself is no input of the run.
 /// </summary>
 public sealed class ReplayRecorder
 {
     private readonly Engine engine;
     private readonly string dataFolder;
     private Replay? run;
+    /// <summary>The parts of the survival run the next play continues, when the last part ended with the ad's continue.</summary>
+    private IReadOnlyList<Replay>? continuing;
 
     private ReplayRecorder(Engine engine, string dataFolder)
     {
@@ -42,8 +47,15 @@ public sealed class ReplayRecorder
 
     private void OnSceneLoading(int scene)
     {
-        Finish();
+        var finished = FinishRun();
+        var carried = continuing;
+        // Only the ad's continue leaves a survival run's end for the map with the level to start at once;
+        // the map then starts the play that goes on with it.
+        continuing = finished is { Level: LevelNumbers.Survival } && scene == SceneIndex.Map && LevelControl.gameOver && DataHolder.replayLevel
+            ? finished.Parts
+            : scene == SceneIndex.Map && finished == null ? carried : null;
         if (scene != SceneIndex.Play || engine.Random is not SeededRandom random) return;
+        var before = DataHolder.currentLevel == LevelNumbers.Survival ? carried ?? [] : [];
         RunTicket? ticket = null;
         if (DataHolder.currentLevel == LevelNumbers.Survival && NextSurvivalTicket is { } next)
         {
@@ -60,12 +72,13 @@ public sealed class ReplayRecorder
             Settings = Replay.CaptureSettings(),
             Input = new List<string>(),
             Ticket = ticket?.Token,
+            Before = before,
         };
     }
 
     private void OnInput(string input)
     {
-        if (run == null) return;
+        if (run == null || engine.FindLive<InHouseAdCard>() != null) return;
         // A line of frame F is applied before F runs; one taken while paused belongs before the next frame.
         long at = engine.Frame - run.StartFrame + (engine.Paused ? 1 : 0);
         if (at < 1) return;
@@ -81,16 +94,20 @@ public sealed class ReplayRecorder
     public bool Recording => run != null;
 
     /// <summary>Writes the run under way, if there is one (the scene is left, or the game ends).</summary>
-    public void Finish()
+    public void Finish() => FinishRun();
+
+    /// <summary>Writes the run under way, and gives it (null when there was none, or it held no frame).</summary>
+    private Replay? FinishRun()
     {
-        if (run == null) return;
+        if (run == null) return null;
         var done = run;
         run = null;
         done.Frames = engine.Frame - done.StartFrame;
-        if (done.Frames == 0) return;
+        if (done.Frames == 0) return null;
         done.Stars = engine.FindLive<InGameMenu>()?.stars ?? 0;
         done.SurvivalScore = DataHolder.survivalScore;
         if (done.Level == LevelNumbers.Survival) LastSurvivalRun = done;
         LastSaved = ReplayFolder.Save(dataFolder, done) ?? LastSaved;
+        return done;
     }
 }

@@ -100,8 +100,9 @@ public sealed class CheckedRuns : Behaviour
 
     /// <summary>
     /// Sends the run that made <paramref name="score"/> to be checked and entered on <paramref name="board"/>.
-    /// That is the survival run finished last, when it scored just that and started from a ticket; with no
-    /// such run nothing is sent, and the outcome is a refusal that says why.
+    /// That is the survival run finished last, when it scored just that and started from a ticket, with the
+    /// parts before it when it continued a run after the ad; with no such run nothing is sent, and the
+    /// outcome is a refusal that says why.
     /// </summary>
     public PendingOperation<RunCheck> Submit(string board, int score)
     {
@@ -112,6 +113,8 @@ public sealed class CheckedRuns : Behaviour
         if (run.SurvivalScore != score)
             return Refused(Say($"the last survival run scored {run.SurvivalScore}, not {score}"));
         if (run.Ticket == null) return Refused("the run that made the score started without a ticket from the server");
+        // A run continued after the ad goes with all its parts; each continued part took a ticket of its own.
+        if (run.Before.Any(p => p.Ticket == null)) return Refused("a part of the run that made the score, before a continue after the ad, started without a ticket from the server");
         return client.SubmitRun(board, score, run.ToBytes());
     }
 

@@ -28,7 +28,7 @@ public sealed class KeptRunTests : IDisposable
         Directory.Delete(dir, recursive: true);
     }
 
-    private static CheckedRun Run(int score, string tag, string runId) => new(score, tag, [1, 2, 3], runId, long.MaxValue);
+    private static CheckedRun Run(int score, string tag, string runId) => new(score, tag, [1, 2, 3], [new CheckedRun.Ticket(runId, long.MaxValue)]);
 
     private Task Write(string player, string field, string? text) => boards.WriteAsync(Board, player, [TreeAccess.Boards, Board, player, field], text);
 

@@ -47,6 +47,42 @@ public sealed class RunCheckTests : IDisposable
         finally { ReplayRecorder.NextSurvivalTicket = null; }
     }
 
+    /// <summary>The bot's survival run continued after the ad <paramref name="continues"/> times, each part from a
+    /// ticket of its own, the ad's card closed a while after it showed (as a player's ad takes its time); the
+    /// file the game keeps of its last part.</summary>
+    private byte[] RecordContinued(HttpBackend client, int continues)
+    {
+        var tickets = Enumerable.Range(0, continues + 1).Select(_ => Ticket(client)).ToList();
+        string dir = Directory.CreateTempSubdirectory("tavizo-run-").FullName;
+        dirs.Add(dir);
+        try
+        {
+            var engine = GameSession.Create(new LaunchOptions { Level = LevelNumbers.Survival, Seed = 2, DataDir = dir, Autoplay = true, Headless = true });
+            // The test chooses at each end: the ad, or the exit.
+            engine.FindLive<AutoPlayer>()!.playOn = false;
+            ReplayRecorder.NextSurvivalTicket = tickets[0];
+            engine.LoadSceneNow(SceneIndex.Play);
+            var host = new HeadlessHost(engine, KeyBindings.Buttons);
+            bool Pressable(string name) => DrawList.ButtonNamed(engine, name) != null;
+            for (int part = 0; ; part++)
+            {
+                Assert.True(host.RunUntil(() => Pressable("ExitSurvivalGame"), 3 * 3600), $"part {part + 1} of the bot's run did not end");
+                if (part == continues) break;
+                Assert.True(Pressable("WatchSurvivalAd"), "no ad offered at the end of survival");
+                ReplayRecorder.NextSurvivalTicket = tickets[part + 1];
+                host.Press("WatchSurvivalAd");
+                Assert.True(host.RunUntil(() => Pressable(Tavizo.Services.InHouseAdCard.CloseButtonName), 5), "no ad shown");
+                host.RunSeconds(2.5f);
+                host.Press(Tavizo.Services.InHouseAdCard.CloseButtonName);
+                Assert.True(host.RunUntil(() => engine.SceneIndex == SceneIndex.Play && !LevelControl.gameOver, 30), "the run did not go on after the ad");
+            }
+            host.Press("ExitSurvivalGame");
+            Assert.True(host.RunUntil(() => engine.SceneIndex == SceneIndex.Menu, 30));
+            return File.ReadAllBytes(ReplayRecorder.LastSaved!);
+        }
+        finally { ReplayRecorder.NextSurvivalTicket = null; }
+    }
+
     private static RunTicket Ticket(HttpBackend client)
     {
         var op = Done(client, client.RunChecks.StartRun(Board));
@@ -150,6 +186,79 @@ public sealed class RunCheckTests : IDisposable
         Assert.Equal(download.Bytes, await anyone.GetByteArrayAsync($"v1/runs/{Board}/kept/{tag}"));
         Assert.Contains($"href=\"/v1/runs/{Board}/kept/{tag}\"", await anyone.GetStringAsync($"boards/{Board}"));
         Assert.Equal(PendingOperation.Failed, Done(ann, ann.RunChecks.DownloadRun(Board, "nobody")).Status);
+    }
+
+    /// <summary>A part of a continued run (0 its first), as the file holds it: the last part is the file itself.</summary>
+    private static JsonObject Part(JsonObject run, int i) => i < run["before"]!.AsArray().Count ? run["before"]![i]!.AsObject() : run;
+
+    private static byte[] Chain(byte[] replay, Action<JsonObject, JsonArray> change) => Doctored(replay, o => change(o, o["before"]!.AsArray()));
+
+    private static JsonArray InputBefore(JsonObject part, string press) =>
+        new(part["input"]!.AsArray().TakeWhile(l => !((string)l!).EndsWith(" press " + press, StringComparison.Ordinal)).Select(n => n!.DeepClone()).ToArray());
+
+    /// <summary>Each forgery of an honest run continued twice: what it changes and what the refusal says.</summary>
+    private static (string What, Func<byte[], byte[]> Forge, string Reason)[] ChainForgeries(string othersToken) =>
+    [
+        ("its middle part dropped", r => Chain(r, (_, before) => before.RemoveAt(1)), "the run"),
+        ("its parts swapped", r => Chain(r, (_, before) => { var a = before[0]!.DeepClone(); before[0] = before[1]!.DeepClone(); before[1] = a; }), "not in the order"),
+        ("a part on another player's ticket", r => Chain(r, (_, before) => before[1]!["ticket"] = othersToken), "another player's"),
+        ("a part on the ticket of the part before", r => Chain(r, (_, before) => before[1]!["ticket"] = (string)before[0]!["ticket"]!), "seed"),
+        ("a continue after a part that did not press it", r => Chain(r, (_, before) => before[0]!["input"] = InputBefore(before[0]!.AsObject(), "WatchSurvivalAd")), "did not end with the ad's continue"),
+        ("more frames in its parts than a run may hold, though in none alone", r => Chain(r, (o, before) =>
+            o["frames"] = Tavizo.Server.Runs.RunRules.MaxFrames + 1 - before.Sum(p => (long)p!["frames"]!)), "at most"),
+        // From a new game the last part's monkeys come at another pace: the player's presses do not fit it.
+        ("its last part alone", r => Doctored(r, o => o.Remove("before")), "could not be played"),
+        ("its last part alone with the time survived before it", r => Doctored(r, o =>
+        {
+            o.Remove("before");
+            o["settings"]!["survivalTime"] = 100000;
+        }), "could not be played"),
+        ("a chain in a chain", r => Chain(r, (_, before) => before[0]!["before"] = new JsonArray()), "parts of its own"),
+    ];
+
+    [Fact]
+    public async Task A_run_continued_after_the_ad_enters_with_all_its_parts_and_a_forged_chain_is_refused()
+    {
+        await using var server = await new ServerFixture { CheckRuns = true }.Start();
+        var (ann, annId) = server.SignedUp("ann@example.org");
+        var (bo, _) = server.SignedUp("bo@example.org");
+        var once = RecordContinued(ann, 1);
+        var twice = RecordContinued(ann, 2);
+
+        // The game's file of the last part carries the parts before it, each from a ticket of its own; the
+        // score at its end is the whole run's.
+        var kept = Replay.Parse(twice, "the run");
+        Assert.Equal(2, kept.Before.Count);
+        Assert.Equal(3, kept.Parts.Select(p => p.Ticket).Distinct().Count());
+        Assert.All(kept.Parts.Skip(1), p => Assert.Equal(10, (int)p.Settings["zabosToLose"]!));
+        Assert.True(kept.Parts[0].SurvivalScore < kept.Parts[1].SurvivalScore && kept.Parts[1].SurvivalScore < kept.SurvivalScore);
+        int score = ScoreOf(twice);
+
+        foreach (var (what, forge, reason) in ChainForgeries(Ticket(bo).Token))
+        {
+            var check = Submit(ann, score, forge(twice), what);
+            Assert.False(check.Accepted, what);
+            Assert.True(check.Reason?.Contains(reason, StringComparison.Ordinal), $"{what}: {check.Reason}");
+            Assert.Null(BoardOf(ann));
+        }
+
+        Assert.Equal(new RunCheck(true, null), Submit(ann, ScoreOf(once), once));
+        Assert.Equal(ScoreOf(once).ToString(System.Globalization.CultureInfo.InvariantCulture), (string?)BoardOf(ann)![annId]!["Score"]);
+        // Both its tickets are taken: neither the run again nor its first part alone.
+        Assert.Contains("used", Submit(ann, ScoreOf(once), once).Reason);
+        var firstAlone = JsonSerializer.SerializeToUtf8Bytes(JsonNode.Parse(once)!["before"]![0]);
+        Assert.Contains("used", Submit(ann, ScoreOf(firstAlone), firstAlone).Reason);
+
+        Assert.Equal(new RunCheck(true, null), Submit(ann, score, twice));
+        var download = Done(ann, ann.RunChecks.DownloadRun(Board, annId));
+        Assert.True(download.Status == PendingOperation.Done, download.Error);
+        // The kept run is the chain as the server played it: its parts in order, each from the state it
+        // started from, which plays each to its own score.
+        var watched = Replay.Parse(download.Bytes!, "the kept run");
+        Assert.Equal(3, watched.Parts.Count);
+        Assert.Equal(kept.Parts.Select(p => p.Ticket), watched.Parts.Select(p => p.Ticket));
+        Assert.Equal(score, ReplayCheck.Run(watched).SurvivalScore);
+        Assert.Equal(kept.Parts[1].SurvivalScore, ReplayCheck.Run(watched.Before[1]).SurvivalScore);
     }
 
     [Fact]
