@@ -20,11 +20,11 @@ public static class ReplayRun
         try
         {
             options.DataDir = scratch;
-            options.Level = replay.Level;
+            options.Level = replay.Parts[0].Level;
             options.Frames = replay.EndFrame;
             options.Seed ??= 1; // the generator's recorded state replaces whatever this seed gives
             var settings = GameSettings.Defaults;
-            var script = replay.Script();
+            var script = replay.WholeRunScript();
             return options.Headless ? HeadlessRun.Run(options, script, settings) : WindowHost.Run(options, script, settings);
         }
         finally

@@ -100,6 +100,22 @@ public sealed class Replay
         return InputScript.Parse(text.ToString());
     }
 
+    /// <summary>The input of all the run's parts as one script on the engine's own frame count, for
+    /// watching a run continued after the ad from its first part to its last.</summary>
+    public InputScript WholeRunScript()
+    {
+        if (Before.Count == 0) return Script();
+        var text = new System.Text.StringBuilder();
+        foreach (var part in Parts)
+            foreach (var line in part.Input)
+            {
+                int space = line.IndexOf(' ');
+                long at = long.Parse(line.AsSpan(0, space), NumberStyles.None, CultureInfo.InvariantCulture);
+                text.Append((part.StartFrame + at).ToString(CultureInfo.InvariantCulture)).Append(line.AsSpan(space)).Append('\n');
+            }
+        return InputScript.Parse(text.ToString());
+    }
+
     public byte[] ToBytes()
     {
         var o = ToJson();

@@ -46,8 +46,10 @@ public static class GameSession
         if (options.Level is int level)
         {
             PlayState.ApplyLevel(level);
-            options.Replay?.Prepare(engine);
+            // A run continued after the ad is watched from its first part.
+            options.Replay?.Parts[0].Prepare(engine);
             engine.LoadSceneNow(SceneIndex.Play);
+            if (options.Replay is { Before.Count: > 0 } chain) Replays.ReplayChain.Attach(engine, chain);
             // A board's run, downloaded to be watched, says whose it is.
             if (options.Replay?.Entry is { } entry) WatchedRunBanner.Build(engine, entry);
         }

@@ -259,6 +259,13 @@ public sealed class RunCheckTests : IDisposable
         Assert.Equal(kept.Parts.Select(p => p.Ticket), watched.Parts.Select(p => p.Ticket));
         Assert.Equal(score, ReplayCheck.Run(watched).SurvivalScore);
         Assert.Equal(kept.Parts[1].SurvivalScore, ReplayCheck.Run(watched.Before[1]).SurvivalScore);
+
+        // The game's viewer (headless, as --replay runs it) plays the chain from its first part to the run's score.
+        var viewer = GameSession.Create(new LaunchOptions { Level = LevelNumbers.Survival, Replay = watched, Seed = 1, DataDir = NewDir(), Headless = true });
+        var host = new HeadlessHost(viewer, KeyBindings.Buttons) { Script = watched.WholeRunScript() };
+        while (viewer.Frame < watched.EndFrame) host.Step();
+        Assert.Equal(score, DataHolder.survivalScore);
+        Assert.Equal(SceneIndex.Menu, viewer.SceneIndex);
     }
 
     [Fact]
