@@ -124,6 +124,27 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
+    public void AContinuedRunsPartsAreReadInOrderUpToTheirBoundAndADamagedPartIsNamed()
+    {
+        Replay Part(long start, IReadOnlyList<Replay>? before = null) => new()
+        {
+            Level = Tavizo.Game.LevelNumbers.Survival, StartFrame = start, StartTime = start / 60.0, RandomState = (ulong)start + 1,
+            Settings = new System.Text.Json.Nodes.JsonObject(), Input = ["3 press MoveHeroLeft"], Frames = 10, Before = before ?? [],
+        };
+        var earlier = Enumerable.Range(0, Replay.MaxParts - 1).Select(i => Part(100L * i)).ToList();
+        var run = Replay.Parse(Part(100L * earlier.Count, earlier).ToBytes());
+        Assert.Equal(Replay.MaxParts, run.Parts.Count);
+        Assert.Equal(Enumerable.Range(0, Replay.MaxParts).Select(i => 100L * i), run.Parts.Select(p => p.StartFrame));
+        Assert.Equal(["3 press MoveHeroLeft"], run.Before[7].Input);
+
+        var tooMany = Part(100L * Replay.MaxParts, [.. earlier, Part(100L * earlier.Count)]).ToBytes();
+        Assert.Contains($"more than {Replay.MaxParts} parts", Assert.Throws<ReplayException>(() => Replay.Parse(tooMany)).Message);
+        var damaged = System.Text.Encoding.UTF8.GetBytes(System.Text.Encoding.UTF8.GetString(Part(200, [Part(0), Part(100)]).ToBytes())
+            .Replace("\"random\":\"0000000000000065\"", "\"random\":\"zz\"", StringComparison.Ordinal));
+        Assert.Contains("part 2: its random state is damaged", Assert.Throws<ReplayException>(() => Replay.Parse(damaged)).Message);
+    }
+
+    [Fact]
     public void TheTwentyNewestAndTheBestSurvivalRunAreKept()
     {
         Replay Run(int level, int score, int minute) => new()

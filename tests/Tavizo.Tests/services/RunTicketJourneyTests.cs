@@ -71,6 +71,47 @@ public class RunTicketJourneyTests : IDisposable
     }
 
     [Fact]
+    public void A_run_continued_after_the_ad_starts_its_part_from_the_ticket_fetched_meanwhile_and_goes_with_all_its_parts()
+    {
+        var server = new FakeRunChecks();
+        foreach (var n in new[] { 1, 2, 3 }) server.Tickets.Enqueue(new RunTicket($"ticket-{n}", (ulong)n));
+        using var s = new OnlineSession(StoreFile, runChecks: server);
+        s.Script(() => s.SignedIn, SignUp("Zabo Keeper", "keeper@example.com", "s3cret-pass"));
+        Assert.True(s.Host.RunUntil(() => ReplayRecorder.NextSurvivalTicket != null, 1));
+        s.Engine.FindLive<VornADs>()!.RunVornADs(["i", "b", "1000001", "rewardedVideo", "video", "zaboBanner"]);
+
+        s.Script(() => s.Engine.SceneIndex == SceneIndex.Play, "press survivalPlay");
+        void PlayUntilTheEnd()
+        {
+            var bot = s.Engine.Create("bot").Add(new Tavizo.App.AutoPlayer { playOn = false });
+            Assert.True(s.Host.RunUntil(() => DataHolder.survivalTime > 30, 900), "the bot did not last the time");
+            s.Engine.Destroy(bot.Object);
+            Assert.True(s.Host.RunUntil(() => DrawList.ButtonNamed(s.Engine, "ExitSurvivalGame") != null, 600), "survival did not end");
+        }
+        PlayUntilTheEnd();
+        int first = DataHolder.survivalScore;
+        Assert.Equal("ticket-2", ReplayRecorder.NextSurvivalTicket?.Token);
+        s.Script(() => DrawList.ButtonNamed(s.Engine, InHouseAdCard.CloseButtonName) != null, "press WatchSurvivalAd");
+        s.Script(() => s.Engine.SceneIndex == SceneIndex.Play && !LevelControl.gameOver, "press " + InHouseAdCard.CloseButtonName);
+        // The continued part took the ticket fetched during the first, and the next is fetched for what follows.
+        Assert.True(s.Host.RunUntil(() => ReplayRecorder.NextSurvivalTicket?.Token == "ticket-3", 1));
+        PlayUntilTheEnd();
+        int score = DataHolder.survivalScore;
+        Assert.True(score > first);
+        s.Script(() => s.MenuReady, "press ExitSurvivalGame");
+
+        s.OpenLeaderboard();
+        var sent = Assert.Single(server.Sent);
+        Assert.Equal(score, sent.Score);
+        var run = Replay.Parse(sent.Replay);
+        Assert.Equal(["ticket-1", "ticket-2"], run.Parts.Select(p => p.Ticket));
+        Assert.Equal([1UL, 2UL], run.Parts.Select(p => p.RandomState));
+        Assert.Equal(first, run.Before[0].SurvivalScore);
+        // Nothing pressed on the ad's card is input of the run.
+        Assert.DoesNotContain(run.Parts.SelectMany(p => p.Input), l => l.Contains(InHouseAdCard.CloseButtonName, StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Without_a_ticket_the_run_is_played_as_ever_and_its_score_is_not_claimed()
     {
         var server = new FakeRunChecks(); // every fetch fails, as offline
