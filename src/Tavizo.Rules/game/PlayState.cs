@@ -41,6 +41,11 @@ public static class PlayState
         DataHolder.zabosToLose = 10;
     }
 
+    /// <summary>Whether the play scene, going for <paramref name="nextScene"/>, ends a survival run that the
+    /// ad's continue goes on with: only that leaves for the map with the level to start at once.</summary>
+    public static bool ContinuingSurvival(int nextScene) =>
+        nextScene == SceneIndex.Map && LevelControl.gameOver && DataHolder.replayLevel && LevelNumbers.IsSurvival(DataHolder.currentLevel);
+
     /// <summary>The map starting <paramref name="level"/> (chosen, or at once after a replay or a continue),
     /// just before its play scene loads; a map level's own settings are then copied in by the map.</summary>
     public static void EnterLevel(byte level)

@@ -60,8 +60,7 @@ public static class ReplayCheck
         string endState = "";
         void End(int? next)
         {
-            // Only the ad's continue leaves a survival run's end for the map with the level to start at once.
-            bool continued = next == SceneIndex.Map && LevelControl.gameOver && DataHolder.replayLevel && LevelNumbers.IsSurvival(DataHolder.currentLevel);
+            bool continued = next is int scene && PlayState.ContinuingSurvival(scene);
             ended = new Outcome(engine.Frame - replay.StartFrame, DataHolder.survivalScore,
                 engine.FindLive<InGameMenu>()?.stars ?? 0, LevelControl.gameOver, continued);
             if (dump) endState = StateDump.ToJson(engine);

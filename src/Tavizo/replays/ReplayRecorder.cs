@@ -49,9 +49,8 @@ public sealed class ReplayRecorder
     {
         var finished = FinishRun();
         var carried = continuing;
-        // Only the ad's continue leaves a survival run's end for the map with the level to start at once;
-        // the map then starts the play that goes on with it.
-        continuing = finished is { Level: LevelNumbers.Survival } && scene == SceneIndex.Map && LevelControl.gameOver && DataHolder.replayLevel
+        // The map then starts the play that goes on with the run.
+        continuing = finished is { Level: LevelNumbers.Survival } && PlayState.ContinuingSurvival(scene)
             ? finished.Parts
             : scene == SceneIndex.Map && finished == null ? carried : null;
         if (scene != SceneIndex.Play || engine.Random is not SeededRandom random) return;
