@@ -24,6 +24,7 @@ public sealed class OnlineSession : IDisposable
     public readonly string DataDir = Directory.CreateTempSubdirectory("tavizo-online-").FullName;
     private readonly string storePath;
     private readonly Uri? server;
+    private readonly Func<string, HttpBackend>? connect;
     private HttpBackend? serverClient;
     private readonly IAccountSignInClient? accountSignIn;
     private readonly IIdTokenVerifier? verifier;
@@ -42,12 +43,17 @@ public sealed class OnlineSession : IDisposable
     /// <summary>A session whose backend is the server at <paramref name="server"/>, as <c>--backend</c> gives it.</summary>
     public OnlineSession(Uri server) : this("", server, null, null, null, null) { }
 
+    /// <summary>A session over the servers' client that <paramref name="connect"/> makes for its data folder
+    /// (one behind a balancer of the test's, say), made again at each start.</summary>
+    public OnlineSession(Func<string, HttpBackend> connect) : this("", null, null, null, null, null, connect) { }
+
     private OnlineSession(string storePath, Uri? server, IAccountSignInClient? accountSignIn, IIdTokenVerifier? verifier, string? settingsJson,
-        IRunCheckClient? runChecks)
+        IRunCheckClient? runChecks, Func<string, HttpBackend>? connect = null)
     {
         this.runChecks = runChecks;
         this.storePath = storePath;
         this.server = server;
+        this.connect = connect;
         this.accountSignIn = accountSignIn;
         this.verifier = verifier;
         if (settingsJson != null) File.WriteAllText(Path.Join(DataDir, GameSettings.FileName), settingsJson);
@@ -63,9 +69,9 @@ public sealed class OnlineSession : IDisposable
             RemoteConfig = new EmbeddedBackend(DataDir), AccountSignIn = accountSignIn, WebImages = new HttpWebImageClient(http, TimeSpan.FromSeconds(20)),
         };
         serverClient?.Dispose();
-        if (server != null)
+        if (server != null || connect != null)
         {
-            serverClient = new HttpBackend(server, DataDir);
+            serverClient = connect?.Invoke(DataDir) ?? new HttpBackend(server!, DataDir);
             backend = serverClient.Attach(backend);
         }
         else
