@@ -132,4 +132,56 @@ public sealed class CheckedRunJourneyTests
         var after = EntryOf(reader, me);
         Assert.Equal((Decimal(score), entry["Replay"]), (after["Score"], after["Replay"]));
     }
+    /// <summary>A balancer in the client for two servers: a survival ticket from the first, the run sent to the
+    /// second, its kept run downloaded from the first again, and every other request to each in turn.</summary>
+    private sealed class Split(Uri first, Uri second) : DelegatingHandler(new SocketsHttpHandler())
+    {
+        private int next;
+        public readonly List<string> Runs = new();
+
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken) =>
+            base.SendAsync(Route(request), cancellationToken);
+
+        protected override HttpResponseMessage Send(HttpRequestMessage request, CancellationToken cancellationToken) =>
+            base.Send(Route(request), cancellationToken);
+
+        private HttpRequestMessage Route(HttpRequestMessage request)
+        {
+            string path = request.RequestUri!.AbsolutePath;
+            bool run = path.StartsWith("/v1/runs/", StringComparison.Ordinal);
+            var to = run ? (request.Method == HttpMethod.Post && !path.EndsWith("/tickets", StringComparison.Ordinal) ? second : first)
+                : Interlocked.Increment(ref next) % 2 == 0 ? first : second;
+            if (run) lock (Runs) Runs.Add($"{request.Method} {path} -> {(to == first ? "first" : "second")}");
+            request.RequestUri = new UriBuilder(request.RequestUri) { Host = to.Host, Port = to.Port }.Uri;
+            return request;
+        }
+    }
+
+    [SkippableFact]
+    public Task Over_two_servers_on_one_database_the_games_run_is_ticketed_by_one_checked_by_the_other_and_watched_through_the_first() =>
+        ServersOverOnePostgresTests.OverOneDatabase(async (_, a, b) =>
+        {
+            var balancer = new Split(a.Address, b.Address);
+            using var s = new OnlineSession(dir => new HttpBackend(a.Address, dir, null, null, balancer));
+            var traces = new List<string>();
+            var watched = new List<string>();
+            s.Engine.Trace = traces.Add;
+            s.Engine.WatchReplay = watched.Add;
+            s.Script(() => s.SignedIn, SignUp("Zabo Keeper", "keeper@example.com", "s3cret-pass"));
+            Until(s, () => ReplayRecorder.NextSurvivalTicket != null, "no survival ticket came from the first server");
+
+            int score = s.SurvivalLeftAfter(170);
+            s.OpenLeaderboard();
+            Assert.False(s.Shown("leadersNotice"), string.Join("\n", traces));
+            Assert.Equal(("1", Decimal(score)), (s.Text("rankPlayerCard"), s.Text("topThreeScore[0]")));
+            s.Script(() => !s.Shown("leadersBox"), "press exitLeaders");
+            s.OpenLeaderboard();
+            s.Script(() => watched.Count == 1, "press topThreeWatch[0]");
+            Assert.Equal(new Replay.BoardEntry("Zabo Keeper", score), Replay.Load(watched[0]).Entry);
+            string me = s.Player.GetPlayerID();
+            Assert.Equal(
+                ["POST /v1/runs/Survival/tickets -> first", "POST /v1/runs/Survival -> second", $"GET /v1/runs/Survival/{me} -> first"],
+                balancer.Runs.Distinct());
+            await Task.CompletedTask;
+        }, checkRuns: true);
 }
