@@ -132,6 +132,45 @@ public sealed class CheckedRunJourneyTests
         var after = EntryOf(reader, me);
         Assert.Equal((Decimal(score), entry["Replay"]), (after["Score"], after["Replay"]));
     }
+    /// <summary>
+    /// Survival continued after a rewarded ad goes on with the time survived so far, and its score counts
+    /// both parts. The recorder keeps the part after the ad as a run of its own, which starts from the
+    /// time survived before it (played by the rules alone from its own start, it makes its score); the
+    /// checker plays every sent run from a new survival game's state. So the honest continued run is
+    /// played from 0 s, its script's last press lands where no button is, and the score is refused.
+    /// </summary>
+    [Fact(Skip = "A survival run continued after a rewarded ad is refused by the checking server: the continuation is replayed from a new game's survival time (see the summary)")]
+    public async Task A_survival_run_continued_after_a_rewarded_ad_enters_the_board_with_the_time_of_both_parts()
+    {
+        await using var server = await new ServerFixture { CheckRuns = true }.Start();
+        using var s = new OnlineSession(server.Host!.Address);
+        var traces = new List<string>();
+        s.Engine.Trace = traces.Add;
+        s.Script(() => s.SignedIn, SignUp("Zabo Keeper", "keeper@example.com", "s3cret-pass"));
+        Until(s, () => ReplayRecorder.NextSurvivalTicket != null, "no survival ticket came from the server");
+
+        s.Script(() => s.Engine.SceneIndex == SceneIndex.Play, "press survivalPlay");
+        var bot = s.Engine.Create("bot").Add(new Tavizo.App.AutoPlayer { playOn = false });
+        Assert.True(s.Host.RunUntil(() => Tavizo.Game.DataHolder.survivalTime > 100, 900), "the bot did not last the time");
+        s.Engine.Destroy(bot.Object);
+        Assert.True(s.Host.RunUntil(() => Pressable(s, "WatchSurvivalAd"), 600), "no ad offered at the end of survival");
+        float before = Tavizo.Game.DataHolder.survivalTime;
+        // The continuation's ticket is fetched while the first part is played.
+        Until(s, () => ReplayRecorder.NextSurvivalTicket != null, "no ticket for the continuation");
+        s.Script(() => Pressable(s, InHouseAdCard.CloseButtonName), "press WatchSurvivalAd");
+        s.Script(() => s.Engine.SceneIndex == SceneIndex.Play && Tavizo.Game.DataHolder.survivalTime > before, "press " + InHouseAdCard.CloseButtonName);
+        Assert.True(s.Host.RunUntil(() => Pressable(s, "ExitSurvivalGame"), 900), "the continued run did not end");
+        int score = Tavizo.Game.DataHolder.survivalScore;
+        Assert.True(score > (int)(before / 10), "the continued run's score does not count the time before the ad");
+        s.Script(() => s.MenuReady, "press ExitSurvivalGame");
+
+        s.OpenLeaderboard();
+        Assert.False(s.Shown("leadersNotice"), string.Join("\n", traces));
+        Assert.Equal(("1", Decimal(score)), (s.Text("rankPlayerCard"), s.Text("topThreeScore[0]")));
+    }
+
+    private static bool Pressable(OnlineSession s, string button) => Tavizo.Platform.DrawList.ButtonNamed(s.Engine, button) != null;
+
     /// <summary>A balancer in the client for two servers: a survival ticket from the first, the run sent to the
     /// second, its kept run downloaded from the first again, and every other request to each in turn.</summary>
     private sealed class Split(Uri first, Uri second) : DelegatingHandler(new SocketsHttpHandler())
