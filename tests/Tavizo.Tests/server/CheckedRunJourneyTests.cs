@@ -51,6 +51,9 @@ public sealed class CheckedRunJourneyTests
         string dump = Path.ChangeExtension(file, ".state.json");
         var info = Tavizo.Desktop.Host.ReplayViewer.StartInfo(file, "dotnet", program);
         info.ArgumentList.Add("--headless");
+        // A folder of the test's own, not the player's.
+        info.ArgumentList.Add("--data-dir");
+        info.ArgumentList.Add(Path.Join(Path.GetDirectoryName(file)!, "viewer"));
         info.ArgumentList.Add("--dump-state");
         info.ArgumentList.Add(dump);
         info.RedirectStandardOutput = info.RedirectStandardError = true;
