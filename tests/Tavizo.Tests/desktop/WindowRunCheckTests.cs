@@ -22,9 +22,9 @@ public sealed class WindowRunCheckTests
     private const string Board = "Survival";
     /// <summary>Where survival is pressed: well past the boot's pauses (about 500 frames), its sign-in and the
     /// ticket fetched in the menu. The window is unpaced, so the server's answers take frames as well as time.</summary>
-    private const int PlayPressed = 1800;
-    /// <summary>The run with no one guarding the piles lasts about 3,400 frames; the rest is the results box.</summary>
-    private const int Frames = PlayPressed + 4400;
+    private const int PlayPressed = 2400;
+    /// <summary>The run with no one guarding the piles lasts about 3,400 frames, longer or shorter with the ticket's seed and the hero moved about; the rest is the results box.</summary>
+    private const int Frames = PlayPressed + 6500;
 
     [SkippableFact]
     public async Task A_ticketed_survival_run_recorded_in_the_window_is_taken_by_the_server_with_its_score()
@@ -43,18 +43,21 @@ public sealed class WindowRunCheckTests
         string scriptFile = Path.Join(s.DataDir, "survival.txt"), dump = Path.Join(s.DataDir, "window.json"), shot = Path.Join(s.DataDir, "shot.png");
         File.WriteAllText(scriptFile, script.ToString());
         string program = Path.Combine(AppContext.BaseDirectory, "Tavizo.Desktop.dll");
+        // A small window: the software renderer draws its frames in well under half the time of the start size's.
         var (code, log) = VirtualDisplay.Run(xvfb, VirtualDisplay.Screen.Concat(["dotnet", program, "--seed", "5", "--data-dir", s.DataDir,
                 "--backend", server.Host.Address.ToString(), "--script", scriptFile, "--frames", Frames.ToString(CultureInfo.InvariantCulture),
-                "--dump-state", dump, "--screenshot", shot]),
-            TimeSpan.FromMinutes(4), environment: new Dictionary<string, string> { ["TAVIZO_UNPACED"] = "1" });
+                "--dump-state", dump, "--screenshot", shot, "--window", "270x480"]),
+            TimeSpan.FromMinutes(6), environment: new Dictionary<string, string> { ["TAVIZO_UNPACED"] = "1" });
         Assert.True(code == 0, $"exit code {code}: {log}");
 
         using var state = JsonDocument.Parse(File.ReadAllText(dump));
         var holder = state.RootElement.GetProperty("DataHolder");
         int shown = holder.GetProperty("survivalScore").GetInt32();
-        Assert.True(state.RootElement.GetProperty("LevelControl").GetProperty("gameOver").GetBoolean(), $"the survival run had not ended by frame {Frames}");
+        Assert.True(state.RootElement.GetProperty("LevelControl").GetProperty("gameOver").GetBoolean(), $"the survival run had not ended by frame {Frames}: {log}");
         // The window keeps the run when it closes.
-        string file = Assert.Single(ReplayFolder.List(s.DataDir));
+        var files = ReplayFolder.List(s.DataDir);
+        Assert.True(files.Count == 1, $"{files.Count} replays kept: {log}");
+        string file = files[0];
         var run = Replay.Load(file);
         Assert.Equal(LevelNumbers.Survival, run.Level);
         Assert.True(run.Ticket != null, $"the window's run started without a ticket from the server: {log}");
