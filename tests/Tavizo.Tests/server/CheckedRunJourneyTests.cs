@@ -122,7 +122,7 @@ public sealed class CheckedRunJourneyTests
         int second = s.SurvivalLeftAfter(20);
         var honest = ReplayRecorder.Current!.LastSurvivalRun!;
         Assert.NotEqual(run.Ticket, honest.Ticket);
-        var doctored = Replay.FromBytes(honest.ToBytes(), "doctored");
+        var doctored = Replay.Parse(honest.ToBytes(), "the doctored run");
         doctored.SurvivalScore = Math.Max(second, score) + 100;
         s.Engine.Find(ServicesBuilder.ObjectName)!.Require<CheckedRuns>().LastRun = () => doctored;
         s.Player.SetPlayerScore(doctored.SurvivalScore);
@@ -137,12 +137,10 @@ public sealed class CheckedRunJourneyTests
     }
     /// <summary>
     /// Survival continued after a rewarded ad goes on with the time survived so far, and its score counts
-    /// both parts. The recorder keeps the part after the ad as a run of its own, which starts from the
-    /// time survived before it (played by the rules alone from its own start, it makes its score); the
-    /// checker plays every sent run from a new survival game's state. So the honest continued run is
-    /// played from 0 s, its script's last press lands where no button is, and the score is refused.
+    /// both parts: the game sends the parts together, each from a ticket of its own, and the server plays
+    /// them one after another from a new game's state, as the game carried them across the ad.
     /// </summary>
-    [Fact(Skip = "A survival run continued after a rewarded ad is refused by the checking server: the continuation is replayed from a new game's survival time (see the summary)")]
+    [Fact]
     public async Task A_survival_run_continued_after_a_rewarded_ad_enters_the_board_with_the_time_of_both_parts()
     {
         await using var server = await new ServerFixture { CheckRuns = true }.Start();
