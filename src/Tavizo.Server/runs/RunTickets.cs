@@ -61,18 +61,9 @@ internal sealed class RunTickets(SigningKeys keys, Func<DateTime> utcNow)
         string? kid;
         try { kid = handler.ReadJsonWebToken(token).Kid; }
         catch (Exception e) when (e is ArgumentException or SecurityTokenException) { return null; }
-        var result = await handler.ValidateTokenAsync(token, new TokenValidationParameters
-        {
-            IssuerSigningKeys = await keys.ForCheckAsync(kid).ConfigureAwait(false),
-            ValidIssuer = AccessTokens.Issuer,
-            ValidAudience = Audience,
-            ValidAlgorithms = new[] { SecurityAlgorithms.HmacSha256 },
-            RequireSignedTokens = true,
-            RequireExpirationTime = true,
-            ValidateLifetime = true,
-            ClockSkew = TimeSpan.Zero,
-            LifetimeValidator = (notBefore, expires, _, _) => expires is { } x && x > utcNow() && (notBefore is not { } nb || nb <= utcNow() + TimeSpan.FromMinutes(1)),
-        }).ConfigureAwait(false);
+        // A minute's leeway on its start: the server that issued it may run a little ahead of this one.
+        var kept = await keys.ForCheckAsync(kid).ConfigureAwait(false);
+        var result = await handler.ValidateTokenAsync(token, AccessTokens.Checking(kept, Audience, utcNow, TimeSpan.FromMinutes(1))).ConfigureAwait(false);
         if (!result.IsValid) return null;
         string Claim(string name) => result.Claims.TryGetValue(name, out var v) ? Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture) ?? "" : "";
         return Claim("sub") is { Length: > 0 } sub && Claim("board") is { Length: > 0 } board && Claim("jti") is { Length: > 0 } jti

@@ -45,6 +45,22 @@ internal sealed class AccessTokens
         });
     }
 
+    /// <summary>How the server checks a token it signed: by any kept key, HMAC-SHA256 only, this issuer and
+    /// <paramref name="audience"/>, unexpired by the server's clock, and valid from no later than
+    /// <paramref name="notBeforeSkew"/> from now.</summary>
+    internal static TokenValidationParameters Checking(IEnumerable<SecurityKey> kept, string audience, Func<DateTime> utcNow, TimeSpan notBeforeSkew) => new()
+    {
+        IssuerSigningKeys = kept,
+        ValidIssuer = Issuer,
+        ValidAudience = audience,
+        ValidAlgorithms = new[] { SecurityAlgorithms.HmacSha256 },
+        RequireSignedTokens = true,
+        RequireExpirationTime = true,
+        ValidateLifetime = true,
+        ClockSkew = TimeSpan.Zero,
+        LifetimeValidator = (notBefore, expires, _, _) => expires is { } x && x > utcNow() && (notBefore is not { } nb || nb <= utcNow() + notBeforeSkew),
+    };
+
     /// <summary>The token's account, session and generation when its signature (by any kept key),
     /// issuer, audience and lifetime hold; null otherwise.</summary>
     public async Task<(string AccountId, string SessionId, long Generation)?> ReadAsync(string token)
@@ -54,18 +70,7 @@ internal sealed class AccessTokens
         try { kid = handler.ReadJsonWebToken(token).Kid; }
         catch (Exception e) when (e is ArgumentException or SecurityTokenException) { return null; }
         var kept = await keys.ForCheckAsync(kid).ConfigureAwait(false);
-        var result = await handler.ValidateTokenAsync(token, new TokenValidationParameters
-        {
-            IssuerSigningKeys = kept,
-            ValidIssuer = Issuer,
-            ValidAudience = Audience,
-            ValidAlgorithms = new[] { SecurityAlgorithms.HmacSha256 },
-            RequireSignedTokens = true,
-            RequireExpirationTime = true,
-            ValidateLifetime = true,
-            ClockSkew = TimeSpan.Zero,
-            LifetimeValidator = (notBefore, expires, _, _) => expires is { } x && x > utcNow() && (notBefore is not { } nb || nb <= utcNow()),
-        }).ConfigureAwait(false);
+        var result = await handler.ValidateTokenAsync(token, Checking(kept, Audience, utcNow, TimeSpan.Zero)).ConfigureAwait(false);
         if (!result.IsValid) return null;
         string Claim(string name) => result.Claims.TryGetValue(name, out var v) ? Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture) ?? "" : "";
         return long.TryParse(Claim("gen"), out long gen) && Claim("sub") is { Length: > 0 } sub && Claim("sid") is { Length: > 0 } sid
