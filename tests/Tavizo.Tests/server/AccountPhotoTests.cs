@@ -1,4 +1,3 @@
-using Tavizo.App;
 using Tavizo.Backend.Http;
 using Tavizo.Platform;
 using Tavizo.Server.Rules;
@@ -16,12 +15,7 @@ public sealed class AccountPhotoTests : IAsyncLifetime
     private readonly TestOpenIdIssuer issuer = new() { Picture = Png };
     private readonly ServerFixture server = new();
 
-    public Task InitializeAsync()
-    {
-        File.WriteAllText(Path.Join(server.DataDir, GameSettings.FileName),
-            issuer.GameSettingsJson);
-        return server.Start();
-    }
+    public Task InitializeAsync() => server.StartWith(issuer);
 
     public async Task DisposeAsync()
     {

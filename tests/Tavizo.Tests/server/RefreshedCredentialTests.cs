@@ -1,4 +1,3 @@
-using Tavizo.App;
 using Tavizo.Platform;
 using Tavizo.Tests.Identity;
 using static Tavizo.Tests.Server.ServerFixture;
@@ -13,12 +12,7 @@ public sealed class RefreshedCredentialTests : IAsyncLifetime
     private readonly TestOpenIdIssuer issuer = new();
     private readonly ServerFixture server = new();
 
-    public Task InitializeAsync()
-    {
-        File.WriteAllText(Path.Join(server.DataDir, GameSettings.FileName),
-            issuer.GameSettingsJson);
-        return server.Start();
-    }
+    public Task InitializeAsync() => server.StartWith(issuer);
 
     public async Task DisposeAsync()
     {

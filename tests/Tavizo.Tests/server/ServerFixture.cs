@@ -60,6 +60,14 @@ public sealed class ServerFixture : IAsyncDisposable
         Reported = p => { lock (Problems) Problems.Add(p); },
     };
 
+    /// <summary>Starts the server with the game settings that name <paramref name="issuer"/> as its
+    /// sign-in provider, as an operator's settings file would.</summary>
+    public Task<ServerFixture> StartWith(Tavizo.Tests.Identity.TestOpenIdIssuer issuer)
+    {
+        File.WriteAllText(Path.Join(DataDir, Tavizo.App.GameSettings.FileName), issuer.GameSettingsJson);
+        return Start();
+    }
+
     public async Task<ServerFixture> Start()
     {
         Host = await ServerHost.StartAsync(Options());
