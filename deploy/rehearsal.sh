@@ -178,8 +178,8 @@ SQL
     for n in $(seq 1 "$servers"); do echo "$(server_ip "$n"):$port"; done >"$dir/nginx/servers"
     sed -E \
         -e "s#/etc/nginx/tavizo-upstreams.conf#$dir/nginx/tavizo-upstreams.conf#" \
-        -e "s#listen (80|443)([ ;])#listen $balancer_ip:\\1\\2#" \
-        -e '/listen \[::\]/d' \
+        -e "s#listen 127\\.0\\.0\\.1:(80|443)([ ;])#listen $balancer_ip:\\1\\2#" \
+        -e '/listen \[::1\]/d' \
         -e "s#10\.0\.0\.0/24#$net.0/24#" \
         -e "s#play\.tavizo\.example\.com#$name#g" \
         -e "s#/etc/ssl/tavizo/#$dir/tls/#" "$repo/deploy/nginx/tavizo.conf" >"$dir/nginx/tavizo.conf"
